@@ -1,0 +1,1 @@
+Console.WriteLine("Porter Run: the game is not assembled yet.");

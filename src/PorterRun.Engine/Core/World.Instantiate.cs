@@ -1,0 +1,162 @@
+using System.Collections;
+using System.Reflection;
+
+namespace PorterRun.Engine;
+
+/// <summary>During <see cref="World.Instantiate"/>: from an original object or component to its copy.</summary>
+public sealed class InstantiateMap
+{
+    internal readonly Dictionary<EngineObject, EngineObject> Map = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The copy of <paramref name="original"/> when it is part of the copied tree; otherwise the original.</summary>
+    public T? Remap<T>(T? original) where T : EngineObject =>
+        original is not null && Map.TryGetValue(original, out var copy) ? (T)copy : original;
+}
+
+// Instantiation: deep copies of object trees.
+public sealed partial class World
+{
+    /// <summary>
+    /// Copies <paramref name="original"/> (a template or a live object) with its whole subtree and
+    /// components into this world. Field values are copied; references to objects or components
+    /// inside the copied tree point into the copy; lists, arrays and dictionaries are new
+    /// collections; fields marked <see cref="NotCopiedAttribute"/> keep the values the new
+    /// component's constructor gave them. The copy's root is named after the original with
+    /// " (copy)" appended. Creation and enable handlers run at the end, parent before children.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject original, SceneObject? parent = null, bool worldPositionStays = false)
+    {
+        original.ThrowIfDestroyed();
+        var map = new InstantiateMap();
+        var root = CopyTree(original, null, map);
+        root.Name = original.Name + " (copy)";
+
+        var pairs = new List<(Component src, Component dst)>();
+        foreach (var (src, dst) in map.Map)
+        {
+            if (src is Component cs) pairs.Add((cs, (Component)dst));
+        }
+        foreach (var (src, dst) in pairs) CopyFields(src, dst, map);
+        foreach (var (src, dst) in pairs) dst.CallInstantiated(src, map);
+
+        // Bring the copy to life.
+        var nodes = new List<SceneObject>();
+        root.CollectSelfAndDescendants(nodes);
+        foreach (var n in nodes)
+        {
+            n.World = this;
+            RegisterObject(n);
+        }
+        if (parent is not null) root.SetParent(parent, worldPositionStays);
+        else if (original.Parent is not null && !worldPositionStays)
+        {
+            // A copy of a child lands at the root with the original's world placement.
+            root.Position = original.Position;
+            root.Rotation = original.Rotation;
+        }
+        foreach (var n in nodes)
+        {
+            if (!n.ActiveInHierarchy) continue;
+            foreach (var c in n._components.ToArray())
+                if (!c._destroyed) CreateAndEnable(c);
+        }
+        return root;
+    }
+
+    private static SceneObject CopyTree(SceneObject src, SceneObject? parent, InstantiateMap map)
+    {
+        var dst = SceneObject.CreateDetached(src.Name);
+        dst.Tag = src.Tag;
+        dst.Layer = src.Layer;
+        dst.DontSave = src.DontSave;
+        dst.SetActiveSelfRaw(src.ActiveSelf);
+        dst.SetLocal(src.LocalPosition, src.LocalRotation, src.LocalScale);
+        map.Map[src] = dst;
+        parent?.AddChildDetached(dst);
+        foreach (var c in src._components)
+        {
+            if (c._destroyed) continue;
+            var copy = (Component)(Activator.CreateInstance(c.GetType(), nonPublic: true)
+                ?? throw new InvalidOperationException($"cannot construct {c.GetType().Name}"));
+            copy.SetOwner(dst);
+            copy.SetEnabledRaw(c.Enabled);
+            dst._components.Add(copy);
+            map.Map[c] = copy;
+        }
+        for (int i = 0; i < src.ChildCount; i++) CopyTree(src.GetChild(i), dst, map);
+        return dst;
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> _copyPlans = new();
+
+    private static FieldInfo[] CopyPlan(Type type)
+    {
+        lock (_copyPlans)
+        {
+            if (_copyPlans.TryGetValue(type, out var plan)) return plan;
+            var fields = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsDefined(typeof(NotCopiedAttribute), false) || f.IsInitOnly && f.FieldType.IsValueType == false && IsCollection(f.FieldType)) continue;
+                    fields.Add(f);
+                }
+            }
+            plan = fields.ToArray();
+            _copyPlans[type] = plan;
+            return plan;
+        }
+    }
+
+    private static bool IsCollection(Type t) => typeof(IEnumerable).IsAssignableFrom(t) && t != typeof(string);
+
+    private static void CopyFields(Component src, Component dst, InstantiateMap map)
+    {
+        foreach (var f in CopyPlan(src.GetType()))
+        {
+            var value = f.GetValue(src);
+            f.SetValue(dst, CopyValue(value, map));
+        }
+        // Read-only collections made by the constructor: refill them instead of replacing them.
+        for (var t = src.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!f.IsInitOnly || f.IsDefined(typeof(NotCopiedAttribute), false) || !IsCollection(f.FieldType)) continue;
+                if (f.GetValue(src) is IList from && f.GetValue(dst) is IList to && !to.IsFixedSize)
+                {
+                    to.Clear();
+                    foreach (var item in from) to.Add(item is EngineObject eo ? map.Remap(eo) : item);
+                }
+            }
+        }
+    }
+
+    private static object? CopyValue(object? value, InstantiateMap map)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case EngineObject eo: return map.Remap(eo);
+            case string: return value;
+            case Array arr:
+            {
+                var copy = (Array)arr.Clone();
+                if (typeof(EngineObject).IsAssignableFrom(arr.GetType().GetElementType()))
+                    for (int i = 0; i < copy.Length; i++) copy.SetValue(map.Remap((EngineObject?)copy.GetValue(i)), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list) copy.Add(item is EngineObject eo ? map.Remap(eo) : item);
+                return copy;
+            }
+            case IDictionary dict when value.GetType().IsGenericType:
+                return Activator.CreateInstance(value.GetType(), dict);
+            default:
+                return value;
+        }
+    }
+}

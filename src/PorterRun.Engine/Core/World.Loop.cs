@@ -1,0 +1,280 @@
+using System.Collections;
+
+namespace PorterRun.Engine;
+
+// The frame loop.
+public sealed partial class World
+{
+    private const int ListPhysics = 0, ListUpdate = 1, ListLate = 2;
+    private readonly List<Component?>[] _handlerLists = [new(), new(), new()];
+    private readonly int[] _handlerHoles = new int[3];
+    private readonly List<Component> _pendingStarts = new();
+    private readonly List<Routine> _routines = new();
+    private double _physicsAccumulator;
+    private static readonly Dictionary<Type, int> _handlerMasks = new();
+
+    /// <summary>
+    /// Runs one frame of <paramref name="frameTime"/> seconds (unscaled). The order, on which the
+    /// game relies:
+    /// 0. input for the frame is already on <see cref="Input"/> (set by the host); systems' frame start;
+    /// 1. first-frame handlers of components enabled since the last pass;
+    /// 2. physics steps while the scaled-time accumulator holds a whole step (at most
+    ///    <see cref="GameClock.MaxPhysicsStepsPerFrame"/>): every physics-step handler, then the
+    ///    world step and contact callbacks (systems);
+    /// 3. the touch layer's finger events;
+    /// 4. per-frame handlers, then tweens and particles (systems);
+    /// 5. routines whose wait is over resume (a wait never ends in the frame it began);
+    /// 6. animation: controllers pose, then the IK handlers;
+    /// 7. after-update handlers, then deferred destructions take effect;
+    /// 8. <paramref name="draw"/> (the window host draws);
+    /// 9. routines waiting for the end of the frame resume.
+    /// </summary>
+    public void StepFrame(double frameTime, Action? draw = null)
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(World));
+        _current = this;
+        var clock = Clock;
+        clock.FrameCount++;
+        float scaled = (float)(frameTime * clock.TimeScale);
+        clock.UnscaledDeltaTime = (float)frameTime;
+        clock.FrameDeltaTime = scaled;
+        clock.DeltaTime = scaled;
+        clock.TimeSinceStart += frameTime * clock.TimeScale;
+        clock.UnscaledTimeSinceStart += frameTime;
+
+        // 0
+        for (int i = 0; i < _systems.Count; i++) _systems[i].FrameStart();
+        // 1
+        RunPendingStarts();
+        // 2
+        RunPhysics(scaled);
+        // 3
+        for (int i = 0; i < _systems.Count; i++) _systems[i].TouchPass();
+        // 4
+        RunHandlerList(ListUpdate);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].UpdatePass(scaled);
+        // 5
+        RunRoutines(endOfFrame: false);
+        // 6
+        for (int i = 0; i < _systems.Count; i++) _systems[i].AnimationPass(scaled);
+        // 7
+        RunHandlerList(ListLate);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].LateUpdatePass();
+        ProcessDestroyQueue();
+        // 8
+        draw?.Invoke();
+        // 9
+        RunRoutines(endOfFrame: true);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].FrameEnd();
+        CompactLists();
+    }
+
+    private void RunPhysics(float scaled)
+    {
+        var clock = Clock;
+        float step = clock.FixedDeltaTime;
+        _physicsAccumulator += scaled;
+        int steps = 0;
+        // A tiny tolerance so that 0.02 accumulated from float frame times still counts as a step.
+        while (_physicsAccumulator >= step - 1e-7 && steps < clock.MaxPhysicsStepsPerFrame)
+        {
+            _physicsAccumulator -= step;
+            steps++;
+            clock.InPhysicsStep = true;
+            clock.DeltaTime = step;
+            RunHandlerList(ListPhysics);
+            for (int i = 0; i < _systems.Count; i++) _systems[i].PhysicsStep(step);
+            clock.InPhysicsStep = false;
+        }
+        if (_physicsAccumulator >= step) _physicsAccumulator %= step;
+        clock.DeltaTime = clock.FrameDeltaTime;
+        clock.PhysicsStepsThisFrame = steps;
+    }
+
+    private void RunPendingStarts()
+    {
+        // Components enabled during this pass (by another's start handler) start in it too.
+        for (int i = 0; i < _pendingStarts.Count; i++)
+        {
+            var c = _pendingStarts[i];
+            c._startQueued = false;
+            if (c._destroyed || c._started) continue;
+            if (!c._inEnabledState) continue; // starts when it is enabled again
+            c._started = true;
+            Invoke(c, static c => c.CallStart());
+        }
+        _pendingStarts.Clear();
+    }
+
+    private void RunHandlerList(int list)
+    {
+        var items = _handlerLists[list];
+        int count = items.Count; // components added during the pass wait for the next one
+        for (int i = 0; i < count; i++)
+        {
+            var c = items[i];
+            if (c is null || !c._started || !c._inEnabledState) continue;
+            switch (list)
+            {
+                case ListPhysics: Invoke(c, static c => c.CallPhysicsStep()); break;
+                case ListUpdate: Invoke(c, static c => c.CallUpdate()); break;
+                default: Invoke(c, static c => c.CallLateUpdate()); break;
+            }
+        }
+    }
+
+    private static int HandlerMask(Type type)
+    {
+        lock (_handlerMasks)
+        {
+            if (_handlerMasks.TryGetValue(type, out int mask)) return mask;
+            mask = 0;
+            if (Overrides(type, "OnPhysicsStep")) mask |= 1 << ListPhysics;
+            if (Overrides(type, "OnUpdate")) mask |= 1 << ListUpdate;
+            if (Overrides(type, "OnLateUpdate")) mask |= 1 << ListLate;
+            _handlerMasks[type] = mask;
+            return mask;
+        }
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+
+    private void AddToHandlerLists(Component c)
+    {
+        int mask = HandlerMask(c.GetType());
+        for (int l = 0; l < 3; l++)
+        {
+            if ((mask & (1 << l)) == 0 || c._listSlots[l] >= 0) continue;
+            c._listSlots[l] = _handlerLists[l].Count;
+            _handlerLists[l].Add(c);
+        }
+    }
+
+    private void RemoveFromHandlerLists(Component c)
+    {
+        for (int l = 0; l < 3; l++)
+        {
+            int slot = c._listSlots[l];
+            if (slot < 0) continue;
+            _handlerLists[l][slot] = null;
+            _handlerHoles[l]++;
+            c._listSlots[l] = -1;
+        }
+    }
+
+    private void CompactLists()
+    {
+        for (int l = 0; l < 3; l++)
+        {
+            if (_handlerHoles[l] == 0) continue;
+            var items = _handlerLists[l];
+            int w = 0;
+            for (int r = 0; r < items.Count; r++)
+            {
+                var c = items[r];
+                if (c is null) continue;
+                c._listSlots[l] = w;
+                items[w++] = c;
+            }
+            items.RemoveRange(w, items.Count - w);
+            _handlerHoles[l] = 0;
+        }
+        int wr = 0;
+        for (int r = 0; r < _routines.Count; r++)
+        {
+            var rt = _routines[r];
+            if (rt.IsDone) continue;
+            _routines[wr++] = rt;
+        }
+        if (wr < _routines.Count) _routines.RemoveRange(wr, _routines.Count - wr);
+    }
+
+    /// <summary>Number of routines waiting to resume.</summary>
+    public int RoutineCount
+    {
+        get { int n = 0; foreach (var r in _routines) if (!r.IsDone) n++; return n; }
+    }
+
+    internal Routine StartRoutine(Component owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        if (!owner.Owner.ActiveInHierarchy)
+        {
+            // As if the deactivation had dropped it: it never runs.
+            routine.IsDone = true;
+            return routine;
+        }
+        owner._routineCount++;
+        _routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    private void Advance(Routine r)
+    {
+        bool more;
+        try { more = r.Body.MoveNext(); }
+        catch (Exception ex)
+        {
+            Finish(r);
+            ReportException(ex, $"routine on {r.Owner.GetType().Name}");
+            return;
+        }
+        if (!more || r.Dropped) { Finish(r); return; }
+        r.StartFrame = Clock.FrameCount;
+        switch (r.Body.Current)
+        {
+            case WaitForSeconds w:
+                r.Kind = Routine.WaitKind.Seconds;
+                r.ResumeAt = Clock.TimeSinceStart + w.Seconds;
+                break;
+            case WaitForEndOfFrame:
+                r.Kind = Routine.WaitKind.EndOfFrame;
+                break;
+            default:
+                r.Kind = Routine.WaitKind.NextFrame;
+                break;
+        }
+    }
+
+    private void Finish(Routine r)
+    {
+        if (r.IsDone) return;
+        r.IsDone = true;
+        r.Owner._routineCount--;
+    }
+
+    private void RunRoutines(bool endOfFrame)
+    {
+        int count = _routines.Count;
+        long frame = Clock.FrameCount;
+        double now = Clock.TimeSinceStart;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone) continue;
+            bool due;
+            if (endOfFrame) due = r.Kind == Routine.WaitKind.EndOfFrame;
+            else if (r.Kind == Routine.WaitKind.EndOfFrame) due = false;
+            else if (r.StartFrame >= frame) due = false; // never in the frame that started the wait
+            else if (r.Kind == Routine.WaitKind.NextFrame) due = true;
+            else due = now + 1e-9 >= r.ResumeAt;
+            if (due) Advance(r);
+        }
+    }
+
+    internal void DropRoutines(Component owner)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.Owner != owner || r.IsDone) continue;
+            r.Dropped = true;
+            Finish(r);
+        }
+    }
+}

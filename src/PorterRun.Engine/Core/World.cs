@@ -1,0 +1,195 @@
+namespace PorterRun.Engine;
+
+/// <summary>
+/// Everything that lives in one run of the engine: scene objects, their components, routines,
+/// systems, the clock, input and the random generator. Creating a world makes it
+/// <see cref="Current"/>; disposing it destroys everything in it and resets the registered static
+/// state (service slots), so each test can start from nothing.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    [ThreadStatic] private static World? _current;
+    private static World? _lastCreated;
+    private static readonly List<Action> _staticResets = new();
+
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<IWorldSystem> _systems = new();
+    private bool _disposed;
+
+    public World(int? seed = null)
+    {
+        RunStaticResets();
+        Random = seed is int s ? new GameRandom(s) : new GameRandom();
+        _current = this;
+        _lastCreated = this;
+    }
+
+    /// <summary>The world of this thread (the frame-loop thread), or the last one created.</summary>
+    public static World? Current => _current is { _disposed: false } ? _current : (_lastCreated is { _disposed: false } ? _lastCreated : null);
+
+    /// <summary>True while a world runs (the engine's play mode).</summary>
+    public static bool IsPlaying => Current is not null;
+
+    public GameClock Clock { get; } = new();
+    public GameRandom Random { get; }
+    /// <summary>This frame's input, filled by the host before <see cref="StepFrame"/>.</summary>
+    public InputState Input { get; } = new();
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>When true (the default, for tests) an exception in a handler propagates; hosts
+    /// that play set it false, so a faulty handler is logged and counted and the loop goes on.</summary>
+    public bool RethrowHandlerExceptions { get; set; } = true;
+    public int HandlerExceptionCount { get; private set; }
+
+    /// <summary>Live scene objects (templates are not counted).</summary>
+    public int ObjectCount => _objects.Count;
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    /// <summary>Registers a reset of static state that must not outlive a world (for example a
+    /// service's instance slot). Runs when a world is created and when one is disposed.</summary>
+    public static void RegisterStaticReset(Action reset)
+    {
+        lock (_staticResets) _staticResets.Add(reset);
+    }
+
+    private static void RunStaticResets()
+    {
+        Action[] resets;
+        lock (_staticResets) resets = _staticResets.ToArray();
+        foreach (var r in resets) r();
+    }
+
+    public void MakeCurrent() => _current = this;
+
+    // ---- systems ----
+
+    public T AddSystem<T>(T system) where T : IWorldSystem
+    {
+        _systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class, IWorldSystem
+    {
+        for (int i = 0; i < _systems.Count; i++)
+            if (_systems[i] is T t) return t;
+        return null;
+    }
+
+    /// <summary>The system of type T, made by <paramref name="create"/> the first time it is asked for.</summary>
+    public T GetOrAddSystem<T>(Func<World, T> create) where T : class, IWorldSystem =>
+        GetSystem<T>() ?? AddSystem(create(this));
+
+    // ---- objects ----
+
+    internal void RegisterObject(SceneObject o)
+    {
+        o._registryIndex = _objects.Count;
+        _objects.Add(o);
+    }
+
+    private void UnregisterObject(SceneObject o)
+    {
+        int idx = o._registryIndex;
+        if (idx < 0 || idx >= _objects.Count || _objects[idx] != o) return;
+        int last = _objects.Count - 1;
+        if (idx != last)
+        {
+            _objects[idx] = _objects[last];
+            _objects[idx]._registryIndex = idx;
+        }
+        _objects.RemoveAt(last);
+        o._registryIndex = -1;
+    }
+
+    /// <summary>The first active object with this name.</summary>
+    public SceneObject? FindObject(string name)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (!o._destroyed && o.Name == name && o.ActiveInHierarchy) return o;
+        }
+        return null;
+    }
+
+    /// <summary>The first component of type T on an active object.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o._destroyed || !o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o._destroyed || !o.ActiveInHierarchy) continue;
+            foreach (var c in o._components) if (c is T t && !c._destroyed) list.Add(t);
+        }
+        return list;
+    }
+
+    /// <summary>Asks to release assets nothing references; kept for callers, nothing to do here.</summary>
+    public void UnloadUnusedAssets() { }
+
+    /// <summary>Destroys every object not marked to survive scene loads, as loading a new scene does.</summary>
+    public void LoadEmptyScene()
+    {
+        foreach (var o in _objects.ToArray())
+            if (!o._destroyed && o.Parent is null && !o.SurvivesSceneLoad) DestroyNow(o);
+    }
+
+    /// <summary>The application quits: every component's quit handler runs, then deferred
+    /// destructions take effect.</summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        foreach (var o in _objects.ToArray())
+        {
+            if (o._destroyed) continue;
+            foreach (var c in o._components.ToArray())
+                if (!c._destroyed) Invoke(c, static c => c.CallApplicationQuit());
+        }
+        ProcessDestroyQueue();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        foreach (var o in _objects.ToArray())
+            if (!o._destroyed && o.Parent is null) DestroyNow(o);
+        _objects.Clear();
+        foreach (var s in _systems) s.Dispose();
+        _systems.Clear();
+        _disposed = true;
+        if (_current == this) _current = null;
+        RunStaticResets();
+    }
+
+    internal void Invoke(Component c, Action<Component> handler)
+    {
+        try { handler(c); }
+        catch (Exception ex) when (!RethrowHandlerExceptions)
+        {
+            HandlerExceptionCount++;
+            Log.Error($"{c.GetType().Name} on \"{c.OwnerOrNull?.Name}\": {ex}");
+        }
+    }
+
+    internal void ReportException(Exception ex, string where)
+    {
+        HandlerExceptionCount++;
+        Log.Error($"{where}: {ex}");
+        if (RethrowHandlerExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex).Throw();
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace PorterRun.Engine;
+
+/// <summary>A finger on the screen in this frame. Positions and deltas are in pixels of the
+/// 1080 × 1920 reference screen, whatever the window size.</summary>
+public readonly record struct FingerSample(int Id, Vector2 ScreenPosition, Vector2 ScreenDelta);
+
+/// <summary>
+/// Input of one frame, sampled once by the host before the frame runs (so every physics step of
+/// the frame reads the same values). The window host fills it from mouse and keyboard, the
+/// headless host from a script.
+/// </summary>
+public sealed class InputState
+{
+    public const float ReferenceWidth = 1080f;
+    public const float ReferenceHeight = 1920f;
+
+    /// <summary>Fingers touching the screen this frame, moving or not.</summary>
+    public List<FingerSample> Fingers { get; } = new();
+    /// <summary>Ids of fingers that left the screen this frame.</summary>
+    public List<int> FingersUp { get; } = new();
+    /// <summary>Horizontal pointer movement this frame in reference pixels (signed, + right).</summary>
+    public float PointerDeltaX { get; set; }
+    /// <summary>Clicks on buttons named by their node (scripted input).</summary>
+    public List<string> ButtonClicks { get; } = new();
+    /// <summary>Clicks at canvas positions (reference pixels, origin top left).</summary>
+    public List<Vector2> PointerClicks { get; } = new();
+    /// <summary>Keys pressed this frame, by name ("Escape", "F3", ...).</summary>
+    public List<string> KeysPressed { get; } = new();
+
+    public void Clear()
+    {
+        Fingers.Clear();
+        FingersUp.Clear();
+        PointerDeltaX = 0;
+        ButtonClicks.Clear();
+        PointerClicks.Clear();
+        KeysPressed.Clear();
+    }
+}
