@@ -1,0 +1,33 @@
+namespace PorterRun.Engine;
+
+/// <summary>Where assets come from: templates, materials, sprites, meshes, fonts by path.</summary>
+public interface IContentSource
+{
+    /// <summary>The asset at <paramref name="path"/> ("Maps/level3", "Materials/x_2"), or null when
+    /// there is none. Templates are detached scene objects: instantiate them, never change them.</summary>
+    object? Load(string path);
+
+    /// <summary>Every asset at <paramref name="path"/> (for a sprite sheet: its texture and all of
+    /// its sprites); empty when there is none.</summary>
+    object[] LoadAll(string path);
+}
+
+/// <summary>The content source of the running game, set by the host (tests may set their own).</summary>
+public static class Content
+{
+    private static IContentSource? _source;
+
+    public static IContentSource Source
+    {
+        get => _source ?? throw new InvalidOperationException("no content source has been set");
+        set => _source = value;
+    }
+
+    public static bool HasSource => _source is not null;
+
+    public static object? Load(string path) => Source.Load(path);
+
+    public static T? Load<T>(string path) where T : class => Source.Load(path) as T;
+
+    public static object[] LoadAll(string path) => Source.LoadAll(path);
+}
