@@ -6,7 +6,7 @@ namespace PorterRun.Engine;
 /// <summary>
 /// Reads the bundle format, a small line format of our own:
 /// <code>
-/// # Blank lines and lines starting with '#' are ignored.
+/// # A '#' at the start of a line or after a space starts a comment (so color=#FF0000 is a value).
 /// porterrun-bundle 1                                   (first line: format and version)
 /// texture NAME size=WxH [file=PATH]                     (PATH relative to the bundle's folder)
 /// sprite NAME texture=TEXTURE rect=X,Y,W,H              (a rectangle of a texture above)
@@ -33,8 +33,8 @@ internal static class BundleReader
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
-            var line = lines[i].Trim();
-            if (line.Length == 0 || line[0] == '#') continue;
+            var line = StripComment(lines[i]).Trim();
+            if (line.Length == 0) continue;
             var ctx = new LineContext(filePath, i + 1);
 
             if (!headerSeen)
@@ -152,6 +152,13 @@ internal static class BundleReader
     {
         if (!fields.Remove(key, out var value)) return false;
         return value is null ? true : throw ctx.Error($"\"{key}\" is a flag and takes no value");
+    }
+
+    private static string StripComment(string line)
+    {
+        for (int i = 0; i < line.Length; i++)
+            if (line[i] == '#' && (i == 0 || char.IsWhiteSpace(line[i - 1]))) return line[..i];
+        return line;
     }
 
     private static bool TryInt(string s, out int value) =>

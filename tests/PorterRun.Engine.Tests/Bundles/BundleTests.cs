@@ -57,13 +57,13 @@ public class BundleTests
             texture sheet size=64x32 file=sheet.png
             sprite a texture=sheet rect=0,0,32,32
               sprite b texture=sheet rect=32,0,32,32
-            material glow color=#FF000080 texture=sheet transparent unlit
-            material plain
+            material glow color=#FF000080 texture=sheet transparent unlit # a comment after an entry
+            material plain#not-a-comment
             """);
 
         var bundle = AssetBundle.Open(path);
         var all = bundle.LoadAllAssets();
-        Assert.Equal(new[] { "sheet", "a", "b", "glow", "plain" }, all.Cast<Asset>().Select(a => a.Name));
+        Assert.Equal(new[] { "sheet", "a", "b", "glow", "plain#not-a-comment" }, all.Cast<Asset>().Select(a => a.Name));
         Assert.NotSame(all, bundle.LoadAllAssets());
 
         var sheet = Assert.IsType<Texture>(all[0]);
@@ -71,7 +71,7 @@ public class BundleTests
         Assert.Equal(new System.Numerics.Vector4(32, 0, 32, 32), bundle.LoadAsset<Sprite>("b")!.Rect);
         var glow = bundle.LoadAsset<Material>("glow")!;
         Assert.Equal((new Color(1, 0, 0, 128 / 255f), true, true, sheet), (glow.Color, glow.Transparent, glow.Unlit, glow.Texture));
-        Assert.Equal(Color.White, bundle.LoadAsset<Material>("plain")!.Color);
+        Assert.Equal(Color.White, bundle.LoadAsset<Material>("plain#not-a-comment")!.Color);
         Assert.Null(bundle.LoadAsset<Sprite>("glow"));
         Assert.Null(bundle.LoadAsset<Sprite>("A"));
     }
