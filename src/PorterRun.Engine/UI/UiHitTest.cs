@@ -11,7 +11,8 @@ public static class UiHitTest
     /// that can take a click: on an active object, enabled, below a canvas, not faded to 0 and not
     /// under a non-interactable fade group. Topmost means drawn last: a canvas of higher sort
     /// order first, then later in the hierarchy (children over their parents, later siblings over
-    /// earlier ones). Null when there is none.
+    /// earlier ones). Give canvases that overlap different sort orders: between two canvases of
+    /// the same order the button found first wins. Null when there is none.
     /// </summary>
     public static Button? ButtonAt(World w, Vector2 screenPoint)
     {
