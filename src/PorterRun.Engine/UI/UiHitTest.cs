@@ -7,14 +7,15 @@ namespace PorterRun.Engine;
 public static class UiHitTest
 {
     /// <summary>
-    /// The topmost button under <paramref name="screenPoint"/> (reference pixels from the top left)
+    /// The topmost button under <paramref name="canvasPoint"/> (a click as the host reports it in
+    /// <see cref="InputState.PointerClicks"/>: reference pixels from the top left, y down)
     /// that can take a click: on an active object, enabled, below a canvas, not faded to 0 and not
     /// under a non-interactable fade group. Topmost means drawn last: a canvas of higher sort
     /// order first, then later in the hierarchy (children over their parents, later siblings over
     /// earlier ones). Give canvases that overlap different sort orders: between two canvases of
     /// the same order the button found first wins. Null when there is none.
     /// </summary>
-    public static Button? ButtonAt(World w, Vector2 screenPoint)
+    public static Button? ButtonAt(World w, Vector2 canvasPoint)
     {
         var ui = w.GetSystem<UiSystem>();
         if (ui is null) return null;
@@ -30,7 +31,7 @@ public static class UiHitTest
             if (canvas is null || !canvas.IsActiveAndEnabled) continue;
             if (FadeGroup.EffectiveAlpha(o) <= 0f || !FadeGroup.AllowsClicks(o)) continue;
             var rect = o.GetComponent<RectTransform>();
-            if (rect is null || !rect.Contains(screenPoint)) continue;
+            if (rect is null || !rect.Contains(canvasPoint)) continue;
             if (best is null || IsAbove(o, canvas, best.Owner, bestCanvas!)) { best = b; bestCanvas = canvas; }
         }
         return best;
