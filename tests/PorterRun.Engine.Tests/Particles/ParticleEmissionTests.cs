@@ -96,6 +96,18 @@ public class ParticleEmissionTests
         Assert.Equal(6, ps.ParticleCount);
     }
 
+    [Theory]
+    [InlineData(false, 7)] // the last span of a one-shot system includes its end
+    [InlineData(true, 3)]  // in a loop the end is the next cycle's start, not a time of its own
+    public void BurstAtTheDuration_FiresOnlyWhenTheSystemDoesNotLoop(bool loop, int expected)
+    {
+        using var host = new HeadlessHost { FrameTime = 0.1 };
+        var ps = Quiet(setup: p => { p.Loop = loop; p.Duration = 0.5f; p.Bursts.Add(new ParticleBurst(0.5f, 4)); p.Bursts.Add(new ParticleBurst(0.2f, 3)); });
+        ps.Play();
+        host.Step(6);
+        Assert.Equal(expected, ps.ParticleCount);
+    }
+
     [Fact]
     public void MaxParticles_CapsTheLiveCount()
     {
