@@ -75,6 +75,17 @@ public static class Tweens
         return Register(new FloatTween(null, from, onValue, to, duration));
     }
 
+    /// <summary>Fades a fade group's opacity (<see cref="FadeGroup.Alpha"/>) to <paramref name="alpha"/>;
+    /// targeted at the group.</summary>
+    public static Tween FadeTo(FadeGroup group, float alpha, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        if (group.IsDestroyed) throw new ObjectDestroyedException("cannot fade a destroyed fade group");
+        var tween = new FloatTween(() => group.Alpha, 0f, a => group.Alpha = a, alpha, duration);
+        tween.SetTarget(group);
+        return Register(tween);
+    }
+
     /// <summary>An empty sequence, running: append its elements in the frame that made it.</summary>
     public static Sequence Sequence() => Register(new Sequence());
 

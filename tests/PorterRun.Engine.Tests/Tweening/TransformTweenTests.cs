@@ -179,6 +179,28 @@ public class TransformTweenTests
         Assert.Equal(new[] { 1.5f, 1f, 0.5f, 0f }, values.Select(x => MathF.Round(x, 4)));
     }
 
+    [Fact]
+    public void FadeTo_FadesTheGroupFromItsCurrentOpacity_AndStopsWithTheGroup()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.1 };
+        var settle = new SceneObject("Settle").AddComponent<FadeGroup>();
+        settle.Alpha = 0.2f;
+        var fade = Tweens.FadeTo(settle, 1f, 0.5f).SetEase(Ease.Linear);
+        Assert.Same(settle, fade.Target);
+        host.Step(2);
+        Assert.Equal(0.52f, settle.Alpha, 4);
+        host.Step(3);
+        Assert.Equal(1f, settle.Alpha);
+
+        var other = new SceneObject("Other").AddComponent<FadeGroup>();
+        var dying = Tweens.FadeTo(other, 0f, 1f);
+        host.Step(2);
+        other.Owner.DestroyImmediate();
+        host.Step();
+        Assert.False(dying.IsActive);
+        Assert.False(dying.IsComplete);
+    }
+
     public static TheoryData<string, Action> BadArguments => new()
     {
         { "negative duration", () => Tweens.Float(0, 1, -1f, _ => { }) },
