@@ -12,7 +12,11 @@ public sealed partial class ParticleSystem
         bool local = SimulationSpace == ParticleSimulationSpace.Local;
         var gravity = new Vector3(0, -Gravity * GravityModifier, 0);
         if (local && GravityModifier != 0) gravity = owner.InverseTransformDirection(gravity);
+        var dv = gravity * dt;
+        var look = new Look(this, owner, local);
 
+        // One sweep: age, retire the dead (the last one takes its place), move, and refresh
+        // what the renderer reads.
         int n = _count;
         var ps = _particles;
         for (int i = 0; i < n;)
@@ -24,25 +28,14 @@ public sealed partial class ParticleSystem
                 ps[i] = ps[--n];
                 continue;
             }
-            p.Velocity += gravity * dt;
+            p.Velocity += dv;
             p.SimPosition += p.Velocity * dt;
+            look.Apply(ref p);
             i++;
         }
         _count = n;
 
-        if (_emitting && _playFrame != frame) Emit(dt, owner, local, random);
-
-        var world = owner.WorldMatrix;
-        var s = owner.LossyScale;
-        float size = StartSize * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-        ps = _particles;
-        for (int i = 0; i < _count; i++)
-        {
-            ref var p = ref ps[i];
-            p.Position = local ? Vector3.Transform(p.SimPosition, world) : p.SimPosition;
-            p.Size = size;
-            p.Color = Color.Lerp(StartColor, EndColor, p.Lifetime > 0 ? Math.Clamp(p.Age / p.Lifetime, 0f, 1f) : 1f);
-        }
+        if (_emitting && _playFrame != frame) Emit(dt, owner, local, random, in look);
 
         if (_playing && !_emitting && _count == 0)
         {
@@ -52,9 +45,40 @@ public sealed partial class ParticleSystem
         return false;
     }
 
+    // What turns a simulated particle into what the renderer draws, fixed for one pass.
+    private readonly struct Look
+    {
+        private readonly Matrix4x4 _world;
+        private readonly bool _local;
+        private readonly float _size;
+        private readonly Color _start, _end;
+
+        public Look(ParticleSystem ps, SceneObject owner, bool local)
+        {
+            _world = owner.WorldMatrix;
+            _local = local;
+            var s = owner.LossyScale;
+            _size = ps.StartSize * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            _start = ps.StartColor;
+            _end = ps.EndColor;
+        }
+
+        public void Apply(ref Particle p)
+        {
+            p.Position = _local ? Vector3.Transform(p.SimPosition, _world) : p.SimPosition;
+            p.Size = _size;
+            float t = p.Lifetime > 0 ? MathF.Min(p.Age / p.Lifetime, 1f) : 1f;
+            p.Color = new Color(
+                _start.R + (_end.R - _start.R) * t,
+                _start.G + (_end.G - _start.G) * t,
+                _start.B + (_end.B - _start.B) * t,
+                _start.A + (_end.A - _start.A) * t);
+        }
+    }
+
     // Emission over [time, time + dt) of the cycle clock, cycle by cycle. Bursts fire when their
     // time falls in the span; the last span of a non-looping system includes its end.
-    private void Emit(float dt, SceneObject owner, bool local, GameRandom random)
+    private void Emit(float dt, SceneObject owner, bool local, GameRandom random, in Look look)
     {
         double t0 = _time, t1 = _time + dt;
         double duration = Math.Max(0f, Duration);
@@ -66,12 +90,12 @@ public sealed partial class ParticleSystem
             {
                 var burst = Bursts[b];
                 if (burst.Time >= t0 && (burst.Time < end || (last && burst.Time <= end)))
-                    Spawn(burst.Count, owner, local, random);
+                    Spawn(burst.Count, owner, local, random, in look);
             }
             _rateCarry += RateOverTime * (end - t0);
             int k = (int)_rateCarry;
             _rateCarry -= k;
-            Spawn(k, owner, local, random);
+            Spawn(k, owner, local, random, in look);
 
             if (t1 < duration)
             {
@@ -95,7 +119,7 @@ public sealed partial class ParticleSystem
         }
     }
 
-    private void Spawn(int k, SceneObject owner, bool local, GameRandom random)
+    private void Spawn(int k, SceneObject owner, bool local, GameRandom random, in Look look)
     {
         for (int j = 0; j < k; j++)
         {
@@ -123,6 +147,7 @@ public sealed partial class ParticleSystem
                 p.SimPosition = owner.TransformPoint(offset);
                 p.Velocity = owner.TransformDirection(dir) * StartSpeed;
             }
+            look.Apply(ref p);
         }
     }
 }
