@@ -63,6 +63,21 @@ public sealed partial class World
         return root;
     }
 
+    /// <summary>
+    /// A detached deep copy of <paramref name="original"/> with the same copy rules as
+    /// <see cref="Instantiate"/> (references into the tree remapped, collections new,
+    /// <see cref="NotCopiedAttribute"/> fields left to the constructor), but no world, no renaming
+    /// and no handlers: content uses it to place one template inside another.
+    /// </summary>
+    internal static SceneObject CopyDetached(SceneObject original)
+    {
+        var map = new InstantiateMap();
+        var root = CopyTree(original, null, map);
+        foreach (var (src, dst) in map.Map)
+            if (src is Component cs) CopyFields(cs, (Component)dst, map);
+        return root;
+    }
+
     private static SceneObject CopyTree(SceneObject src, SceneObject? parent, InstantiateMap map)
     {
         var dst = SceneObject.CreateDetached(src.Name);
