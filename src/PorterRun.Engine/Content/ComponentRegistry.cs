@@ -6,6 +6,8 @@ namespace PorterRun.Engine;
 /// The component types content may name, by short name ("MeshRenderer") or full name
 /// ("PorterRun.Engine.MeshRenderer"). The engine's own components are registered from the start;
 /// the host registers the game's assembly once at start-up, so loading never scans assemblies.
+/// Registering an assembly takes its public types only (a private helper component of a class
+/// stays out of content's namespace); <see cref="Register"/> takes any concrete component type.
 /// Registration is thread-safe and idempotent.
 /// </summary>
 public static class ComponentRegistry
@@ -25,7 +27,7 @@ public static class ComponentRegistry
         lock (_gate) Add(type);
     }
 
-    /// <summary>Registers every concrete, non-generic component type of <paramref name="assembly"/>.</summary>
+    /// <summary>Registers every public, concrete, non-generic component type of <paramref name="assembly"/>.</summary>
     public static void RegisterAssembly(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
@@ -35,7 +37,7 @@ public static class ComponentRegistry
         lock (_gate)
         {
             foreach (var t in types)
-                if (IsLoadable(t)) Add(t);
+                if (t.IsVisible && IsLoadable(t)) Add(t);
         }
     }
 
