@@ -75,9 +75,11 @@ internal sealed class TemplateReader : IReferenceScope
                     ex.File, ex.NodePath, ex.Component, ex.Field, ex.Line, ex.Column, ex);
             }
             node = World.CopyDetached(nested);
+            // A placed copy keeps the template's name, but a file whose root places a template (a
+            // variant) is named after its file like any other root.
+            if (name is null && parentPath is null && defaultName is not null) name = defaultName;
             if (name is not null) node.Name = name;
-            else if (parentPath is not null) pathHere = parentPath + "/" + node.Name;
-            else pathHere = node.Name;
+            pathHere = parentPath is null ? node.Name : parentPath + "/" + node.Name;
         }
         else
         {

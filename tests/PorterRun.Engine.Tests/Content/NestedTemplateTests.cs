@@ -32,6 +32,20 @@ public class NestedTemplateTests
     }
 
     [Fact]
+    public void Load_VariantFile_IsTheTemplateItPlacesWithItsChanges()
+    {
+        var library = TestContent.Library();
+        var wide = library.Load<SceneObject>("Props/door_wide")!;
+
+        Assert.Equal("door_wide", wide.Name);
+        Assert.Equal(new Vector3(2, 1, 1), wide.LocalScale);
+        Assert.Equal(3, wide.GetComponent<Slider>()!.LR);
+        Assert.Equal(9f, wide.GetChild(0).GetComponent<Slider>()!.speed);
+        Assert.Same(wide.GetChild(0), wide.GetComponent<Slider>()!.panel);
+        Assert.Equal(0, library.Load<SceneObject>("Props/door")!.GetComponent<Slider>()!.LR);
+    }
+
+    [Fact]
     public void Load_PlacingNode_CanAddComponentsAndChildren()
     {
         var bag3 = TestContent.Library().Load<SceneObject>("Maps/level")!.GetChild(4);
