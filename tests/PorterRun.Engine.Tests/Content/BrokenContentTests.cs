@@ -47,7 +47,7 @@ public class BrokenContentTests
         { "Broken/missing_reference", F + "missing_reference.template.jsonc: node \"missing_reference\", component Probe, field \"material\": nothing at content path \"Materials/none\"" },
         { "Broken/reference_bad_path", F + "reference_bad_path.template.jsonc: node \"reference_bad_path\", component Probe, field \"material\": content path \"Materials/../red\" has a \"..\" segment: content paths stay inside Resources/" },
         { "Broken/reference_wrong_kind", F + "reference_wrong_kind.template.jsonc: node \"reference_wrong_kind\", component Probe, field \"material\": content path \"Props/bag\" holds a template, not a Material" },
-        { "Broken/template_ref_wrong_kind", F + "template_ref_wrong_kind.template.jsonc: node \"template_ref_wrong_kind\", component Probe, field \"prefab\": content path \"Materials/red\" holds a Material, not a template" },
+        { "Broken/template_ref_wrong_kind", F + "template_ref_wrong_kind.template.jsonc: node \"template_ref_wrong_kind\", component Probe, field \"spawn\": content path \"Materials/red\" holds a Material, not a template" },
         { "Broken/reference_broken_file", F + "material_unknown_key.material.jsonc: field \"colour\": unknown key \"colour\" (keys: color, texture, transparent, unlit) (referred to by " + F + "reference_broken_file.template.jsonc, node \"reference_broken_file\", component Probe)" },
         // Nested templates
         { "Broken/missing_nested", F + "missing_nested.template.jsonc: node \"missing_nested/slot\", field \"template\": nested template \"Props/nope\" not found" },

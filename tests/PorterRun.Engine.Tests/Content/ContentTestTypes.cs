@@ -37,9 +37,9 @@ public sealed class Probe : Component
     public Component? anyComponent;
     public List<SceneObject> targets = new();
     public Probe[] peers = [];
-    public SceneObject? prefab;
-    public Slider? prefabSlider;
-    public SceneObject[] prefabs = [];
+    public SceneObject? spawn;
+    public Slider? spawnSlider;
+    public SceneObject[] spawns = [];
     public Material? material;
     public Texture? texture;
     public Sprite? sprite;

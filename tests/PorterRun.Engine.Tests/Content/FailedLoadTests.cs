@@ -20,17 +20,17 @@ public sealed class FailedLoadTests : IDisposable
     public void Load_AfterAFailedLoad_CachedNothingThatLoadRead()
     {
         // "a" refers to "b", which refers back to the half-built "a"; then "a" fails.
-        Write("a.template.jsonc", """{ "components": [{ "type": "Probe", "prefab": "b", "nope": 1 }] }""");
-        Write("b.template.jsonc", """{ "components": [{ "type": "Probe", "prefab": "a" }] }""");
+        Write("a.template.jsonc", """{ "components": [{ "type": "Probe", "spawn": "b", "nope": 1 }] }""");
+        Write("b.template.jsonc", """{ "components": [{ "type": "Probe", "spawn": "a" }] }""");
         var library = new ContentLibrary(_root);
         Assert.Throws<ContentException>(() => library.Load("a"));
 
-        Write("a.template.jsonc", """{ "components": [{ "type": "Probe", "prefab": "b" }] }""");
+        Write("a.template.jsonc", """{ "components": [{ "type": "Probe", "spawn": "b" }] }""");
         var b = library.Load<SceneObject>("b")!;
         var a = library.Load<SceneObject>("a")!;
 
-        Assert.Same(a, b.GetComponent<Probe>()!.prefab); // not the broken first "a"
-        Assert.Same(b, a.GetComponent<Probe>()!.prefab);
+        Assert.Same(a, b.GetComponent<Probe>()!.spawn); // not the broken first "a"
+        Assert.Same(b, a.GetComponent<Probe>()!.spawn);
     }
 
     [Fact]

@@ -97,9 +97,9 @@ public class NestedTemplateTests
         Assert.Same(bag.GetChild(0).GetComponent<Probe>(), bag.GetComponent<Probe>()!.peer);
         // Everything is alive, and references to templates stay templates.
         Assert.All(copy.SelfAndDescendants(), o => Assert.Same(world, o.World));
-        Assert.Same(library.Load("Props/bag"), probe.prefab);
-        Assert.Same(library.Load<SceneObject>("Props/door")!.GetComponent<Slider>(), probe.prefabSlider);
-        Assert.True(probe.prefab!.IsTemplate);
+        Assert.Same(library.Load("Props/bag"), probe.spawn);
+        Assert.Same(library.Load<SceneObject>("Props/door")!.GetComponent<Slider>(), probe.spawnSlider);
+        Assert.True(probe.spawn!.IsTemplate);
     }
 
     [Fact]

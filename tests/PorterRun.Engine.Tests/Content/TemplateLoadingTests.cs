@@ -95,7 +95,7 @@ public class TemplateLoadingTests
         Assert.Same(library.Load("ui/a_first"), p.sprite);
         Assert.Same(library.Load("Meshes/tri"), p.mesh);
         Assert.Same(library.Load("Fonts/main"), p.font);
-        Assert.Equal([library.Load("Props/bag"), library.Load("Props/door")], p.prefabs);
+        Assert.Equal([library.Load("Props/bag"), library.Load("Props/door")], p.spawns);
 
         // A PNG named where a sprite is wanted is one sprite covering the whole image.
         var whole = root.GetChild(1).GetComponent<Probe>()!.sprite!;
@@ -122,8 +122,8 @@ public class TemplateLoadingTests
         var a = library.Load<SceneObject>("Refs/a")!;
         var b = library.Load<SceneObject>("Refs/b")!;
 
-        Assert.Same(b, a.GetComponent<Probe>()!.prefab);
-        Assert.Same(a, b.GetComponent<Probe>()!.prefab);
+        Assert.Same(b, a.GetComponent<Probe>()!.spawn);
+        Assert.Same(a, b.GetComponent<Probe>()!.spawn);
     }
 
     [Fact]
