@@ -112,7 +112,7 @@ public sealed partial class ContentLibrary
                 string field = "sprites." + p.Name;
                 if (p.Name.Length == 0 || p.Name.Contains('/'))
                     throw new ContentException("a sprite name must be non-empty and without '/'", display, field: field);
-                var r = Field<int[]>(p.Value, field, scope)!;
+                var r = p.Value.ValueKind == JsonValueKind.Object ? RectFromObject(p.Value, field, display, scope) : Field<int[]>(p.Value, field, scope)!;
                 if (r.Length != 4) throw new ContentException($"expected [x, y, width, height], got {r.Length} numbers", display, field: field);
                 if (r[0] < 0 || r[1] < 0 || r[2] <= 0 || r[3] <= 0 || r[0] + r[2] > texture.Width || r[1] + r[3] > texture.Height)
                     throw new ContentException(
@@ -121,6 +121,22 @@ public sealed partial class ContentLibrary
             }
         }
         return new ContentEntry(texture, all.ToArray());
+    }
+
+    /// <summary>A rectangle written as { "x", "y", "width", "height" }, as the art script lists them.</summary>
+    private static int[] RectFromObject(JsonElement e, string field, string display, IReferenceScope scope)
+    {
+        string[] keys = ["x", "y", "width", "height"];
+        foreach (var p in e.EnumerateObject())
+            if (Array.IndexOf(keys, p.Name) < 0)
+                throw new ContentException($"unknown key \"{p.Name}\" (keys: x, y, width, height)", display, field: field + "." + p.Name);
+        var r = new int[4];
+        for (int i = 0; i < 4; i++)
+        {
+            if (!e.TryGetProperty(keys[i], out var v)) throw new ContentException($"missing \"{keys[i]}\"", display, field: field);
+            r[i] = Field<int>(v, field + "." + keys[i], scope);
+        }
+        return r;
     }
 
     private Mesh ReadMesh(string key, string fullPath, string display)

@@ -64,6 +64,7 @@ public class BrokenContentTests
         { "Broken/material_unknown_key", F + "material_unknown_key.material.jsonc: field \"colour\": unknown key \"colour\" (keys: color, texture, transparent, unlit)" },
         { "Broken/material_bad_texture", F + "material_bad_texture.material.jsonc: field \"texture\": content path \"Materials/red\" holds a Material, not a Texture" },
         { "Broken/sheet_rect_outside", F + "sheet_rect_outside.sheet.jsonc: field \"sprites.big\": rectangle [8, 8, 16, 4] does not lie inside the 16 × 16 image" },
+        { "Broken/sheet_rect_object", F + "sheet_rect_object.sheet.jsonc: field \"sprites.a\": missing \"height\"" },
         { "Broken/sheet_missing_image", F + "sheet_missing_image.sheet.jsonc: field \"image\": image \"Resources/Broken/absent.png\" not found" },
         { "Broken/mesh_bad_index", F + "mesh_bad_index.mesh.jsonc: field \"indices[2]\": index 3 is outside the 3 vertices" },
         { "Broken/mesh_both", F + "mesh_both.mesh.jsonc: a mesh has either \"primitive\" or \"vertices\" with \"indices\", not both or neither" },
