@@ -43,6 +43,7 @@ internal sealed partial class PhysicsWorld
         }
         rb._body = pb;
         _bodies.Add(pb);
+        PrimeGravity(pb);
     }
 
     private PhysicsBody CreateStaticBody(Collider c)
@@ -181,7 +182,7 @@ internal sealed partial class PhysicsWorld
         {
             var c = pb.Colliders[i];
             JVector offset = c._placement.Center - com;
-            var shape = new ColliderShape(c, _scratchInner[i], offset, JMatrix.CreateFromQuaternion(_scratchRotation[i]));
+            var shape = new ColliderShape(c, _scratchInner[i], offset, _scratchRotation[i]);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c._shape = shape;
             _shapesById[shape.ShapeId] = shape;

@@ -31,17 +31,20 @@ internal sealed partial class PhysicsWorld : IWorldSystem
     private readonly List<Jitter2.Collision.Shapes.RigidBodyShape> _scratchInner = new();
     private readonly List<Quaternion> _scratchRotation = new();
     private int _nextColliderId = 1;
+    private float _stepLength;
     private bool _dirty;
     private bool _disposed;
 
     public PhysicsWorld(World world)
     {
         _world = world;
+        _stepLength = world.Clock.FixedDeltaTime;
         _jitter = new JitterWorld
         {
             SolveMode = Jitter2.SolveMode.Deterministic,
             Gravity = Physics.Gravity,
             BroadPhaseFilter = new PairFilter(),
+            NarrowPhaseFilter = new SeamFilter(),
         };
         _jitter.PreSubStep += OnPreSubStep;
         _rayPre = RayPreFilter;
@@ -56,7 +59,9 @@ internal sealed partial class PhysicsWorld : IWorldSystem
 
     public void SetGravity(Vector3 gravity)
     {
-        if (!_disposed) _jitter.Gravity = gravity;
+        if (_disposed) return;
+        _jitter.Gravity = gravity;
+        foreach (var pb in _bodies) if (pb.IsDynamic) PrimeGravity(pb);
     }
 
     /// <summary>Something structural changed; it is built before the next step or ray cast.</summary>
@@ -65,6 +70,7 @@ internal sealed partial class PhysicsWorld : IWorldSystem
     public void PhysicsStep(float dt)
     {
         if (_disposed || dt <= 0f) return;
+        _stepLength = dt;
         Flush();
         SyncIn(dt);
         _jitter.Step(dt, false);
@@ -156,6 +162,7 @@ internal sealed partial class PhysicsWorld : IWorldSystem
             // A kinematic body moves only with its transform.
             body.Velocity = default;
             body.AngularVelocity = default;
+            body.Data.DeltaAngularVelocity = default;
             pb.Driven = false;
         }
         else
@@ -163,6 +170,7 @@ internal sealed partial class PhysicsWorld : IWorldSystem
             body.MotionType = MotionType.Dynamic;
             body.SetActivationState(true);
         }
+        PrimeGravity(pb);
         pb.SyncedVersion = pb.Object._transformVersion;
         _dirty = true; // joint groups and write-back order depend on who is dynamic
     }
@@ -187,6 +195,18 @@ internal sealed partial class PhysicsWorld : IWorldSystem
             pb.Body.Friction = pb.DefaultFriction;
             pb.Body.Damping = pb.DefaultDamping;
         }
+    }
+
+    /// <summary>
+    /// Jitter works out the velocity change from gravity at the end of a step, for the next one:
+    /// a body made dynamic (or given gravity) would coast for one step, and one made kinematic
+    /// (or relieved of gravity) would still get one step of it. Set it for the coming step now.
+    /// </summary>
+    internal void PrimeGravity(PhysicsBody pb)
+    {
+        ref var data = ref pb.Body.Data;
+        bool falls = pb.IsDynamic && pb.Component!.UseGravity;
+        data.DeltaVelocity = falls ? _jitter.Gravity * (_stepLength / _jitter.SubstepCount) : default;
     }
 
     // Jitter combines the friction of a pair as the larger of the two, so a frictionless body on

@@ -62,8 +62,11 @@ public sealed class Rigidbody : Component
         get => _useGravity;
         set
         {
+            if (_useGravity == value) return;
             _useGravity = value;
-            if (_body is { } b) b.Body.AffectedByGravity = value;
+            if (_body is not { } b) return;
+            b.Body.AffectedByGravity = value;
+            _physics!.PrimeGravity(b);
         }
     }
 
