@@ -29,11 +29,12 @@ internal static class TestScenes
         root.With(new CapsuleCollider { Center = new Vector3(0, 0.9f, 0), Radius = 0.3f, Height = 1.8f });
         root.With(new ImpulseSource { Amplitude = 0.3f, Duration = 0.3f });
         var model = Node("women_model", root);
-        model.With(new Animator());
+        model.With(new Animator { Controller = RunnerController() });
         Node("Chest", model, new Vector3(0, 1.2f, 0));
         var ragdoll = Node("women_model_ragdoll", root);
         ragdoll.SetActive(false);
-        ragdoll.With(new Animator());
+        ragdoll.With(new Animator { Controller = RunnerController() });
+        Node("Chest", ragdoll, new Vector3(0, 1.2f, 0));
         for (int i = 0; i < 10; i++)
         {
             foreach (var (side, x) in new[] { ("l", -0.45f), ("r", 0.45f) })
@@ -44,6 +45,16 @@ internal static class TestScenes
         }
         return root;
     }
+
+    /// <summary>The parameters and layers the runner's code drives, with no clips.</summary>
+    public static AnimatorController RunnerController() =>
+        new AnimatorControllerBuilder("runner")
+            .Int("state").Float("left").Float("right")
+            .Bone(HumanBone.Chest, "Chest")
+            .Layer("base", 1, LayerBlending.Override, true).State("pose", null)
+            .Layer("right", 0).State("carry", null)
+            .Layer("left", 0).State("carry", null)
+            .Build();
 
     /// <summary>A straight track of ground tagged "ground" from z −5 to <paramref name="length"/>.</summary>
     public static SceneObject FlatLevel(string name, float length = 200f, params SceneObject[] props)
