@@ -76,13 +76,12 @@ public sealed partial class SceneRenderer
         Rlgl.EnableDepthMask();
     }
 
-    private unsafe void DrawShadowQuad(in GpuMesh plane, in Matrix4x4 model, float alpha)
+    private void DrawShadowQuad(in GpuMesh plane, in Matrix4x4 model, float alpha)
     {
         _shader.SetUnlit(true);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(alpha * 255));
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _shadowTexture;
+        _material.Set(new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(alpha * 255)), _shadowTexture);
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(plane.Mesh, _material, Matrix4x4.Transpose(model));
+        Raylib.DrawMesh(plane.Mesh, _material.Material, Matrix4x4.Transpose(model));
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -17,7 +17,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly MeshLibrary _meshes;
     private readonly TextureLibrary _textures;
-    private Raylib_cs.Material _material;
+    private readonly MaterialSlot _material;
     private readonly List<Transparent> _transparent = new();
     private readonly List<ShadowCaster> _casters = new();
     private readonly List<GroundPatch> _ground = new();
@@ -30,8 +30,7 @@ public sealed partial class SceneRenderer : IDisposable
         _shader = new LitShader();
         _meshes = new MeshLibrary();
         _textures = new TextureLibrary();
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        _material = new MaterialSlot(_shader.Shader);
         _shadowTexture = _textures.Own(MakeShadowTexture());
     }
 
@@ -43,12 +42,15 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>The camera used for the last frame, in Raylib's space (for billboards and projection).</summary>
     internal Camera3D LastCamera { get; private set; }
 
-    /// <summary>Draws the 3D view of <paramref name="world"/> into the current target of
-    /// <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public void Draw(World world, CameraPose camera, int width, int height)
+    /// <summary>Draws the 3D view of <paramref name="world"/> into the rectangle
+    /// <paramref name="area"/> of the window (window pixels, origin top left), sky included.
+    /// Call between BeginDrawing and EndDrawing; the rest of the window is left as it is.</summary>
+    public void Draw(World world, CameraPose camera, PortraitViewport area)
     {
         var l = Lighting;
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(l.SkyTop), ToRl(l.Horizon));
+        int x = (int)area.X, y = (int)area.Y, w = (int)area.Width, h = (int)area.Height;
+        // The sky stands behind everything: no depth is written for it.
+        Raylib.DrawRectangleGradientV(x, y, w, h, ToRl(l.SkyTop), ToRl(l.Horizon));
 
         var cam = new Camera3D
         {
@@ -59,8 +61,7 @@ public sealed partial class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         LastCamera = cam;
-        Rlgl.SetClipPlanes(camera.Near, camera.Far);
-        Raylib.BeginMode3D(cam);
+        Begin3D(cam, camera.Near, camera.Far, x, y, w, h);
         _shader.SetFrame(l, camera.Position);
 
         DrawnMeshes = 0;
@@ -103,17 +104,40 @@ public sealed partial class SceneRenderer : IDisposable
         }
 
         DrawParticles(world, cam);
-        Raylib.EndMode3D();
+        End3D();
     }
 
-    private unsafe void DrawOne(in GpuMesh mesh, in Matrix4x4 model, EngineColor color, Engine.Texture? texture, bool unlit)
+    /// <summary>Raylib's 3D mode, but into a part of the window: its own viewport and a projection
+    /// with that part's aspect (Raylib's own uses the whole window's).</summary>
+    private static void Begin3D(Camera3D cam, float near, float far, int x, int y, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int fbHeight = Rlgl.GetFramebufferHeight();
+        Rlgl.Viewport(x, fbHeight - (y + h), w, h);
+        Rlgl.SetClipPlanes(near, far);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixPerspective(cam.FovY * MathF.PI / 180f, w / (double)Math.Max(1, h), near, far));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(cam.Position, cam.Target, cam.Up));
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void End3D()
+    {
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+    }
+
+    private void DrawOne(in GpuMesh mesh, in Matrix4x4 model, EngineColor color, Engine.Texture? texture, bool unlit)
     {
         _shader.SetUnlit(unlit);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture);
+        _material.Set(ToRl(color), _textures.Get(texture));
         if (mesh.TwoSided) Rlgl.DisableBackfaceCulling();
         // Raylib takes column-vector matrices; ours are row-vector.
-        Raylib.DrawMesh(mesh.Mesh, _material, Matrix4x4.Transpose(model));
+        Raylib.DrawMesh(mesh.Mesh, _material.Material, Matrix4x4.Transpose(model));
         if (mesh.TwoSided) Rlgl.EnableBackfaceCulling();
         DrawnMeshes++;
     }
@@ -124,8 +148,7 @@ public sealed partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        // The material's shader and textures belong to the libraries; only the map array is ours.
-        unsafe { Raylib.MemFree(_material.Maps); }
+        _material.Dispose();
         _textures.Dispose();
         _meshes.Dispose();
         _shader.Dispose();

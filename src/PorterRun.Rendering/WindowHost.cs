@@ -20,7 +20,6 @@ public sealed partial class WindowHost : IDisposable
     private readonly FontLibrary _fonts;
     private readonly DeviceInput _devices = new();
     private readonly string _raylibScratch;
-    private RenderTexture2D _target;
     private PortraitViewport _viewport;
     private bool _disposed;
     private bool _visible = true;
@@ -188,12 +187,7 @@ public sealed partial class WindowHost : IDisposable
 
     private void UpdateViewport()
     {
-        var vp = PortraitViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (vp == _viewport && _target.Id != 0) return;
-        _viewport = vp;
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture((int)vp.Width, (int)vp.Height);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _viewport = PortraitViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     private void UpdateVisibility(World world)
@@ -209,14 +203,9 @@ public sealed partial class WindowHost : IDisposable
     private void DrawFrame(World world)
     {
         Raylib.BeginDrawing();
+        // Clears depth as well; the bars beside the portrait area stay black.
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.BeginTextureMode(_target);
-        _scene.Draw(world, CameraPose.FromScene(world), _target.Texture.Width, _target.Texture.Height);
-        Raylib.EndTextureMode();
-        // Render textures are stored bottom-up: a negative source height flips them.
-        var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        var dst = new Rectangle(_viewport.X, _viewport.Y, _viewport.Width, _viewport.Height);
-        Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+        _scene.Draw(world, CameraPose.FromScene(world), _viewport);
         DrawCanvas(world);
         DrawOverlays(world);
     }
@@ -247,7 +236,6 @@ public sealed partial class WindowHost : IDisposable
         _disposed = true;
         _scene.Dispose();
         _fonts.Dispose();
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         Raylib.CloseWindow();
         try { Directory.Delete(_raylibScratch, recursive: true); } catch (IOException) { }
     }

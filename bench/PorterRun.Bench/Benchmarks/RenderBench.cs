@@ -1,0 +1,189 @@
+using System.Numerics;
+using PorterRun.Engine;
+using PorterRun.Rendering;
+using Raylib_cs;
+using Material = PorterRun.Engine.Material;
+using EngineColor = PorterRun.Engine.Color;
+
+namespace PorterRun.Bench.Benchmarks;
+
+/// <summary>
+/// Frame time of the window host drawing a level-sized scene (400 lit meshes with moving
+/// objects and contact shadows) at 540 × 960 with the frame cap off, against a bare Raylib loop
+/// that draws the same meshes with the same shader and no engine. Opens its own window: run it
+/// under xvfb-run. Options: <c>--frames N</c> timed frames (default 600), <c>--screenshot FILE</c>
+/// saves one engine frame for a look.
+/// </summary>
+public sealed class RenderBench : IBenchmark
+{
+    public string Name => "render";
+
+    private sealed class Mover : Component
+    {
+        public float Speed = 6.4f;
+        protected override void OnUpdate() => Owner.LocalPosition += new Vector3(MathF.Sin((float)Time.TimeSinceStart) * 0.02f, 0, Speed * Time.DeltaTime);
+    }
+
+    private sealed class Follow : Component
+    {
+        public SceneObject? Target;
+        protected override void OnLateUpdate()
+        {
+            if (Target is null) return;
+            Owner.Position = Target.Position + new Vector3(0, 7, -9);
+        }
+    }
+
+    public void Run(string[] args, Reporter report)
+    {
+        int frames = IntArg(args, "--frames", 600);
+        string? shot = StringArg(args, "--screenshot");
+        if (!DisplayProbe.TryReach(out var problem))
+        {
+            Console.Error.WriteLine($"render: {problem}");
+            Environment.ExitCode = 3;
+            return;
+        }
+
+        using var world = new World(7);
+        var runner = BuildScene(world);
+        using var host = new WindowHost(new WindowOptions { FrameCap = false, FixedFrameTime = true, ScreenshotPath = shot, ScreenshotFrame = shot is null ? -1 : 90 });
+        var (engine, _) = Measure.Run(() => host.StepOnce(world), 120, frames);
+        int drawn = host.Scene.DrawnMeshes;
+        var bare = BareLoop(world, frames);
+
+        double p50 = Measure.Percentile(engine, 50), p99 = Measure.Percentile(engine, 99);
+        double b50 = Measure.Percentile(bare, 50), b99 = Measure.Percentile(bare, 99);
+        report.Figure("frame_p50", p50, "ms");
+        report.Figure("frame_p99", p99, "ms");
+        report.Figure("bare_p50", b50, "ms");
+        report.Figure("bare_p99", b99, "ms");
+        report.Figure("ratio_vs_bare", p50 / b50, "x");
+        report.Figure("ratio_vs_bare_p99", p99 / b99, "x");
+        report.Figure("meshes_drawn", drawn, "count");
+        _ = runner;
+    }
+
+    /// <summary>A straight track of 160 pieces with edges, 150 bags, 40 props of every primitive,
+    /// 12 translucent gates, a runner with two bag stacks and a camera following her.</summary>
+    private static SceneObject BuildScene(World world)
+    {
+        var sand = new Material { Color = EngineColor.FromHex("#F2DEB0") };
+        var edge = new Material { Color = EngineColor.FromHex("#C9A56B") };
+        var bag = new Material { Color = EngineColor.FromHex("#C2379A") };
+        var band = new Material { Color = EngineColor.FromHex("#EFA0DA") };
+        var wood = new Material { Color = EngineColor.FromHex("#8B5A2B") };
+        var red = new Material { Color = EngineColor.FromHex("#E2402F") };
+        var gate = new Material { Color = EngineColor.FromHex("#4FA3FF").WithAlpha(0.45f), Transparent = true };
+        var skin = new Material { Color = EngineColor.FromHex("#F1C09A") };
+        var top = new Material { Color = EngineColor.FromHex("#FFD23F") };
+        int count = 0;
+
+        SceneObject Add(string name, PrimitiveShape shape, Material m, Vector3 pos, Vector3 scale, SceneObject? parent = null, bool shadow = false, Vector3 euler = default)
+        {
+            var o = new SceneObject(name);
+            if (parent is not null) o.SetParent(parent, false);
+            o.LocalPosition = pos;
+            o.LocalScale = scale;
+            o.LocalEulerAngles = euler;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = Engine.Mesh.Primitive(shape);
+            r.Material = m;
+            r.BlobShadow = shadow;
+            count++;
+            return o;
+        }
+
+        for (int i = 0; i < 80; i++)
+        {
+            Add("track", PrimitiveShape.Box, sand, new Vector3(0, -0.25f, i * 4f), new Vector3(6, 0.5f, 4));
+            Add("edge", PrimitiveShape.Box, edge, new Vector3(i % 2 == 0 ? -3.1f : 3.1f, -0.15f, i * 4f), new Vector3(0.2f, 0.7f, 4));
+        }
+        for (int i = 0; i < 75; i++)
+        {
+            float x = MathF.Sin(i * 0.4f) * 2f, z = 8 + i * 4f;
+            Add("bag", PrimitiveShape.Box, bag, new Vector3(x, 0.3f, z), new Vector3(0.6f, 0.5f, 0.35f), shadow: i % 3 == 0);
+            Add("bag_band", PrimitiveShape.Box, band, new Vector3(x, 0.3f, z), new Vector3(0.62f, 0.12f, 0.37f));
+        }
+        var shapes = new[] { PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Cone };
+        for (int i = 0; i < 40; i++)
+            Add("prop", shapes[i % 4], i % 2 == 0 ? red : wood, new Vector3(i % 2 == 0 ? -2.2f : 2.2f, 0.5f, 20 + i * 7f), new Vector3(0.8f, 0.5f, 0.8f), euler: new Vector3(0, i * 17, 0));
+        for (int i = 0; i < 12; i++)
+            Add("gate", PrimitiveShape.Box, gate, new Vector3(i % 2 == 0 ? -1.5f : 1.5f, 1.2f, 60 + i * 20f), new Vector3(2.8f, 2.4f, 0.1f));
+
+        var runner = new SceneObject("Runner");
+        runner.AddComponent<Mover>();
+        Add("body", PrimitiveShape.Capsule, top, new Vector3(0, 1f, 0), new Vector3(0.6f, 0.5f, 0.6f), runner);
+        var shadowCaster = runner.AddComponent<MeshRenderer>();
+        shadowCaster.BlobShadow = true;
+        shadowCaster.Mesh = Engine.Mesh.Primitive(PrimitiveShape.Sphere);
+        shadowCaster.Material = skin;
+        runner.LocalScale = new Vector3(1, 1, 1);
+        Add("head", PrimitiveShape.Sphere, skin, new Vector3(0, 1.75f, 0), new Vector3(0.4f, 0.4f, 0.4f), runner);
+        for (int i = 0; i < 6; i++)
+        {
+            Add("l_" + i, PrimitiveShape.Box, bag, new Vector3(-0.55f, 1.0f + i * 0.3f, 0.1f), new Vector3(0.45f, 0.28f, 0.3f), runner);
+            Add("r_" + i, PrimitiveShape.Box, bag, new Vector3(0.55f, 1.0f + i * 0.3f, 0.1f), new Vector3(0.45f, 0.28f, 0.3f), runner);
+        }
+        while (count < 399) Add("filler", PrimitiveShape.Box, wood, new Vector3(-5 - count % 3, -1.5f, count * 0.8f), new Vector3(1, 1, 1));
+
+        var cam = new SceneObject("Main Camera");
+        cam.LocalEulerAngles = new Vector3(32, 0, 0);
+        cam.AddComponent<Follow>().Target = runner;
+        return runner;
+    }
+
+    /// <summary>The same meshes at the poses the engine drew last (translucent ones last, as the
+    /// engine draws them), with no engine in the loop: the limit the window host is measured against.</summary>
+    private static double[] BareLoop(World world, int frames)
+    {
+        using var shader = new LitShader();
+        using var meshes = new MeshLibrary();
+        var items = new List<(Raylib_cs.Mesh mesh, Matrix4x4 model, Raylib_cs.Color color)>();
+        foreach (var o in world.Objects)
+            foreach (var c in o.Components)
+                if (c is MeshRenderer { Mesh: { } m, Material: { } mat } && meshes.Get(m) is { } g)
+                    items.Insert(mat.Transparent ? items.Count : 0, (g.Mesh, Matrix4x4.Transpose(g.Local * WorldMirror.Matrix(o.WorldMatrix)), SceneRenderer.ToRl(mat.Color)));
+        using var material = new MaterialSlot(shader.Shader);
+        var pose = CameraPose.FromScene(world);
+        var cam = new Camera3D
+        {
+            Position = WorldMirror.Point(pose.Position),
+            Target = WorldMirror.Point(pose.Position + pose.Forward),
+            Up = WorldMirror.Point(pose.Up),
+            FovY = pose.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        var lighting = SceneLighting.Default;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        void Frame()
+        {
+            Raylib.BeginDrawing();
+            Raylib.DrawRectangleGradientV(0, 0, w, h, SceneRenderer.ToRl(lighting.SkyTop), SceneRenderer.ToRl(lighting.Horizon));
+            Raylib.BeginMode3D(cam);
+            shader.SetFrame(lighting, pose.Position);
+            shader.SetUnlit(false);
+            foreach (var (mesh, model, color) in items)
+            {
+                material.SetColor(color);
+                Raylib.DrawMesh(mesh, material.Material, model);
+            }
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        }
+        var (t, _) = Measure.Run(Frame, 120, frames);
+        return t;
+    }
+
+    private static int IntArg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
+    }
+
+    private static string? StringArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? Path.GetFullPath(args[i + 1]) : null;
+    }
+}
