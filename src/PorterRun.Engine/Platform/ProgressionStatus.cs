@@ -1,0 +1,4 @@
+namespace PorterRun.Engine;
+
+/// <summary>The stage of a progression (a level run) reported to analytics.</summary>
+public enum ProgressionStatus { Start, Complete, Fail }

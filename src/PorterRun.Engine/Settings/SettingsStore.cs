@@ -1,0 +1,227 @@
+using System.Runtime.InteropServices;
+using System.Text.Json;
+
+namespace PorterRun.Engine;
+
+/// <summary>
+/// The game's key-value store of 32-bit integers, kept in one file (<see cref="FileName"/>) in a
+/// data folder. The file is read once, on the first access; from then on every read is served
+/// from memory. Every write goes to disk before <see cref="SetInt"/> returns, atomically: a
+/// temporary file is written and flushed to the device, then renamed over the old file, so a
+/// crash at any moment leaves either the old or the new file, never a mixture.
+/// A damaged or unreadable file is moved aside under a timestamped name, reported once as a
+/// warning, and the store starts from nothing (every key reads its default).
+/// Failures are never thrown at callers: a write that cannot reach the disk keeps the value in
+/// memory and is reported as a warning.
+/// </summary>
+public sealed class SettingsStore
+{
+    public const string FileName = "settings.json";
+    private const int FormatVersion = 1;
+
+    private static SettingsStore? _current;
+
+    private readonly object _lock = new();
+    private Dictionary<string, int>? _values;
+    private bool _writeFailing;
+
+    /// <summary>A store over the file <see cref="FileName"/> in <paramref name="dataFolder"/>.
+    /// Nothing is read or created until the first access; the folder is created by the first write.</summary>
+    public SettingsStore(string dataFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        DataFolder = Path.GetFullPath(dataFolder);
+        FilePath = Path.Combine(DataFolder, FileName);
+    }
+
+    /// <summary>The store of the running game. The host sets it before the game boots (from
+    /// <c>--data-dir</c>, else <see cref="PorterRun.Engine.DataFolder.Default"/>); tests set one
+    /// over a temporary folder. Reading it before it is set throws.</summary>
+    public static SettingsStore Current
+    {
+        get => _current ?? throw new InvalidOperationException("no settings store has been set: the host sets SettingsStore.Current before boot");
+        set => _current = value;
+    }
+
+    public static bool HasCurrent => _current is not null;
+
+    internal static SettingsStore? CurrentOrNull => _current;
+
+    /// <summary>The folder that holds the settings file (absolute).</summary>
+    public string DataFolder { get; }
+
+    /// <summary>The settings file (absolute).</summary>
+    public string FilePath { get; }
+
+    private string TempPath => FilePath + ".tmp";
+
+    /// <summary>Runs after the temporary file is flushed and before it is renamed over the old
+    /// file: lets tests interrupt a write at its most delicate moment.</summary>
+    internal Action? BeforeCommit { get; set; }
+
+    /// <summary>The value stored under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock) return Values.TryGetValue(key, out int v) ? v : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock) return Values.ContainsKey(key);
+    }
+
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> and writes the whole
+    /// file before returning (every call writes, even when the value is unchanged).</summary>
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            Values[key] = value;
+            Save();
+        }
+    }
+
+    private Dictionary<string, int> Values => _values ??= Load();
+
+    private Dictionary<string, int> Load()
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath)) return new Dictionary<string, int>(StringComparer.Ordinal);
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return SetAside($"it cannot be read: {ex.Message}");
+        }
+
+        try
+        {
+            return Parse(bytes);
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException)
+        {
+            return SetAside(ex.Message);
+        }
+    }
+
+    // The file is {"format":1,"values":{"KEY":int,...}}. Anything else (truncation included:
+    // no proper prefix of a JSON object is valid JSON) counts as damage.
+    private static Dictionary<string, int> Parse(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        if (!root.TryGetProperty("format", out var format) || !format.TryGetInt32(out int version) || version != FormatVersion)
+            throw new FormatException($"it is not format {FormatVersion}");
+        if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+            throw new FormatException("it has no \"values\" object");
+
+        var result = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var p in values.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
+                throw new FormatException($"the value of \"{p.Name}\" is not a 32-bit integer");
+            if (!result.TryAdd(p.Name, v))
+                throw new FormatException($"the key \"{p.Name}\" appears twice");
+        }
+        return result;
+    }
+
+    private Dictionary<string, int> SetAside(string reason)
+    {
+        var aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}-{n}";
+        try
+        {
+            File.Move(FilePath, aside);
+            Log.Warning($"settings file {FilePath} is damaged ({reason}); kept it as {aside} and started from defaults");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"settings file {FilePath} is damaged ({reason}) and could not be moved aside ({ex.Message}); started from defaults");
+        }
+        return new Dictionary<string, int>(StringComparer.Ordinal);
+    }
+
+    private void Save()
+    {
+        try
+        {
+            Directory.CreateDirectory(DataFolder);
+            var bytes = Serialize(_values!);
+            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            BeforeCommit?.Invoke();
+            File.Move(TempPath, FilePath, overwrite: true);
+            SyncFolder(DataFolder);
+            if (_writeFailing)
+            {
+                _writeFailing = false;
+                Log.Info($"settings file {FilePath} is written again");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(TempPath);
+            // One warning per run of failures, not one per write.
+            if (!_writeFailing) Log.Warning($"settings file {FilePath} could not be written ({ex.Message}); values are kept in memory only");
+            _writeFailing = true;
+        }
+    }
+
+    private static byte[] Serialize(Dictionary<string, int> values)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("format", FormatVersion);
+            w.WriteStartObject("values");
+            foreach (var (key, value) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+                w.WriteNumber(key, value);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    // The rename lives in the folder's entry list: flush the folder too, so that after a power
+    // cut the new name survives along with the data that the file's own flush already wrote.
+    // .NET cannot open a folder as a stream, hence the direct calls.
+    private static void SyncFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        int fd = Native.open(folder, 0 /* O_RDONLY */);
+        if (fd < 0) return;
+        Native.fsync(fd);
+        Native.close(fd);
+    }
+
+    private static class Native
+    {
+        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+        internal static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+        internal static extern int fsync(int fd);
+
+        [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+        internal static extern int close(int fd);
+    }
+}

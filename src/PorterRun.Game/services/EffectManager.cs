@@ -1,0 +1,16 @@
+using PorterRun.Engine;
+
+namespace PorterRun.Game;
+
+/// <summary>The effect templates of the game, set by the boot scene's data; no code writes them.</summary>
+public sealed class EffectManager : SceneSingleton<EffectManager>
+{
+    /// <summary>Emojis over the runner: 0 and 1 on losing bags, 3 to 7 on picking one up.</summary>
+    public SceneObject[] playerEmojis = [];
+    public SceneObject? pickUpBagEffect;
+    /// <summary>Under every bag when the bag is made.</summary>
+    public SceneObject? groundBagEffect;
+    /// <summary>Where bags are handed to a delivery target.</summary>
+    public SceneObject? giveBagChamberlainEffect;
+    public SceneObject? lossBagEffect;
+}

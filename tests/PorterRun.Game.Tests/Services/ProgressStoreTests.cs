@@ -1,0 +1,99 @@
+using PorterRun.Engine;
+
+namespace PorterRun.Game.Tests.Services;
+
+public class ProgressStoreTests
+{
+    [Fact]
+    public void FirstStart_ReadsTheDefaults_AndWritesNothing()
+    {
+        using var settings = new TempSettings();
+        using var world = new World(1);
+        var data = DataManager.Instance!;
+
+        Assert.Equal((-1, -1, -1), (data.gold, data.levelId, data.lastLevelId));
+        Assert.Equal((0, 1, 1), (data.Gold, data.LevelId, data.LastLevelId));
+        Assert.Equal((0, 1, 1), (data.gold, data.levelId, data.lastLevelId));
+        Assert.Equal((1, 0, 0), (data.realityLevelId, data.mult, data.extra));
+        Assert.False(File.Exists(settings.FilePath));
+    }
+
+    [Fact]
+    public void GoldSet_SurvivesARestartOfTheGame()
+    {
+        using var settings = new TempSettings();
+        using (var world = new World(1)) DataManager.Instance!.Gold = 250;
+
+        settings.Reopen();
+        using var next = new World(2);
+        Assert.Equal(250, DataManager.Instance!.Gold);
+    }
+
+    public static TheoryData<string, Action<DataManager, int>> Setters() => new()
+    {
+        { SaveManager.GoldKey, (d, v) => d.Gold = v },
+        { SaveManager.LevelIdKey, (d, v) => d.LevelId = v },
+        { SaveManager.LastLevelIdKey, (d, v) => d.LastLevelId = v },
+    };
+
+    [Theory]
+    [MemberData(nameof(Setters))]
+    public void EverySet_IsOnDiskAtOnce_EvenWithAnUnchangedValue(string key, Action<DataManager, int> set)
+    {
+        using var settings = new TempSettings();
+        using var world = new World(1);
+        var data = DataManager.Instance!;
+
+        set(data, 6);
+        Assert.Equal(6, settings.OnDisk(key));
+        File.Delete(settings.FilePath);
+        set(data, 6);
+        Assert.Equal(6, settings.OnDisk(key));
+    }
+
+    [Fact]
+    public void EachValue_LoadsLazilyOnFirstRead_AndIsNotReadAgain()
+    {
+        using var settings = new TempSettings();
+        using var world = new World(1);
+        var data = DataManager.Instance!;
+        SettingsStore.Current.SetInt(SaveManager.GoldKey, 40);   // before the first read: seen
+        Assert.Equal(40, data.Gold);
+
+        SettingsStore.Current.SetInt(SaveManager.GoldKey, 75);   // after it: the cache answers
+        Assert.Equal(40, data.Gold);
+        SettingsStore.Current.SetInt(SaveManager.LevelIdKey, 9); // another key is still unloaded
+        Assert.Equal(9, data.LevelId);
+    }
+
+    [Fact]
+    public void StoredMinusOne_LooksUnloaded_AndIsReadAgainOnEveryAccess()
+    {
+        using var settings = new TempSettings();
+        using var world = new World(1);
+        var data = DataManager.Instance!;
+        SettingsStore.Current.SetInt(SaveManager.LevelIdKey, -1);
+        Assert.Equal(-1, data.LevelId);
+
+        SettingsStore.Current.SetInt(SaveManager.LevelIdKey, 3);
+        Assert.Equal(3, data.LevelId);
+    }
+
+    [Fact]
+    public void Reset_ClearsTheRunValuesOnly()
+    {
+        using var settings = new TempSettings();
+        using var world = new World(1);
+        var data = DataManager.Instance!;
+        data.Gold = 120;
+        data.LevelId = 4;
+        data.realityLevelId = 3;
+        data.mult = 3;
+        data.extra = 5;
+
+        data.reset();
+        Assert.Equal((0, 0), (data.mult, data.extra));
+        Assert.Equal((120, 4, 3), (data.Gold, data.LevelId, data.realityLevelId));
+        Assert.Equal(120, settings.OnDisk(SaveManager.GoldKey));
+    }
+}
