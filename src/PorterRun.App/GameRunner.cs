@@ -50,16 +50,14 @@ public static class GameRunner
         using var logToConsole = Log.AddSink(e => (e.Level == LogLevel.Info ? output : error).WriteLine(
             e.Level == LogLevel.Info ? e.Message : $"{e.Level.ToString().ToLowerInvariant()}: {e.Message}"));
 
-        var dataFolder = PlatformSetup.DataFolder(options);
-        PlatformSetup.InstallSettings(dataFolder, options.Level);
-        PlatformSetup.InstallContent();
+        var platform = PlatformSetup.Install(options);
 
         using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
         if (options.Headless) return RunHeadless(options, world, script, hooks);
         // Autoplay injects through a scripted input, in the window as well.
         var scripted = new ScriptedInput(script ?? new InputScript());
         bool scriptDrivesGame = script is not null || options.Autoplay;
-        return RunWindow(options, world, scriptDrivesGame ? scripted : null, scripted, hooks, dataFolder);
+        return RunWindow(options, world, scriptDrivesGame ? scripted : null, scripted, hooks, platform);
     }
 
     private static int RunHeadless(AppOptions options, World world, InputScript? script, List<IRunHook> hooks)
@@ -87,16 +85,16 @@ public static class GameRunner
         return Ok;
     }
 
-    private static int RunWindow(AppOptions options, World world, ScriptedInput? gameInput, ScriptedInput injectInto, List<IRunHook> hooks, string dataFolder)
+    private static int RunWindow(AppOptions options, World world, ScriptedInput? gameInput, ScriptedInput injectInto, List<IRunHook> hooks, PlatformSetup platform)
     {
         var windowOptions = new WindowOptions
         {
             FixedFrameTime = options.FixedFrameTime,
             ScreenshotPath = options.ScreenshotFile,
             ScreenshotFrame = options.AtFrame ?? -1,
-            ScreenshotFolder = Path.Combine(dataFolder, "screenshots"),
+            ScreenshotFolder = Path.Combine(platform.DataFolderPath, "screenshots"),
             Seed = options.Seed,
-            Level = PlatformSetup.StoredLevel,
+            Level = platform.StoredLevel,
         };
         WindowHost host;
         try { host = new WindowHost(windowOptions); }
@@ -107,7 +105,7 @@ public static class GameRunner
         }
         using (host)
         {
-            host.VisibilityChanged += PlatformSetup.OnWindowVisibility;
+            host.VisibilityChanged += platform.OnWindowVisibility;
             InputRecorder? recorder = null;
             if (options.RecordFile is not null)
             {

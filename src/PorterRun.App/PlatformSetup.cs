@@ -4,45 +4,53 @@ namespace PorterRun.App;
 
 /// <summary>
 /// What the app puts in place before the game boots: the data folder, the settings store (with
-/// <c>--level</c>), the content source, and the connection from the window's visibility to the
-/// social stand-in's hide callback. Parts whose engine pieces are not in this build say so once.
+/// <c>--level</c>), the desktop platform services, the content source and streaming-assets
+/// folder, and the connection from the window's visibility to the social stand-in's hide callback.
 /// </summary>
-internal static class PlatformSetup
+internal sealed class PlatformSetup
 {
-    /// <summary>The folder for the settings store, analytics log and screenshots: <c>--data-dir</c>,
-    /// else "PorterRun" in the user's data folder ($XDG_DATA_HOME or ~/.local/share on Linux).</summary>
-    public static string DataFolder(AppOptions options)
+    /// <summary>The settings key of the player's level number.</summary>
+    public const string LevelKey = "LEVELID_NEW";
+
+    private readonly ISocialSdk _social;
+
+    private PlatformSetup(string dataFolder, SettingsStore settings, ISocialSdk social)
     {
-        var folder = options.DataDir ?? Path.Combine(
-            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
-            "PorterRun");
+        DataFolderPath = dataFolder;
+        Settings = settings;
+        _social = social;
+    }
+
+    /// <summary>The folder for the settings store, analytics log and screenshots.</summary>
+    public string DataFolderPath { get; }
+    public SettingsStore Settings { get; }
+
+    /// <summary>Installs everything for a run with <paramref name="options"/>: the data folder is
+    /// <c>--data-dir</c>, else "PorterRun" in the user's data folder ($XDG_DATA_HOME or
+    /// ~/.local/share on Linux); <c>--level N</c> is written under <see cref="LevelKey"/>.</summary>
+    public static PlatformSetup Install(AppOptions options)
+    {
+        var folder = Path.GetFullPath(options.DataDir ?? DataFolder.Default);
         Directory.CreateDirectory(folder);
-        return folder;
+        var settings = new SettingsStore(folder);
+        SettingsStore.Current = settings;
+        if (options.Level is int level) settings.SetInt(LevelKey, level);
+        var social = Platform.InstallDesktop(folder);
+        InstallContent();
+        return new PlatformSetup(folder, settings, social);
     }
 
-    /// <summary>Opens the settings store in <paramref name="dataFolder"/> and stores the level
-    /// number of <c>--level</c> under "LEVELID_NEW".</summary>
-    public static void InstallSettings(string dataFolder, int? level)
-    {
-        // The settings store is not part of this build yet: nothing to open, and --level cannot be kept.
-        _ = dataFolder;
-        if (level is int n) Log.Warning($"--level {n}: this build has no settings store yet, so the level number is not stored");
-    }
-
-    /// <summary>The level number shown on the stats overlay, once a settings store exists.</summary>
-    public static int? StoredLevel() => null;
-
-    /// <summary>Sets the content source to the shipped content folder.</summary>
-    public static void InstallContent()
-    {
-        // The content library is not part of this build yet; the game boots without a source.
-    }
+    /// <summary>The stored level number, for the stats overlay.</summary>
+    public int? StoredLevel() => Settings.HasKey(LevelKey) ? Settings.GetInt(LevelKey, 1) : 1;
 
     /// <summary>Called when the window is hidden (false) or shown again (true): the social
-    /// stand-in's hide callback pauses the game while it is not seen.</summary>
-    public static void OnWindowVisibility(bool visible)
+    /// stand-in's hide callback stops game time while the game is not seen.</summary>
+    public void OnWindowVisibility(bool visible) => _social.SetGameShown(visible);
+
+    private static void InstallContent()
     {
-        // The social stand-in is not part of this build yet; losing focus leaves the game running.
-        _ = visible;
+        var content = Rendering.ContentFolder.Find();
+        if (content is not null) StreamingAssets.Folder = Path.Combine(content, "StreamingAssets");
+        // The template library is not part of this build yet; the game boots without a content source.
     }
 }
