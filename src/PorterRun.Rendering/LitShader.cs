@@ -11,7 +11,8 @@ namespace PorterRun.Rendering;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    private const string Vertex = """
+    // One object per draw: Raylib's model and normal matrices.
+    private const string VertexSingle = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -28,6 +29,30 @@ internal sealed class LitShader : IDisposable
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Many objects per draw, each with its model matrix as an instance attribute (mvp is then
+    // view × projection). The normal goes through the model matrix itself, not its inverse
+    // transpose: exact for the faces of scaled boxes and planes, close enough for curved shapes,
+    // and far cheaper per vertex on a software renderer.
+    private const string VertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            gl_Position = mvp * world;
         }
         """;
 
@@ -64,10 +89,15 @@ internal sealed class LitShader : IDisposable
     private readonly int _lightToward, _lightColor, _ambient, _fogColor, _fogRange, _viewPosition, _unlit;
     private float _lastUnlit = -1;
 
-    public LitShader()
+    /// <param name="instanced">For <c>DrawMeshInstanced</c> (what the scene renderer uses);
+    /// otherwise for one <c>DrawMesh</c> per object.</param>
+    public unsafe LitShader(bool instanced = true)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (Shader.Id == 0) throw new InvalidOperationException("the lighting shader did not compile (OpenGL 3.3 is needed)");
+        var shader = Raylib.LoadShaderFromMemory(instanced ? VertexInstanced : VertexSingle, Fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the lighting shader did not compile (OpenGL 3.3 is needed)");
+        // Raylib 5.5 takes the instance matrix attribute from the model-matrix slot.
+        if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        Shader = shader;
         _lightToward = Raylib.GetShaderLocation(Shader, "lightToward");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");

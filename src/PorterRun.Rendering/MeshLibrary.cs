@@ -14,7 +14,8 @@ internal readonly record struct GpuMesh(RlMesh Mesh, Matrix4x4 Local, bool TwoSi
 /// a 1 × 1 × 1 box, a sphere 1 across, a capsule and a cylinder 1 across and 2 tall along Y (the
 /// capsule collider's default size), a 1 × 1 plane facing +Y and a cone 1 across and 1 tall.
 /// Meshes from content are uploaded once, mirrored into Raylib's space, and drawn two-sided since
-/// their winding is whatever the author chose.
+/// their winding is whatever the author chose. Curved shapes use modest tessellation: the
+/// software renderer the game must run on pays for every vertex.
 /// </summary>
 internal sealed unsafe class MeshLibrary : IDisposable
 {
@@ -25,11 +26,11 @@ internal sealed unsafe class MeshLibrary : IDisposable
     public MeshLibrary()
     {
         _primitives[(int)PrimitiveShape.Box] = Own(Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity);
-        _primitives[(int)PrimitiveShape.Sphere] = Own(Raylib.GenMeshSphere(0.5f, 16, 24), Matrix4x4.Identity);
-        _primitives[(int)PrimitiveShape.Cylinder] = Own(Raylib.GenMeshCylinder(0.5f, 2f, 24), Matrix4x4.CreateTranslation(0, -1, 0));
-        _primitives[(int)PrimitiveShape.Cone] = Own(Raylib.GenMeshCone(0.5f, 1f, 24), Matrix4x4.CreateTranslation(0, -0.5f, 0));
+        _primitives[(int)PrimitiveShape.Sphere] = Own(Raylib.GenMeshSphere(0.5f, 12, 18), Matrix4x4.Identity);
+        _primitives[(int)PrimitiveShape.Cylinder] = Own(Raylib.GenMeshCylinder(0.5f, 2f, 18), Matrix4x4.CreateTranslation(0, -1, 0));
+        _primitives[(int)PrimitiveShape.Cone] = Own(Raylib.GenMeshCone(0.5f, 1f, 18), Matrix4x4.CreateTranslation(0, -0.5f, 0));
         _primitives[(int)PrimitiveShape.Plane] = Own(Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity, twoSided: true);
-        var capsule = CapsuleGeometry.Build(0.5f, 2f, 24, 8);
+        var capsule = CapsuleGeometry.Build(0.5f, 2f, 18, 5);
         _primitives[(int)PrimitiveShape.Capsule] = Own(Upload(capsule.Positions, capsule.Normals, capsule.TexCoords, capsule.Indices), Matrix4x4.Identity);
     }
 

@@ -78,11 +78,8 @@ public sealed partial class SceneRenderer
 
     private void DrawShadowQuad(in GpuMesh plane, in Matrix4x4 model, float alpha)
     {
-        _shader.SetUnlit(true);
-        _material.Set(new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(alpha * 255)), _shadowTexture);
-        Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(plane.Mesh, _material.Material, Matrix4x4.Transpose(model));
-        Rlgl.EnableBackfaceCulling();
+        DrawOne(plane, model, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(alpha * 255)), _shadowTexture, unlit: true);
+        DrawnMeshes--; // a shadow is not one of the scene's meshes
     }
 
     /// <summary>A white disc whose alpha falls off smoothly from the centre to the rim.</summary>

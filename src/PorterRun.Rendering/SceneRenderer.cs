@@ -36,8 +36,11 @@ public sealed partial class SceneRenderer : IDisposable
 
     public SceneLighting Lighting { get; set; } = SceneLighting.Default;
 
-    /// <summary>Meshes drawn in the last frame (for the stats overlay and the benchmark).</summary>
+    /// <summary>Mesh renderers drawn in the last frame (for the stats overlay and the benchmark).</summary>
     public int DrawnMeshes { get; private set; }
+
+    /// <summary>Draw calls made for meshes and shadows in the last frame.</summary>
+    public int DrawCalls { get; private set; }
 
     /// <summary>The camera used for the last frame, in Raylib's space (for billboards and projection).</summary>
     internal Camera3D LastCamera { get; private set; }
@@ -65,9 +68,11 @@ public sealed partial class SceneRenderer : IDisposable
         _shader.SetFrame(l, camera.Position);
 
         DrawnMeshes = 0;
+        DrawCalls = 0;
         _transparent.Clear();
         _casters.Clear();
         _ground.Clear();
+        for (int i = 0; i < _groups.Count; i++) _groups[i].Count = 0;
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -89,8 +94,16 @@ public sealed partial class SceneRenderer : IDisposable
                     continue;
                 }
                 if (!r.BlobShadow) AddGround(r.Mesh.Shape, o, world4);
-                DrawOne(g, model, mat.Color, mat.Texture, mat.Unlit);
+                GroupFor(g, ToRl(mat.Color), _textures.Get(mat.Texture), mat.Unlit).Add(model);
             }
+        }
+
+        // Opaque meshes: one instanced draw per mesh and look, so a level costs a few dozen draws.
+        for (int i = 0; i < _groups.Count; i++)
+        {
+            var grp = _groups[i];
+            if (grp.Count == 0) continue;
+            DrawInstances(grp.Mesh, grp.Models, grp.Count, grp.Color, grp.Texture, grp.Unlit);
         }
 
         DrawShadows();
@@ -99,12 +112,64 @@ public sealed partial class SceneRenderer : IDisposable
         {
             _transparent.Sort(_backToFront);
             Rlgl.DisableDepthMask();
-            foreach (var t in _transparent) DrawOne(t.Mesh, t.Model, t.Color, t.Texture, t.Unlit);
+            foreach (var t in _transparent) DrawOne(t.Mesh, t.Model, ToRl(t.Color), _textures.Get(t.Texture), t.Unlit);
             Rlgl.EnableDepthMask();
         }
 
         DrawParticles(world, cam);
         End3D();
+    }
+
+    private readonly record struct GroupKey(uint Vao, uint Color, uint Texture, bool Unlit);
+
+    /// <summary>Opaque objects that share a mesh and a look, drawn in one call.</summary>
+    private sealed class Group(GpuMesh mesh, RlColor color, Texture2D texture, bool unlit)
+    {
+        public readonly GpuMesh Mesh = mesh;
+        public readonly RlColor Color = color;
+        public readonly Texture2D Texture = texture;
+        public readonly bool Unlit = unlit;
+        public Matrix4x4[] Models = new Matrix4x4[16];
+        public int Count;
+
+        public void Add(in Matrix4x4 model)
+        {
+            if (Count == Models.Length) Array.Resize(ref Models, Count * 2);
+            // Raylib takes column-vector matrices; ours are row-vector.
+            Models[Count++] = Matrix4x4.Transpose(model);
+        }
+    }
+
+    private readonly List<Group> _groups = new();
+    private readonly Dictionary<GroupKey, Group> _groupByKey = new();
+
+    private Group GroupFor(in GpuMesh mesh, RlColor color, Texture2D texture, bool unlit)
+    {
+        var key = new GroupKey(mesh.Mesh.VaoId, (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24), texture.Id, unlit);
+        if (_groupByKey.TryGetValue(key, out var g)) return g;
+        g = new Group(mesh, color, texture, unlit);
+        _groupByKey.Add(key, g);
+        _groups.Add(g);
+        return g;
+    }
+
+    private readonly Matrix4x4[] _one = new Matrix4x4[1];
+
+    private void DrawOne(in GpuMesh mesh, in Matrix4x4 model, RlColor color, Texture2D texture, bool unlit)
+    {
+        _one[0] = Matrix4x4.Transpose(model);
+        DrawInstances(mesh, _one, 1, color, texture, unlit);
+    }
+
+    private void DrawInstances(in GpuMesh mesh, Matrix4x4[] models, int count, RlColor color, Texture2D texture, bool unlit)
+    {
+        _shader.SetUnlit(unlit);
+        _material.Set(color, texture);
+        if (mesh.TwoSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMeshInstanced(mesh.Mesh, _material.Material, models, count);
+        if (mesh.TwoSided) Rlgl.EnableBackfaceCulling();
+        DrawnMeshes += count;
+        DrawCalls++;
     }
 
     /// <summary>Raylib's 3D mode, but into a part of the window: its own viewport and a projection
@@ -129,17 +194,6 @@ public sealed partial class SceneRenderer : IDisposable
     {
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
-    }
-
-    private void DrawOne(in GpuMesh mesh, in Matrix4x4 model, EngineColor color, Engine.Texture? texture, bool unlit)
-    {
-        _shader.SetUnlit(unlit);
-        _material.Set(ToRl(color), _textures.Get(texture));
-        if (mesh.TwoSided) Rlgl.DisableBackfaceCulling();
-        // Raylib takes column-vector matrices; ours are row-vector.
-        Raylib.DrawMesh(mesh.Mesh, _material.Material, Matrix4x4.Transpose(model));
-        if (mesh.TwoSided) Rlgl.EnableBackfaceCulling();
-        DrawnMeshes++;
     }
 
     internal static RlColor ToRl(EngineColor c) => new(

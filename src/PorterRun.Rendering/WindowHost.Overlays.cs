@@ -54,7 +54,7 @@ public sealed partial class WindowHost
         {
             string.Create(CultureInfo.InvariantCulture, $"{MeasuredFps:0} fps   {LastWorkMs:0.0} ms"),
             string.Create(CultureInfo.InvariantCulture, $"physics steps {clock.PhysicsStepsThisFrame}"),
-            string.Create(CultureInfo.InvariantCulture, $"objects {world.ObjectCount}   meshes {_scene.DrawnMeshes}"),
+            string.Create(CultureInfo.InvariantCulture, $"objects {world.ObjectCount}   meshes {_scene.DrawnMeshes} ({_scene.DrawCalls} draws)"),
             string.Create(CultureInfo.InvariantCulture, $"level {(level is int n ? n.ToString(CultureInfo.InvariantCulture) : "-")}   seed {_options.Seed}"),
             string.Create(CultureInfo.InvariantCulture, $"frame {clock.FrameCount}   time scale {clock.TimeScale:0.##}"),
         };

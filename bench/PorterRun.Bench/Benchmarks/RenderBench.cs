@@ -49,7 +49,7 @@ public sealed class RenderBench : IBenchmark
         var runner = BuildScene(world);
         using var host = new WindowHost(new WindowOptions { FrameCap = false, FixedFrameTime = true, ScreenshotPath = shot, ScreenshotFrame = shot is null ? -1 : 90 });
         var (engine, _) = Measure.Run(() => host.StepOnce(world), 120, frames);
-        int drawn = host.Scene.DrawnMeshes;
+        int drawn = host.Scene.DrawnMeshes, calls = host.Scene.DrawCalls;
         var bare = BareLoop(world, frames);
 
         double p50 = Measure.Percentile(engine, 50), p99 = Measure.Percentile(engine, 99);
@@ -61,6 +61,7 @@ public sealed class RenderBench : IBenchmark
         report.Figure("ratio_vs_bare", p50 / b50, "x");
         report.Figure("ratio_vs_bare_p99", p99 / b99, "x");
         report.Figure("meshes_drawn", drawn, "count");
+        report.Figure("draw_calls", calls, "count");
         _ = runner;
     }
 
@@ -134,10 +135,11 @@ public sealed class RenderBench : IBenchmark
     }
 
     /// <summary>The same meshes at the poses the engine drew last (translucent ones last, as the
-    /// engine draws them), with no engine in the loop: the limit the window host is measured against.</summary>
+    /// engine draws them), with no engine in the loop, the plain way: one DrawMesh per object with
+    /// the same lighting and fog. The window host is measured against it.</summary>
     private static double[] BareLoop(World world, int frames)
     {
-        using var shader = new LitShader();
+        using var shader = new LitShader(instanced: false);
         using var meshes = new MeshLibrary();
         var items = new List<(Raylib_cs.Mesh mesh, Matrix4x4 model, Raylib_cs.Color color)>();
         foreach (var o in world.Objects)
