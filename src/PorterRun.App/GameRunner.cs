@@ -109,7 +109,7 @@ public static class GameRunner
             InputRecorder? recorder = null;
             if (options.RecordFile is not null)
             {
-                recorder = new InputRecorder();
+                recorder = new InputRecorder { ClickTarget = (w, point) => UiHitTest.ButtonAt(w, point)?.Owner.Name };
                 host.InputReady += w => recorder.Capture(w.Clock.FrameCount + 1, w.Input, w);
             }
             bool stop = false;

@@ -8,7 +8,8 @@ namespace PorterRun.App;
 /// same seed and fixed frame times) repeats the run. Read just before each frame steps. Finger 0
 /// becomes "update" lines (the first frame down, and every frame it moves) and "up" lines;
 /// game keys become "key" lines; canvas clicks become "click" lines naming the button's node,
-/// found through <see cref="ClickTarget"/>.
+/// found through <see cref="ClickTarget"/> (the app uses the engine's hit test, before the frame
+/// steps, so the button is the one the click will reach).
 /// </summary>
 public sealed class InputRecorder
 {

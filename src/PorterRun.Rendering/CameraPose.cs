@@ -7,13 +7,15 @@ namespace PorterRun.Rendering;
 /// vertical, in degrees.</summary>
 public readonly record struct CameraPose(Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far)
 {
-    /// <summary>The object named "Main Camera" of the scene (placed by the camera rig), or, when the
-    /// scene has none, a view from behind and above the origin down +Z.</summary>
+    /// <summary>The scene's main camera (<see cref="Camera.Main"/>, as the camera rig placed it
+    /// this frame), or, when the scene has none, a view from behind and above the origin down +Z.</summary>
     public static CameraPose FromScene(World world)
     {
-        var main = world.FindObject("Main Camera");
-        if (main is not null) return new CameraPose(main.Position, main.Rotation, 55f, 0.1f, 300f);
-        return Fallback;
+        var main = Camera.Main(world);
+        if (main is null) return Fallback;
+        var o = main.Owner;
+        float near = MathF.Max(0.01f, main.Near);
+        return new CameraPose(o.Position, o.Rotation, Math.Clamp(main.FieldOfView, 1f, 170f), near, MathF.Max(near + 0.01f, main.Far));
     }
 
     public static CameraPose Fallback => new(new Vector3(0, 7, -9), EulerAngles.ToQuaternion(new Vector3(32, 0, 0)), 55f, 0.1f, 300f);

@@ -36,6 +36,9 @@ public sealed partial class SceneRenderer : IDisposable
 
     public SceneLighting Lighting { get; set; } = SceneLighting.Default;
 
+    /// <summary>GPU textures, shared with the canvas drawing.</summary>
+    internal TextureLibrary Textures => _textures;
+
     /// <summary>Mesh renderers drawn in the last frame (for the stats overlay and the benchmark).</summary>
     public int DrawnMeshes { get; private set; }
 

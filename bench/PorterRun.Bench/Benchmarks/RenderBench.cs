@@ -4,14 +4,16 @@ using PorterRun.Rendering;
 using Raylib_cs;
 using Material = PorterRun.Engine.Material;
 using EngineColor = PorterRun.Engine.Color;
+using Engine = PorterRun.Engine;
 
 namespace PorterRun.Bench.Benchmarks;
 
 /// <summary>
 /// Frame time of the window host drawing a level-sized scene (400 lit meshes with moving
-/// objects and contact shadows) at 540 × 960 with the frame cap off, against a bare Raylib loop
-/// that draws the same meshes with the same shader and no engine. Opens its own window: run it
-/// under xvfb-run. Options: <c>--frames N</c> timed frames (default 600), <c>--screenshot FILE</c>
+/// objects and contact shadows, 40 particle systems, a full HUD with the result screen open) at
+/// 540 × 960 with the frame cap off, against a bare Raylib loop that draws the same meshes,
+/// particles and widgets with the same shader and no engine. Opens its own window: run it under
+/// xvfb-run. Options: <c>--frames N</c> timed frames (default 600), <c>--screenshot FILE</c>
 /// saves one engine frame for a look.
 /// </summary>
 public sealed class RenderBench : IBenchmark
@@ -47,10 +49,14 @@ public sealed class RenderBench : IBenchmark
 
         using var world = new World(7);
         var runner = BuildScene(world);
+        BuildParticles(world);
+        BuildHud();
         using var host = new WindowHost(new WindowOptions { FrameCap = false, FixedFrameTime = true, ScreenshotPath = shot, ScreenshotFrame = shot is null ? -1 : 90 });
         var (engine, _) = Measure.Run(() => host.StepOnce(world), 120, frames);
-        int drawn = host.Scene.DrawnMeshes, calls = host.Scene.DrawCalls;
-        var bare = BareLoop(world, frames);
+        int drawn = host.Scene.DrawnMeshes, calls = host.Scene.DrawCalls, particles = host.Scene.DrawnParticles;
+        var ui = new List<UiDrawItem>();
+        UiDrawList.Collect(world, ui);
+        var bare = BareLoop(world, ui, frames);
 
         double p50 = Measure.Percentile(engine, 50), p99 = Measure.Percentile(engine, 99);
         double b50 = Measure.Percentile(bare, 50), b99 = Measure.Percentile(bare, 99);
@@ -62,6 +68,8 @@ public sealed class RenderBench : IBenchmark
         report.Figure("ratio_vs_bare_p99", p99 / b99, "x");
         report.Figure("meshes_drawn", drawn, "count");
         report.Figure("draw_calls", calls, "count");
+        report.Figure("particles_drawn", particles, "count");
+        report.Figure("ui_items_drawn", ui.Count, "count");
         _ = runner;
     }
 
@@ -134,10 +142,104 @@ public sealed class RenderBench : IBenchmark
         return runner;
     }
 
+    /// <summary>40 looping systems along the track: sparkles over bag lines, puffs by hazards.</summary>
+    private static void BuildParticles(World world)
+    {
+        var content = ContentFolder.Find();
+        Sprite? SpriteOf(string name)
+        {
+            var file = content is null ? null : Path.Combine(content, "Resources", "Textures", name + ".png");
+            if (file is null || !File.Exists(file)) return null;
+            return new Sprite { Name = name, Texture = new Engine.Texture { Name = name, FilePath = file, Width = 128, Height = 128 }, Rect = new Vector4(0, 0, 128, 128) };
+        }
+        var soft = SpriteOf("particle_soft");
+        var star = SpriteOf("particle_star");
+        for (int i = 0; i < 40; i++)
+        {
+            var o = new SceneObject("fx" + i);
+            o.LocalPosition = new Vector3(i % 2 == 0 ? -1.5f : 1.5f, 0.6f, 6 + i * 5f);
+            var ps = o.AddComponent<ParticleSystem>();
+            ps.RateOverTime = 24;
+            ps.StartLifetime = 1f;
+            ps.StartSpeed = 1.2f;
+            ps.StartSize = 0.35f;
+            ps.ShapeRadius = 0.3f;
+            ps.GravityModifier = -0.2f;
+            ps.StartColor = i % 2 == 0 ? EngineColor.FromHex("#FFE36E") : EngineColor.FromHex("#FFFFFF");
+            ps.EndColor = ps.StartColor.WithAlpha(0);
+            ps.Sprite = i % 2 == 0 ? star : soft;
+            ps.SimulationSpace = ParticleSimulationSpace.World;
+            ps.Play();
+        }
+    }
+
+    /// <summary>The in-level HUD (gold counter, level label, finger guide, a name tag) with the
+    /// result screen open over it (backdrop, banner, two reward buttons with coins and amounts).</summary>
+    private static void BuildHud()
+    {
+        var content = ContentFolder.Find();
+        var rects = new Dictionary<string, Vector4>();
+        var sheetFile = content is null ? null : Path.Combine(content, "Resources", "ui.png");
+        var rectFile = content is null ? null : Path.Combine(Path.GetDirectoryName(content)!, "art", "ui-rects.json");
+        if (rectFile is not null && File.Exists(rectFile))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(rectFile));
+            foreach (var p in doc.RootElement.EnumerateObject())
+                rects[p.Name] = new Vector4(p.Value.GetProperty("x").GetSingle(), p.Value.GetProperty("y").GetSingle(), p.Value.GetProperty("width").GetSingle(), p.Value.GetProperty("height").GetSingle());
+        }
+        var sheet = sheetFile is not null && File.Exists(sheetFile) ? new Engine.Texture { Name = "ui", FilePath = sheetFile } : null;
+        Sprite? SpriteOf(string name) => sheet is not null && rects.TryGetValue(name, out var r) ? new Sprite { Name = name, Texture = sheet, Rect = r } : null;
+
+        var canvasObject = new SceneObject("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        SceneObject Widget(string name, SceneObject parent, Vector2 at, Vector2 size)
+        {
+            var o = new SceneObject(name);
+            o.SetParent(parent, false);
+            o.LocalPosition = new Vector3(at, 0);
+            RectTransform.Require(o).SizeDelta = size;
+            return o;
+        }
+        void Img(string name, SceneObject parent, Vector2 at, Vector2 size, string? sprite, EngineColor color)
+        {
+            var img = Widget(name, parent, at, size).AddComponent<Engine.Image>();
+            img.Sprite = sprite is null ? null : SpriteOf(sprite);
+            img.Color = color;
+        }
+        void Label(string name, SceneObject parent, Vector2 at, Vector2 size, string value, float fontSize)
+        {
+            var t = Widget(name, parent, at, size).AddComponent<Text>();
+            t.Value = value;
+            t.FontSize = fontSize;
+            t.Outline = true;
+        }
+
+        var hud = Widget("main_ui", canvasObject, Vector2.Zero, new Vector2(1080, 1920));
+        Img("GoldImage", hud, new Vector2(300, 860), new Vector2(90, 90), "ui_Purple", EngineColor.White);
+        Label("GoldText", hud, new Vector2(420, 860), new Vector2(200, 90), "1240", 64);
+        Label("LevelText", hud, new Vector2(0, 860), new Vector2(400, 90), "Level 3", 72);
+        Img("TrackLine", hud, new Vector2(0, -520), new Vector2(400, 24), "track_line", EngineColor.White.WithAlpha(0.6f));
+        Img("Finger", hud, new Vector2(90, -600), new Vector2(140, 180), "finger", EngineColor.White);
+        Img("NameTag", hud, new Vector2(0, -180), new Vector2(200, 60), "name_tag", EngineColor.White);
+        Label("NameText", hud, new Vector2(0, -180), new Vector2(200, 60), "You", 36);
+
+        var result = Widget("result", canvasObject, Vector2.Zero, new Vector2(1080, 1920));
+        Img("bgPanel", result, Vector2.Zero, new Vector2(1080, 1920), null, EngineColor.Black.WithAlpha(0.55f));
+        Img("Flag", result, new Vector2(0, 420), new Vector2(520, 300), "ui_complete", EngineColor.White);
+        foreach (var (name, x, amount) in new[] { ("ThreeButton", -190f, "x3  900"), ("OneButton", 190f, "x1  300") })
+        {
+            var button = Widget(name, result, new Vector2(x, -260), new Vector2(360, 150));
+            button.AddComponent<Engine.Image>().Sprite = SpriteOf("button_reward");
+            button.AddComponent<Button>();
+            Img("Coin", button, new Vector2(-110, 0), new Vector2(70, 70), "ui_Purple", EngineColor.White);
+            Label("Amount", button, new Vector2(40, 0), new Vector2(220, 100), amount, 54);
+        }
+    }
+
     /// <summary>The same meshes at the poses the engine drew last (translucent ones last, as the
     /// engine draws them), with no engine in the loop, the plain way: one DrawMesh per object with
     /// the same lighting and fog. The window host is measured against it.</summary>
-    private static double[] BareLoop(World world, int frames)
+    private static double[] BareLoop(World world, List<UiDrawItem> ui, int frames)
     {
         using var shader = new LitShader(instanced: false);
         using var meshes = new MeshLibrary();
@@ -158,6 +260,28 @@ public sealed class RenderBench : IBenchmark
         };
         var lighting = SceneLighting.Default;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float scale = w / 1080f;
+
+        // The particles as they are now, and the HUD as plain textured rectangles and texts.
+        var dot = Raylib.LoadTextureFromImage(Raylib.GenImageGradientRadial(64, 64, 0f, Raylib_cs.Color.White, Raylib_cs.Color.Blank));
+        var particles = new List<(Vector3 at, float size, Raylib_cs.Color color)>();
+        foreach (var ps in world.FindComponents<ParticleSystem>())
+            foreach (var p in ps.Particles) particles.Add((WorldMirror.Point(p.Position), p.Size, SceneRenderer.ToRl(p.Color)));
+        var sheets = new Dictionary<string, Texture2D>();
+        var font = Raylib.LoadFontEx(Path.Combine(ContentFolder.Find()!, "Fonts", "DejaVuSans-Bold.ttf"), 64, null!, 0);
+        var widgets = new List<(Texture2D? tex, Rectangle src, Rectangle dst, string? text, float size, Raylib_cs.Color color)>();
+        foreach (var item in ui)
+        {
+            var r = item.ScreenRect;
+            var dst = new Rectangle(r.X * scale, r.Y * scale, r.Z * scale, r.W * scale);
+            if (item.Image is { Sprite: { Texture.FilePath: { } file } sp })
+            {
+                if (!sheets.TryGetValue(file, out var tex)) sheets[file] = tex = Raylib.LoadTexture(file);
+                widgets.Add((tex, new Rectangle(sp.Rect.X, sp.Rect.Y, sp.Rect.Z, sp.Rect.W), dst, null, 0, SceneRenderer.ToRl(item.Color)));
+            }
+            else if (item.Image is not null) widgets.Add((null, default, dst, null, 0, SceneRenderer.ToRl(item.Color)));
+            else if (item.Text is { } label) widgets.Add((null, default, dst, label.Value, label.FontSize * scale, SceneRenderer.ToRl(item.Color)));
+        }
         void Frame()
         {
             Raylib.BeginDrawing();
@@ -170,10 +294,30 @@ public sealed class RenderBench : IBenchmark
                 material.SetColor(color);
                 Raylib.DrawMesh(mesh, material.Material, model);
             }
+            Rlgl.DisableDepthMask();
+            foreach (var (at, size, color) in particles)
+                Raylib.DrawBillboardPro(cam, dot, new Rectangle(0, 0, 64, 64), at, cam.Up, new Vector2(size), new Vector2(size / 2), 0, color);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
+            foreach (var (tex, src, dst, text, size, color) in widgets)
+            {
+                if (text is not null)
+                {
+                    var m = Raylib.MeasureTextEx(font, text, size, 0);
+                    var at = new Vector2(dst.X + (dst.Width - m.X) / 2, dst.Y + (dst.Height - m.Y) / 2);
+                    Raylib.DrawTextEx(font, text, at + new Vector2(2, 2), size, 0, Raylib_cs.Color.Black);
+                    Raylib.DrawTextEx(font, text, at, size, 0, color);
+                }
+                else if (tex is { } tx) Raylib.DrawTexturePro(tx, src, dst, Vector2.Zero, 0, color);
+                else Raylib.DrawRectangleRec(dst, color);
+            }
             Raylib.EndDrawing();
         }
         var (t, _) = Measure.Run(Frame, 120, frames);
+        Raylib.UnloadTexture(dot);
+        Raylib.UnloadFont(font);
+        foreach (var tex in sheets.Values) Raylib.UnloadTexture(tex);
         return t;
     }
 
