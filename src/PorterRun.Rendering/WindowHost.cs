@@ -39,17 +39,20 @@ public sealed partial class WindowHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (_options.FrameCap) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        // Raylib's build saves its own screenshot on F12 (it cannot be switched off) into the
+        // folder that was current when the window opened: open it from a private folder, which
+        // is emptied after each F12 (see EndFrame) and removed on dispose.
+        _raylibScratch = Path.Combine(Path.GetTempPath(), $"porterrun-raylib-{Environment.ProcessId}");
+        Directory.CreateDirectory(_raylibScratch);
+        var cwd = Directory.GetCurrentDirectory();
+        Directory.SetCurrentDirectory(_raylibScratch);
+        try { Raylib.InitWindow(_options.Width, _options.Height, _options.Title); }
+        finally { Directory.SetCurrentDirectory(cwd); }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (OpenGL 3.3 is needed)");
         Raylib.SetWindowMinSize(180, 180);
         // Esc belongs to the pause overlay, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_options.FrameCap ? _options.TargetFrameRate : 0);
-
-        // Raylib saves its own screenshot on F12 into the working directory; it is pointed at a
-        // private folder around each EndDrawing and that folder is emptied (see EndFrame).
-        _raylibScratch = Path.Combine(Path.GetTempPath(), $"porterrun-raylib-{Environment.ProcessId}");
-        Directory.CreateDirectory(_raylibScratch);
 
         _fonts = new FontLibrary(ContentFolder.Find());
         _scene = new SceneRenderer();
@@ -210,14 +213,11 @@ public sealed partial class WindowHost : IDisposable
         DrawOverlays(world);
     }
 
-    /// <summary>Presents the frame. Raylib's own F12 capture, which cannot be switched off in its
-    /// build, writes into the working directory here: point it at a private folder and empty it.</summary>
+    /// <summary>Presents the frame (and polls input for the next). Raylib's own F12 capture
+    /// happens in here and lands in the private folder, emptied at once.</summary>
     private void EndFrame()
     {
-        var cwd = Directory.GetCurrentDirectory();
-        Directory.SetCurrentDirectory(_raylibScratch);
-        try { Raylib.EndDrawing(); }
-        finally { Directory.SetCurrentDirectory(cwd); }
+        Raylib.EndDrawing();
         if (Raylib.IsKeyDown(KeyboardKey.F12) || Raylib.IsKeyReleased(KeyboardKey.F12)) EmptyScratch();
     }
 
