@@ -57,6 +57,7 @@ public sealed partial class WindowHost : IDisposable
         _fonts = new FontLibrary(ContentFolder.Find());
         _scene = new SceneRenderer();
         _showStats = _options.ShowStats;
+        _lastTick = Stopwatch.GetTimestamp();
         UpdateViewport();
     }
 
@@ -129,7 +130,8 @@ public sealed partial class WindowHost : IDisposable
         long start = Stopwatch.GetTimestamp();
         double measured = Stopwatch.GetElapsedTime(_lastTick, start).TotalSeconds;
         _lastTick = start;
-        RecordFrameTime(measured);
+        // The gap after loading or a pause says nothing about the frame rate.
+        if (!_clampNextFrame) RecordFrameTime(measured);
 
         UpdateViewport();
         UpdateVisibility(world);
