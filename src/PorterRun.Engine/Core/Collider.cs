@@ -1,16 +1,74 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace PorterRun.Engine;
 
-/// <summary>Base of the physics colliders. A trigger reports contacts without pushing.</summary>
+/// <summary>
+/// Base of the physics colliders (<see cref="BoxCollider"/>, <see cref="CapsuleCollider"/>,
+/// <see cref="SphereCollider"/>). A collider belongs to the nearest enabled <see cref="Rigidbody"/>
+/// on its own object or above it, and moves with that body; with no body above it, it is static.
+/// A static collider that code or a tween moves keeps colliding where it now is: the physics
+/// world drives it as a kinematic body, so it pushes and carries what it meets.
+/// <para>A trigger reports contacts (<c>OnTriggerBegin</c>/<c>OnTriggerEnd</c>) and never pushes;
+/// it adds no mass to its body. The collider's layer is its scene object's
+/// <see cref="SceneObject.Layer"/>. Disabling the collider, or deactivating or destroying its
+/// object, takes it out of the world at once; enabling it puts it back at the next physics step
+/// (or the next ray cast).</para>
+/// </summary>
 public abstract class Collider : Component
 {
     private bool _isTrigger;
 
+    // Runtime state of the physics world; each copy made by Instantiate gets its own.
+    [NotCopied] internal PhysicsWorld? _physics;
+    [NotCopied] internal PhysicsBody? _body;
+    [NotCopied] internal ColliderShape? _shape;
+    /// <summary>Nonzero while the collider is in the physics world; a new value each time it enters.</summary>
+    [NotCopied] internal int _physicsId;
+    [NotCopied] internal bool _attachDirty;
+    /// <summary>Transform version of the owner when <see cref="_placement"/> was taken.</summary>
+    [NotCopied] internal int _placementVersion = -1;
+    /// <summary>Where the shape sits in its body's frame, as last built.</summary>
+    [NotCopied] internal ShapePlacement _placement;
+
+    /// <summary>A trigger reports overlaps and never collides. Changing it takes effect at the
+    /// next physics step; a pair that stops being a trigger pair gets its trigger end.</summary>
     public bool IsTrigger
     {
         get => _isTrigger;
         set { if (_isTrigger == value) return; _isTrigger = value; OnShapeChanged(); }
     }
 
+    /// <summary>The body this collider belongs to: the nearest enabled rigid body on its object or
+    /// above it; null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            if (_physicsId != 0 && !_attachDirty) return _body?.Component;
+            return PhysicsWorld.FindRigidbody(OwnerOrNull, inWorldOnly: false);
+        }
+    }
+
     /// <summary>Called when a setting that the physics world mirrors has changed.</summary>
-    protected virtual void OnShapeChanged() { }
+    protected virtual void OnShapeChanged() => _physics?.OnColliderChanged(this);
+
+    protected override void OnEnable()
+    {
+        _physics = PhysicsWorld.Of(Owner.World!);
+        _physics.AddCollider(this);
+    }
+
+    protected override void OnDisable() => _physics?.RemoveCollider(this);
+
+    /// <summary>The collider's centre in its object's local space.</summary>
+    internal abstract Vector3 LocalCenter { get; }
+
+    /// <summary>Builds the Jitter shape for a world scale of <paramref name="scale"/> (absolute
+    /// values), centred on the origin; <paramref name="axisRotation"/> turns it from the shape's
+    /// own axes into the object's local axes.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale, out Quaternion axisRotation);
+
+    /// <summary>Smallest extent of a shape: Jitter rejects empty shapes.</summary>
+    internal const float MinExtent = 1e-4f;
 }

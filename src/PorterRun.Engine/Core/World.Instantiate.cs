@@ -63,6 +63,21 @@ public sealed partial class World
         return root;
     }
 
+    /// <summary>
+    /// A detached deep copy of <paramref name="original"/> with the same copy rules as
+    /// <see cref="Instantiate"/> (references into the tree remapped, collections new,
+    /// <see cref="NotCopiedAttribute"/> fields left to the constructor), but no world, no renaming
+    /// and no handlers: content uses it to place one template inside another.
+    /// </summary>
+    internal static SceneObject CopyDetached(SceneObject original)
+    {
+        var map = new InstantiateMap();
+        var root = CopyTree(original, null, map);
+        foreach (var (src, dst) in map.Map)
+            if (src is Component cs) CopyFields(cs, (Component)dst, map);
+        return root;
+    }
+
     private static SceneObject CopyTree(SceneObject src, SceneObject? parent, InstantiateMap map)
     {
         var dst = SceneObject.CreateDetached(src.Name);
@@ -87,23 +102,26 @@ public sealed partial class World
         return dst;
     }
 
-    private static readonly Dictionary<Type, FieldInfo[]> _copyPlans = new();
+    // Per component type: the fields assigned on copy, and the read-only collections refilled.
+    private static readonly Dictionary<Type, (FieldInfo[] assign, FieldInfo[] refill)> _copyPlans = new();
 
-    private static FieldInfo[] CopyPlan(Type type)
+    private static (FieldInfo[] assign, FieldInfo[] refill) CopyPlan(Type type)
     {
         lock (_copyPlans)
         {
             if (_copyPlans.TryGetValue(type, out var plan)) return plan;
             var fields = new List<FieldInfo>();
+            var refill = new List<FieldInfo>();
             for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (f.IsDefined(typeof(NotCopiedAttribute), false) || f.IsInitOnly && f.FieldType.IsValueType == false && IsCollection(f.FieldType)) continue;
-                    fields.Add(f);
+                    if (f.IsDefined(typeof(NotCopiedAttribute), false)) continue;
+                    if (f.IsInitOnly && f.FieldType.IsValueType == false && IsCollection(f.FieldType)) refill.Add(f);
+                    else fields.Add(f);
                 }
             }
-            plan = fields.ToArray();
+            plan = (fields.ToArray(), refill.ToArray());
             _copyPlans[type] = plan;
             return plan;
         }
@@ -113,22 +131,19 @@ public sealed partial class World
 
     private static void CopyFields(Component src, Component dst, InstantiateMap map)
     {
-        foreach (var f in CopyPlan(src.GetType()))
+        var (assign, refill) = CopyPlan(src.GetType());
+        foreach (var f in assign)
         {
             var value = f.GetValue(src);
             f.SetValue(dst, CopyValue(value, map));
         }
         // Read-only collections made by the constructor: refill them instead of replacing them.
-        for (var t = src.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+        foreach (var f in refill)
         {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            if (f.GetValue(src) is IList from && f.GetValue(dst) is IList to && !to.IsFixedSize)
             {
-                if (!f.IsInitOnly || f.IsDefined(typeof(NotCopiedAttribute), false) || !IsCollection(f.FieldType)) continue;
-                if (f.GetValue(src) is IList from && f.GetValue(dst) is IList to && !to.IsFixedSize)
-                {
-                    to.Clear();
-                    foreach (var item in from) to.Add(item is EngineObject eo ? map.Remap(eo) : item);
-                }
+                to.Clear();
+                foreach (var item in from) to.Add(item is EngineObject eo ? map.Remap(eo) : item);
             }
         }
     }
@@ -149,7 +164,7 @@ public sealed partial class World
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var copy = (IList)Activator.CreateInstance(value.GetType())!;
                 foreach (var item in list) copy.Add(item is EngineObject eo ? map.Remap(eo) : item);
                 return copy;
             }

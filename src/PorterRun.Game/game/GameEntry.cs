@@ -1,13 +1,27 @@
-using PorterRun.Engine;
-
 namespace PorterRun.Game;
 
 /// <summary>What a host calls to start the game in a fresh world.</summary>
 public static class GameEntry
 {
-    /// <summary>Builds the boot scene in <paramref name="world"/>; the first frame enters the first level.</summary>
+    public const string BootScenePath = "Scenes/boot";
+
+    /// <summary>Makes the game's components known to content loading; call once per process.</summary>
+    public static void RegisterComponents() => ComponentRegistry.RegisterAssembly(typeof(GameEntry).Assembly);
+
+    /// <summary>
+    /// Builds the boot scene in <paramref name="world"/>: every top-level node of "Scenes/boot"
+    /// becomes a root object with its own name. The first frame then enters the first level.
+    /// </summary>
     public static void Boot(World world)
     {
-        _ = world;
+        RegisterComponents();
+        var scene = Content.Load<SceneObject>(BootScenePath)
+            ?? throw new MissingContentException($"cannot start: the boot scene \"{BootScenePath}\" is missing");
+        for (int i = 0; i < scene.ChildCount; i++)
+        {
+            var node = scene.GetChild(i);
+            var root = world.Instantiate(node);
+            root.Name = node.Name;
+        }
     }
 }

@@ -1,0 +1,83 @@
+namespace PorterRun.Engine;
+
+// Content paths: checking them, finding their files, finding the shipped content folder.
+public sealed partial class ContentLibrary
+{
+    /// <summary>The content folder shipped with the game: "content" next to the binaries, else
+    /// the first "content" folder found going up from the working directory (a run from the
+    /// repository). A content folder is one holding Resources/ or StreamingAssets/.</summary>
+    /// <exception cref="DirectoryNotFoundException">when there is none.</exception>
+    public static string FindContentRoot(string? binariesFolder = null, string? workingFolder = null)
+    {
+        binariesFolder ??= AppContext.BaseDirectory;
+        workingFolder ??= Environment.CurrentDirectory;
+        return TryFindContentRoot(binariesFolder, workingFolder)
+            ?? throw new DirectoryNotFoundException(
+                $"no content folder (with Resources/ or StreamingAssets/) next to the binaries in \"{binariesFolder}\" or above \"{workingFolder}\"");
+    }
+
+    /// <summary><see cref="FindContentRoot"/>, or null when there is none.</summary>
+    public static string? TryFindContentRoot(string? binariesFolder = null, string? workingFolder = null)
+    {
+        var beside = Path.Combine(binariesFolder ?? AppContext.BaseDirectory, "content");
+        if (IsContentFolder(beside)) return Path.GetFullPath(beside);
+        for (var dir = new DirectoryInfo(workingFolder ?? Environment.CurrentDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (IsContentFolder(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    private static bool IsContentFolder(string dir) =>
+        Directory.Exists(Path.Combine(dir, "Resources")) || Directory.Exists(Path.Combine(dir, "StreamingAssets"));
+
+    /// <summary>The path itself when it is a valid content path; throws <see cref="ContentException"/> otherwise.</summary>
+    internal static string CheckPath(string path) =>
+        TryCheckPath(path, out var key, out var problem) ? key : throw new ContentException(problem);
+
+    /// <summary>Content paths stay inside Resources/: relative, '/'-separated, no empty, "." or
+    /// ".." segments, no backslash and no ':' (drive letters, streams).</summary>
+    internal static bool TryCheckPath(string? path, out string key, out string problem)
+    {
+        key = path ?? "";
+        problem = "";
+        if (string.IsNullOrEmpty(path)) problem = "a content path is required, got an empty one";
+        else if (path.Contains('\\')) problem = $"content path \"{path}\" contains a backslash: separate folders with '/'";
+        else if (path[0] == '/' || Path.IsPathRooted(path) || path.Contains(':'))
+            problem = $"content path \"{path}\" is absolute: content paths are relative to Resources/";
+        else if (path.Contains('\0')) problem = $"content path \"{path}\" contains a NUL character";
+        else
+        {
+            foreach (var segment in path.Split('/'))
+            {
+                if (segment.Length == 0) { problem = $"content path \"{path}\" has an empty segment"; break; }
+                if (segment is "." or "..") { problem = $"content path \"{path}\" has a \"{segment}\" segment: content paths stay inside Resources/"; break; }
+            }
+        }
+        return problem.Length == 0;
+    }
+
+    /// <summary>The file for a content path, or null. Two files of different kinds at one path
+    /// are an error, except a sheet and its PNG.</summary>
+    private (ContentKind kind, string fullPath)? FindFile(string key)
+    {
+        var stem = Path.Combine(ResourcesFolder, key);
+        (ContentKind kind, string fullPath)? found = null;
+        List<string>? clash = null;
+        foreach (var (kind, extension) in ContentKinds.All)
+        {
+            var candidate = stem + extension;
+            if (!File.Exists(candidate)) continue;
+            if (found is null) { found = (kind, candidate); continue; }
+            if (found.Value.kind == ContentKind.Sheet && kind == ContentKind.Png) continue;
+            (clash ??= [Display(found.Value.fullPath)]).Add(Display(candidate));
+        }
+        if (clash is not null)
+            throw new ContentException($"content path \"{key}\" is ambiguous: {string.Join(", ", clash)}");
+        return found;
+    }
+
+    /// <summary>A file as messages name it: relative to the content folder, with '/'.</summary>
+    private string Display(string fullPath) => Path.GetRelativePath(Root, fullPath).Replace('\\', '/');
+}

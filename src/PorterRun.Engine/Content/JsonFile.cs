@@ -1,0 +1,43 @@
+using System.Text.Json;
+
+namespace PorterRun.Engine;
+
+/// <summary>Reads content JSON: comments and trailing commas allowed, duplicate keys refused,
+/// syntax errors reported with the file and a 1-based line and column.</summary>
+internal static class JsonFile
+{
+    private static readonly JsonDocumentOptions _options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        AllowDuplicateProperties = false,
+        MaxDepth = 256,
+    };
+
+    public static JsonDocument Parse(string fullPath, string displayName)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(fullPath); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"cannot be read: {ex.Message}", displayName, inner: ex);
+        }
+        var memory = new ReadOnlyMemory<byte>(bytes);
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) memory = memory[3..];
+        try
+        {
+            return JsonDocument.Parse(memory, _options);
+        }
+        catch (JsonException ex)
+        {
+            // The reader's own message ends with its zero-based position; state it once, 1-based.
+            var message = ex.Message;
+            int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut < 0) cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+            if (cut >= 0) message = message[..cut];
+            int? line = ex.LineNumber is long l ? (int)l + 1 : null;
+            int? column = ex.BytePositionInLine is long c ? (int)c + 1 : null;
+            throw new ContentException($"malformed JSON: {message.TrimEnd('.', ' ')}", displayName, line: line, column: column, inner: ex);
+        }
+    }
+}

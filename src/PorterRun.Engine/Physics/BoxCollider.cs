@@ -1,0 +1,33 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace PorterRun.Engine;
+
+/// <summary>A box collider: <see cref="Size"/> is the full size along the object's local axes,
+/// scaled by the object's world scale, centred on <see cref="Center"/> (local space).</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set { if (_center == value) return; _center = value; OnShapeChanged(); }
+    }
+
+    public Vector3 Size
+    {
+        get => _size;
+        set { if (_size == value) return; _size = value; OnShapeChanged(); }
+    }
+
+    internal override Vector3 LocalCenter => _center;
+
+    internal override RigidBodyShape CreateShape(Vector3 scale, out Quaternion axisRotation)
+    {
+        axisRotation = Quaternion.Identity;
+        var s = Vector3.Max(Vector3.Abs(_size) * scale, new Vector3(MinExtent));
+        return new BoxShape(s.X, s.Y, s.Z);
+    }
+}

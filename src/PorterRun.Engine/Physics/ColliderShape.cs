@@ -1,0 +1,21 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace PorterRun.Engine;
+
+/// <summary>The Jitter shape of one collider, placed in its body's frame. It carries its collider,
+/// so tree queries and ray casts find our side without a lookup.</summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public ColliderShape(Collider collider, RigidBodyShape inner, JVector translation, Quaternion rotation)
+        : base(inner, translation, JMatrix.CreateFromQuaternion(rotation))
+    {
+        Collider = collider;
+        Rotation = rotation;
+    }
+
+    public Collider Collider { get; }
+    /// <summary>The shape's rotation in its body's frame.</summary>
+    public Quaternion Rotation { get; }
+}

@@ -1,0 +1,113 @@
+using System.Reflection;
+
+namespace PorterRun.Engine;
+
+// Delivering the contacts of a step to the components of both sides.
+internal sealed partial class PhysicsWorld
+{
+    private const int HandlesCollisionBegin = 1, HandlesTriggerBegin = 2, HandlesTriggerEnd = 4;
+    private static readonly Dictionary<Type, int> _contactHandlerMasks = new();
+    private readonly List<Component> _receivers = new();
+
+    /// <summary>
+    /// Delivers the step's contacts in the order found: collision begins, trigger begins, trigger
+    /// ends. Each goes to side A, then side B: to the enabled components on the collider's own
+    /// object, then on its body's object when that is another one, each naming the other
+    /// collider. Before every call the contact is checked again: once either collider has left
+    /// the world (its object destroyed or deactivated by an earlier callback, say), nothing more
+    /// of it is delivered.
+    /// </summary>
+    private void Dispatch()
+    {
+        if (_events.Count == 0) return;
+        try
+        {
+            for (int i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                Deliver(e, sideA: true);
+                Deliver(e, sideA: false);
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _receivers.Clear();
+        }
+    }
+
+    private void Deliver(in ContactEvent e, bool sideA)
+    {
+        if (!e.Live) return;
+        var self = sideA ? e.A : e.B;
+        var other = sideA ? e.B : e.A;
+        var own = self.Owner;
+        var bodyObject = self._body?.Component?.Owner;
+
+        int need = e.Kind switch
+        {
+            ContactKind.CollisionBegin => HandlesCollisionBegin,
+            ContactKind.TriggerBegin => HandlesTriggerBegin,
+            _ => HandlesTriggerEnd,
+        };
+        _receivers.Clear();
+        Collect(own, need);
+        if (bodyObject is not null && bodyObject != own) Collect(bodyObject, need);
+        if (_receivers.Count == 0) return;
+
+        Collision? collision = e.Kind == ContactKind.CollisionBegin
+            ? new Collision(other, e.Point, sideA ? e.NormalTowardA : -e.NormalTowardA, sideA ? e.RelativeVelocityOfA : -e.RelativeVelocityOfA)
+            : null;
+        for (int i = 0; i < _receivers.Count; i++)
+        {
+            if (!e.Live) return;
+            var c = _receivers[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (e.Kind)
+                {
+                    case ContactKind.CollisionBegin: c.CallCollisionBegin(collision!); break;
+                    case ContactKind.TriggerBegin: c.CallTriggerBegin(other); break;
+                    default: c.CallTriggerEnd(other); break;
+                }
+            }
+            catch (Exception ex) when (!_world.RethrowHandlerExceptions)
+            {
+                _world.ReportException(ex, $"{c.GetType().Name} on \"{c.OwnerOrNull?.Name}\"");
+            }
+        }
+    }
+
+    /// <summary>The components of <paramref name="obj"/> that handle this kind of contact, as they
+    /// are now (a callback may add or remove components).</summary>
+    private void Collect(SceneObject obj, int need)
+    {
+        var comps = obj._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if ((ContactHandlerMask(c.GetType()) & need) != 0) _receivers.Add(c);
+        }
+    }
+
+    private static int ContactHandlerMask(Type type)
+    {
+        lock (_contactHandlerMasks)
+        {
+            if (_contactHandlerMasks.TryGetValue(type, out int mask)) return mask;
+            mask = 0;
+            if (Overrides(type, "OnCollisionBegin", typeof(Collision))) mask |= HandlesCollisionBegin;
+            if (Overrides(type, "OnTriggerBegin", typeof(Collider))) mask |= HandlesTriggerBegin;
+            if (Overrides(type, "OnTriggerEnd", typeof(Collider))) mask |= HandlesTriggerEnd;
+            _contactHandlerMasks[type] = mask;
+            return mask;
+        }
+    }
+
+    private static bool Overrides(Type type, string name, Type argument)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, [argument]);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+}

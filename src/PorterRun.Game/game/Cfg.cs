@@ -1,0 +1,14 @@
+namespace PorterRun.Game;
+
+/// <summary>The game's tuning values.</summary>
+public static class Cfg
+{
+    /// <summary>Forward speed factor on ground (times the physics step: 6.4 units/s at 0.02 s).</summary>
+    public const float Forward_Speed = 320f;
+    /// <summary>Lateral speed factor per pixel of finger movement.</summary>
+    public const float LR_Speed = 40f;
+    /// <summary>Balance drift on a log, degrees per second.</summary>
+    public const float Rotate_Speed = 10f;
+    /// <summary>Rank rewards of the result screen.</summary>
+    public static readonly float[] Rank_Reward = [20, 80, 60, 20, 0, 0, 0, 0];
+}

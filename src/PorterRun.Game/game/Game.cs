@@ -1,0 +1,139 @@
+using System.Globalization;
+
+namespace PorterRun.Game;
+
+/// <summary>Owns the level run: its state, the choice of level, assembly and teardown.</summary>
+public class Game : SceneSingleton<Game>
+{
+    public GameStatus gameStatus = GameStatus.WAITIING;
+    public SceneObject? level;
+    public SceneObject? main_ui;
+    public VirtualCamera? cineCamera1;
+    public SceneObject? CMvcam1;
+    public SceneObject? mainCamera;
+    public List<SceneObject> effects = new();
+    public List<SceneObject> players = new();
+    public SceneObject? bornPos;
+    public SceneObject? endCameraPos;
+
+    private Action? _enterSettle;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+    }
+
+    public void SetGameStatus(GameStatus status)
+    {
+        if ((int)status <= (int)gameStatus) return;
+        gameStatus = status;
+        switch (status)
+        {
+            case GameStatus.GAMING:
+                foreach (var p in players)
+                {
+                    var c = (Charactor?)p.GetComponent<PlayerCharactor>() ?? p.GetComponent<Charactor>();
+                    if (c is not null) c.isCanMove = true;
+                }
+                break;
+            case GameStatus.READY_SETTLE:
+                this.Delay(1.0f, _enterSettle ??= () => SetGameStatus(GameStatus.SETTLE));
+                break;
+            case GameStatus.SETTLE:
+                if (cineCamera1.IsAlive()) cineCamera1!.Follow = null;
+                EventManager.Instance!.Emit(CTEventType.GAME_OVER, [1]);
+                break;
+        }
+    }
+
+    public void EnterGameScene() => EnterLevel();
+
+    public void EnterLevel()
+    {
+        ResetData();
+        var data = DataManager.Instance!;
+        var res = ResManager.Instance!;
+
+        // HUD first, so it listens before the runner is named.
+        var uiTemplate = Require(res.LoadAsset<SceneObject>("GUI/main_ui", "main_ui"), "the HUD layout \"GUI/main_ui\"");
+        main_ui = SceneObject.Instantiate(uiTemplate);
+        main_ui.Name = uiTemplate.Name;
+        var canvas = Require(SceneObject.Find("Canvas"), "the scene object \"Canvas\"");
+        main_ui.SetParent(canvas, false);
+        main_ui.LocalEulerAngles = Vector3.Zero;
+        main_ui.AddComponent<MainUI>();
+
+        SdkHelper.OnGameStarted(data.LevelId.ToString(CultureInfo.InvariantCulture));
+
+        var candidates = new List<int> { 1, 2, 3, 4, 5 };
+        candidates.Remove(data.LastLevelId);
+        int n = data.LevelId;
+        if (n > 5)
+        {
+            int index = World.Current!.Random.Range(0, candidates.Count);
+            n = candidates[index];
+            data.LastLevelId = n;
+        }
+        data.realityLevelId = n;
+
+        string levelPath = "Maps/level" + n.ToString(CultureInfo.InvariantCulture);
+        var levelTemplate = Require(res.LoadAsset<SceneObject>(levelPath, "level" + n.ToString(CultureInfo.InvariantCulture)), $"the level template \"{levelPath}\"");
+        level = SceneObject.Instantiate(levelTemplate);
+        level.Name = levelTemplate.Name;
+
+        bornPos = Require(SceneObject.Find("BornPos"), $"the node \"BornPos\" of \"{levelPath}\"");
+        endCameraPos = Require(SceneObject.Find("endCameraPos"), $"the node \"endCameraPos\" of \"{levelPath}\"");
+
+        var runnerTemplate = Require(res.LoadAsset<SceneObject>("Characters/Women3", "Women3"), "the runner template \"Characters/Women3\"");
+        var runner = SceneObject.Instantiate(runnerTemplate);
+        runner.Position = Require(bornPos.GetChildByName("P_0"), $"the node \"BornPos/P_0\" of \"{levelPath}\"").Position;
+        runner.Name = runnerTemplate.Name;
+        runner.AddComponent<PlayerController>();
+        Require(runner.GetChildByName("women_model"), "the node \"women_model\" of the runner").AddComponent<IKController>();
+        Require(runner.GetChildByName("women_model_ragdoll"), "the node \"women_model_ragdoll\" of the runner").AddComponent<IKController>();
+        var me = runner.AddComponent<PlayerCharactor>();
+        me.isAI = false;
+        me.id = 0;
+        me.CharactorName = "Me";
+        players.Add(runner);
+
+        CMvcam1 = Require(SceneObject.Find("CM vcam1"), "the scene object \"CM vcam1\"");
+        cineCamera1 = Require(CMvcam1.GetComponent<VirtualCamera>(), "the virtual camera on \"CM vcam1\"");
+        cineCamera1.Follow = runner;
+        cineCamera1.LookAt = runner;
+        var damping = cineCamera1.Body.Damping;
+        cineCamera1.Body.Damping = new Vector3(0, damping.Y, damping.Z);
+        mainCamera = SceneObject.Find("Main Camera");
+    }
+
+    public void ResetData()
+    {
+        DataManager.Instance!.reset();
+        World.Current?.UnloadUnusedAssets();
+        if (main_ui.IsAlive()) main_ui!.DestroyImmediate();
+        Instance!.gameStatus = GameStatus.WAITIING;
+        foreach (var e in effects)
+            if (e.IsAlive()) e.DestroyImmediate();
+        if (level.IsAlive()) level!.DestroyImmediate();
+        foreach (var p in players)
+            if (p.IsAlive()) p.DestroyImmediate();
+        players.Clear();
+        effects.Clear();
+    }
+
+    public void AjustCamera(Vector3 target, float time)
+    {
+        var cam = cineCamera1;
+        if (!cam.IsAlive()) return;
+        Tweens.To(() => cam!.Body.FollowOffset, v => cam!.Body.FollowOffset = v, target, time).SetTarget(cam!);
+    }
+
+    // A missing piece of authored content stops the assembly with a message that names it.
+    private static T Require<T>(T? value, string what) where T : class =>
+        value is EngineObject eo && !eo.IsAlive() || value is null
+            ? throw new MissingContentException($"cannot enter the level: {what} is missing")
+            : value;
+}
+
+/// <summary>Authored content the game needs is not there.</summary>
+public sealed class MissingContentException(string message) : InvalidOperationException(message);

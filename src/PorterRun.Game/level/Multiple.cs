@@ -1,0 +1,37 @@
+using System.Globalization;
+
+namespace PorterRun.Game;
+
+/// <summary>A multiplier gate named prefix_N: passing it sets the run's multiplier to N.</summary>
+public class Multiple : Component
+{
+    public bool isTrigger;
+    public List<Tween> tweenList = new();
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        if (other.Owner.Tag != "Player" || isTrigger) return;
+        isTrigger = true;
+        var parts = Owner.Name.Split('_');
+        if (parts.Length < 2) return;
+        string n = parts[1];
+        var partner = World.Current!.FindObject("chamberlain_" + n);
+        var shang = Owner.GetChildByName("shang");
+
+        var renderer = shang?.GetComponent<MeshRenderer>();
+        if (renderer is not null) renderer.Material = Content.Load<Material>(Path.Combine("", "Materials/x_" + n));
+
+        tweenList.Add(Tweens.MoveYTo(Owner, Owner.Position.Y - 0.235f, 0.05f).SetEase(Ease.Linear));
+        if (partner is not null) tweenList.Add(Tweens.MoveYTo(partner, partner.Position.Y - 0.235f, 0.05f).SetEase(Ease.Linear));
+        if (int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int mult)) DataManager.Instance!.mult = mult;
+        Vibrator.SetVibrator(1.0f);
+    }
+
+    protected override void OnDestroyed() => cleanAllSequence();
+
+    public void cleanAllSequence()
+    {
+        foreach (var t in tweenList) t?.Kill();
+        tweenList.Clear();
+    }
+}

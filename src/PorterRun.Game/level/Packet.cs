@@ -1,0 +1,40 @@
+namespace PorterRun.Game;
+
+/// <summary>A bag: spins while it lies in the level, sways while carried.</summary>
+public class Packet : Component
+{
+    public bool isPick;
+    public bool isDiscard;
+    public Tween? anim;
+    public bool isHigne;
+    public bool isGiveCBL;
+    public SceneObject? bagEffect;
+    public bool isRotation = true;
+    public float selfRotationSpeed = 30f;
+    public List<Tween> tweenList = new();
+
+    protected override void OnCreate()
+    {
+        var template = EffectManager.Instance?.groundBagEffect;
+        if (template is null) return;
+        var effect = SceneObject.Instantiate(template);
+        effect.SetParent(Owner, true);
+        Game.Instance!.effects.Add(effect);
+        bagEffect = effect;
+        effect.GetComponent<ParticleSystem>()?.Play();
+        effect.Position = Owner.Position + new Vector3(0, -0.5f, 0);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (isRotation) Owner.RotateLocal(Vector3.UnitY, selfRotationSpeed * Time.DeltaTime);
+    }
+
+    protected override void OnDestroyed() => cleanAllSequence();
+
+    public void cleanAllSequence()
+    {
+        foreach (var t in tweenList) t?.Kill();
+        tweenList.Clear();
+    }
+}

@@ -1,0 +1,157 @@
+namespace PorterRun.Game;
+
+// The two bag stacks: upkeep after every frame, knock-offs, shedding, effects and emoji.
+public partial class Charactor
+{
+    private static readonly string[] LeftNames = Enumerable.Range(0, 10).Select(i => "l_" + i).ToArray();
+    private static readonly string[] RightNames = Enumerable.Range(0, 10).Select(i => "r_" + i).ToArray();
+    private Action? _emojiReady;
+
+    internal static string AnchorName(bool left, int index) =>
+        index is >= 0 and < 10 ? (left ? LeftNames : RightNames)[index] : (left ? "l_" : "r_") + index;
+
+    protected override void OnLateUpdate()
+    {
+        l_packets.RemoveAll(static b => IsMarkedLeft(b));
+        r_packets.RemoveAll(static b => IsMarkedLeft(b));
+
+        PlaceOnAnchors(l_packets, left: true);
+        PlaceOnAnchors(r_packets, left: false);
+
+        if (isFinish && !isReachEnd && l_packets.Count == 0 && r_packets.Count == 0) Win();
+
+        int d = l_packets.Count - r_packets.Count;
+        if (Math.Abs(d) >= 5 && !isWaitDiscard)
+        {
+            isWaitDiscard = true;
+            this.Delay(0.5f, () =>
+            {
+                int value = numberDelete[Math.Abs(d) - 2].delete;
+                isDiscard = d > 0 ? value : -value;
+                // An imbalance that sheds nothing must not leave the shedding stuck as scheduled.
+                if (value == 0) isWaitDiscard = false;
+            });
+        }
+
+        if (isDiscard > 0) Shed("l", isDiscard);
+        else if (isDiscard < 0) Shed("r", -isDiscard);
+    }
+
+    private static bool IsMarkedLeft(SceneObject bag) => bag.GetComponent<Packet>() is { isDiscard: true };
+
+    private void PlaceOnAnchors(List<SceneObject> hand, bool left)
+    {
+        for (int i = 0; i < hand.Count; i++)
+        {
+            var bag = hand[i];
+            var packet = bag.GetComponent<Packet>();
+            if (packet is null || packet.isDiscard) continue;
+            packet.isHigne = true;
+            string name = AnchorName(left, i);
+            bag.Name = name;
+            var anchor = Owner.GetChildByName(name);
+            if (anchor is not null) bag.Position = anchor.Position;
+        }
+    }
+
+    private void Shed(string side, int anchor)
+    {
+        var effects = EffectManager.Instance;
+        addCharactorEffect(effects?.lossBagEffect);
+        addCharactorEmoji(PickEmoji(0, 2));
+        cleanPacket(side, anchor, true);
+        isWaitDiscard = false;
+        isDiscard = 0;
+    }
+
+    internal SceneObject? PickEmoji(int minInclusive, int maxExclusive)
+    {
+        var emojis = EffectManager.Instance?.playerEmojis;
+        int r = World.Current!.Random.Range(minInclusive, maxExclusive);
+        return emojis is not null && r < emojis.Length ? emojis[r] : null;
+    }
+
+    /// <summary>Knocks off the bags of hand <paramref name="l_r"/> ("l" or "r") ranked at or above anchor <paramref name="idx"/>.</summary>
+    public void cleanPacket(string l_r, int idx, bool isAddForce)
+    {
+        if (charactorStatus == CharactorStatus.DIE) return;
+        List<SceneObject> hand;
+        string param;
+        Vector3 push;
+        if (l_r == "l") { hand = l_packets; param = "left"; push = new Vector3(-2, 0, 0); }
+        else if (l_r == "r") { hand = r_packets; param = "right"; push = new Vector3(2, 0, 0); }
+        else return;
+
+        int threshold = orderDelete[idx].delete;
+        foreach (var bag in hand)
+        {
+            int n = AnchorIndexOf(bag.Name);
+            if (n < 0 || orderDelete[n].delete < threshold) continue;
+            var packet = bag.IsAlive() ? bag.GetComponent<Packet>() : null;
+            if (packet is null || packet.isDiscard) break;
+
+            packet.isDiscard = true;
+            packet.anim?.Kill();
+            if (bag.GetComponent<Rigidbody>() is null)
+            {
+                var body = bag.AddComponent<Rigidbody>();
+                body.Mass = 1;
+                if (isAddForce) body.AddImpulse(push);
+            }
+            var box = bag.GetChildByName("pocket_model")?.GetComponent<BoxCollider>();
+            if (box is not null) box.IsTrigger = false;
+        }
+
+        if (animator is not null && animator.GetFloat(param) >= threshold) animator.SetFloat(param, idx);
+    }
+
+    // The text after the first "_" of a carried bag's name is its anchor index.
+    private static int AnchorIndexOf(string name)
+    {
+        int us = name.IndexOf('_');
+        if (us < 0) return -1;
+        int end = name.IndexOf('_', us + 1);
+        var piece = end < 0 ? name.AsSpan(us + 1) : name.AsSpan(us + 1, end - us - 1);
+        return int.TryParse(piece, out int n) && n is >= 0 and < 10 ? n : -1;
+    }
+
+    public void RotationPacket()
+    {
+        float heading = Owner.EulerAnglesDegrees.Y;
+        Turn(l_packets, heading);
+        Turn(r_packets, heading);
+    }
+
+    private static void Turn(List<SceneObject> hand, float heading)
+    {
+        foreach (var bag in hand)
+        {
+            if (!bag.IsAlive()) continue;
+            var e = bag.EulerAnglesDegrees;
+            bag.EulerAnglesDegrees = new Vector3(e.X, heading + 90, e.Z);
+        }
+    }
+
+    public void addCharactorEmoji(SceneObject? template)
+    {
+        if (!isPlayEmoji) return;
+        isPlayEmoji = false;
+        this.Delay(emojiTime, _emojiReady ??= () => isPlayEmoji = true);
+        var emoji = ShowEffect(template, 2.1f);
+        if (emoji is not null) emoji.LocalScale = new Vector3(0.6f);
+    }
+
+    public void addCharactorEffect(SceneObject? template) => ShowEffect(template, 1f);
+
+    private SceneObject? ShowEffect(SceneObject? template, float height)
+    {
+        if (template is null) return null;
+        var effect = SceneObject.Instantiate(template);
+        effect.SetParent(Owner, true);
+        Game.Instance!.effects.Add(effect);
+        effect.GetComponent<ParticleSystem>()?.Play();
+        effect.Position = Owner.Position + new Vector3(0, height, 0);
+        effect.AddComponent<ParticleAutoDestroyed>();
+        return effect;
+    }
+}

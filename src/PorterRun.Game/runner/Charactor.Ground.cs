@@ -1,0 +1,133 @@
+namespace PorterRun.Game;
+
+// What she stands on, and how each surface reacts.
+public partial class Charactor
+{
+    private static readonly int GroundMask = Layers.GetMask("ground");
+    private static readonly int PondMask = Layers.GetMask("pond");
+    private static readonly int ThrowMask = Layers.GetMask("throwTrigger");
+
+    /// <summary>False when she has no ground under her or a surface has just killed her.</summary>
+    public bool isOnGround()
+    {
+        var up = Owner.Up;
+        if (!Physics.Raycast(Owner.Position + up, -up, 1.5f, GroundMask, out var ground))
+        {
+            Forward_Speed = 320;
+            SetStatus(CharactorStatus.WALK);
+            SetStatus(CharactorStatus.DIE);
+            return false;
+        }
+
+        switch (ground.Object.Tag)
+        {
+            case "ground": return OnGroundSurface(ground);
+            case "footlog": return OnLog();
+            case "bridge": return OnBridge(ground);
+            case "finish":
+                if (!isReachEnd) Win();
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    private bool OnGroundSurface(RaycastHit ground)
+    {
+        if (_rigidbody is not null) _rigidbody.Constraints = RigidbodyConstraints.FreezeRotation;
+        if (!isFinish && optType == 1)
+        {
+            rotateType = 0;
+            optType = 0;
+            var e = Owner.EulerAnglesDegrees;
+            tweenList.Add(Tweens.RotateTo(Owner, new Vector3(e.X, e.Y, 0), 0.5f).SetEase(Ease.Linear));
+        }
+        if (!isReachEnd)
+        {
+            Forward_Speed = 320;
+            if (animator is not null) animator.Speed = 1.0f;
+            SetStatus(CharactorStatus.WALK);
+        }
+
+        if (!Physics.Raycast(Owner.Position, Owner.Forward, 0.2f, PondMask, out var pondHit)) return true;
+        var pond = pondHit.Object.GetComponent<Pond>();
+        if (pond is null || pond.isStepOn) return true;
+
+        var hand = ChooseGivingHand();
+        if (hand is null)
+        {
+            isSweep = true;
+            SetStatus(CharactorStatus.DIE);
+            return false;
+        }
+
+        pond.isStepOn = true;
+        var bag = hand[0];
+        LayDown(bag);
+        var pocket = bag.GetChildByName("pocket_model");
+        if (pocket is not null) pocket.LocalPosition = new Vector3(pocket.LocalPosition.X, -0.08f, pocket.LocalPosition.Z);
+        var surface = ground.Object;
+        this.Delay(0, () =>
+        {
+            if (bag.IsAlive() && surface.IsAlive()) bag.EulerAnglesDegrees = new Vector3(90, surface.EulerAnglesDegrees.Y, 0);
+        });
+        bag.Position = pond.Owner.Position + new Vector3(0, 0.1f, 0);
+        return true;
+    }
+
+    private bool OnLog()
+    {
+        if (optType == 0) optType = 1;
+        if (rotateType == 0 && l_packets.Count == r_packets.Count)
+            rotateType = World.Current!.Random.Range(0, 100) < 50 ? -1 : 1;
+        if (isReachEnd) return true;
+        Forward_Speed = 128;
+        if (animator is not null) animator.Speed = 0.8f;
+        SetStatus(CharactorStatus.WALK);
+        return true;
+    }
+
+    private bool OnBridge(RaycastHit ground)
+    {
+        if (!Physics.Raycast(Owner.Position, Owner.Forward, 1f, ThrowMask, out var hit)) return true;
+        var trigger = hit.Object.GetComponent<ThrowTrigger>();
+        if (trigger is null || trigger.isHavePacket) return true;
+
+        var hand = ChooseGivingHand();
+        if (hand is null)
+        {
+            // Nothing to pay: the bridge stops carrying her.
+            if (ground.Collider is BoxCollider box) box.IsTrigger = true;
+            SetStatus(CharactorStatus.DIE);
+            return false;
+        }
+
+        trigger.isHavePacket = true;
+        var bag = hand[0];
+        LayDown(bag);
+        var spot = trigger.Owner;
+        this.Delay(0, () =>
+        {
+            if (bag.IsAlive() && spot.IsAlive()) bag.EulerAnglesDegrees = new Vector3(90, 0, -spot.EulerAnglesDegrees.Y);
+        });
+        bag.Position = spot.Position;
+        return true;
+    }
+
+    // The fuller hand pays; equal non-empty hands pay from the left.
+    private List<SceneObject>? ChooseGivingHand()
+    {
+        if (l_packets.Count >= 1 && l_packets.Count >= r_packets.Count) return l_packets;
+        if (r_packets.Count > l_packets.Count) return r_packets;
+        return null;
+    }
+
+    private static void LayDown(SceneObject bag)
+    {
+        var packet = bag.GetComponent<Packet>();
+        if (packet is null) return;
+        packet.anim?.Pause();
+        packet.anim?.Kill();
+        packet.isDiscard = true;
+    }
+}
