@@ -50,7 +50,13 @@ public static class GameRunner
         using var logToConsole = Log.AddSink(e => (e.Level == LogLevel.Info ? output : error).WriteLine(
             e.Level == LogLevel.Info ? e.Message : $"{e.Level.ToString().ToLowerInvariant()}: {e.Message}"));
 
-        var platform = PlatformSetup.Install(options);
+        PlatformSetup platform;
+        try { platform = PlatformSetup.Install(options); }
+        catch (Exception ex) when (ex is DirectoryNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"cannot start: {ex.Message}");
+            return Failed;
+        }
 
         using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
         if (options.Headless) return RunHeadless(options, world, script, hooks);
@@ -72,7 +78,7 @@ public static class GameRunner
                 stop |= h.WantsToStop(w);
             }
         };
-        GameEntry.Boot(world);
+        if (!Boot(world)) return Failed;
         foreach (var h in hooks) h.Started(world, host.Input);
         long frames = 0;
         while (!world.IsQuitting && !stop && !(options.Frames is int max && frames >= max))
@@ -123,7 +129,7 @@ public static class GameRunner
             };
 
             host.ShowLoading();
-            GameEntry.Boot(world);
+            if (!Boot(world)) return Failed;
             foreach (var h in hooks) h.Started(world, injectInto);
             host.Run(world, gameInput, options.Frames, _ => stop);
             foreach (var h in hooks) h.Finished(world);
@@ -135,6 +141,21 @@ public static class GameRunner
             }
         }
         return Ok;
+    }
+
+    /// <summary>Builds the boot scene; broken or missing content is one clear line, not a trace.</summary>
+    private static bool Boot(World world)
+    {
+        try
+        {
+            GameEntry.Boot(world);
+            return true;
+        }
+        catch (Exception ex) when (ex is ContentException or MissingContentException)
+        {
+            Log.Error($"cannot start: {ex.Message}");
+            return false;
+        }
     }
 
     private static int Refuse(TextWriter error, string message)

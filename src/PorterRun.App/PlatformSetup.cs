@@ -47,10 +47,12 @@ internal sealed class PlatformSetup
     /// stand-in's hide callback stops game time while the game is not seen.</summary>
     public void OnWindowVisibility(bool visible) => _social.SetGameShown(visible);
 
+    /// <summary>The shipped content folder (next to the binaries, else above the working
+    /// directory) as the content source, and its streaming assets for the bundles.</summary>
     private static void InstallContent()
     {
-        var content = Rendering.ContentFolder.Find();
-        if (content is not null) StreamingAssets.Folder = Path.Combine(content, "StreamingAssets");
-        // The template library is not part of this build yet; the game boots without a content source.
+        var library = new ContentLibrary(ContentLibrary.FindContentRoot());
+        Content.Source = library;
+        StreamingAssets.Folder = library.StreamingAssetsFolder;
     }
 }

@@ -54,7 +54,7 @@ public sealed partial class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_options.FrameCap ? _options.TargetFrameRate : 0);
 
-        _fonts = new FontLibrary(ContentFolder.Find());
+        _fonts = new FontLibrary(ContentLibrary.TryFindContentRoot());
         _scene = new SceneRenderer();
         _showStats = _options.ShowStats;
         _lastTick = Stopwatch.GetTimestamp();

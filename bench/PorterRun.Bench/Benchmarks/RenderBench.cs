@@ -145,7 +145,7 @@ public sealed class RenderBench : IBenchmark
     /// <summary>40 looping systems along the track: sparkles over bag lines, puffs by hazards.</summary>
     private static void BuildParticles(World world)
     {
-        var content = ContentFolder.Find();
+        var content = ContentLibrary.TryFindContentRoot();
         Sprite? SpriteOf(string name)
         {
             var file = content is null ? null : Path.Combine(content, "Resources", "Textures", name + ".png");
@@ -177,7 +177,7 @@ public sealed class RenderBench : IBenchmark
     /// result screen open over it (backdrop, banner, two reward buttons with coins and amounts).</summary>
     private static void BuildHud()
     {
-        var content = ContentFolder.Find();
+        var content = ContentLibrary.TryFindContentRoot();
         var rects = new Dictionary<string, Vector4>();
         var sheetFile = content is null ? null : Path.Combine(content, "Resources", "ui.png");
         var rectFile = content is null ? null : Path.Combine(Path.GetDirectoryName(content)!, "art", "ui-rects.json");
@@ -268,7 +268,7 @@ public sealed class RenderBench : IBenchmark
         foreach (var ps in world.FindComponents<ParticleSystem>())
             foreach (var p in ps.Particles) particles.Add((WorldMirror.Point(p.Position), p.Size, SceneRenderer.ToRl(p.Color)));
         var sheets = new Dictionary<string, Texture2D>();
-        var font = Raylib.LoadFontEx(Path.Combine(ContentFolder.Find()!, "Fonts", "DejaVuSans-Bold.ttf"), 64, null!, 0);
+        var font = Raylib.LoadFontEx(Path.Combine(ContentLibrary.TryFindContentRoot()!, "Fonts", "DejaVuSans-Bold.ttf"), 64, null!, 0);
         var widgets = new List<(Texture2D? tex, Rectangle src, Rectangle dst, string? text, float size, Raylib_cs.Color color)>();
         foreach (var item in ui)
         {
