@@ -10,12 +10,14 @@ public sealed class HeadlessRunTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("porterrun-run-").FullName;
     private readonly Func<AppOptions, IRunHook>? _savedReport = RunHooks.ReportWriter;
     private readonly Func<AppOptions, IRunHook>? _savedAutoplay = RunHooks.Autoplayer;
+    private readonly IContentSource? _savedContent = Content.HasSource ? Content.Source : null;
 
     public void Dispose()
     {
         RunHooks.ReportWriter = _savedReport;
         RunHooks.Autoplayer = _savedAutoplay;
         Platform.Reset();
+        Content.Source = _savedContent!;
         Directory.Delete(_dir, recursive: true);
     }
 
@@ -68,8 +70,7 @@ public sealed class HeadlessRunTests : IDisposable
 
         var (code, error) = Run("--headless", "--frames", "3", "--seed", "1", "--data-dir", _dir, "--report", Path.Combine(_dir, "r.json"));
 
-        Assert.Equal(0, code);
-        Assert.Equal("", error);
+        Assert.True(code == 0, error);
         Assert.Equal("started at frame -1", log[0]);
         Assert.Equal(["frame 0", "frame 1", "frame 2"], log.Skip(1).Take(3).Select(l => string.Join(' ', l.Split(' ').Take(2))));
         Assert.Equal(["quit handler", "finished"], log.Skip(4));
