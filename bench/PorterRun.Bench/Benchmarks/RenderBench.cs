@@ -1,0 +1,335 @@
+using System.Numerics;
+using PorterRun.Engine;
+using PorterRun.Rendering;
+using Raylib_cs;
+using Material = PorterRun.Engine.Material;
+using EngineColor = PorterRun.Engine.Color;
+using Engine = PorterRun.Engine;
+
+namespace PorterRun.Bench.Benchmarks;
+
+/// <summary>
+/// Frame time of the window host drawing a level-sized scene (400 lit meshes with moving
+/// objects and contact shadows, 40 particle systems, a full HUD with the result screen open) at
+/// 540 × 960 with the frame cap off, against a bare Raylib loop that draws the same meshes,
+/// particles and widgets with the same shader and no engine. Opens its own window: run it under
+/// xvfb-run. Options: <c>--frames N</c> timed frames (default 600), <c>--screenshot FILE</c>
+/// saves one engine frame for a look.
+/// </summary>
+public sealed class RenderBench : IBenchmark
+{
+    public string Name => "render";
+
+    private sealed class Mover : Component
+    {
+        public float Speed = 6.4f;
+        protected override void OnUpdate() => Owner.LocalPosition += new Vector3(MathF.Sin((float)Time.TimeSinceStart) * 0.02f, 0, Speed * Time.DeltaTime);
+    }
+
+    private sealed class Follow : Component
+    {
+        public SceneObject? Target;
+        protected override void OnLateUpdate()
+        {
+            if (Target is null) return;
+            Owner.Position = Target.Position + new Vector3(0, 7, -9);
+        }
+    }
+
+    public void Run(string[] args, Reporter report)
+    {
+        int frames = IntArg(args, "--frames", 600);
+        string? shot = StringArg(args, "--screenshot");
+        if (!DisplayProbe.TryReach(out var problem))
+        {
+            Console.Error.WriteLine($"render: {problem}");
+            Environment.ExitCode = 3;
+            return;
+        }
+
+        using var world = new World(7);
+        var runner = BuildScene(world);
+        BuildParticles(world);
+        BuildHud();
+        using var host = new WindowHost(new WindowOptions { FrameCap = false, FixedFrameTime = true, ScreenshotPath = shot, ScreenshotFrame = shot is null ? -1 : 90 });
+        var (engine, _) = Measure.Run(() => host.StepOnce(world), 120, frames);
+        int drawn = host.Scene.DrawnMeshes, calls = host.Scene.DrawCalls, particles = host.Scene.DrawnParticles;
+        var ui = new List<UiDrawItem>();
+        UiDrawList.Collect(world, ui);
+        var bare = BareLoop(world, ui, frames);
+
+        double p50 = Measure.Percentile(engine, 50), p99 = Measure.Percentile(engine, 99);
+        double b50 = Measure.Percentile(bare, 50), b99 = Measure.Percentile(bare, 99);
+        report.Figure("frame_p50", p50, "ms");
+        report.Figure("frame_p99", p99, "ms");
+        report.Figure("bare_p50", b50, "ms");
+        report.Figure("bare_p99", b99, "ms");
+        report.Figure("ratio_vs_bare", p50 / b50, "x");
+        report.Figure("ratio_vs_bare_p99", p99 / b99, "x");
+        report.Figure("meshes_drawn", drawn, "count");
+        report.Figure("draw_calls", calls, "count");
+        report.Figure("particles_drawn", particles, "count");
+        report.Figure("ui_items_drawn", ui.Count, "count");
+        _ = runner;
+    }
+
+    /// <summary>A straight track of 160 pieces with edges, 150 bags, 40 props of every primitive,
+    /// 12 translucent gates, a runner with two bag stacks and a camera following her.</summary>
+    private static SceneObject BuildScene(World world)
+    {
+        var sand = new Material { Color = EngineColor.FromHex("#F2DEB0") };
+        var edge = new Material { Color = EngineColor.FromHex("#C9A56B") };
+        var bag = new Material { Color = EngineColor.FromHex("#C2379A") };
+        var band = new Material { Color = EngineColor.FromHex("#EFA0DA") };
+        var wood = new Material { Color = EngineColor.FromHex("#8B5A2B") };
+        var red = new Material { Color = EngineColor.FromHex("#E2402F") };
+        var gate = new Material { Color = EngineColor.FromHex("#4FA3FF").WithAlpha(0.45f), Transparent = true };
+        var skin = new Material { Color = EngineColor.FromHex("#F1C09A") };
+        var top = new Material { Color = EngineColor.FromHex("#FFD23F") };
+        int count = 0;
+
+        SceneObject Add(string name, PrimitiveShape shape, Material m, Vector3 pos, Vector3 scale, SceneObject? parent = null, bool shadow = false, Vector3 euler = default)
+        {
+            var o = new SceneObject(name);
+            if (parent is not null) o.SetParent(parent, false);
+            o.LocalPosition = pos;
+            o.LocalScale = scale;
+            o.LocalEulerAngles = euler;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = Engine.Mesh.Primitive(shape);
+            r.Material = m;
+            r.BlobShadow = shadow;
+            count++;
+            return o;
+        }
+
+        for (int i = 0; i < 80; i++)
+        {
+            Add("track", PrimitiveShape.Box, sand, new Vector3(0, -0.25f, i * 4f), new Vector3(6, 0.5f, 4));
+            Add("edge", PrimitiveShape.Box, edge, new Vector3(i % 2 == 0 ? -3.1f : 3.1f, -0.15f, i * 4f), new Vector3(0.2f, 0.7f, 4));
+        }
+        for (int i = 0; i < 75; i++)
+        {
+            float x = MathF.Sin(i * 0.4f) * 2f, z = 8 + i * 4f;
+            Add("bag", PrimitiveShape.Box, bag, new Vector3(x, 0.3f, z), new Vector3(0.6f, 0.5f, 0.35f), shadow: i % 3 == 0);
+            Add("bag_band", PrimitiveShape.Box, band, new Vector3(x, 0.3f, z), new Vector3(0.62f, 0.12f, 0.37f));
+        }
+        var shapes = new[] { PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Cone };
+        for (int i = 0; i < 40; i++)
+            Add("prop", shapes[i % 4], i % 2 == 0 ? red : wood, new Vector3(i % 2 == 0 ? -2.2f : 2.2f, 0.5f, 20 + i * 7f), new Vector3(0.8f, 0.5f, 0.8f), euler: new Vector3(0, i * 17, 0));
+        for (int i = 0; i < 12; i++)
+            Add("gate", PrimitiveShape.Box, gate, new Vector3(i % 2 == 0 ? -1.5f : 1.5f, 1.2f, 60 + i * 20f), new Vector3(2.8f, 2.4f, 0.1f));
+
+        var runner = new SceneObject("Runner");
+        runner.AddComponent<Mover>();
+        Add("body", PrimitiveShape.Capsule, top, new Vector3(0, 1f, 0), new Vector3(0.6f, 0.5f, 0.6f), runner);
+        var shadowCaster = runner.AddComponent<MeshRenderer>();
+        shadowCaster.BlobShadow = true;
+        shadowCaster.Mesh = Engine.Mesh.Primitive(PrimitiveShape.Sphere);
+        shadowCaster.Material = skin;
+        runner.LocalScale = new Vector3(1, 1, 1);
+        Add("head", PrimitiveShape.Sphere, skin, new Vector3(0, 1.75f, 0), new Vector3(0.4f, 0.4f, 0.4f), runner);
+        for (int i = 0; i < 6; i++)
+        {
+            Add("l_" + i, PrimitiveShape.Box, bag, new Vector3(-0.55f, 1.0f + i * 0.3f, 0.1f), new Vector3(0.45f, 0.28f, 0.3f), runner);
+            Add("r_" + i, PrimitiveShape.Box, bag, new Vector3(0.55f, 1.0f + i * 0.3f, 0.1f), new Vector3(0.45f, 0.28f, 0.3f), runner);
+        }
+        while (count < 399) Add("filler", PrimitiveShape.Box, wood, new Vector3(-5 - count % 3, -1.5f, count * 0.8f), new Vector3(1, 1, 1));
+
+        var cam = new SceneObject("Main Camera");
+        cam.LocalEulerAngles = new Vector3(32, 0, 0);
+        cam.AddComponent<Follow>().Target = runner;
+        return runner;
+    }
+
+    /// <summary>40 looping systems along the track: sparkles over bag lines, puffs by hazards.</summary>
+    private static void BuildParticles(World world)
+    {
+        var content = ContentLibrary.TryFindContentRoot();
+        Sprite? SpriteOf(string name)
+        {
+            var file = content is null ? null : Path.Combine(content, "Resources", "Textures", name + ".png");
+            if (file is null || !File.Exists(file)) return null;
+            return new Sprite { Name = name, Texture = new Engine.Texture { Name = name, FilePath = file, Width = 128, Height = 128 }, Rect = new Vector4(0, 0, 128, 128) };
+        }
+        var soft = SpriteOf("particle_soft");
+        var star = SpriteOf("particle_star");
+        for (int i = 0; i < 40; i++)
+        {
+            var o = new SceneObject("fx" + i);
+            o.LocalPosition = new Vector3(i % 2 == 0 ? -1.5f : 1.5f, 0.6f, 6 + i * 5f);
+            var ps = o.AddComponent<ParticleSystem>();
+            ps.RateOverTime = 24;
+            ps.StartLifetime = 1f;
+            ps.StartSpeed = 1.2f;
+            ps.StartSize = 0.35f;
+            ps.ShapeRadius = 0.3f;
+            ps.GravityModifier = -0.2f;
+            ps.StartColor = i % 2 == 0 ? EngineColor.FromHex("#FFE36E") : EngineColor.FromHex("#FFFFFF");
+            ps.EndColor = ps.StartColor.WithAlpha(0);
+            ps.Sprite = i % 2 == 0 ? star : soft;
+            ps.SimulationSpace = ParticleSimulationSpace.World;
+            ps.Play();
+        }
+    }
+
+    /// <summary>The in-level HUD (gold counter, level label, finger guide, a name tag) with the
+    /// result screen open over it (backdrop, banner, two reward buttons with coins and amounts).</summary>
+    private static void BuildHud()
+    {
+        var content = ContentLibrary.TryFindContentRoot();
+        var rects = new Dictionary<string, Vector4>();
+        var sheetFile = content is null ? null : Path.Combine(content, "Resources", "ui.png");
+        var rectFile = content is null ? null : Path.Combine(Path.GetDirectoryName(content)!, "art", "ui-rects.json");
+        if (rectFile is not null && File.Exists(rectFile))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(rectFile));
+            foreach (var p in doc.RootElement.EnumerateObject())
+                rects[p.Name] = new Vector4(p.Value.GetProperty("x").GetSingle(), p.Value.GetProperty("y").GetSingle(), p.Value.GetProperty("width").GetSingle(), p.Value.GetProperty("height").GetSingle());
+        }
+        var sheet = sheetFile is not null && File.Exists(sheetFile) ? new Engine.Texture { Name = "ui", FilePath = sheetFile } : null;
+        Sprite? SpriteOf(string name) => sheet is not null && rects.TryGetValue(name, out var r) ? new Sprite { Name = name, Texture = sheet, Rect = r } : null;
+
+        var canvasObject = new SceneObject("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        SceneObject Widget(string name, SceneObject parent, Vector2 at, Vector2 size)
+        {
+            var o = new SceneObject(name);
+            o.SetParent(parent, false);
+            o.LocalPosition = new Vector3(at, 0);
+            RectTransform.Require(o).SizeDelta = size;
+            return o;
+        }
+        void Img(string name, SceneObject parent, Vector2 at, Vector2 size, string? sprite, EngineColor color)
+        {
+            var img = Widget(name, parent, at, size).AddComponent<Engine.Image>();
+            img.Sprite = sprite is null ? null : SpriteOf(sprite);
+            img.Color = color;
+        }
+        void Label(string name, SceneObject parent, Vector2 at, Vector2 size, string value, float fontSize)
+        {
+            var t = Widget(name, parent, at, size).AddComponent<Text>();
+            t.Value = value;
+            t.FontSize = fontSize;
+            t.Outline = true;
+        }
+
+        var hud = Widget("main_ui", canvasObject, Vector2.Zero, new Vector2(1080, 1920));
+        Img("GoldImage", hud, new Vector2(300, 860), new Vector2(90, 90), "ui_Purple", EngineColor.White);
+        Label("GoldText", hud, new Vector2(420, 860), new Vector2(200, 90), "1240", 64);
+        Label("LevelText", hud, new Vector2(0, 860), new Vector2(400, 90), "Level 3", 72);
+        Img("TrackLine", hud, new Vector2(0, -520), new Vector2(400, 24), "track_line", EngineColor.White.WithAlpha(0.6f));
+        Img("Finger", hud, new Vector2(90, -600), new Vector2(140, 180), "finger", EngineColor.White);
+        Img("NameTag", hud, new Vector2(0, -180), new Vector2(200, 60), "name_tag", EngineColor.White);
+        Label("NameText", hud, new Vector2(0, -180), new Vector2(200, 60), "You", 36);
+
+        var result = Widget("result", canvasObject, Vector2.Zero, new Vector2(1080, 1920));
+        Img("bgPanel", result, Vector2.Zero, new Vector2(1080, 1920), null, EngineColor.Black.WithAlpha(0.55f));
+        Img("Flag", result, new Vector2(0, 420), new Vector2(520, 300), "ui_complete", EngineColor.White);
+        foreach (var (name, x, amount) in new[] { ("ThreeButton", -190f, "x3  900"), ("OneButton", 190f, "x1  300") })
+        {
+            var button = Widget(name, result, new Vector2(x, -260), new Vector2(360, 150));
+            button.AddComponent<Engine.Image>().Sprite = SpriteOf("button_reward");
+            button.AddComponent<Button>();
+            Img("Coin", button, new Vector2(-110, 0), new Vector2(70, 70), "ui_Purple", EngineColor.White);
+            Label("Amount", button, new Vector2(40, 0), new Vector2(220, 100), amount, 54);
+        }
+    }
+
+    /// <summary>The same meshes at the poses the engine drew last (translucent ones last, as the
+    /// engine draws them), with no engine in the loop, the plain way: one DrawMesh per object with
+    /// the same lighting and fog. The window host is measured against it.</summary>
+    private static double[] BareLoop(World world, List<UiDrawItem> ui, int frames)
+    {
+        using var shader = new LitShader(instanced: false);
+        using var meshes = new MeshLibrary();
+        var items = new List<(Raylib_cs.Mesh mesh, Matrix4x4 model, Raylib_cs.Color color)>();
+        foreach (var o in world.Objects)
+            foreach (var c in o.Components)
+                if (c is MeshRenderer { Mesh: { } m, Material: { } mat } && meshes.Get(m) is { } g)
+                    items.Insert(mat.Transparent ? items.Count : 0, (g.Mesh, Matrix4x4.Transpose(g.Local * WorldMirror.Matrix(o.WorldMatrix)), SceneRenderer.ToRl(mat.Color)));
+        using var material = new MaterialSlot(shader.Shader);
+        var pose = CameraPose.FromScene(world);
+        var cam = new Camera3D
+        {
+            Position = WorldMirror.Point(pose.Position),
+            Target = WorldMirror.Point(pose.Position + pose.Forward),
+            Up = WorldMirror.Point(pose.Up),
+            FovY = pose.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        var lighting = SceneLighting.Default;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float scale = w / 1080f;
+
+        // The particles as they are now, and the HUD as plain textured rectangles and texts.
+        var dot = Raylib.LoadTextureFromImage(Raylib.GenImageGradientRadial(64, 64, 0f, Raylib_cs.Color.White, Raylib_cs.Color.Blank));
+        var particles = new List<(Vector3 at, float size, Raylib_cs.Color color)>();
+        foreach (var ps in world.FindComponents<ParticleSystem>())
+            foreach (var p in ps.Particles) particles.Add((WorldMirror.Point(p.Position), p.Size, SceneRenderer.ToRl(p.Color)));
+        var sheets = new Dictionary<string, Texture2D>();
+        var font = Raylib.LoadFontEx(Path.Combine(ContentLibrary.TryFindContentRoot()!, "Fonts", "DejaVuSans-Bold.ttf"), 64, null!, 0);
+        var widgets = new List<(Texture2D? tex, Rectangle src, Rectangle dst, string? text, float size, Raylib_cs.Color color)>();
+        foreach (var item in ui)
+        {
+            var r = item.ScreenRect;
+            var dst = new Rectangle(r.X * scale, r.Y * scale, r.Z * scale, r.W * scale);
+            if (item.Image is { Sprite: { Texture.FilePath: { } file } sp })
+            {
+                if (!sheets.TryGetValue(file, out var tex)) sheets[file] = tex = Raylib.LoadTexture(file);
+                widgets.Add((tex, new Rectangle(sp.Rect.X, sp.Rect.Y, sp.Rect.Z, sp.Rect.W), dst, null, 0, SceneRenderer.ToRl(item.Color)));
+            }
+            else if (item.Image is not null) widgets.Add((null, default, dst, null, 0, SceneRenderer.ToRl(item.Color)));
+            else if (item.Text is { } label) widgets.Add((null, default, dst, label.Value, label.FontSize * scale, SceneRenderer.ToRl(item.Color)));
+        }
+        void Frame()
+        {
+            Raylib.BeginDrawing();
+            Raylib.DrawRectangleGradientV(0, 0, w, h, SceneRenderer.ToRl(lighting.SkyTop), SceneRenderer.ToRl(lighting.Horizon));
+            Raylib.BeginMode3D(cam);
+            shader.SetFrame(lighting, pose.Position);
+            shader.SetUnlit(false);
+            foreach (var (mesh, model, color) in items)
+            {
+                material.SetColor(color);
+                Raylib.DrawMesh(mesh, material.Material, model);
+            }
+            Rlgl.DisableDepthMask();
+            foreach (var (at, size, color) in particles)
+                Raylib.DrawBillboardPro(cam, dot, new Rectangle(0, 0, 64, 64), at, cam.Up, new Vector2(size), new Vector2(size / 2), 0, color);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Raylib.EndMode3D();
+            foreach (var (tex, src, dst, text, size, color) in widgets)
+            {
+                if (text is not null)
+                {
+                    var m = Raylib.MeasureTextEx(font, text, size, 0);
+                    var at = new Vector2(dst.X + (dst.Width - m.X) / 2, dst.Y + (dst.Height - m.Y) / 2);
+                    Raylib.DrawTextEx(font, text, at + new Vector2(2, 2), size, 0, Raylib_cs.Color.Black);
+                    Raylib.DrawTextEx(font, text, at, size, 0, color);
+                }
+                else if (tex is { } tx) Raylib.DrawTexturePro(tx, src, dst, Vector2.Zero, 0, color);
+                else Raylib.DrawRectangleRec(dst, color);
+            }
+            Raylib.EndDrawing();
+        }
+        var (t, _) = Measure.Run(Frame, 120, frames);
+        Raylib.UnloadTexture(dot);
+        Raylib.UnloadFont(font);
+        foreach (var tex in sheets.Values) Raylib.UnloadTexture(tex);
+        return t;
+    }
+
+    private static int IntArg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
+    }
+
+    private static string? StringArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? Path.GetFullPath(args[i + 1]) : null;
+    }
+}

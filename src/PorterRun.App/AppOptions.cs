@@ -1,0 +1,26 @@
+namespace PorterRun.App;
+
+/// <summary>What the command line asked for, checked and with paths made absolute.</summary>
+public sealed record AppOptions
+{
+    public bool Headless { get; init; }
+    /// <summary>Stop after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    /// <summary>The seed of the engine's random generator (chosen at random when not given, and
+    /// shown on the stats overlay so a run can be repeated).</summary>
+    public int Seed { get; init; }
+    public bool SeedGiven { get; init; }
+    /// <summary>Settings store, analytics log and screenshots go here instead of the user's data folder.</summary>
+    public string? DataDir { get; init; }
+    /// <summary>Stored as the level number ("LEVELID_NEW") before boot.</summary>
+    public int? Level { get; init; }
+    public string? InputFile { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public int? AtFrame { get; init; }
+    public string? ReportFile { get; init; }
+    public string? RecordFile { get; init; }
+    public bool Autoplay { get; init; }
+
+    /// <summary>Frames advance by exactly 1/60 s: headless, replayed or recorded, so runs repeat.</summary>
+    public bool FixedFrameTime => Headless || InputFile is not null || RecordFile is not null;
+}

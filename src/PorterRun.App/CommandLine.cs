@@ -1,0 +1,119 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace PorterRun.App;
+
+/// <summary>The command line of the game: options, their checks, and the usage text.</summary>
+public static class CommandLine
+{
+    /// <summary>Exit code for an unknown, malformed or contradictory option.</summary>
+    public const int UsageError = 2;
+
+    /// <summary>The outcome of parsing: options to run with, or help to print, or errors.</summary>
+    public sealed record Parsed(AppOptions? Options, bool HelpShown, IReadOnlyList<string> Errors);
+
+    private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, on the headless host (fixed 1/60 s frames)." };
+    private static readonly Option<int?> Frames = IntOption("--frames", "N", "Stop after N frames.", min: 1);
+    private static readonly Option<int?> Seed = IntOption("--seed", "N", "Seed the engine's random generator.", min: int.MinValue);
+    private static readonly Option<string?> DataDir = PathOption("--data-dir", "DIR", "Keep the settings store, analytics log and screenshots in DIR.");
+    private static readonly Option<int?> Level = IntOption("--level", "N", "Store N as the level number before boot.", min: 1);
+    private static readonly Option<string?> Input = PathOption("--input", "FILE", "Replay scripted input: one event per line, FRAME update DX | FRAME up | FRAME click NAME | FRAME key KEY.");
+    private static readonly Option<string?> Screenshot = PathOption("--screenshot", "FILE", "Save what the window shows at --at-frame as a PNG (window mode).");
+    private static readonly Option<int?> AtFrame = IntOption("--at-frame", "N", "The frame (from 0 at boot) that --screenshot saves.", min: 0);
+    private static readonly Option<string?> Report = PathOption("--report", "FILE", "Write a JSON report of every level run when the program ends.");
+    private static readonly Option<string?> Record = PathOption("--record", "FILE", "Record the window's input as an --input file (window mode).");
+    private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the built-in player steer and press the buttons." };
+
+    private static Option<int?> IntOption(string name, string valueName, string description, int min) => new(name)
+    {
+        Description = description,
+        HelpName = valueName,
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
+            {
+                r.AddError($"{name}: \"{text}\" is not a whole number");
+                return null;
+            }
+            if (v < min)
+            {
+                r.AddError($"{name}: {v} is too small (at least {min})");
+                return null;
+            }
+            return v;
+        },
+    };
+
+    private static Option<string?> PathOption(string name, string valueName, string description) => new(name)
+    {
+        Description = description,
+        HelpName = valueName,
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (text.Length == 0 || text.IndexOf('\0') >= 0)
+            {
+                r.AddError($"{name}: needs a path");
+                return null;
+            }
+            return Path.GetFullPath(text);
+        },
+    };
+
+    public static RootCommand Build() => new("Porter Run: steer the runner, carry the bags, reach the finish.")
+    {
+        Headless, Frames, Seed, DataDir, Level, Input, Screenshot, AtFrame, Report, Record, Autoplay,
+    };
+
+    /// <summary>Parses <paramref name="args"/>. Help goes to <paramref name="output"/>; nothing
+    /// else is printed here.</summary>
+    public static Parsed Parse(string[] args, TextWriter output)
+    {
+        var root = Build();
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0) return new Parsed(null, false, result.Errors.Select(e => e.Message).ToList());
+        if (result.Action is System.CommandLine.Help.HelpAction)
+        {
+            result.Invoke(new InvocationConfiguration { Output = output, Error = output });
+            return new Parsed(null, true, []);
+        }
+
+        int? seed = result.GetValue(Seed);
+        var o = new AppOptions
+        {
+            Headless = result.GetValue(Headless),
+            Frames = result.GetValue(Frames),
+            Seed = seed ?? Random.Shared.Next(1, int.MaxValue),
+            SeedGiven = seed.HasValue,
+            DataDir = result.GetValue(DataDir),
+            Level = result.GetValue(Level),
+            InputFile = result.GetValue(Input),
+            ScreenshotFile = result.GetValue(Screenshot),
+            AtFrame = result.GetValue(AtFrame),
+            ReportFile = result.GetValue(Report),
+            RecordFile = result.GetValue(Record),
+            Autoplay = result.GetValue(Autoplay),
+        };
+        var errors = Check(o);
+        return errors.Count > 0 ? new Parsed(null, false, errors) : new Parsed(o, false, []);
+    }
+
+    /// <summary>Options that parse alone but not together.</summary>
+    private static List<string> Check(AppOptions o)
+    {
+        var errors = new List<string>();
+        if (o.ScreenshotFile is not null && o.AtFrame is null) errors.Add("--screenshot needs --at-frame N (the frame to save)");
+        if (o.AtFrame is not null && o.ScreenshotFile is null) errors.Add("--at-frame needs --screenshot FILE");
+        if (o.Headless && o.ScreenshotFile is not null) errors.Add("--screenshot needs a window: leave out --headless");
+        if (o.Headless && o.RecordFile is not null) errors.Add("--record records the window's mouse and keys: leave out --headless");
+        if (o.RecordFile is not null && (o.InputFile is not null || o.Autoplay)) errors.Add("--record takes the mouse and keys: it cannot be combined with --input or --autoplay");
+        if (o.InputFile is not null && o.Autoplay) errors.Add("--input and --autoplay both drive the finger: choose one");
+        if (o.Headless && o.Frames is null && !o.Autoplay) errors.Add("--headless needs --frames N (or --autoplay) to know when to stop");
+        if (o.AtFrame is int at && o.Frames is int n && at >= n) errors.Add($"--at-frame {at} is never reached in --frames {n} (frames count from 0)");
+        if (o.InputFile is { } input && !File.Exists(input)) errors.Add($"--input: no such file {input}");
+        if (o.RecordFile is { } rec && rec == o.InputFile) errors.Add("--record would overwrite the --input file");
+        return errors;
+    }
+}

@@ -1,0 +1,166 @@
+using PorterRun.Engine;
+using PorterRun.Game;
+using PorterRun.Rendering;
+
+namespace PorterRun.App;
+
+/// <summary>
+/// Runs the game with checked options: data folder, settings and content first, then a fresh
+/// <see cref="World"/> seeded from <c>--seed</c>, the game's boot, and the frames on the headless
+/// host or in the window. Both hosts step the same frame loop; the hooks see the same calls.
+/// </summary>
+public static class GameRunner
+{
+    public const int Ok = 0;
+    public const int Failed = 1;
+    /// <summary>No window could be opened (no display).</summary>
+    public const int NoDisplay = 3;
+
+    public static int Run(AppOptions options, TextWriter output, TextWriter error)
+    {
+        var hooks = new List<IRunHook>();
+        if (options.ReportFile is not null)
+        {
+            if (RunHooks.ReportWriter is null) return Refuse(error, "--report: this build has no report writer yet");
+            hooks.Add(RunHooks.ReportWriter(options));
+        }
+        if (options.Autoplay)
+        {
+            if (RunHooks.Autoplayer is null) return Refuse(error, "--autoplay: this build has no autoplayer yet");
+            hooks.Add(RunHooks.Autoplayer(options));
+        }
+
+        InputScript? script = null;
+        if (options.InputFile is { } inputFile)
+        {
+            try { script = InputScript.Parse(File.ReadAllText(inputFile), Path.GetFileName(inputFile)); }
+            catch (InputScriptException ex)
+            {
+                error.WriteLine($"--input: {ex.Message}");
+                return CommandLine.UsageError;
+            }
+        }
+
+        if (!options.Headless && !DisplayProbe.TryReach(out var problem))
+        {
+            error.WriteLine(problem);
+            return NoDisplay;
+        }
+
+        using var logToConsole = Log.AddSink(e => (e.Level == LogLevel.Info ? output : error).WriteLine(
+            e.Level == LogLevel.Info ? e.Message : $"{e.Level.ToString().ToLowerInvariant()}: {e.Message}"));
+
+        PlatformSetup platform;
+        try { platform = PlatformSetup.Install(options); }
+        catch (Exception ex) when (ex is DirectoryNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"cannot start: {ex.Message}");
+            return Failed;
+        }
+
+        using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
+        if (options.Headless) return RunHeadless(options, world, script, hooks);
+        // Autoplay injects through a scripted input, in the window as well.
+        var scripted = new ScriptedInput(script ?? new InputScript());
+        bool scriptDrivesGame = script is not null || options.Autoplay;
+        return RunWindow(options, world, scriptDrivesGame ? scripted : null, scripted, hooks, platform);
+    }
+
+    private static int RunHeadless(AppOptions options, World world, InputScript? script, List<IRunHook> hooks)
+    {
+        using var host = new HeadlessHost(options.Seed, script, world);
+        bool stop = false;
+        host.FrameDone += w =>
+        {
+            foreach (var h in hooks)
+            {
+                h.FrameDone(w, host.Input);
+                stop |= h.WantsToStop(w);
+            }
+        };
+        if (!Boot(world)) return Failed;
+        foreach (var h in hooks) h.Started(world, host.Input);
+        long frames = 0;
+        while (!world.IsQuitting && !stop && !(options.Frames is int max && frames >= max))
+        {
+            host.Step();
+            frames++;
+        }
+        world.Quit();
+        foreach (var h in hooks) h.Finished(world);
+        return Ok;
+    }
+
+    private static int RunWindow(AppOptions options, World world, ScriptedInput? gameInput, ScriptedInput injectInto, List<IRunHook> hooks, PlatformSetup platform)
+    {
+        var windowOptions = new WindowOptions
+        {
+            FixedFrameTime = options.FixedFrameTime,
+            ScreenshotPath = options.ScreenshotFile,
+            ScreenshotFrame = options.AtFrame ?? -1,
+            ScreenshotFolder = Path.Combine(platform.DataFolderPath, "screenshots"),
+            Seed = options.Seed,
+            Level = platform.StoredLevel,
+        };
+        WindowHost host;
+        try { host = new WindowHost(windowOptions); }
+        catch (InvalidOperationException ex)
+        {
+            Log.Error(ex.Message);
+            return NoDisplay;
+        }
+        using (host)
+        {
+            host.VisibilityChanged += platform.OnWindowVisibility;
+            InputRecorder? recorder = null;
+            if (options.RecordFile is not null)
+            {
+                recorder = new InputRecorder { ClickTarget = (w, point) => UiHitTest.ButtonAt(w, point)?.Owner.Name };
+                host.InputReady += w => recorder.Capture(w.Clock.FrameCount + 1, w.Input, w);
+            }
+            bool stop = false;
+            host.FrameDone += w =>
+            {
+                foreach (var h in hooks)
+                {
+                    h.FrameDone(w, injectInto);
+                    stop |= h.WantsToStop(w);
+                }
+            };
+
+            host.ShowLoading();
+            if (!Boot(world)) return Failed;
+            foreach (var h in hooks) h.Started(world, injectInto);
+            host.Run(world, gameInput, options.Frames, _ => stop);
+            foreach (var h in hooks) h.Finished(world);
+            recorder?.Save(options.RecordFile!);
+            if (options.ScreenshotFile is { } shot && !File.Exists(shot))
+            {
+                Log.Error($"--screenshot: frame {options.AtFrame} was never drawn, so {shot} was not written");
+                return Failed;
+            }
+        }
+        return Ok;
+    }
+
+    /// <summary>Builds the boot scene; broken or missing content is one clear line, not a trace.</summary>
+    private static bool Boot(World world)
+    {
+        try
+        {
+            GameEntry.Boot(world);
+            return true;
+        }
+        catch (Exception ex) when (ex is ContentException or MissingContentException)
+        {
+            Log.Error($"cannot start: {ex.Message}");
+            return false;
+        }
+    }
+
+    private static int Refuse(TextWriter error, string message)
+    {
+        error.WriteLine(message);
+        return Failed;
+    }
+}

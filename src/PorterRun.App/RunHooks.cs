@@ -1,0 +1,33 @@
+using PorterRun.Engine;
+
+namespace PorterRun.App;
+
+/// <summary>
+/// Something that rides along a run on either host: the report writer (<c>--report FILE</c>) and
+/// the autoplayer (<c>--autoplay</c>). Calls come in this order: <see cref="Started"/> once after
+/// boot and before frame 0; <see cref="FrameDone"/> after every frame (events injected into
+/// <c>input.Injected</c> there reach the next frame); <see cref="Finished"/> once when the run
+/// ends, after the application-quit handlers, while the world is still alive.
+/// </summary>
+public interface IRunHook
+{
+    void Started(World world, ScriptedInput input) { }
+    void FrameDone(World world, ScriptedInput input) { }
+    /// <summary>True ends the run after this frame (an autoplayer that has played enough).</summary>
+    bool WantsToStop(World world) => false;
+    void Finished(World world) { }
+}
+
+/// <summary>
+/// Where the report writer and the autoplayer plug in. Each is a factory given the checked
+/// options; null means this build has none, and the option is refused with a clear message
+/// rather than silently ignored.
+/// </summary>
+public static class RunHooks
+{
+    /// <summary>Makes the report writer for <c>--report</c> (<see cref="AppOptions.ReportFile"/>).</summary>
+    public static Func<AppOptions, IRunHook>? ReportWriter { get; set; }
+
+    /// <summary>Makes the autoplayer for <c>--autoplay</c>.</summary>
+    public static Func<AppOptions, IRunHook>? Autoplayer { get; set; }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace PorterRun.Rendering;
+
+/// <summary>
+/// Our one lighting shader: a directional light plus ambient light, linear distance fog into the
+/// horizon colour, an optional texture times the material colour, and an unlit switch for panels
+/// and glows. Positions reach it already mirrored into Raylib's space, so the light direction and
+/// camera position are mirrored the same way.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    // One object per draw: Raylib's model and normal matrices.
+    private const string VertexSingle = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Many objects per draw, each with its model matrix as an instance attribute (mvp is then
+    // view × projection). The normal goes through the model matrix itself, not its inverse
+    // transpose: exact for the faces of scaled boxes and planes, close enough for curved shapes,
+    // and far cheaper per vertex on a software renderer.
+    private const string VertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightToward;
+        uniform vec3 lightColor;
+        uniform float ambient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPosition;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            // Both faces lit alike, so open meshes and planes seen from below do not go black.
+            if (!gl_FrontFacing) n = -n;
+            float diffuse = max(dot(n, lightToward), 0.0);
+            vec3 lit = base.rgb * (ambient + (1.0 - ambient) * diffuse * lightColor);
+            vec3 rgb = mix(lit, base.rgb, unlit);
+            float dist = length(viewPosition - fragPosition);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(rgb, fogColor, fog), base.a);
+        }
+        """;
+
+    private readonly int _lightToward, _lightColor, _ambient, _fogColor, _fogRange, _viewPosition, _unlit;
+    private float _lastUnlit = -1;
+
+    /// <param name="instanced">For <c>DrawMeshInstanced</c> (what the scene renderer uses);
+    /// otherwise for one <c>DrawMesh</c> per object.</param>
+    public unsafe LitShader(bool instanced = true)
+    {
+        var shader = Raylib.LoadShaderFromMemory(instanced ? VertexInstanced : VertexSingle, Fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the lighting shader did not compile (OpenGL 3.3 is needed)");
+        // Raylib 5.5 takes the instance matrix attribute from the model-matrix slot.
+        if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        Shader = shader;
+        _lightToward = Raylib.GetShaderLocation(Shader, "lightToward");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Sets the frame's light, fog and camera (all in the engine's world space).</summary>
+    public void SetFrame(in SceneLighting lighting, Vector3 cameraPosition)
+    {
+        var toward = WorldMirror.Point(Vector3.Normalize(-lighting.LightDirection));
+        Raylib.SetShaderValue(Shader, _lightToward, toward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, lighting.LightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambient, lighting.Ambient, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _fogColor, new Vector3(lighting.Horizon.R, lighting.Horizon.G, lighting.Horizon.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _viewPosition, WorldMirror.Point(cameraPosition), ShaderUniformDataType.Vec3);
+        _lastUnlit = -1;
+    }
+
+    /// <summary>Switches lighting off or on for the following draws (only when it changes).</summary>
+    public void SetUnlit(bool unlit)
+    {
+        float v = unlit ? 1f : 0f;
+        if (v == _lastUnlit) return;
+        // Pending batched draws (shadows, quads) were made under the old value.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SetShaderValue(Shader, _unlit, v, ShaderUniformDataType.Float);
+        _lastUnlit = v;
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

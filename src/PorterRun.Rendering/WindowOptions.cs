@@ -1,0 +1,34 @@
+namespace PorterRun.Rendering;
+
+/// <summary>How the window host opens its window and paces its frames.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>A phone held upright, by default.</summary>
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Porter Run";
+
+    /// <summary>Cap frames at <see cref="TargetFrameRate"/> with vsync where available. The render
+    /// benchmark turns it off.</summary>
+    public bool FrameCap { get; init; } = true;
+    public int TargetFrameRate { get; init; } = 60;
+
+    /// <summary>Step every frame by exactly 1/<see cref="TargetFrameRate"/> s whatever the clock
+    /// says, as the headless host does (replayed or recorded input), so runs repeat frame for frame.</summary>
+    public bool FixedFrameTime { get; init; }
+
+    /// <summary>Save what the window shows after drawing frame <see cref="ScreenshotFrame"/>.</summary>
+    public string? ScreenshotPath { get; init; }
+    public long ScreenshotFrame { get; init; } = -1;
+
+    /// <summary>Where F12 saves screenshots (the data folder's "screenshots").</summary>
+    public string ScreenshotFolder { get; init; } = Path.Combine(Path.GetTempPath(), "PorterRun", "screenshots");
+
+    /// <summary>Shown on the stats overlay.</summary>
+    public int Seed { get; init; }
+    /// <summary>The level number for the stats overlay, when one is known.</summary>
+    public Func<int?>? Level { get; init; }
+
+    /// <summary>Show the stats overlay from the start.</summary>
+    public bool ShowStats { get; init; }
+}

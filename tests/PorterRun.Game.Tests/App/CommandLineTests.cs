@@ -1,0 +1,120 @@
+using PorterRun.App;
+
+namespace PorterRun.Game.Tests.App;
+
+public sealed class CommandLineTests
+{
+    private static CommandLine.Parsed Parse(params string[] args) => CommandLine.Parse(args, TextWriter.Null);
+
+    [Fact]
+    public void EveryOption_IsReadIntoTheOptions()
+    {
+        var input = Path.GetTempFileName();
+        try
+        {
+            var o = Parse("--headless", "--frames", "90", "--seed", "-7", "--data-dir", "d", "--level", "4",
+                "--input", input, "--report", "r.json").Options!;
+
+            Assert.True(o.Headless);
+            Assert.Equal(90, o.Frames);
+            Assert.Equal(-7, o.Seed);
+            Assert.True(o.SeedGiven);
+            Assert.Equal(Path.GetFullPath("d"), o.DataDir);
+            Assert.Equal(4, o.Level);
+            Assert.Equal(input, o.InputFile);
+            Assert.Equal(Path.GetFullPath("r.json"), o.ReportFile);
+            Assert.False(o.Autoplay);
+        }
+        finally { File.Delete(input); }
+    }
+
+    [Fact]
+    public void Autoplay_HeadlessNeedsNoFrameCount()
+    {
+        var o = Parse("--headless", "--autoplay").Options!;
+
+        Assert.True(o.Autoplay);
+        Assert.Null(o.Frames);
+    }
+
+    [Fact]
+    public void WindowOptions_ScreenshotAndRecord_AreRead()
+    {
+        var o = Parse("--screenshot", "s.png", "--at-frame", "0", "--record", "rec.txt", "--frames", "5").Options!;
+
+        Assert.False(o.Headless);
+        Assert.Equal(Path.GetFullPath("s.png"), o.ScreenshotFile);
+        Assert.Equal(0, o.AtFrame);
+        Assert.Equal(Path.GetFullPath("rec.txt"), o.RecordFile);
+        Assert.True(o.FixedFrameTime);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "10" }, false)]
+    [InlineData(new[] { "--headless", "--frames", "10" }, true)]
+    [InlineData(new[] { "--record", "x.txt" }, true)]
+    public void FixedFrameTime_HeadlessRecordedOrReplayed(string[] args, bool fixedTime) =>
+        Assert.Equal(fixedTime, Parse(args).Options!.FixedFrameTime);
+
+    [Fact]
+    public void NoSeed_PicksOneAndSaysItWasNotGiven()
+    {
+        var o = Parse().Options!;
+
+        Assert.False(o.SeedGiven);
+        Assert.NotEqual(0, o.Seed);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--frames" }, "--frames")]
+    [InlineData(new[] { "--frames", "ten" }, "\"ten\" is not a whole number")]
+    [InlineData(new[] { "--frames", "0" }, "--frames: 0 is too small")]
+    [InlineData(new[] { "--frames", "2.5" }, "\"2.5\" is not a whole number")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed")]
+    [InlineData(new[] { "--level", "0" }, "--level: 0 is too small")]
+    [InlineData(new[] { "--at-frame", "-1", "--screenshot", "a.png" }, "--at-frame: -1 is too small")]
+    [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --at-frame")]
+    [InlineData(new[] { "--at-frame", "3" }, "--at-frame needs --screenshot")]
+    [InlineData(new[] { "--headless", "--frames", "9", "--screenshot", "a.png", "--at-frame", "2" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--headless", "--frames", "9", "--record", "r.txt" }, "leave out --headless")]
+    [InlineData(new[] { "--headless" }, "--headless needs --frames")]
+    [InlineData(new[] { "--frames", "4", "--screenshot", "a.png", "--at-frame", "4" }, "--at-frame 4 is never reached in --frames 4")]
+    [InlineData(new[] { "--input", "/no/such/input.txt" }, "--input: no such file")]
+    [InlineData(new[] { "--record", "r.txt", "--autoplay" }, "cannot be combined")]
+    [InlineData(new[] { "extra" }, "extra")]
+    public void BadOptions_AreErrorsNamingTheProblem(string[] args, string expected)
+    {
+        var parsed = Parse(args);
+
+        Assert.Null(parsed.Options);
+        Assert.False(parsed.HelpShown);
+        Assert.Contains(parsed.Errors, e => e.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Help_ListsEveryOption()
+    {
+        var text = new StringWriter();
+        var parsed = CommandLine.Parse(["--help"], text);
+
+        Assert.True(parsed.HelpShown);
+        Assert.Null(parsed.Options);
+        foreach (var option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--level", "--input", "--screenshot", "--at-frame", "--report", "--record", "--autoplay" })
+            Assert.Contains(option, text.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, 2, "--bogus")]
+    [InlineData(new[] { "--frames", "x" }, 2, "not a whole number")]
+    [InlineData(new[] { "--help" }, 0, "")]
+    public void Process_ExitCodes(string[] args, int exitCode, string inError)
+    {
+        var run = AppProcess.RunGame(args, Path.GetTempPath());
+
+        Assert.Equal(exitCode, run.ExitCode);
+        Assert.Contains(inError, run.Error);
+        if (exitCode == 2) Assert.Contains("--help", run.Error);
+        else Assert.Contains("--frames", run.Output);
+    }
+}

@@ -1,0 +1,70 @@
+using PorterRun.Engine;
+
+namespace PorterRun.Game.Tests.App;
+
+/// <summary>The --input file format, line by line.</summary>
+public sealed class InputScriptTests
+{
+    [Theory]
+    [InlineData("0 update 12.5", 0, InputEventKind.Update, 12.5f, "")]
+    [InlineData("  31   update   -3e1  ", 31, InputEventKind.Update, -30f, "")]
+    [InlineData("7 up", 7, InputEventKind.Up, 0f, "")]
+    [InlineData("120 click ThreeButton", 120, InputEventKind.Click, 0f, "ThreeButton")]
+    [InlineData("5 key Escape", 5, InputEventKind.Key, 0f, "Escape")]
+    [InlineData("9\tupdate\t0", 9, InputEventKind.Update, 0f, "")]
+    public void GoodLine_IsOneEvent(string line, long frame, InputEventKind kind, float dx, string name)
+    {
+        var e = Assert.Single(InputScript.Parse(line).Events);
+
+        Assert.Equal(new InputEvent(frame, kind, dx, name), e);
+    }
+
+    [Theory]
+    [InlineData("update 3", "\"update\" is not a frame number")]
+    [InlineData("-1 up", "\"-1\" is not a frame number")]
+    [InlineData("1.5 up", "\"1.5\" is not a frame number")]
+    [InlineData("4", "missing event")]
+    [InlineData("4 update", "\"update\" takes one number")]
+    [InlineData("4 update 1 2", "\"update\" takes one number")]
+    [InlineData("4 update left", "\"left\" is not a number")]
+    [InlineData("4 update NaN", "\"NaN\" is not a number")]
+    [InlineData("4 up now", "\"up\" takes nothing")]
+    [InlineData("4 click", "\"click\" takes one name")]
+    [InlineData("4 key A B", "\"key\" takes one name")]
+    [InlineData("4 tap 3", "unknown event \"tap\"")]
+    public void BadLine_IsAnErrorNamingTheLine(string badLine, string expected)
+    {
+        var text = $"# a replay\n\n0 update 1\n{badLine}\n9 up\n";
+
+        var ex = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "run.txt"));
+
+        Assert.StartsWith("run.txt:4: ", ex.Message);
+        Assert.Contains(expected, ex.Message);
+    }
+
+    [Fact]
+    public void CommentsAndBlankLines_AreSkipped_AndEventsKeepFileOrderWithinAFrame()
+    {
+        var script = InputScript.Parse("# start\n\n   \n3 update 2\n  # note\n3 key Space\n1 up\n3 click Go\n");
+
+        Assert.Equal(["1 up"], script.EventsAt(1).Select(e => e.ToLine()));
+        Assert.Equal(["3 update 2", "3 key Space", "3 click Go"], script.EventsAt(3).Select(e => e.ToLine()));
+        Assert.Empty(script.EventsAt(2));
+    }
+
+    [Fact]
+    public void ScriptedFinger_StaysDownStillUntilUp()
+    {
+        var input = new ScriptedInput(InputScript.Parse("1 update 6\n3 up"));
+        var state = new InputState();
+        var seen = new List<string>();
+        for (long f = 0; f < 5; f++)
+        {
+            input.Fill(state, f);
+            seen.Add($"{state.Fingers.Count}:{state.PointerDeltaX}:{state.FingersUp.Count}");
+        }
+
+        // Frame 0 nothing; 1 down moving 6; 2 still down, still; 3 lifted; 4 nothing.
+        Assert.Equal(["0:0:0", "1:6:0", "1:0:0", "0:0:1", "0:0:0"], seen);
+    }
+}

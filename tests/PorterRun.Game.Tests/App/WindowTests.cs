@@ -1,0 +1,71 @@
+namespace PorterRun.Game.Tests.App;
+
+/// <summary>The game in a real window under Xvfb, as a child process: it opens, draws, saves the
+/// screenshot asked for, writes nothing into its working directory, and exits cleanly.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("porterrun-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static string XvfbRun() => AppProcess.FindOnPath("xvfb-run")
+        ?? throw new InvalidOperationException("xvfb-run is missing: install the Debian packages xvfb and xauth (.ci/run does) to run the window tests");
+
+    private AppProcess.Result RunInXvfb(params string[] gameArgs)
+    {
+        var args = new[] { "-a", "-s", "-screen 0 1280x1024x24", AppProcess.DotnetHost, AppProcess.AppDll }.Concat(gameArgs);
+        return AppProcess.Run(XvfbRun(), args, _dir);
+    }
+
+    [Fact]
+    public void Window_DrawsFramesAndSavesANonBlankScreenshot()
+    {
+        var shot = Path.Combine(_dir, "out", "frame.png");
+        var data = Path.Combine(_dir, "data");
+        var work = Path.Combine(_dir, "work");
+        Directory.CreateDirectory(work);
+        var args = new[] { "-a", "-s", "-screen 0 1280x1024x24", AppProcess.DotnetHost, AppProcess.AppDll,
+            "--seed", "5", "--frames", "12", "--screenshot", shot, "--at-frame", "8", "--data-dir", data };
+        var run = AppProcess.Run(XvfbRun(), args, work);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.True(File.Exists(shot), "no screenshot written");
+        var png = PngPixels.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+
+        // Not blank: many distinct colours, and the sky runs from blue at the top to a paler horizon.
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < png.Height; y += 8)
+            for (int x = 0; x < png.Width; x += 8)
+            {
+                var (r, g, b, _) = png[x, y];
+                colours.Add((r, g, b));
+            }
+        Assert.True(colours.Count > 20, $"only {colours.Count} colours: the frame looks blank");
+        var top = png[png.Width / 2, 2];
+        Assert.True(top.B > top.R + 40, $"the top of the frame should be sky blue, was {top}");
+        Assert.Empty(Directory.EnumerateFileSystemEntries(work));
+        Assert.True(Directory.Exists(data), "the --data-dir folder was not set up");
+    }
+
+    [Fact]
+    public void Window_WithoutDisplay_SaysSoAndExitsNonZero()
+    {
+        var run = AppProcess.RunGame(["--frames", "3", "--data-dir", Path.Combine(_dir, "data")], _dir,
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(3, run.ExitCode);
+        Assert.Contains("no display", run.Error);
+        Assert.Contains("--headless", run.Error);
+    }
+
+    [Fact]
+    public void Window_ScreenshotFrameNeverReached_FailsWithMessage()
+    {
+        // --frames bounds the run: a screenshot frame past it is refused before any window opens.
+        var run = RunInXvfb("--frames", "3", "--screenshot", Path.Combine(_dir, "x.png"), "--at-frame", "5");
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--at-frame 5 is never reached", run.Error);
+    }
+}
