@@ -1,0 +1,35 @@
+using System.Runtime.CompilerServices;
+using PorterRun.Engine;
+using PorterRun.Game;
+
+namespace PorterRun.App;
+
+/// <summary>
+/// <c>--autoplay</c>: the built-in bot steers through the same scripted input a replay uses and
+/// presses the result screen's buttons. Headless without <c>--frames</c> it stops once the first
+/// level run has been left (its button pressed and the next run entered).
+/// </summary>
+public sealed class Autoplayer(bool stopAfterOneRun) : IRunHook
+{
+    private readonly AutoPilot _pilot = new();
+    private int _runsEntered;
+    private SceneObject? _level;
+
+    public void FrameDone(World world, ScriptedInput input)
+    {
+        long next = world.Clock.FrameCount + 1;
+        if (_pilot.Steer(world) is float dx) input.Injected.Add(new InputEvent(next, InputEventKind.Update, dx));
+        if (_pilot.Click(world) is string button) input.Injected.Add(new InputEvent(next, InputEventKind.Click, 0, button));
+        var level = Game.Game.Instance?.level;
+        if (level is not null && level != _level)
+        {
+            _level = level;
+            _runsEntered++;
+        }
+    }
+
+    public bool WantsToStop(World world) => stopAfterOneRun && _runsEntered >= 2;
+
+    [ModuleInitializer]
+    internal static void Register() => RunHooks.Autoplayer ??= o => new Autoplayer(o.Headless && o.Frames is null);
+}

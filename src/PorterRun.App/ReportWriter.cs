@@ -1,0 +1,105 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using PorterRun.Engine;
+using PorterRun.Game;
+
+namespace PorterRun.App;
+
+/// <summary>
+/// <c>--report FILE</c>: one entry per level run entered, with the frames at which each game
+/// status and each status of the player's runner was entered, written when the program ends.
+/// Frames count from 0 at boot. The game is read after every frame; nothing in it is changed.
+/// </summary>
+public sealed class ReportWriter(string path) : IRunHook
+{
+    public sealed class StatusEntry
+    {
+        [JsonPropertyName("frame")] public long Frame { get; set; }
+        [JsonPropertyName("status")] public string Status { get; set; } = "";
+    }
+
+    public sealed class RunEntry
+    {
+        [JsonPropertyName("level")] public int Level { get; set; }
+        [JsonPropertyName("template")] public int Template { get; set; }
+        [JsonPropertyName("outcome")] public string Outcome { get; set; } = "unfinished";
+        [JsonPropertyName("bags")] public int Bags { get; set; }
+        [JsonPropertyName("mult")] public int Mult { get; set; }
+        [JsonPropertyName("goldBefore")] public int GoldBefore { get; set; }
+        [JsonPropertyName("goldAfter")] public int GoldAfter { get; set; }
+        [JsonPropertyName("frames")] public long Frames { get; set; }
+        [JsonPropertyName("firstFrame")] public long FirstFrame { get; set; }
+        [JsonPropertyName("gameStatus")] public List<StatusEntry> GameStatus { get; set; } = new();
+        [JsonPropertyName("runnerStatus")] public List<StatusEntry> RunnerStatus { get; set; } = new();
+    }
+
+    public sealed class Report
+    {
+        [JsonPropertyName("runs")] public List<RunEntry> Runs { get; set; } = new();
+    }
+
+    private readonly Report _report = new();
+    private SceneObject? _level;
+    private RunEntry? _current;
+    private int _lastGold;
+
+    public Report Result => _report;
+
+    public void FrameDone(World world, ScriptedInput input)
+    {
+        var game = Game.Game.Instance;
+        var data = DataManager.Instance;
+        if (game is null || data is null) return;
+        long frame = world.Clock.FrameCount;
+
+        if (game.level is { } level && level.IsAlive() && level != _level)
+        {
+            Close(data.Gold);
+            _level = level;
+            _current = new RunEntry
+            {
+                Level = data.LevelId,
+                Template = data.realityLevelId,
+                GoldBefore = data.Gold,
+                FirstFrame = frame,
+            };
+            _report.Runs.Add(_current);
+        }
+        if (_current is null) return;
+
+        var status = game.gameStatus.ToString();
+        if (_current.GameStatus.Count == 0 || _current.GameStatus[^1].Status != status)
+            _current.GameStatus.Add(new StatusEntry { Frame = frame, Status = status });
+        var runner = game.players.Count > 0 && game.players[0].IsAlive() ? game.players[0].GetComponent<PlayerCharactor>() : null;
+        if (runner is not null)
+        {
+            var rs = runner.charactorStatus.ToString();
+            if (_current.RunnerStatus.Count == 0 || _current.RunnerStatus[^1].Status != rs)
+                _current.RunnerStatus.Add(new StatusEntry { Frame = frame, Status = rs });
+            _current.Outcome = runner.isReachEnd ? "complete" : runner.charactorStatus == CharactorStatus.DIE ? "fail" : "unfinished";
+        }
+        // The run's figures are reset when the next one is entered: keep the last values seen.
+        _current.Bags = data.extra;
+        _current.Mult = data.mult;
+        _current.Frames = frame - _current.FirstFrame + 1;
+        _lastGold = data.Gold;
+    }
+
+    private void Close(int gold)
+    {
+        if (_current is not null) _current.GoldAfter = gold;
+    }
+
+    public void Finished(World world)
+    {
+        Close(DataManager.Instance?.Gold ?? _lastGold);
+        var json = JsonSerializer.Serialize(_report, new JsonSerializerOptions { WriteIndented = true });
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, json + "\n");
+    }
+
+    [ModuleInitializer]
+    internal static void Register() => RunHooks.ReportWriter ??= o => new ReportWriter(o.ReportFile!);
+}
