@@ -97,7 +97,7 @@ internal sealed partial class PhysicsWorld
     private void RemoveShape(Collider c)
     {
         if (c._shape is not { } s) return;
-        if (s.RigidBody is { } owner && owner.Shapes.Count > 0) owner.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        if (s.RigidBody is { } owner) owner.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         ForgetShape(c);
     }
 
@@ -141,7 +141,6 @@ internal sealed partial class PhysicsWorld
         var obj = pb.Object;
         var objPos = obj.Position;
         var objRot = obj.Rotation;
-        var inverse = Quaternion.Inverse(objRot);
         int n = pb.Colliders.Count;
         _scratchInner.Clear();
         _scratchRotation.Clear();
@@ -152,15 +151,13 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             var c = pb.Colliders[i];
-            var owner = c.Owner;
-            var scale = Vector3.Abs(owner.LossyScale);
-            var inner = c.CreateShape(scale, out var axisRotation);
-            var center = Vector3.Transform(owner.TransformPoint(c.LocalCenter) - objPos, inverse);
-            var relRot = Quaternion.Normalize(Quaternion.Concatenate(owner.Rotation, inverse));
-            c._placement = new ShapePlacement { Center = center, Rotation = relRot, Scale = scale };
-            c._placementVersion = owner._transformVersion;
+            var placement = PlacementIn(c, obj);
+            var inner = c.CreateShape(placement.Scale, out var axisRotation);
+            var center = placement.Center;
+            c._placement = placement;
+            c._placementVersion = c.Owner._transformVersion;
             _scratchInner.Add(inner);
-            _scratchRotation.Add(Quaternion.Normalize(Quaternion.Concatenate(axisRotation, relRot)));
+            _scratchRotation.Add(Quaternion.Normalize(Quaternion.Concatenate(axisRotation, placement.Rotation)));
             centers += center;
             if (!c.IsTrigger)
             {
@@ -210,6 +207,31 @@ internal sealed partial class PhysicsWorld
         if (body.Position != position) body.Position = position;
         if (body.Orientation != orientation) body.Orientation = orientation;
         pb.SyncedVersion = obj._transformVersion;
+    }
+
+    /// <summary>Where a collider's shape sits in the frame of <paramref name="frame"/> (its body's
+    /// object: rotated, unscaled). Composed from local transforms, not from world positions, so
+    /// it stays exact far from the origin and a moving body does not seem to move its shapes.</summary>
+    internal static ShapePlacement PlacementIn(Collider c, SceneObject frame)
+    {
+        var owner = c.Owner;
+        Vector3 center = c.LocalCenter;
+        var rotation = Quaternion.Identity;
+        var o = owner;
+        for (; o is not null && o != frame; o = o.Parent)
+        {
+            center = Vector3.Transform(center * o.LocalScale, o.LocalRotation) + o.LocalPosition;
+            rotation = Quaternion.Concatenate(rotation, o.LocalRotation);
+        }
+        if (o is null)
+        {
+            // Not below its frame (cannot happen for an attached collider): go through the world.
+            var inverse = Quaternion.Inverse(frame.Rotation);
+            center = Vector3.Transform(owner.TransformPoint(c.LocalCenter) - frame.Position, inverse);
+            rotation = Quaternion.Concatenate(owner.Rotation, inverse);
+        }
+        else center *= frame.LossyScale;
+        return new ShapePlacement { Center = center, Rotation = Quaternion.Normalize(rotation), Scale = Vector3.Abs(owner.LossyScale) };
     }
 
     // ---- joints ----

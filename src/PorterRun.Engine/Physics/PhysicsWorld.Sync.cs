@@ -70,25 +70,7 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    private static bool PlacementHolds(Collider c, PhysicsBody pb)
-    {
-        var owner = c.Owner;
-        var scale = Vector3.Abs(owner.LossyScale);
-        if (owner == pb.Object)
-        {
-            // On the body's own object only the scale or the centre can change its placement.
-            return Vector3.DistanceSquared(scale, c._placement.Scale) < 1e-10f;
-        }
-        var obj = pb.Object;
-        var inverse = Quaternion.Inverse(obj.Rotation);
-        var now = new ShapePlacement
-        {
-            Center = Vector3.Transform(owner.TransformPoint(c.LocalCenter) - obj.Position, inverse),
-            Rotation = Quaternion.Normalize(Quaternion.Concatenate(owner.Rotation, inverse)),
-            Scale = scale,
-        };
-        return now.NearlyEquals(c._placement);
-    }
+    private static bool PlacementHolds(Collider c, PhysicsBody pb) => PlacementIn(c, pb.Object).NearlyEquals(c._placement);
 
     private void DriveTo(PhysicsBody pb, float dt)
     {

@@ -107,7 +107,12 @@ internal sealed partial class PhysicsWorld : IWorldSystem
         if (!rb._registered) return;
         rb._registered = false;
         _rigidbodies.Remove(rb);
-        if (rb._body is { } pb) DestroyBody(pb);
+        if (rb._body is { } pb)
+        {
+            // Back in the world later, it goes on as it was going.
+            rb.KeepVelocity(pb.Body.Velocity, pb.Body.AngularVelocity);
+            DestroyBody(pb);
+        }
         rb._body = null;
         _dirty = true;
     }

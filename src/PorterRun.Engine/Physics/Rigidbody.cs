@@ -159,6 +159,12 @@ public sealed class Rigidbody : Component
 
     protected override void OnDisable() => _physics?.RemoveRigidbody(this);
 
+    internal void KeepVelocity(Vector3 velocity, Vector3 angularVelocity)
+    {
+        _velocity = velocity;
+        _angularVelocity = angularVelocity;
+    }
+
     internal Vector3 PendingVelocity => _velocity;
     internal Vector3 PendingAngularVelocity => _angularVelocity;
 
