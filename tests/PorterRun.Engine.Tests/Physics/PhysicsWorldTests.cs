@@ -111,6 +111,33 @@ public class PhysicsWorldTests
         Assert.Equal(1f, hit.Distance, 3);
     }
 
+    [Fact]
+    public void ChildColliderOfAMovingBody_KeepsItsShape_FarFromTheOrigin_UntilMovedRelativeToIt()
+    {
+        using var world = new World(1);
+        var runner = Scene.Runner(new Vector3(0, 50, 2000));
+        var body = runner.AttachedRigidbody!;
+        body.UseGravity = false;
+        var anchor = Scene.Box("l_0", new Vector3(-0.6f, 1, 0), new Vector3(0.2f, 0.2f, 0.2f), trigger: true, parent: runner.Owner);
+        world.Run(1);
+        var shape = anchor._shape;
+
+        for (int i = 0; i < 30; i++)
+        {
+            body.Velocity = new Vector3(0.3f, 0, 6.4f);
+            world.Run(1);
+        }
+        Assert.Same(shape, anchor._shape); // not rebuilt by rounding of world positions
+
+        anchor.Owner.LocalPosition = new Vector3(-0.6f, 2, 0); // an animated hand
+        world.Run(1);
+        Assert.NotSame(shape, anchor._shape);
+        var top = anchor.Owner.Position + new Vector3(0, 3, 0);
+        Assert.True(PhysicsApi.Raycast(top, -Vector3.UnitY, 5, PhysicsApi.AllLayers, out var hit));
+        Assert.Same(anchor, hit.Collider);
+        Assert.Equal(2.9f, hit.Distance, 1);
+    }
+
     [Theory]
     [InlineData(0, new[] { 1f, 0f, 0f })]
     [InlineData(1, new[] { 0f, 1f, 0f })]
