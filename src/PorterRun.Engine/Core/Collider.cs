@@ -14,6 +14,14 @@ namespace PorterRun.Engine;
 /// <see cref="SceneObject.Layer"/>. Disabling the collider, or deactivating or destroying its
 /// object, takes it out of the world at once; enabling it puts it back at the next physics step
 /// (or the next ray cast).</para>
+/// <para>Contacts are reported after each physics step to the components on the collider's own
+/// object and on its body's object: collision begins first, then trigger begins, then trigger
+/// ends, each to this side and to the other's, naming the other collider. In a collision
+/// begin, <see cref="Collision.Normal"/> points toward the side that receives it and
+/// <see cref="Collision.RelativeVelocity"/> is that side's velocity minus the other's, as they
+/// were just before the step. A collider that leaves the world ends its contacts silently: no
+/// trigger end is sent for it, to either side, and what was found in the same step is not
+/// delivered any more.</para>
 /// </summary>
 public abstract class Collider : Component
 {

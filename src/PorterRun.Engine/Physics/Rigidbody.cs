@@ -82,9 +82,9 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>For a body the game drives by setting its velocity: no friction in its contacts
-    /// and no damping, so the velocity set is the velocity the step starts from and, on flat
-    /// ground, the horizontal velocity it ends with.</summary>
+    /// <summary>For a body the game drives by setting its velocity: no friction in its contacts,
+    /// no damping, and smooth seams between ground boxes, so that on flat ground the horizontal
+    /// velocity set before a step is the velocity the body has after it.</summary>
     public bool ExactVelocityControl
     {
         get => _exactVelocityControl;
