@@ -18,8 +18,8 @@ internal sealed partial class PhysicsWorld
     /// write-back moved since the last step.</summary>
     private void SyncIn(float dt)
     {
-        // A collider below its body's object that moved relative to it (an animated anchor, a
-        // re-parented child) needs its shape rebuilt; so does a collider whose scale changed.
+        // A collider whose transform changed may have been re-parented to another body, or moved
+        // relative to its own (an animated anchor), or scaled: then it is attached or shaped anew.
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
@@ -30,7 +30,9 @@ internal sealed partial class PhysicsWorld
                 var owner = c.Owner;
                 if (owner._transformVersion == c._placementVersion) continue;
                 c._placementVersion = owner._transformVersion;
-                if (!PlacementHolds(c, pb)) { pb.ShapesDirty = true; _dirty = true; }
+                var belongsTo = FindRigidbody(owner, inWorldOnly: true)?._body;
+                if (belongsTo is not null ? belongsTo != pb : !pb.IsStatic) { c._attachDirty = true; _dirty = true; }
+                else if (!PlacementHolds(c, pb)) { pb.ShapesDirty = true; _dirty = true; }
             }
         }
         Flush();

@@ -91,6 +91,33 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void Reparenting_MovesAColliderToTheBodyItNowHangsFrom()
+    {
+        using var world = new World(1);
+        Scene.Ground();
+        var crate = Scene.Box("crate", new Vector3(0, 3, 0), Vector3.One);
+        var body = crate.Body();
+        body.UseGravity = false;
+        var tag = Scene.Box("tag", new Vector3(3, 3, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        world.Run(1);
+        Assert.True(tag._body!.IsStatic);
+
+        tag.Owner.SetParent(crate.Owner, worldPositionStays: true);
+        world.Run(1);
+        Assert.Same(body._body, tag._body);
+        body.Velocity = new Vector3(0, 0, 1);
+        world.Run(10);
+        Assert.Equal(0.2f, tag.Owner.Position.Z, 2); // carried along as part of the crate
+
+        tag.Owner.SetParent(null, worldPositionStays: true);
+        world.Run(1);
+        Assert.True(tag._body!.IsStatic);
+        world.Run(10);
+        Assert.Equal(0.2f, tag.Owner.Position.Z, 2); // left behind
+        Assert.True(crate.Owner.Position.Z > 0.35f);
+    }
+
+    [Fact]
     public void ShapeChanges_TakeEffectAtTheNextStep()
     {
         using var world = new World(1);
