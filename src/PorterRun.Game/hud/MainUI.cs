@@ -135,8 +135,7 @@ public partial class MainUI : Component
 
     private void cleanAllSequence()
     {
-        foreach (var t in tweenList) t?.Kill();
-        tweenList.Clear();
+        tweenList.KillAll();
     }
 
     internal static void SetText(SceneObject? node, string value)

@@ -44,9 +44,5 @@ public abstract class Hazard : Component
         Vibrator.SetVibrator(1.0f);
     }
 
-    public void cleanAllSequence(List<Tween> tweens)
-    {
-        foreach (var t in tweens) t?.Kill();
-        tweens.Clear();
-    }
+    public void cleanAllSequence(List<Tween> tweens) => tweens.KillAll();
 }

@@ -31,7 +31,6 @@ public class Multiple : Component
 
     public void cleanAllSequence()
     {
-        foreach (var t in tweenList) t?.Kill();
-        tweenList.Clear();
+        tweenList.KillAll();
     }
 }

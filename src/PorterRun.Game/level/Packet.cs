@@ -34,7 +34,6 @@ public class Packet : Component
 
     public void cleanAllSequence()
     {
-        foreach (var t in tweenList) t?.Kill();
-        tweenList.Clear();
+        tweenList.KillAll();
     }
 }

@@ -253,7 +253,6 @@ public partial class Charactor : Component
 
     public void cleanAllSequence()
     {
-        foreach (var t in tweenList) t?.Kill();
-        tweenList.Clear();
+        tweenList.KillAll();
     }
 }
