@@ -218,7 +218,8 @@ public class HudLayoutTests
             Assert.Equal(won ? "ui_complete" : "ui_fail", flagImage.Sprite?.Name);
 
             // Through a whole pulse of the flag (2 s), nothing leaves the screen, the flag never
-            // covers a button, every button's label stays on it, and the backdrop stays beneath.
+            // covers the level label or a button, every button's label stays on it, and the
+            // backdrop stays beneath the panel.
             for (int frame = 0; frame < 120; frame++)
             {
                 var items = Drawn(host.World);
@@ -229,6 +230,7 @@ public class HudLayoutTests
                 Assert.Equal(FullScreen, items[backdrop].ScreenRect);
                 Assert.DoesNotContain(items.Take(backdrop), i => IsBelow(i.Widget.Owner, ui.settle!));
                 var flagRect = ScreenRect(ui.flag!);
+                Assert.False(Overlap(flagRect, ScreenRect(ui.LevelText!)), $"flag {flagRect} covers the level label at frame {frame}");
                 foreach (var button in shown)
                 {
                     var rect = ScreenRect(button);
