@@ -164,7 +164,7 @@ public class HudLayoutTests
     }
 
     [Fact]
-    public void StartScreen_EveryDrawnWidgetIsOnScreen_AndEveryTextIsWhiteAndOutlined()
+    public void StartScreen_EveryDrawnWidgetIsOnScreen_AndEveryTextIsWhiteOutlinedInTheShippedFont()
     {
         using var hud = new PlacedHud();
         var items = Drawn(hud.World);
@@ -175,6 +175,7 @@ public class HudLayoutTests
         {
             Assert.True(text.Outline, $"\"{text.Owner.Path}\" has no outline");
             Assert.Equal(Color.White, text.Color);
+            Assert.True(text.Font is not null && File.Exists(text.Font.FilePath), $"\"{text.Owner.Path}\" has no font file");
         }
     }
 
