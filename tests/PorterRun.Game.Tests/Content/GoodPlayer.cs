@@ -1,0 +1,135 @@
+using System.Numerics;
+using PorterRun.Engine;
+
+namespace PorterRun.Game.Tests.ShippedContent;
+
+/// <summary>
+/// A player who watches the moving hazards: while a sliding door or a sweeping cutter is close
+/// ahead, she picks the nearest lateral spot that it will have left when she gets there (from
+/// its position and direction now, as a player sees them); otherwise the game's own
+/// <see cref="AutoPilot"/> steers. It reads the scene only, as the bot does.
+/// </summary>
+internal sealed class GoodPlayer
+{
+    private const float Reach = 0.65f + 0.2f;   // her body and hand stacks, half across, with room to spare
+    private const float RunSpeed = 6.4f;
+    private static readonly int GroundMask = Layers.GetMask("ground");
+    private readonly AutoPilot _pilot = new();
+    private readonly Dictionary<SceneObject, float> _lastLateral = new();
+
+    public float? Steer(World world)
+    {
+        float? auto = _pilot.Steer(world);
+        var game = Game.Instance;
+        if (auto is null || game is null || game.gameStatus != GameStatus.GAMING) return auto;
+        var runner = game.players[0].GetComponent<PlayerCharactor>()!;
+        if (runner.optType == 1) return auto;
+
+        var me = runner.Owner;
+        var fwd = me.Forward;
+        var right = me.Right;
+        float myLateral = Vector3.Dot(me.Position, right);
+        var threats = new List<Threat>();
+        foreach (var door in world.FindComponents<Door>()) AddThreat(threats, me, door.Owner, fwd, right, Door.LeftEnd, Door.RightEnd, door.time, local: true);
+        foreach (var cutter in world.FindComponents<Cutter>())
+        {
+            if (!cutter.isCanMove) continue;
+            float a = Vector3.Dot(cutter.pos, right), b = Vector3.Dot(cutter.second_pos, right);
+            AddThreat(threats, me, cutter.Owner, fwd, right, MathF.Min(a, b), MathF.Max(a, b), cutter.time, local: false);
+        }
+        if (threats.Count == 0) return auto;
+        // With a moving hazard to dodge, the standing ones must be dodged too.
+        foreach (var hazard in world.FindComponents<Hazard>())
+        {
+            if (hazard is Door || hazard is Cutter { isCanMove: true } || !Blocks(hazard.Owner)) continue;
+            float l = Vector3.Dot(hazard.Owner.Position, right);
+            AddThreat(threats, me, hazard.Owner, fwd, right, l, l, 1f, local: false);
+        }
+
+        // Lateral moves are quick: deal with the nearest hazard first, and those right behind it.
+        float nearest = threats.Min(t => t.To);
+        threats.RemoveAll(t => t.From > nearest + 0.3f);
+
+        float best = myLateral, bestCost = float.PositiveInfinity;
+        for (float o = -3f; o <= 3.001f; o += 0.1f)
+        {
+            if (!TrackAt(me.Position + right * o + fwd * 1.5f)) continue;
+            float x = myLateral + o;
+            float cost = MathF.Abs(o) * 0.01f;
+            foreach (var t in threats) cost += t.Overlap(x);
+            if (cost < bestCost) { bestCost = cost; best = x; }
+        }
+        float perPixel = runner.LR_Speed * world.Clock.FixedDeltaTime;
+        return Math.Clamp((best - myLateral) / 0.25f / perPixel, -40f, 40f);
+    }
+
+    // Ground a little inside the edge of the track (she must keep her body on it).
+    private static bool TrackAt(Vector3 p) =>
+        Physics.Raycast(p + Vector3.UnitY * 2f, -Vector3.UnitY, 4f, GroundMask, out _)
+        && Physics.Raycast(p + Vector3.UnitY * 2f + Vector3.UnitX * 0.3f, -Vector3.UnitY, 4f, GroundMask, out _)
+        && Physics.Raycast(p + Vector3.UnitY * 2f - Vector3.UnitX * 0.3f, -Vector3.UnitY, 4f, GroundMask, out _)
+        && Physics.Raycast(p + Vector3.UnitY * 2f + Vector3.UnitZ * 0.3f, -Vector3.UnitY, 4f, GroundMask, out _)
+        && Physics.Raycast(p + Vector3.UnitY * 2f - Vector3.UnitZ * 0.3f, -Vector3.UnitY, 4f, GroundMask, out _);
+
+    // A hazard above her head (the bar) only clips tall stacks; it is not worth dodging.
+    private static bool Blocks(SceneObject hazard)
+    {
+        var box = hazard.GetComponent<BoxCollider>()!;
+        float bottom = hazard.Position.Y + (box.Center.Y - box.Size.Y * 0.5f) * hazard.LossyScale.Y;
+        return bottom < 1.75f;
+    }
+
+    private void AddThreat(List<Threat> threats, SceneObject me, SceneObject hazard, Vector3 fwd, Vector3 right, float low, float high, float legTime, bool local)
+    {
+        float ahead = Vector3.Dot(hazard.Position - me.Position, fwd);
+        float lateral = Vector3.Dot(hazard.Position, right);
+        float last = _lastLateral.GetValueOrDefault(hazard, lateral);
+        _lastLateral[hazard] = lateral;
+        if (ahead < -1f || ahead > 12f || MathF.Abs(lateral - Vector3.Dot(me.Position, right)) > 8f) return;
+
+        // The door's ends are along its parent's local x, which is her lateral axis (or its reverse).
+        float offset = 0f, sign = 1f;
+        if (local && hazard.Parent is { } parent)
+        {
+            offset = Vector3.Dot(parent.Position, right);
+            sign = Vector3.Dot(parent.Right, right) >= 0 ? 1f : -1f;
+            (low, high) = sign > 0 ? (offset + low, offset + high) : (offset - high, offset - low);
+        }
+        var box = hazard.GetComponent<BoxCollider>()!;
+        float half = box.Size.X * MathF.Abs(hazard.LossyScale.X) * 0.5f;
+        if (hazard.GetComponent<Cutter>() is not null) half *= MathF.Sqrt(2f); // the spinning square's reach
+        float dir = lateral > last ? 1f : lateral < last ? -1f : 0f;
+        float speed = (high - low) / legTime;
+        float depth = box.Size.Z * 0.5f + 0.5f;
+        threats.Add(new Threat(lateral, dir, speed, low, high, half, (ahead - depth) / RunSpeed - 0.12f, (ahead + depth) / RunSpeed + 0.12f));
+    }
+
+    private sealed record Threat(float Lateral, float Dir, float Speed, float Low, float High, float Half, float From, float To)
+    {
+        /// <summary>How much of her span at lateral <paramref name="x"/> the hazard covers while she passes it.</summary>
+        public float Overlap(float x)
+        {
+            float worst = 0;
+            for (int i = 0; i <= 8; i++)
+            {
+                float t = MathF.Max(0, From + (To - From) * i / 8f);
+                float c = At(t);
+                float o = MathF.Min(x + Reach, c + Half) - MathF.Max(x - Reach, c - Half);
+                worst = MathF.Max(worst, o);
+            }
+            return worst;
+        }
+
+        // The hazard bounces between Low and High at Speed; unfold its path to find it at time t.
+        private float At(float t)
+        {
+            float span = High - Low;
+            if (span <= 1e-4f || Dir == 0) return Lateral;
+            float u = (Lateral - Low) / span;          // 0..1 along the leg
+            float phase = Dir > 0 ? u : 2 - u;          // 0..2 over a whole cycle
+            phase = (phase + t * Speed / span) % 2f;
+            float w = phase <= 1 ? phase : 2 - phase;
+            return Low + w * span;
+        }
+    }
+}
