@@ -73,7 +73,9 @@ public sealed class VirtualCamera : Component
 
         var lookAt = LookAt.IsAlive() ? LookAt : null;
         if (lookAt is null) return;
-        _lookYaw = CameraMath.HeadingYaw(lookAt.Forward, _lookYaw);
+        // A parked camera keeps aiming down the track it followed: the target may turn around
+        // (the finish dance) without swinging the aim point back toward the camera.
+        if (follow is not null) _lookYaw = CameraMath.HeadingYaw(lookAt.Forward, _lookYaw);
         var aim = lookAt.Position + Vector3.Transform(LookAtOffset, Quaternion.CreateFromAxisAngle(Vector3.UnitY, _lookYaw));
         var dir = aim - self.Position;
         if (dir.LengthSquared() < 1e-10f) return;
