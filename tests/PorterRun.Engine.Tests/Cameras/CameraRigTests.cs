@@ -88,6 +88,22 @@ public class CameraRigTests
     }
 
     [Fact]
+    public void ParkedCamera_KeepsAimingDownTheTrackWhenTheTargetTurnsAround()
+    {
+        using var world = new World(1);
+        var rig = MakeRig(new Vector3(0, 6, -7), Vector3.Zero);
+        rig.Vcam.LookAtOffset = new Vector3(0, 1, 5);
+        world.StepFrame(Frame);
+        var aimBefore = rig.Brain.Owner.Forward;
+
+        rig.Vcam.Follow = null;
+        rig.Runner.EulerAnglesDegrees = new Vector3(0, 180, 0); // the finish turn
+        world.StepFrame(Frame);
+
+        AssertNear(aimBefore, rig.Brain.Owner.Forward);
+    }
+
+    [Fact]
     public void ANewFollowTarget_IsJoinedAtOnce_NotDampedAcrossTheLevel()
     {
         using var world = new World(1);
