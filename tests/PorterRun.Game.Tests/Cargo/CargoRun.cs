@@ -1,0 +1,90 @@
+using System.Numerics;
+using PorterRun.Engine;
+using PorterRun.Game.Tests.Run;
+
+namespace PorterRun.Game.Tests.Cargo;
+
+/// <summary>
+/// Sets a level run up around the runner: bags already in her hands, props placed in front of
+/// her in the live level, and readings of what the run showed (effects, vibrations).
+/// </summary>
+internal static class CargoRun
+{
+    /// <summary>A booted run whose runner has the hand-load parameters "left" and "right".</summary>
+    public static GameRun Boot(int seed = 1, int? storedLevel = null)
+    {
+        var run = new GameRun(seed);
+        run.Content.Single["Characters/Women3"] = RunnerWithLoadParameters();
+        if (storedLevel is int level) run.Settings.Reopen().SetInt("LEVELID_NEW", level);
+        return run.Boot();
+    }
+
+    public static SceneObject RunnerWithLoadParameters()
+    {
+        var runner = TestScenes.Runner();
+        var controller = new AnimatorControllerBuilder("runner")
+            .Int("state").Float("left").Float("right")
+            .State("idle", null)
+            .Layer("right hand", 0).State("carry", null)
+            .Layer("left hand", 0).State("carry", null)
+            .Build();
+        runner.GetChildByName("women_model")!.GetComponent<Animator>()!.Controller = controller;
+        return runner;
+    }
+
+    /// <summary>Puts <paramref name="count"/> bags into one hand ("l" or "r") as a pick-up leaves
+    /// them: picked, root trigger gone, "pocket_model" a trigger, swaying, named after their index.</summary>
+    public static List<SceneObject> Carry(this GameRun run, string side, int count)
+    {
+        var hand = side == "l" ? run.Runner.l_packets : run.Runner.r_packets;
+        var added = new List<SceneObject>();
+        for (int i = 0; i < count; i++)
+        {
+            var bag = SceneObject.Instantiate(TestScenes.Bag(run.RunnerObject.Position));
+            var packet = bag.GetComponent<Packet>()!;
+            packet.isPick = true;
+            packet.isRotation = false;
+            packet.bagEffect?.SetActive(false);
+            bag.GetComponent<BoxCollider>()!.DestroyImmediate();
+            bag.GetChildByName("pocket_model")!.GetComponent<BoxCollider>()!.IsTrigger = true;
+            packet.anim = Tweens.LocalRotateTo(bag, new Vector3(0, 0, 20), 0.25f).SetLoops(-1);
+            bag.Name = side + "_" + hand.Count;
+            hand.Add(bag);
+            added.Add(bag);
+        }
+        return added;
+    }
+
+    /// <summary>Places a prop template in the live level, keeping its authored name (as props
+    /// nested in a level template keep theirs).</summary>
+    public static SceneObject Place(this GameRun run, SceneObject template)
+    {
+        var prop = SceneObject.Instantiate(template, run.Game.level, worldPositionStays: false);
+        prop.Name = template.Name;
+        return prop;
+    }
+
+    /// <summary>A point <paramref name="dz"/> in front of the runner, on the ground.</summary>
+    public static Vector3 Ahead(this GameRun run, float dz, float x = 0, float y = 0)
+    {
+        var p = run.RunnerObject.Position;
+        return new Vector3(p.X + x, y, p.Z + dz);
+    }
+
+    public static Packet Packet(this SceneObject bag) => bag.GetComponent<Packet>()!;
+
+    public static float Load(this GameRun run, string parameter) => run.Runner.animator!.GetFloat(parameter);
+
+    public static void SetLoad(this GameRun run, string parameter, float value) => run.Runner.animator!.SetFloat(parameter, value);
+
+    /// <summary>Effects the game has shown so far whose template is <paramref name="template"/>.</summary>
+    public static int EffectsShown(this GameRun run, string template) =>
+        run.Game.effects.Count(e => e.Name == template + " (copy)");
+
+    /// <summary>Emoji the game has shown so far (any entry of the emoji list).</summary>
+    public static List<string> EmojiShown(this GameRun run) =>
+        run.Game.effects.Select(e => e.Name).Where(n => n.StartsWith("emoji", StringComparison.Ordinal)).ToList();
+
+    public static int Vibrations(this GameRun run) =>
+        run.Platform.Android.Calls.Count(c => c.Kind == AndroidBridgeCallKind.Call && c.Member == Vibrator.PluginMethod);
+}

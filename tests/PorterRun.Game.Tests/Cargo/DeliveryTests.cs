@@ -1,0 +1,97 @@
+using System.Numerics;
+using PorterRun.Engine;
+
+namespace PorterRun.Game.Tests.Cargo;
+
+public class DeliveryTests
+{
+    [Fact]
+    public void DeliveryPoint_WithOnlyTheLeftHandLoaded_BothFiguresTurn_TheLeftGivesItsLastBag()
+    {
+        using var run = CargoRun.Boot();
+        var left = run.Carry("l", 3);
+        run.SetLoad("left", 3);
+        var point = run.Place(Props.DeliveryPoint(run.Ahead(2)));
+        var chamberlain = point.GetComponent<Chamberlain>()!;
+        run.Start();
+
+        Assert.True(run.Host.RunUntil(() => chamberlain.isTrigger, 120));
+
+        var leftFigure = point.GetChildByName("chamberlain_l")!;
+        var leftHand = leftFigure.GetChildByName("Bip001 R Hand")!;
+        var rightHand = point.GetChildByName("chamberlain_r")!.GetChildByName("Bip001 R Hand")!;
+        Assert.Equal(left.Take(2), run.Runner.l_packets);
+        Assert.Empty(run.Runner.r_packets);
+        Assert.True(left[2].Packet().isDiscard);
+        Assert.Same(leftHand, left[2].Parent);
+        Assert.True(Vector3.Distance(leftHand.Position, left[2].Position) < 1e-4f);
+        Assert.True(left[2].Packet().anim!.IsActive);   // it goes on swaying in the figure's hand
+
+        // Both effects play: one on the right figure's hand, one on the left figure, at its hand.
+        var gives = run.Game.effects.Where(e => e.Name == "give (copy)").ToList();
+        Assert.Equal(2, gives.Count);
+        Assert.Contains(gives, e => e.Parent == rightHand);
+        var onLeft = Assert.Single(gives, e => e.Parent == leftFigure);
+        Assert.True(Vector3.Distance(leftHand.Position, onLeft.Position) < 1e-4f);
+
+        run.Host.RunSeconds(0.5);
+        Assert.Equal(270f, point.GetChildByName("chamberlain_r")!.EulerAnglesDegrees.Y, 2);
+        Assert.Equal(90f, leftFigure.EulerAnglesDegrees.Y, 2);
+        Assert.Equal(2f, run.Load("left"));
+        Assert.Equal(0f, run.Load("right"));
+    }
+
+    [Fact]
+    public void DeliveryPoint_TouchedByManyOfHerColliders_GivesOneBagFromEachHandOnce()
+    {
+        using var run = CargoRun.Boot();
+        var left = run.Carry("l", 3);
+        var right = run.Carry("r", 3);
+        var point = run.Place(Props.DeliveryPoint(run.Ahead(2)));
+        var contacts = point.AddComponent<ContactProbe>();
+        run.Start();
+
+        run.Host.RunSeconds(1.5);
+
+        Assert.True(run.RunnerObject.Position.Z > point.Position.Z + 2, "she should have passed the point");
+        Assert.True(contacts.Begins.Count() > 1);
+        Assert.Equal(left.Take(2), run.Runner.l_packets);
+        Assert.Equal(right.Take(2), run.Runner.r_packets);
+        Assert.Equal(2, run.EffectsShown("give"));
+    }
+
+    [Fact]
+    public void DeliveryPoint_WhenTheLastRightBagWasMarkedInThatStep_TheRightHandGivesNothing()
+    {
+        using var run = CargoRun.Boot();
+        var left = run.Carry("l", 2);
+        var right = run.Carry("r", 2);
+        run.Host.Step();
+        // In the step of the contact, before it, the last right bag is knocked off.
+        run.RunnerObject.AddComponent<MarkInNextStep>().bag = right[1];
+        var point = run.Place(Props.DeliveryPoint(run.Ahead(0)));
+
+        run.Host.Step(3);
+
+        Assert.True(point.GetComponent<Chamberlain>()!.isTrigger);
+        var rightHand = point.GetChildByName("chamberlain_r")!.GetChildByName("Bip001 R Hand")!;
+        Assert.Equal(new[] { right[0] }, run.Runner.r_packets);
+        Assert.False(right[0].Packet().isDiscard);
+        Assert.NotSame(rightHand, right[1].Parent);
+        Assert.Equal(new[] { left[0] }, run.Runner.l_packets);
+        Assert.Same(point.GetChildByName("chamberlain_l")!.GetChildByName("Bip001 R Hand"), left[1].Parent);
+    }
+
+    /// <summary>Marks a bag as left in its first physics step, ahead of that step's contacts.</summary>
+    private sealed class MarkInNextStep : Component
+    {
+        public SceneObject? bag;
+
+        protected override void OnPhysicsStep()
+        {
+            if (bag is null) return;
+            bag.Packet().isDiscard = true;
+            bag = null;
+        }
+    }
+}

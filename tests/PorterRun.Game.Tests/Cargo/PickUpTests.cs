@@ -1,0 +1,117 @@
+using System.Numerics;
+using PorterRun.Engine;
+
+namespace PorterRun.Game.Tests.Cargo;
+
+public class PickUpTests
+{
+    [Theory]
+    [InlineData(3, 3, "l", 3)]   // equal hands fill the left
+    [InlineData(4, 3, "r", 3)]   // the lighter hand takes it
+    [InlineData(9, 10, "l", 9)]
+    [InlineData(10, 9, "r", 9)]
+    [InlineData(0, 0, "l", 0)]
+    public void Bag_RunIntoWithRoomInAHand_GoesToTheChosenHandAtTheEnd(int left, int right, string side, int index)
+    {
+        using var run = CargoRun.Boot();
+        run.Carry("l", left);
+        run.Carry("r", right);
+        run.SetLoad("left", left);
+        run.SetLoad("right", right);
+        var bag = run.Place(Props.Bag(run.Ahead(2)));
+        run.Start();
+
+        Assert.True(run.Host.RunUntil(() => bag.Packet().isPick, 120));
+
+        var hand = side == "l" ? run.Runner.l_packets : run.Runner.r_packets;
+        var other = side == "l" ? run.Runner.r_packets : run.Runner.l_packets;
+        Assert.Equal(index + 1, hand.Count);
+        Assert.Same(bag, hand[index]);
+        Assert.Equal((side == "l" ? right : left), other.Count);
+        Assert.Equal(side + "_" + index, bag.Name);
+        Assert.Equal(run.RunnerObject.GetChildByName(side + "_" + index)!.Position, bag.Position);
+        Assert.False(bag.GetComponent<BoxCollider>().IsAlive());
+        Assert.True(bag.GetChildByName("pocket_model")!.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.False(bag.Packet().bagEffect!.ActiveSelf);
+        Assert.False(bag.Packet().isRotation);
+        Assert.True(bag.Packet().anim!.IsActive);
+        Assert.Equal(-1, bag.Packet().anim!.Loops);
+
+        run.Host.RunSeconds(0.25);
+        Assert.Equal(index + 1, run.Load(side == "l" ? "left" : "right"));
+    }
+
+    [Fact]
+    public void Bag_MetWithBothHandsFull_IsTakenOutOfPlayAfterItsPickUpFeedback()
+    {
+        using var run = CargoRun.Boot();
+        run.Carry("l", 10);
+        run.Carry("r", 10);
+        var bag = run.Place(Props.Bag(run.Ahead(2)));
+        run.Start();
+
+        Assert.True(run.Host.RunUntil(() => bag.Packet().isPick, 120));
+
+        Assert.False(bag.ActiveSelf);
+        Assert.Equal(10, run.Runner.l_packets.Count);
+        Assert.Equal(10, run.Runner.r_packets.Count);
+        Assert.DoesNotContain(bag, run.Runner.l_packets.Concat(run.Runner.r_packets));
+        Assert.Equal(1, run.EffectsShown("pickup"));
+        Assert.Single(run.EmojiShown());
+        Assert.Equal(1, run.Vibrations());
+    }
+
+    [Fact]
+    public void Bag_PickedUp_ShowsTheEffectAHappyEmojiAndVibratesOnce()
+    {
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            using var run = CargoRun.Boot(seed);
+            var bag = run.Place(Props.Bag(run.Ahead(2)));
+            run.Start();
+            Assert.True(run.Host.RunUntil(() => bag.Packet().isPick, 120));
+
+            Assert.Equal(1, run.EffectsShown("pickup"));
+            var emoji = Assert.Single(run.EmojiShown());
+            Assert.Contains(emoji, new[] { 3, 4, 5, 6, 7 }.Select(i => $"emoji{i} (copy)"));
+            Assert.Equal(1, run.Vibrations());
+        }
+    }
+
+    [Fact]
+    public void Bag_PlacedAcrossHer_TouchesSeveralOfHerCollidersInOneStep_AndIsPickedOnce()
+    {
+        using var run = CargoRun.Boot();
+        var contacts = run.RunnerObject.AddComponent<ContactProbe>();
+        var bag = run.Place(Props.Bag(run.Ahead(0)));
+
+        run.Host.Step(3);
+
+        Assert.True(contacts.Begins.Count(c => c.OtherTag == "packet") >= 2);
+        Assert.Same(bag, Assert.Single(run.Runner.l_packets));
+        Assert.Empty(run.Runner.r_packets);
+        Assert.Equal("l_0", bag.Name);
+        Assert.Equal(1, run.EffectsShown("pickup"));
+        Assert.Equal(1, run.Vibrations());
+    }
+
+    [Fact]
+    public void Bag_AlreadyCarried_TouchingHerAgain_DoesNothing()
+    {
+        using var run = CargoRun.Boot();
+        var carried = run.Carry("l", 2);
+        run.Host.Step();
+        // The carried bag gets a pick-up volume again, right on her left anchor.
+        carried[1].AddComponent<BoxCollider>().IsTrigger = true;
+        var contacts = run.RunnerObject.AddComponent<ContactProbe>();
+
+        run.Host.Step(5);
+
+        Assert.Contains(contacts.Begins, c => c.OtherTag == "packet");
+        Assert.Equal(carried, run.Runner.l_packets);
+        Assert.Empty(run.Runner.r_packets);
+        Assert.Equal("l_1", carried[1].Name);
+        Assert.Equal(0, run.EffectsShown("pickup"));
+        Assert.Equal(0, run.Vibrations());
+    }
+}

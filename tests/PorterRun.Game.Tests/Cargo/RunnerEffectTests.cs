@@ -1,0 +1,90 @@
+using System.Numerics;
+using PorterRun.Engine;
+using PorterRun.Game.Tests.Run;
+
+namespace PorterRun.Game.Tests.Cargo;
+
+public class RunnerEffectTests
+{
+    [Fact]
+    public void Emoji_RequestsWithinTheCoolDownShowOne_AndOneAfterItShowsAgain()
+    {
+        using var run = CargoRun.Boot();
+        var emojis = EffectManager.Instance!.playerEmojis;
+
+        run.Runner.addCharactorEmoji(emojis[0]);          // t = 0
+        run.Host.RunSeconds(1);
+        run.Runner.addCharactorEmoji(emojis[1]);          // t = 1: cooling down
+        Assert.Equal(new[] { "emoji0 (copy)" }, run.EmojiShown());
+        run.Host.RunSeconds(2.5);
+        run.Runner.addCharactorEmoji(emojis[2]);          // t = 3.5
+
+        Assert.Equal(new[] { "emoji0 (copy)", "emoji2 (copy)" }, run.EmojiShown());
+    }
+
+    [Fact]
+    public void Emoji_CoolDownEndsExactlyAfterEmojiTime()
+    {
+        using var run = CargoRun.Boot();
+        run.Runner.emojiTime = 0.5f;
+        run.Runner.addCharactorEmoji(EffectManager.Instance!.playerEmojis[0]);
+
+        run.Host.Step(29);
+        Assert.False(run.Runner.isPlayEmoji);
+        run.Host.Step();
+        Assert.True(run.Runner.isPlayEmoji);
+    }
+
+    [Fact]
+    public void Effects_AreNeverHeldBackByTheEmojiCoolDown()
+    {
+        using var run = CargoRun.Boot();
+        var loss = EffectManager.Instance!.lossBagEffect!;
+        run.Runner.addCharactorEmoji(EffectManager.Instance.playerEmojis[0]);
+
+        run.Runner.addCharactorEffect(loss);
+        run.Host.RunSeconds(1);
+        run.Runner.addCharactorEffect(loss);
+
+        Assert.Equal(2, run.EffectsShown("loss"));
+    }
+
+    [Fact]
+    public void EmojiAndEffect_StandOverHer_EmojiHigherAndSmaller()
+    {
+        using var run = CargoRun.Boot();
+        run.Host.Step();
+        var at = run.RunnerObject.Position;
+
+        run.Runner.addCharactorEmoji(EffectManager.Instance!.playerEmojis[4]);
+        run.Runner.addCharactorEffect(EffectManager.Instance.lossBagEffect);
+
+        var emoji = run.Game.effects.Single(e => e.Name == "emoji4 (copy)");
+        var effect = run.Game.effects.Single(e => e.Name == "loss (copy)");
+        Assert.Same(run.RunnerObject, emoji.Parent);
+        Assert.Same(run.RunnerObject, effect.Parent);
+        AssertNear(at + new Vector3(0, 2.1f, 0), emoji.Position);
+        AssertNear(at + new Vector3(0, 1, 0), effect.Position);
+        Assert.Equal(new Vector3(0.6f), emoji.LocalScale);
+        Assert.Equal(Vector3.One, effect.LocalScale);
+        Assert.True(emoji.GetComponent<ParticleSystem>()!.IsPlaying);
+    }
+
+    [Fact]
+    public void Effect_FromALoopingTemplate_PlaysOnceAndRemovesItself()
+    {
+        using var run = CargoRun.Boot();
+        var looping = TestScenes.Effect("sparkle");
+        looping.GetComponent<ParticleSystem>()!.Loop = true;
+
+        run.Runner.addCharactorEffect(looping);
+        var shown = run.Game.effects.Single(e => e.Name == "sparkle (copy)");
+        run.Host.RunSeconds(1);
+
+        Assert.False(shown.IsAlive());
+        Assert.True(looping.GetComponent<ParticleSystem>()!.Loop); // the template is left as authored
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, was {actual}");
+}

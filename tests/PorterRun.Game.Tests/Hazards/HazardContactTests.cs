@@ -1,0 +1,121 @@
+using PorterRun.Engine;
+using PorterRun.Game.Tests.Cargo;
+
+namespace PorterRun.Game.Tests.Hazards;
+
+public class HazardContactTests
+{
+    [Theory]
+    [InlineData(HazardKind.Barrier)]
+    [InlineData(HazardKind.SolidBarrier)]   // a physical collision reacts like a trigger contact
+    [InlineData(HazardKind.Cutter)]
+    [InlineData(HazardKind.Door)]
+    public void HandAnchorHit_KnocksThatHandsBagsOffAFrameLater_WithEmojiEffectAndVibration(HazardKind kind)
+    {
+        using var run = CargoRun.Boot();
+        var left = run.Carry("l", 6);
+        var right = run.Carry("r", 2);
+        var hazard = run.Place(HazardProps.AtAnchor(kind, "l", 3, run.Ahead(2)));
+        var contacts = hazard.GetComponent<ContactProbe>()!;
+        run.Start();
+
+        Assert.True(run.Host.RunUntil(() => contacts.Begins.Any(c => c.OtherTag == "l_hand"), 120));
+        Assert.Equal("l_3", contacts.Begins.First(c => c.OtherTag == "l_hand").Other);
+        Assert.DoesNotContain(contacts.Begins, c => c.OtherTag is "Player" or "r_hand");
+        Assert.All(left, b => Assert.False(b.Packet().isDiscard));
+        Assert.Equal(0, run.EffectsShown("loss"));
+        Assert.Equal(0, run.Vibrations());
+
+        run.Host.Step();
+
+        Assert.Equal(new[] { 0, 2, 3, 4, 5 }, Enumerable.Range(0, 6).Where(i => left[i].Packet().isDiscard));
+        Assert.All(left.Where(b => b.Packet().isDiscard), b => Assert.Equal(System.Numerics.Vector3.Zero, b.GetComponent<Rigidbody>()!.Velocity));
+        Assert.Equal(new[] { left[1] }, run.Runner.l_packets);
+        Assert.Equal(right, run.Runner.r_packets);
+        Assert.Equal(1, run.EffectsShown("loss"));
+        Assert.Contains(Assert.Single(run.EmojiShown()), new[] { "emoji0 (copy)", "emoji1 (copy)" });
+        Assert.Equal(1, run.Vibrations());
+        Assert.NotEqual(CharactorStatus.DIE, run.Runner.charactorStatus);
+    }
+
+    [Fact]
+    public void HandAnchorHit_WhileAnEmojiCoolsDown_StillShowsTheEffectAndVibrates()
+    {
+        using var run = CargoRun.Boot();
+        run.Carry("r", 3);
+        run.Runner.addCharactorEmoji(EffectManager.Instance!.playerEmojis[5]);
+        var hazard = run.Place(HazardProps.AtAnchor(HazardKind.Barrier, "r", 0, run.Ahead(2)));
+        var contacts = hazard.GetComponent<ContactProbe>()!;
+        run.Start();
+        Assert.True(run.Host.RunUntil(() => contacts.Begins.Any(), 120));
+
+        run.Host.Step();
+
+        Assert.Equal(new[] { "emoji5 (copy)" }, run.EmojiShown());
+        Assert.Equal(1, run.EffectsShown("loss"));
+        Assert.Equal(1, run.Vibrations());
+        // Anchor 0 has rank 4: of r_0..r_2 (ranks 4, 2, 6) the bags on 0 and 2 fall.
+        Assert.Equal(new[] { "r_0" }, run.Runner.r_packets.Select(b => b.Name));
+    }
+
+    [Fact]
+    public void WoodBridge_HitByRightAnchorNine_KnocksTheWholeRightHandOff_WithNoFeedback()
+    {
+        using var run = CargoRun.Boot();
+        var right = run.Carry("r", 5);
+        var left = run.Carry("l", 2);
+        var bridge = run.Place(HazardProps.AtAnchor(HazardKind.WoodBridge, "r", 9, run.Ahead(2)));
+        var contacts = bridge.GetComponent<ContactProbe>()!;
+        run.Start();
+
+        Assert.True(run.Host.RunUntil(() => contacts.Begins.Any(c => c.Other == "r_9"), 120));
+        Assert.All(right, b => Assert.False(b.Packet().isDiscard));
+        run.Host.Step();
+
+        Assert.All(right, b => Assert.True(b.Packet().isDiscard));
+        Assert.Empty(run.Runner.r_packets);
+        Assert.Equal(left, run.Runner.l_packets);
+        Assert.Empty(run.EmojiShown());
+        Assert.Equal(0, run.EffectsShown("loss"));
+        Assert.Equal(0, run.Vibrations());
+    }
+
+    [Fact]
+    public void WoodBridge_TriggerContactWithAnAnchor_DoesNothing()
+    {
+        using var run = CargoRun.Boot();
+        var right = run.Carry("r", 5);
+        var bridge = run.Place(HazardProps.AtAnchor(HazardKind.WoodBridgeTrigger, "r", 9, run.Ahead(2)));
+        var contacts = bridge.GetComponent<ContactProbe>()!;
+        run.Start();
+
+        Assert.True(run.Host.RunUntil(() => contacts.Begins.Any(c => c.Other == "r_9"), 120));
+        run.Host.Step(5);
+
+        Assert.Equal(right, run.Runner.r_packets);
+        Assert.All(right, b => Assert.False(b.Packet().isDiscard));
+    }
+
+    [Theory]
+    [InlineData(HazardKind.Barrier, true)]
+    [InlineData(HazardKind.SolidBarrier, true)]
+    [InlineData(HazardKind.Cutter, true)]
+    [InlineData(HazardKind.Door, true)]
+    [InlineData(HazardKind.WoodBridge, false)]
+    public void BodyHit_KillsAtOnce_ExceptOnAWoodBridge(HazardKind kind, bool kills)
+    {
+        using var run = CargoRun.Boot();
+        run.Carry("l", 2);
+        var hazard = run.Place(HazardProps.AtBody(kind, run.Ahead(2)));
+        var contacts = hazard.GetComponent<ContactProbe>()!;
+        run.Start();
+
+        Assert.True(run.Host.RunUntil(() => contacts.Begins.Any(c => c.OtherTag == "Player"), 120));
+        Assert.DoesNotContain(contacts.Begins, c => c.OtherTag is "l_hand" or "r_hand");
+
+        Assert.Equal(kills, run.Runner.charactorStatus == CharactorStatus.DIE);
+        if (kills) Assert.Empty(run.Runner.l_packets);   // the death drops every bag
+        run.Host.Step(5);
+        Assert.Equal(kills, run.Runner.charactorStatus == CharactorStatus.DIE);
+    }
+}
