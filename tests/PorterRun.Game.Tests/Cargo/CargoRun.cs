@@ -11,11 +11,13 @@ namespace PorterRun.Game.Tests.Cargo;
 internal static class CargoRun
 {
     /// <summary>A booted run whose runner has the hand-load parameters "left" and "right".</summary>
-    public static GameRun Boot(int seed = 1, int? storedLevel = null)
+    public static GameRun Boot(int seed = 1, int? storedLevel = null, int? storedGold = null)
     {
         var run = new GameRun(seed);
         run.Content.Single["Characters/Women3"] = RunnerWithLoadParameters();
-        if (storedLevel is int level) run.Settings.Reopen().SetInt("LEVELID_NEW", level);
+        var store = run.Settings.Reopen();
+        if (storedLevel is int level) store.SetInt("LEVELID_NEW", level);
+        if (storedGold is int gold) store.SetInt("GOLD", gold);
         return run.Boot();
     }
 
