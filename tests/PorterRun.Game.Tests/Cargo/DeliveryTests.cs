@@ -47,6 +47,8 @@ public class DeliveryTests
         using var run = CargoRun.Boot();
         var left = run.Carry("l", 3);
         var right = run.Carry("r", 3);
+        run.SetLoad("left", 3);
+        run.SetLoad("right", 3);
         var point = run.Place(Props.DeliveryPoint(run.Ahead(2)));
         var contacts = point.AddComponent<ContactProbe>();
         run.Start();
@@ -58,6 +60,9 @@ public class DeliveryTests
         Assert.Equal(left.Take(2), run.Runner.l_packets);
         Assert.Equal(right.Take(2), run.Runner.r_packets);
         Assert.Equal(2, run.EffectsShown("give"));
+        // The right hand's load counts the given bag, which is still in its list at the time.
+        Assert.Equal(2f, run.Load("left"));
+        Assert.Equal(3f, run.Load("right"));
     }
 
     [Fact]

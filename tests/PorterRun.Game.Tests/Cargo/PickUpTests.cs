@@ -42,6 +42,27 @@ public class PickUpTests
     }
 
     [Fact]
+    public void Bag_LyingInTheLevel_SpinsOnTheSpotOverItsGroundGlow_UntilPickedUp()
+    {
+        using var run = CargoRun.Boot();
+        run.Host.FrameTime = 0.01;
+        var bag = run.Place(Props.Bag(new Vector3(1, 0, 3)));
+        var glow = bag.Packet().bagEffect!;
+        Assert.Same(bag, glow.Parent);
+        Assert.Equal(new Vector3(1, -0.5f, 3), glow.Position);
+        Assert.Contains(glow, run.Game.effects);
+        Assert.True(glow.GetComponent<ParticleSystem>()!.IsPlaying);
+
+        run.Host.Step(100);   // 1 s at 30 degrees a second
+
+        Assert.Equal(30f, bag.EulerAnglesDegrees.Y, 2);
+        Assert.Equal(new Vector3(1, 0, 3), bag.Position);
+        bag.Packet().isRotation = false;
+        run.Host.Step(100);
+        Assert.Equal(30f, bag.EulerAnglesDegrees.Y, 2);
+    }
+
+    [Fact]
     public void Bag_MetWithBothHandsFull_IsTakenOutOfPlayAfterItsPickUpFeedback()
     {
         using var run = CargoRun.Boot();

@@ -5,33 +5,42 @@ namespace PorterRun.Game.Tests.Hazards;
 
 public class HazardContactTests
 {
+    public static TheoryData<HazardKind, string> HandHits()
+    {
+        var data = new TheoryData<HazardKind, string>();
+        // A solid barrier's physical collision reacts as a trigger contact does.
+        foreach (var kind in new[] { HazardKind.Barrier, HazardKind.SolidBarrier, HazardKind.Cutter, HazardKind.Door })
+            foreach (var side in new[] { "l", "r" })
+                data.Add(kind, side);
+        return data;
+    }
+
     [Theory]
-    [InlineData(HazardKind.Barrier)]
-    [InlineData(HazardKind.SolidBarrier)]   // a physical collision reacts like a trigger contact
-    [InlineData(HazardKind.Cutter)]
-    [InlineData(HazardKind.Door)]
-    public void HandAnchorHit_KnocksThatHandsBagsOffAFrameLater_WithEmojiEffectAndVibration(HazardKind kind)
+    [MemberData(nameof(HandHits))]
+    public void HandAnchorHit_KnocksThatHandsBagsOffAFrameLater_WithEmojiEffectAndVibration(HazardKind kind, string side)
     {
         using var run = CargoRun.Boot();
-        var left = run.Carry("l", 6);
-        var right = run.Carry("r", 2);
-        var hazard = run.Place(HazardProps.AtAnchor(kind, "l", 3, run.Ahead(2)));
+        string otherSide = side == "l" ? "r" : "l";
+        var hit = run.Carry(side, 6);
+        var other = run.Carry(otherSide, 2);
+        var hazard = run.Place(HazardProps.AtAnchor(kind, side, 3, run.Ahead(2)));
         var contacts = hazard.GetComponent<ContactProbe>()!;
         run.Start();
 
-        Assert.True(run.Host.RunUntil(() => contacts.Begins.Any(c => c.OtherTag == "l_hand"), 120));
-        Assert.Equal("l_3", contacts.Begins.First(c => c.OtherTag == "l_hand").Other);
-        Assert.DoesNotContain(contacts.Begins, c => c.OtherTag is "Player" or "r_hand");
-        Assert.All(left, b => Assert.False(b.Packet().isDiscard));
+        Assert.True(run.Host.RunUntil(() => contacts.Begins.Any(c => c.OtherTag == side + "_hand"), 120));
+        Assert.Equal(side + "_3", contacts.Begins.First(c => c.OtherTag == side + "_hand").Other);
+        Assert.DoesNotContain(contacts.Begins, c => c.OtherTag == "Player" || c.OtherTag == otherSide + "_hand");
+        Assert.All(hit, b => Assert.False(b.Packet().isDiscard));
         Assert.Equal(0, run.EffectsShown("loss"));
+        Assert.Empty(run.EmojiShown());
         Assert.Equal(0, run.Vibrations());
 
         run.Host.Step();
 
-        Assert.Equal(new[] { 0, 2, 3, 4, 5 }, Enumerable.Range(0, 6).Where(i => left[i].Packet().isDiscard));
-        Assert.All(left.Where(b => b.Packet().isDiscard), b => Assert.Equal(System.Numerics.Vector3.Zero, b.GetComponent<Rigidbody>()!.Velocity));
-        Assert.Equal(new[] { left[1] }, run.Runner.l_packets);
-        Assert.Equal(right, run.Runner.r_packets);
+        Assert.Equal(new[] { 0, 2, 3, 4, 5 }, Enumerable.Range(0, 6).Where(i => hit[i].Packet().isDiscard));
+        Assert.All(hit.Where(b => b.Packet().isDiscard), b => Assert.Equal(System.Numerics.Vector3.Zero, b.GetComponent<Rigidbody>()!.Velocity));
+        Assert.Equal(new[] { hit[1] }, side == "l" ? run.Runner.l_packets : run.Runner.r_packets);
+        Assert.Equal(other, side == "l" ? run.Runner.r_packets : run.Runner.l_packets);
         Assert.Equal(1, run.EffectsShown("loss"));
         Assert.Contains(Assert.Single(run.EmojiShown()), new[] { "emoji0 (copy)", "emoji1 (copy)" });
         Assert.Equal(1, run.Vibrations());
