@@ -10,51 +10,27 @@ namespace PorterRun.Game.Tests.Cargo;
 /// </summary>
 internal static class CargoRun
 {
-    /// <summary>A booted run whose runner has the hand-load parameters "left" and "right".</summary>
+    /// <summary>A booted run, waiting for the first touch, with progress stored before it.</summary>
     public static GameRun Boot(int seed = 1, int? storedLevel = null, int? storedGold = null)
     {
         var run = new GameRun(seed);
-        run.Content.Single["Characters/Women3"] = RunnerWithLoadParameters();
         var store = run.Settings.Reopen();
         if (storedLevel is int level) store.SetInt("LEVELID_NEW", level);
         if (storedGold is int gold) store.SetInt("GOLD", gold);
         return run.Boot();
     }
 
-    public static SceneObject RunnerWithLoadParameters()
-    {
-        var runner = TestScenes.Runner();
-        var controller = new AnimatorControllerBuilder("runner")
-            .Int("state").Float("left").Float("right")
-            .State("idle", null)
-            .Layer("right hand", 0).State("carry", null)
-            .Layer("left hand", 0).State("carry", null)
-            .Build();
-        runner.GetChildByName("women_model")!.GetComponent<Animator>()!.Controller = controller;
-        return runner;
-    }
-
     /// <summary>Puts <paramref name="count"/> bags into one hand ("l" or "r") as a pick-up leaves
-    /// them: picked, root trigger gone, "pocket_model" a trigger, swaying, named after their index.</summary>
+    /// them, swaying, so that a knock-off has a sway to stop.</summary>
     public static List<SceneObject> Carry(this GameRun run, string side, int count)
     {
-        var hand = side == "l" ? run.Runner.l_packets : run.Runner.r_packets;
-        var added = new List<SceneObject>();
-        for (int i = 0; i < count; i++)
+        var bags = side == "l" ? run.GiveBags(count, 0) : run.GiveBags(0, count);
+        foreach (var bag in bags)
         {
-            var bag = SceneObject.Instantiate(TestScenes.Bag(run.RunnerObject.Position));
-            var packet = bag.GetComponent<Packet>()!;
-            packet.isPick = true;
-            packet.isRotation = false;
-            packet.bagEffect?.SetActive(false);
-            bag.GetComponent<BoxCollider>()!.DestroyImmediate();
-            bag.GetChildByName("pocket_model")!.GetComponent<BoxCollider>()!.IsTrigger = true;
-            packet.anim = Tweens.LocalRotateTo(bag, new Vector3(0, 0, 20), 0.25f).SetLoops(-1);
-            bag.Name = side + "_" + hand.Count;
-            hand.Add(bag);
-            added.Add(bag);
+            bag.Packet().bagEffect?.SetActive(false);
+            bag.Packet().anim = Tweens.LocalRotateTo(bag, new Vector3(0, 0, 20), 0.25f).SetLoops(-1);
         }
-        return added;
+        return bags;
     }
 
     /// <summary>Places a prop template in the live level, keeping its authored name (as props

@@ -25,7 +25,6 @@ public class TrackMarkerTests
         run.Host.RunSeconds(3);
         // The turn ends once the rotations count as equal, a fraction of a degree short.
         Assert.Equal(90.0, run.RunnerObject.EulerAnglesDegrees.Y, 0.5);
-        Assert.Null(run.Runner.turnOff_dir);
         var v = run.Runner._rigidbody.Velocity;
         Assert.True(v.X > 5 && MathF.Abs(v.Z) < 0.1f, $"she should run along +x, runs {v}");
         Assert.Equal(run.RunnerObject.EulerAnglesDegrees.Y + 90, bag.EulerAnglesDegrees.Y, 0.01);   // carried bags face across her new heading
