@@ -1,3 +1,4 @@
+using System.Numerics;
 using PorterRun.Engine;
 using PorterRun.Game.Tests.Cargo;
 
@@ -38,7 +39,7 @@ public class HazardContactTests
         run.Host.Step();
 
         Assert.Equal(new[] { 0, 2, 3, 4, 5 }, Enumerable.Range(0, 6).Where(i => hit[i].Packet().isDiscard));
-        Assert.All(hit.Where(b => b.Packet().isDiscard), b => Assert.Equal(System.Numerics.Vector3.Zero, b.GetComponent<Rigidbody>()!.Velocity));
+        Assert.All(hit.Where(b => b.Packet().isDiscard), b => Assert.Equal(Vector3.Zero, b.GetComponent<Rigidbody>()!.Velocity));
         Assert.Equal(new[] { hit[1] }, side == "l" ? run.Runner.l_packets : run.Runner.r_packets);
         Assert.Equal(other, side == "l" ? run.Runner.r_packets : run.Runner.l_packets);
         Assert.Equal(1, run.EffectsShown("loss"));
@@ -65,6 +66,30 @@ public class HazardContactTests
         Assert.Equal(1, run.Vibrations());
         // Anchor 0 has rank 4: of r_0..r_2 (ranks 4, 2, 6) the bags on 0 and 2 fall.
         Assert.Equal(new[] { "r_0" }, run.Runner.r_packets.Select(b => b.Name));
+    }
+
+    [Fact]
+    public void HandColumnHit_EachAnchorTouchedInOneStepGetsItsOwnReaction_InOneLaterFrame()
+    {
+        using var run = CargoRun.Boot();
+        var left = run.Carry("l", 6);
+        // A post beside her left hand, as tall as the column of anchors l_0 to l_9.
+        var post = run.Place(HazardProps.Make(HazardKind.Barrier, run.Ahead(2, x: -0.48f, y: 1.9f), new Vector3(0.1f, 2.2f, 0.1f)));
+        var contacts = post.GetComponent<ContactProbe>()!;
+        run.Start();
+        Assert.True(run.Host.RunUntil(() => contacts.Begins.Any(), 120));
+        var touched = contacts.Begins.Select(c => c.Other).ToList();
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => "l_" + i).Order(), touched.Order());
+        Assert.Equal(0, run.Vibrations());
+
+        run.Host.Step();
+
+        Assert.Equal(10, run.Vibrations());
+        Assert.Equal(10, run.EffectsShown("loss"));
+        Assert.Single(run.EmojiShown());   // the first one starts the cool-down
+        Assert.True(left[0].Packet().isDiscard);
+        run.Host.Step(30);
+        Assert.Equal(10, run.Vibrations());
     }
 
     [Fact]
