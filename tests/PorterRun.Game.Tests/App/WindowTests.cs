@@ -60,6 +60,20 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void Window_Record_WritesAScriptThatReplays()
+    {
+        var record = Path.Combine(_dir, "rec", "input.txt");
+        var first = RunInXvfb("--frames", "20", "--seed", "4", "--record", record, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(first.ExitCode == 0, first.Error);
+
+        // Nothing touched the mouse or keys: only the header, and it replays as an input file.
+        var script = Engine.InputScript.Parse(File.ReadAllText(record));
+        Assert.Empty(script.Events);
+        var replay = RunInXvfb("--frames", "20", "--seed", "4", "--input", record, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(replay.ExitCode == 0, replay.Error);
+    }
+
+    [Fact]
     public void Window_ScreenshotFrameNeverReached_FailsWithMessage()
     {
         // --frames bounds the run: a screenshot frame past it is refused before any window opens.
