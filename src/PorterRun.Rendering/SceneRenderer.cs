@@ -176,12 +176,14 @@ public sealed partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Raylib's 3D mode, but into a part of the window: its own viewport and a projection
-    /// with that part's aspect (Raylib's own uses the whole window's).</summary>
+    /// with that part's aspect (Raylib's own uses the whole window's). The viewport is in render
+    /// pixels from the bottom left, from Raylib's current render size: rlgl's own framebuffer size
+    /// is not updated when the window changes size (fullscreen toggles).</summary>
     private static void Begin3D(Camera3D cam, float near, float far, int x, int y, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
-        int fbHeight = Rlgl.GetFramebufferHeight();
-        Rlgl.Viewport(x, fbHeight - (y + h), w, h);
+        var (sx, sy) = RenderScale();
+        Rlgl.Viewport((int)(x * sx), (int)(Raylib.GetRenderHeight() - (y + h) * sy), (int)(w * sx), (int)(h * sy));
         Rlgl.SetClipPlanes(near, far);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -196,7 +198,14 @@ public sealed partial class SceneRenderer : IDisposable
     private static void End3D()
     {
         Raylib.EndMode3D();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>Render pixels per window unit (1 unless the window is high-DPI scaled).</summary>
+    private static (float X, float Y) RenderScale()
+    {
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        return (sw > 0 ? Raylib.GetRenderWidth() / (float)sw : 1f, sh > 0 ? Raylib.GetRenderHeight() / (float)sh : 1f);
     }
 
     internal static RlColor ToRl(EngineColor c) => new(

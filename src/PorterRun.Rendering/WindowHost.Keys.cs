@@ -50,7 +50,7 @@ public sealed partial class WindowHost
             _devices.Reset();
             _liftFinger = true;
         }
-        if (!paused) _clampNextFrame = true;
+        if (!paused) _timer.AfterGap();
     }
 
     private static void ToggleFullscreen()

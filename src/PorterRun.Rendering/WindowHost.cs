@@ -23,7 +23,7 @@ public sealed partial class WindowHost : IDisposable
     private PortraitViewport _viewport;
     private bool _disposed;
     private bool _visible = true;
-    private bool _clampNextFrame = true;
+    private readonly FrameTimer _timer;
     private long _lastTick;
     private bool _liftFinger;
 
@@ -33,6 +33,7 @@ public sealed partial class WindowHost : IDisposable
     public WindowHost(WindowOptions? options = null)
     {
         _options = options ?? new WindowOptions();
+        _timer = new FrameTimer(_options.TargetFrameRate, _options.FixedFrameTime);
         if (!DisplayProbe.TryReach(out var problem)) throw new InvalidOperationException(problem);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -112,7 +113,7 @@ public sealed partial class WindowHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _lastTick = Stopwatch.GetTimestamp();
-        _clampNextFrame = true;
+        _timer.AfterGap();
         while (!QuitRequested)
         {
             if (maxFrames is long max && FramesRun >= max) break;
@@ -131,7 +132,7 @@ public sealed partial class WindowHost : IDisposable
         double measured = Stopwatch.GetElapsedTime(_lastTick, start).TotalSeconds;
         _lastTick = start;
         // The gap after loading or a pause says nothing about the frame rate.
-        if (!_clampNextFrame) RecordFrameTime(measured);
+        if (!_timer.ClampPending) RecordFrameTime(measured);
 
         UpdateViewport();
         UpdateVisibility(world);
@@ -160,7 +161,7 @@ public sealed partial class WindowHost : IDisposable
         }
         InputReady?.Invoke(world);
 
-        double dt = FrameTime(measured);
+        double dt = _timer.Next(measured);
         world.StepFrame(dt, () => DrawFrame(world));
         FramesRun++;
         if (_options.ScreenshotPath is { } shot && world.Clock.FrameCount == _options.ScreenshotFrame) SaveScreenshot(shot);
@@ -168,19 +169,6 @@ public sealed partial class WindowHost : IDisposable
         LastWorkMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         FrameDone?.Invoke(world);
         EndFrame();
-    }
-
-    private double FrameTime(double measured)
-    {
-        double target = 1.0 / Math.Max(1, _options.TargetFrameRate);
-        if (_options.FixedFrameTime) return target;
-        if (_clampNextFrame)
-        {
-            // After a pause, a minimised window or a slow load, the real gap would make everything jump.
-            _clampNextFrame = false;
-            return target;
-        }
-        return Math.Clamp(measured, 0.0001, 0.1);
     }
 
     private DeviceSample SampleDevices() => new(
@@ -202,7 +190,7 @@ public sealed partial class WindowHost : IDisposable
         _visible = visible;
         if (!visible && _devices.FingerDown) { _devices.Reset(); _liftFinger = true; }
         VisibilityChanged?.Invoke(visible);
-        if (visible) _clampNextFrame = true;
+        if (visible) _timer.AfterGap();
     }
 
     private void DrawFrame(World world)

@@ -34,6 +34,57 @@ public sealed class WindowKeysTests : IDisposable
         }
     }
 
+    private sealed class Game(Process process, System.Text.StringBuilder log) : IDisposable
+    {
+        public Process Process { get; } = process;
+        public string Log() { lock (log) return log.ToString(); }
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.Dispose();
+        }
+    }
+
+    private static Game StartGame(string display, string work, params string[] args)
+    {
+        var psi = new ProcessStartInfo(AppProcess.DotnetHost) { WorkingDirectory = work, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(AppProcess.AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        var log = new System.Text.StringBuilder();
+        var process = new Process { StartInfo = psi };
+        process.OutputDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return new Game(process, log);
+    }
+
+    private static string[] Screenshots(string data)
+    {
+        var folder = Path.Combine(data, "screenshots");
+        return Directory.Exists(folder) ? Directory.GetFiles(folder).Order(StringComparer.Ordinal).ToArray() : [];
+    }
+
+    /// <summary>The options that make a run tell when it is playing: it saves a screenshot at frame 5.</summary>
+    private string[] Ready => ["--screenshot", Path.Combine(_dir, "ready.png"), "--at-frame", "5"];
+
+    /// <summary>Waits until the game steps frames (the window shows during loading, and a key
+    /// pressed and released while it loads would be missed), and returns its window.</summary>
+    private ulong WaitUntilPlaying(X11Keys keys, Game game)
+    {
+        var window = keys.WaitForWindow("Porter Run", TimeSpan.FromSeconds(30));
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!File.Exists(Path.Combine(_dir, "ready.png")))
+        {
+            if (game.Process.HasExited || DateTime.UtcNow > until) throw new TimeoutException("the game never reached frame 5\n" + game.Log());
+            Thread.Sleep(50);
+        }
+        Thread.Sleep(200);
+        return window;
+    }
+
     [Fact]
     public void EscPausesAndStopsFrames_F12SavesOneScreenshotInTheDataFolder_QQuits()
     {
@@ -41,43 +92,57 @@ public sealed class WindowKeysTests : IDisposable
         var data = Path.Combine(_dir, "data");
         var work = Path.Combine(_dir, "work");
         Directory.CreateDirectory(work);
-        var psi = new ProcessStartInfo(AppProcess.DotnetHost) { WorkingDirectory = work, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         // 240 frames at 60 a second end after about 4 s unless the pause holds them.
-        foreach (var a in new[] { AppProcess.AppDll, "--frames", "240", "--seed", "2", "--data-dir", data }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        var log = new System.Text.StringBuilder();
-        using var game = new Process { StartInfo = psi };
-        game.OutputDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
-        game.ErrorDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
-        game.Start();
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        string Log() { lock (log) return log.ToString(); }
-        try
+        using var game = StartGame(display, work, [.. Ready, "--frames", "240", "--seed", "2", "--data-dir", data]);
+        using (var keys = new X11Keys(display))
         {
-            using var keys = new X11Keys(display);
-            var window = keys.WaitForWindow("Porter Run", TimeSpan.FromSeconds(30));
-            // The window appears before its first frames; a key pressed and released within one
-            // slow start-up frame would be missed.
-            Thread.Sleep(1000);
+            var window = WaitUntilPlaying(keys, game);
             keys.Tap(window, "Escape");
             keys.Tap(window, "F12");
             Thread.Sleep(4500);
-            Assert.False(game.HasExited, $"the run ended while paused\n{Log()}");
+            Assert.False(game.Process.HasExited, $"the run ended while paused\n{game.Log()}");
             keys.Tap(window, "q");
-            Assert.True(game.WaitForExit(15_000), "Q on the pause overlay did not quit");
         }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-        }
+        Assert.True(game.Process.WaitForExit(15_000), "Q on the pause overlay did not quit");
 
-        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{Log()}");
-        var shots = Directory.Exists(Path.Combine(data, "screenshots")) ? Directory.GetFiles(Path.Combine(data, "screenshots")) : [];
-        var shot = Assert.Single(shots);
+        Assert.True(game.Process.ExitCode == 0, $"exit {game.Process.ExitCode}\n{game.Log()}");
+        var shot = Assert.Single(Screenshots(data));
         Assert.EndsWith(".png", shot);
         var png = PngPixels.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
+        // Raylib's own F12 capture must not land where the game was started.
         Assert.Empty(Directory.EnumerateFileSystemEntries(work));
+    }
+
+    [Fact]
+    public void F11_TogglesBorderlessFullscreenAndBack_WithThePortraitAreaLetterboxed()
+    {
+        var display = StartXvfb();
+        var data = Path.Combine(_dir, "data");
+        using var game = StartGame(display, _dir, [.. Ready, "--frames", "100000", "--seed", "2", "--data-dir", data]);
+        using (var keys = new X11Keys(display))
+        {
+            var window = WaitUntilPlaying(keys, game);
+            keys.Tap(window, "F11");
+            Thread.Sleep(1000);
+            keys.Tap(window, "F12");
+            keys.Tap(window, "F11");
+            Thread.Sleep(1000);
+            keys.Tap(window, "F12");
+            keys.Tap(window, "Escape");
+            keys.Tap(window, "q");
+        }
+        Assert.True(game.Process.WaitForExit(15_000), "Q on the pause overlay did not quit\n" + game.Log());
+
+        var shots = Screenshots(data);
+        Assert.True(shots.Length == 2, $"{shots.Length} screenshots\n{game.Log()}");
+        var full = PngPixels.Read(shots[0]);
+        var back = PngPixels.Read(shots[1]);
+        Assert.Equal((1280, 1024), (full.Width, full.Height));
+        Assert.Equal((540, 960), (back.Width, back.Height));
+        // Fullscreen: the 576 × 1024 portrait area in the middle, black bars beside it.
+        Assert.Equal((0, 0, 0), (full[100, 500].R, full[100, 500].G, full[100, 500].B));
+        Assert.Equal((0, 0, 0), (full[1180, 500].R, full[1180, 500].G, full[1180, 500].B));
+        Assert.True(full[640, 10].B > 100, "the sky should fill the middle of the fullscreen frame");
     }
 }
