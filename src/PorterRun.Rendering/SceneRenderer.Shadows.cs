@@ -13,47 +13,8 @@ public sealed partial class SceneRenderer
 
     private readonly record struct ShadowCaster(SceneObject Object, Matrix4x4 World);
 
-    /// <summary>The top face of an opaque box, plane or cylinder, as a world-space rectangle.</summary>
-    private readonly record struct GroundPatch(SceneObject Object, float MinX, float MaxX, float MinZ, float MaxZ, float Top);
-
     /// <summary>How far above the surface a shadow is still drawn; it fades out toward this height.</summary>
     private const float ShadowFadeHeight = 3f;
-
-    private void AddGround(PrimitiveShape shape, SceneObject o, in Matrix4x4 m)
-    {
-        if (shape is not (PrimitiveShape.Box or PrimitiveShape.Plane or PrimitiveShape.Cylinder)) return;
-        // Half extents of the transformed unit shape along the world axes.
-        float hy = shape == PrimitiveShape.Cylinder ? 1f : 0.5f;
-        float ey = shape == PrimitiveShape.Plane ? 0f : hy;
-        float ex = 0.5f * MathF.Abs(m.M11) + ey * MathF.Abs(m.M21) + 0.5f * MathF.Abs(m.M31);
-        float eyw = 0.5f * MathF.Abs(m.M12) + ey * MathF.Abs(m.M22) + 0.5f * MathF.Abs(m.M32);
-        float ez = 0.5f * MathF.Abs(m.M13) + ey * MathF.Abs(m.M23) + 0.5f * MathF.Abs(m.M33);
-        var c = m.Translation;
-        _ground.Add(new GroundPatch(o, c.X - ex, c.X + ex, c.Z - ez, c.Z + ez, c.Y + eyw));
-    }
-
-    /// <summary>The top of the highest patch under <paramref name="p"/> that is not part of
-    /// <paramref name="caster"/>, or null over empty space.</summary>
-    private float? GroundBelow(Vector3 p, SceneObject caster)
-    {
-        float? best = null;
-        for (int i = 0; i < _ground.Count; i++)
-        {
-            var g = _ground[i];
-            if (p.X < g.MinX || p.X > g.MaxX || p.Z < g.MinZ || p.Z > g.MaxZ) continue;
-            if (g.Top > p.Y + 0.05f || (best is float b && b >= g.Top)) continue;
-            if (IsSelfOrBelow(g.Object, caster)) continue;
-            best = g.Top;
-        }
-        return best;
-    }
-
-    private static bool IsSelfOrBelow(SceneObject o, SceneObject ancestor)
-    {
-        for (var x = o; x is not null; x = x.Parent)
-            if (x == ancestor) return true;
-        return false;
-    }
 
     private void DrawShadows()
     {
@@ -63,7 +24,7 @@ public sealed partial class SceneRenderer
         foreach (var s in _casters)
         {
             var p = s.World.Translation;
-            if (GroundBelow(p, s.Object) is not float top) continue;
+            if (_ground.Below(p, s.Object) is not float top) continue;
             float height = p.Y - top;
             float fade = Math.Clamp(1f - height / ShadowFadeHeight, 0f, 1f);
             if (fade <= 0) continue;

@@ -20,7 +20,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly MaterialSlot _material;
     private readonly List<Transparent> _transparent = new();
     private readonly List<ShadowCaster> _casters = new();
-    private readonly List<GroundPatch> _ground = new();
+    private readonly GroundPatches _ground = new();
     private readonly Comparison<Transparent> _backToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private readonly record struct Transparent(GpuMesh Mesh, Matrix4x4 Model, EngineColor Color, Engine.Texture? Texture, bool Unlit, float Distance);
@@ -96,7 +96,7 @@ public sealed partial class SceneRenderer : IDisposable
                     _transparent.Add(new Transparent(g, model, mat.Color, mat.Texture, mat.Unlit, d));
                     continue;
                 }
-                if (!r.BlobShadow) AddGround(r.Mesh.Shape, o, world4);
+                if (!r.BlobShadow) _ground.Add(r.Mesh.Shape, o, world4);
                 GroupFor(g, ToRl(mat.Color), _textures.Get(mat.Texture), mat.Unlit).Add(model);
             }
         }
