@@ -21,6 +21,7 @@ public sealed record AppOptions
     public string? RecordFile { get; init; }
     public bool Autoplay { get; init; }
 
-    /// <summary>Frames advance by exactly 1/60 s: headless, replayed or recorded, so runs repeat.</summary>
-    public bool FixedFrameTime => Headless || InputFile is not null || RecordFile is not null;
+    /// <summary>Frames advance by exactly 1/60 s: headless, replayed, recorded or played by the
+    /// autoplayer, so a run with the same seed repeats frame for frame, with or without a window.</summary>
+    public bool FixedFrameTime => Headless || InputFile is not null || RecordFile is not null || Autoplay;
 }

@@ -53,6 +53,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--frames", "10" }, false)]
     [InlineData(new[] { "--headless", "--frames", "10" }, true)]
     [InlineData(new[] { "--record", "x.txt" }, true)]
+    [InlineData(new[] { "--autoplay" }, true)]
     public void FixedFrameTime_HeadlessRecordedOrReplayed(string[] args, bool fixedTime) =>
         Assert.Equal(fixedTime, Parse(args).Options!.FixedFrameTime);
 

@@ -74,6 +74,23 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void WindowAndHeadless_SameSeedAndInput_GiveTheSameReport()
+    {
+        var input = Path.Combine(_dir, "steer.txt");
+        File.WriteAllLines(input, ["# start, then weave", "20 update 0", .. Enumerable.Range(30, 200).Select(f => $"{f} update {(f / 25 % 2 == 0 ? 4 : -4)}"), "240 up"]);
+        string[] Args(string report, string data) => ["--input", input, "--frames", "300", "--seed", "17", "--report", report, "--data-dir", data];
+
+        var window = RunInXvfb(Args(Path.Combine(_dir, "window.json"), Path.Combine(_dir, "dw")));
+        var headless = AppProcess.RunGame(["--headless", .. Args(Path.Combine(_dir, "headless.json"), Path.Combine(_dir, "dh"))], _dir);
+
+        Assert.True(window.ExitCode == 0, window.Error);
+        Assert.True(headless.ExitCode == 0, headless.Error);
+        var report = File.ReadAllText(Path.Combine(_dir, "window.json"));
+        Assert.Contains("\"GAMING\"", report);
+        Assert.Equal(File.ReadAllText(Path.Combine(_dir, "headless.json")), report);
+    }
+
+    [Fact]
     public void Window_ScreenshotFrameNeverReached_FailsWithMessage()
     {
         // --frames bounds the run: a screenshot frame past it is refused before any window opens.
