@@ -35,8 +35,13 @@ public sealed partial class WindowHost
     private void DrawOverlays(World world)
     {
         float s = _viewport.Scale;
+        if (_paused) DrawPauseOverlay(s);
+        // Over the pause overlay too: a paused frame is a good moment to read the figures.
         if (_showStats) DrawStats(world, s);
-        if (!_paused) return;
+    }
+
+    private void DrawPauseOverlay(float s)
+    {
         Raylib.DrawRectangle((int)_viewport.X, (int)_viewport.Y, (int)_viewport.Width, (int)_viewport.Height, new RlColor((byte)0, (byte)0, (byte)0, (byte)140));
         float boxW = 720 * s, boxH = 420 * s;
         var box = new Rectangle(_viewport.X + (_viewport.Width - boxW) / 2, _viewport.Y + (_viewport.Height - boxH) / 2, boxW, boxH);
