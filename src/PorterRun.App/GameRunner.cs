@@ -111,7 +111,9 @@ public static class GameRunner
         }
         using (host)
         {
-            host.VisibilityChanged += platform.OnWindowVisibility;
+            // A replayed, recorded or autoplayed run must repeat a headless one frame for frame,
+            // so where the user's focus was cannot reach it; live play pauses while hidden.
+            if (!options.FixedFrameTime) host.VisibilityChanged += platform.OnWindowVisibility;
             InputRecorder? recorder = null;
             if (options.RecordFile is not null)
             {
