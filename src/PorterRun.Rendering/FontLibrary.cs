@@ -34,6 +34,8 @@ internal sealed class FontLibrary : IDisposable
     public RlFont Get(string? path)
     {
         if (string.IsNullOrEmpty(path)) return Default;
+        // One font file, one atlas, however its path was spelled.
+        path = Path.GetFullPath(path);
         if (_byPath.TryGetValue(path, out var f)) return f;
         if (!File.Exists(path)) return _byPath[path] = Default;
         var font = Raylib.LoadFontEx(path, RasterSize, Codepoints, Codepoints.Length);

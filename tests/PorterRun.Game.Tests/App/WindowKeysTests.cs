@@ -115,7 +115,7 @@ public sealed class WindowKeysTests : IDisposable
     }
 
     [Fact]
-    public void F11_TogglesBorderlessFullscreenAndBack_WithThePortraitAreaLetterboxed()
+    public void F11AndAltEnter_ToggleBorderlessFullscreenAndBack_WithThePortraitAreaLetterboxed()
     {
         var display = StartXvfb();
         var data = Path.Combine(_dir, "data");
@@ -126,7 +126,10 @@ public sealed class WindowKeysTests : IDisposable
             keys.Tap(window, "F11");
             Thread.Sleep(1000);
             keys.Tap(window, "F12");
-            keys.Tap(window, "F11");
+            keys.Press(window, "Alt_L");
+            Thread.Sleep(100);
+            keys.Tap(window, "Return");
+            keys.Release(window, "Alt_L");
             Thread.Sleep(1000);
             keys.Tap(window, "F12");
             keys.Tap(window, "Escape");

@@ -65,12 +65,21 @@ internal sealed class X11Keys : IDisposable
     /// <paramref name="window"/>, holding it for <paramref name="holdMs"/> so the game sees one press.</summary>
     public void Tap(ulong window, string keysym, int holdMs = 250)
     {
+        Press(window, keysym);
+        Thread.Sleep(holdMs);
+        Release(window, keysym);
+        Thread.Sleep(holdMs);
+    }
+
+    /// <summary>Puts a key down (a modifier held for a chord, for instance) until <see cref="Release"/>.</summary>
+    public void Press(ulong window, string keysym) => Send(window, Code(keysym), press: true);
+
+    public void Release(ulong window, string keysym) => Send(window, Code(keysym), press: false);
+
+    private uint Code(string keysym)
+    {
         uint code = XKeysymToKeycode(_display, XStringToKeysym(keysym));
-        if (code == 0) throw new ArgumentException($"no key code for {keysym}");
-        Send(window, code, press: true);
-        Thread.Sleep(holdMs);
-        Send(window, code, press: false);
-        Thread.Sleep(holdMs);
+        return code != 0 ? code : throw new ArgumentException($"no key code for {keysym}");
     }
 
     private void Send(ulong window, uint keycode, bool press)
