@@ -11,10 +11,16 @@ public sealed class WindowTests : IDisposable
     private static string XvfbRun() => AppProcess.FindOnPath("xvfb-run")
         ?? throw new InvalidOperationException("xvfb-run is missing: install the Debian packages xvfb and xauth (.ci/run does) to run the window tests");
 
-    private AppProcess.Result RunInXvfb(params string[] gameArgs)
+    private AppProcess.Result RunInXvfb(params string[] gameArgs) => RunInXvfbAt(_dir, gameArgs);
+
+    private static AppProcess.Result RunInXvfbAt(string workingDirectory, string[] gameArgs)
     {
-        var args = new[] { "-a", "-s", "-screen 0 1280x1024x24", AppProcess.DotnetHost, AppProcess.AppDll }.Concat(gameArgs);
-        return AppProcess.Run(XvfbRun(), args, _dir);
+        var args = new[] { "-a", "-s", "-screen 0 1280x1024x24", AppProcess.DotnetHost, AppProcess.AppDll }.Concat(gameArgs).ToArray();
+        var run = AppProcess.Run(XvfbRun(), args, workingDirectory);
+        // xvfb-run -a can lose the race for a display number to another one starting at the same moment.
+        for (int attempt = 0; attempt < 2 && run.ExitCode != 0 && run.Error.Contains("Xvfb failed to start"); attempt++)
+            run = AppProcess.Run(XvfbRun(), args, workingDirectory);
+        return run;
     }
 
     [Fact]
@@ -24,9 +30,7 @@ public sealed class WindowTests : IDisposable
         var data = Path.Combine(_dir, "data");
         var work = Path.Combine(_dir, "work");
         Directory.CreateDirectory(work);
-        var args = new[] { "-a", "-s", "-screen 0 1280x1024x24", AppProcess.DotnetHost, AppProcess.AppDll,
-            "--seed", "5", "--frames", "12", "--screenshot", shot, "--at-frame", "8", "--data-dir", data };
-        var run = AppProcess.Run(XvfbRun(), args, work);
+        var run = RunInXvfbAt(work, ["--seed", "5", "--frames", "12", "--screenshot", shot, "--at-frame", "8", "--data-dir", data]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.True(File.Exists(shot), "no screenshot written");
@@ -83,8 +87,8 @@ public sealed class WindowTests : IDisposable
         var window = RunInXvfb(Args(Path.Combine(_dir, "window.json"), Path.Combine(_dir, "dw")));
         var headless = AppProcess.RunGame(["--headless", .. Args(Path.Combine(_dir, "headless.json"), Path.Combine(_dir, "dh"))], _dir);
 
-        Assert.True(window.ExitCode == 0, window.Error);
-        Assert.True(headless.ExitCode == 0, headless.Error);
+        Assert.True(window.ExitCode == 0, $"window run: exit {window.ExitCode}\n{window.Error}");
+        Assert.True(headless.ExitCode == 0, $"headless run: exit {headless.ExitCode}\n{headless.Error}");
         var report = File.ReadAllText(Path.Combine(_dir, "window.json"));
         Assert.Contains("\"GAMING\"", report);
         Assert.Equal(File.ReadAllText(Path.Combine(_dir, "headless.json")), report);
