@@ -9,9 +9,10 @@ namespace PorterRun.Rendering;
 /// Plays a world in a native window. Each frame, the same loop as <see cref="HeadlessHost"/>:
 /// input for the frame is filled once (from mouse and keys, or from a script), the world steps
 /// (<see cref="World.StepFrame"/>) and draws at its drawing stage, then <see cref="FrameDone"/>
-/// runs. The host changes game state only through the engine's input, the time scale of its pause
-/// overlay, and <see cref="VisibilityChanged"/>, which the app wires to the social stand-in's
-/// hide callback. Only one window host may be open at a time; dispose it to close the window.
+/// runs. The host changes game state only through the engine's input and
+/// <see cref="VisibilityChanged"/>, which the app wires to the social stand-in's hide callback;
+/// while its pause overlay is up it does not step the world at all. Only one window host may be
+/// open at a time; dispose it to close the window.
 /// </summary>
 public sealed partial class WindowHost : IDisposable
 {
@@ -99,7 +100,7 @@ public sealed partial class WindowHost : IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var l = _scene.Lighting;
         Raylib.DrawRectangleGradientV((int)_viewport.X, (int)_viewport.Y, (int)_viewport.Width, (int)_viewport.Height, SceneRenderer.ToRl(l.SkyTop), SceneRenderer.ToRl(l.Horizon));
-        DrawCentredText(text, _viewport.Y + _viewport.Height * 0.5f, 48 * _viewport.Scale * 1.5f, new Raylib_cs.Color((byte)40, (byte)60, (byte)90, (byte)255));
+        DrawCentredText(text, _viewport.Y + _viewport.Height * 0.5f, 72 * _viewport.Scale, new Raylib_cs.Color((byte)40, (byte)60, (byte)90, (byte)255));
         EndFrame();
     }
 
