@@ -52,7 +52,7 @@ public sealed class RenderBench : IBenchmark
         BuildParticles(world);
         BuildHud();
         using var host = new WindowHost(new WindowOptions { FrameCap = false, FixedFrameTime = true, ScreenshotPath = shot, ScreenshotFrame = shot is null ? -1 : 90 });
-        var (engine, _) = Measure.Run(() => host.StepOnce(world), 120, frames);
+        var (engine, alloc) = Measure.Run(() => host.StepOnce(world), 120, frames);
         int drawn = host.Scene.DrawnMeshes, calls = host.Scene.DrawCalls, particles = host.Scene.DrawnParticles;
         var ui = new List<UiDrawItem>();
         UiDrawList.Collect(world, ui);
@@ -66,6 +66,7 @@ public sealed class RenderBench : IBenchmark
         report.Figure("bare_p99", b99, "ms");
         report.Figure("ratio_vs_bare", p50 / b50, "x");
         report.Figure("ratio_vs_bare_p99", p99 / b99, "x");
+        report.Figure("alloc_per_frame", alloc, "bytes");
         report.Figure("meshes_drawn", drawn, "count");
         report.Figure("draw_calls", calls, "count");
         report.Figure("particles_drawn", particles, "count");
