@@ -25,12 +25,13 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     public MeshLibrary()
     {
-        _primitives[(int)PrimitiveShape.Box] = Own(Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity);
+        var box = PrimitiveGeometry.Box();
+        _primitives[(int)PrimitiveShape.Box] = Own(Upload(box.Positions, box.Normals, box.TexCoords, box.Indices), Matrix4x4.Identity);
         _primitives[(int)PrimitiveShape.Sphere] = Own(Raylib.GenMeshSphere(0.5f, 12, 18), Matrix4x4.Identity);
         _primitives[(int)PrimitiveShape.Cylinder] = Own(Raylib.GenMeshCylinder(0.5f, 2f, 18), Matrix4x4.CreateTranslation(0, -1, 0));
         _primitives[(int)PrimitiveShape.Cone] = Own(Raylib.GenMeshCone(0.5f, 1f, 18), Matrix4x4.CreateTranslation(0, -0.5f, 0));
         _primitives[(int)PrimitiveShape.Plane] = Own(Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity, twoSided: true);
-        var capsule = CapsuleGeometry.Build(0.5f, 2f, 18, 5);
+        var capsule = PrimitiveGeometry.Capsule(0.5f, 2f, 18, 5);
         _primitives[(int)PrimitiveShape.Capsule] = Own(Upload(capsule.Positions, capsule.Normals, capsule.TexCoords, capsule.Indices), Matrix4x4.Identity);
     }
 
@@ -57,7 +58,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
             normals = new Vector3[n.Length];
             for (int i = 0; i < n.Length; i++) normals[i] = WorldMirror.Point(n[i]);
         }
-        else normals = CapsuleGeometry.SmoothNormals(positions, idx);
+        else normals = PrimitiveGeometry.SmoothNormals(positions, idx);
         var indices = new ushort[idx.Length - idx.Length % 3];
         for (int i = 0; i < indices.Length; i++)
             indices[i] = (uint)idx[i] < (uint)v.Length ? (ushort)idx[i] : throw new InvalidDataException($"mesh \"{mesh.Name}\" has index {idx[i]} past its {v.Length} vertices");

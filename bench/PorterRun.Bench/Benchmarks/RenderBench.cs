@@ -146,13 +146,12 @@ public sealed class RenderBench : IBenchmark
     /// <summary>40 looping systems along the track: sparkles over bag lines, puffs by hazards.</summary>
     private static void BuildParticles(World world)
     {
-        var content = ContentLibrary.TryFindContentRoot();
-        Sprite? SpriteOf(string name)
-        {
-            var file = content is null ? null : Path.Combine(content, "Resources", "Textures", name + ".png");
-            if (file is null || !File.Exists(file)) return null;
-            return new Sprite { Name = name, Texture = new Engine.Texture { Name = name, FilePath = file, Width = 128, Height = 128 }, Rect = new Vector4(0, 0, 128, 128) };
-        }
+        var root = ContentLibrary.TryFindContentRoot();
+        var library = root is null ? null : new ContentLibrary(root);
+        Sprite? SpriteOf(string name) =>
+            library?.Load("Textures/" + name) is Engine.Texture t
+                ? new Sprite { Name = name, Texture = t, Rect = new Vector4(0, 0, t.Width, t.Height) }
+                : null;
         var soft = SpriteOf("particle_soft");
         var star = SpriteOf("particle_star");
         for (int i = 0; i < 40; i++)
@@ -178,18 +177,9 @@ public sealed class RenderBench : IBenchmark
     /// result screen open over it (backdrop, banner, two reward buttons with coins and amounts).</summary>
     private static void BuildHud()
     {
-        var content = ContentLibrary.TryFindContentRoot();
-        var rects = new Dictionary<string, Vector4>();
-        var sheetFile = content is null ? null : Path.Combine(content, "Resources", "ui.png");
-        var rectFile = content is null ? null : Path.Combine(Path.GetDirectoryName(content)!, "art", "ui-rects.json");
-        if (rectFile is not null && File.Exists(rectFile))
-        {
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(rectFile));
-            foreach (var p in doc.RootElement.EnumerateObject())
-                rects[p.Name] = new Vector4(p.Value.GetProperty("x").GetSingle(), p.Value.GetProperty("y").GetSingle(), p.Value.GetProperty("width").GetSingle(), p.Value.GetProperty("height").GetSingle());
-        }
-        var sheet = sheetFile is not null && File.Exists(sheetFile) ? new Engine.Texture { Name = "ui", FilePath = sheetFile } : null;
-        Sprite? SpriteOf(string name) => sheet is not null && rects.TryGetValue(name, out var r) ? new Sprite { Name = name, Texture = sheet, Rect = r } : null;
+        var root = ContentLibrary.TryFindContentRoot();
+        var library = root is null ? null : new ContentLibrary(root);
+        Sprite? SpriteOf(string name) => library?.Load("ui/" + name) as Sprite;
 
         var canvasObject = new SceneObject("Canvas");
         canvasObject.AddComponent<Canvas>();

@@ -2,14 +2,51 @@ using System.Numerics;
 
 namespace PorterRun.Rendering;
 
-/// <summary>Triangles of shapes Raylib does not generate (the capsule), and normals for content
-/// meshes that come without them. Counter-clockwise front faces, Raylib's convention.</summary>
-internal static class CapsuleGeometry
+/// <summary>Triangles of shapes we build ourselves (Raylib has no capsule, and its cube maps
+/// textures upside down), and normals for content meshes that come without them. Raylib's space,
+/// counter-clockwise front faces.</summary>
+internal static class PrimitiveGeometry
 {
     public readonly record struct Geometry(Vector3[] Positions, Vector3[] Normals, Vector2[] TexCoords, ushort[] Indices);
 
+    /// <summary>A 1 × 1 × 1 cube centred on the origin. Each face shows its texture upright and
+    /// unmirrored seen from outside; on the top face the image's top is toward −Z (away from a
+    /// camera behind the runner, who looks along the engine's +Z).</summary>
+    public static Geometry Box()
+    {
+        // (outward normal, the face's up as seen from outside)
+        (Vector3 n, Vector3 up)[] faces =
+        [
+            (Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitY),
+            (Vector3.UnitY, -Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitZ),
+        ];
+        var pos = new Vector3[24];
+        var nrm = new Vector3[24];
+        var uv = new Vector2[24];
+        var idx = new ushort[36];
+        for (int f = 0; f < 6; f++)
+        {
+            var (n, up) = faces[f];
+            var right = Vector3.Cross(-n, up);
+            // Bottom left, bottom right, top right, top left, as seen from outside.
+            var corners = new[] { -right - up, right - up, right + up, -right + up };
+            var texture = new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0) };
+            for (int c = 0; c < 4; c++)
+            {
+                pos[f * 4 + c] = (n + corners[c]) * 0.5f;
+                nrm[f * 4 + c] = n;
+                uv[f * 4 + c] = texture[c];
+            }
+            int b = f * 4;
+            ushort[] tri = [(ushort)b, (ushort)(b + 1), (ushort)(b + 2), (ushort)b, (ushort)(b + 2), (ushort)(b + 3)];
+            tri.CopyTo(idx, f * 6);
+        }
+        return new Geometry(pos, nrm, uv, idx);
+    }
+
     /// <summary>A capsule along Y centred on the origin: <paramref name="height"/> from tip to tip.</summary>
-    public static Geometry Build(float radius, float height, int slices, int capRings)
+    public static Geometry Capsule(float radius, float height, int slices, int capRings)
     {
         float half = MathF.Max(0, height / 2 - radius);
         // Rows from the top pole to the bottom pole: the top cap's rings, then the bottom cap's.
