@@ -85,31 +85,50 @@ public sealed class WindowKeysTests : IDisposable
         return window;
     }
 
+    private static bool SamePixels(string a, string b)
+    {
+        PngPixels x = PngPixels.Read(a), y = PngPixels.Read(b);
+        if ((x.Width, x.Height) != (y.Width, y.Height)) return false;
+        for (int j = 0; j < x.Height; j += 2)
+            for (int i = 0; i < x.Width; i += 2)
+                if (x[i, j] != y[i, j]) return false;
+        return true;
+    }
+
     [Fact]
-    public void EscPausesAndStopsFrames_F12SavesOneScreenshotInTheDataFolder_QQuits()
+    public void EscFreezesTheGame_F12SavesOneScreenshotPerPressInTheDataFolder_QQuits()
     {
         var display = StartXvfb();
         var data = Path.Combine(_dir, "data");
         var work = Path.Combine(_dir, "work");
         Directory.CreateDirectory(work);
-        // 240 frames at 60 a second end after about 4 s unless the pause holds them.
-        using var game = StartGame(display, work, [.. Ready, "--frames", "240", "--seed", "2", "--data-dir", data]);
+        using var game = StartGame(display, work, [.. Ready, "--frames", "100000", "--seed", "2", "--data-dir", data]);
         using (var keys = new X11Keys(display))
         {
             var window = WaitUntilPlaying(keys, game);
+            var wait = TimeSpan.FromSeconds(20);
+            void Shot(int count)
+            {
+                keys.Tap(window, "F12");
+                Assert.True(X11Keys.WaitFor(() => Screenshots(data).Length == count, wait), $"F12 number {count} saved {Screenshots(data).Length} files");
+                Thread.Sleep(600);
+            }
+            Shot(1);
+            Shot(2);
             keys.Tap(window, "Escape");
-            keys.Tap(window, "F12");
-            Thread.Sleep(4500);
-            Assert.False(game.Process.HasExited, $"the run ended while paused\n{game.Log()}");
+            Shot(3);
+            Shot(4);
             keys.Tap(window, "q");
         }
         Assert.True(game.Process.WaitForExit(15_000), "Q on the pause overlay did not quit");
 
         Assert.True(game.Process.ExitCode == 0, $"exit {game.Process.ExitCode}\n{game.Log()}");
-        var shot = Assert.Single(Screenshots(data));
-        Assert.EndsWith(".png", shot);
-        var png = PngPixels.Read(shot);
-        Assert.Equal((540, 960), (png.Width, png.Height));
+        var shots = Screenshots(data);
+        Assert.Equal(4, shots.Length);
+        Assert.All(shots, s => Assert.Equal((540, 960), (PngPixels.Read(s).Width, PngPixels.Read(s).Height)));
+        // Playing, the picture moves (the finger guide sweeps); paused, it stands still.
+        Assert.False(SamePixels(shots[0], shots[1]), "two frames of play looked the same");
+        Assert.True(SamePixels(shots[2], shots[3]), "the game moved while paused");
         // Raylib's own F12 capture must not land where the game was started.
         Assert.Empty(Directory.EnumerateFileSystemEntries(work));
     }
@@ -123,15 +142,20 @@ public sealed class WindowKeysTests : IDisposable
         using (var keys = new X11Keys(display))
         {
             var window = WaitUntilPlaying(keys, game);
+            var wait = TimeSpan.FromSeconds(20);
             keys.Tap(window, "F11");
-            Thread.Sleep(1000);
+            Assert.True(X11Keys.WaitFor(() => keys.SizeOf(window) == (1280, 1024), wait), $"F11: the window stayed {keys.SizeOf(window)}");
+            Thread.Sleep(300);
             keys.Tap(window, "F12");
+            Assert.True(X11Keys.WaitFor(() => Screenshots(data).Length == 1, wait), "no screenshot after F12");
             keys.Press(window, "Alt_L");
             Thread.Sleep(100);
             keys.Tap(window, "Return");
             keys.Release(window, "Alt_L");
-            Thread.Sleep(1000);
+            Assert.True(X11Keys.WaitFor(() => keys.SizeOf(window) == (540, 960), wait), $"Alt+Enter: the window stayed {keys.SizeOf(window)}");
+            Thread.Sleep(300);
             keys.Tap(window, "F12");
+            Assert.True(X11Keys.WaitFor(() => Screenshots(data).Length == 2, wait), "no second screenshot after F12");
             keys.Tap(window, "Escape");
             keys.Tap(window, "q");
         }

@@ -61,9 +61,28 @@ internal sealed class X11Keys : IDisposable
         return 0;
     }
 
+    /// <summary>The window's size now, in pixels.</summary>
+    public (int Width, int Height) SizeOf(ulong window)
+    {
+        XSync(_display, 0);
+        return XGetGeometry(_display, window, out _, out _, out _, out uint w, out uint h, out _, out _) != 0 ? ((int)w, (int)h) : (0, 0);
+    }
+
+    /// <summary>Waits until <paramref name="condition"/> holds, polling; false when it never did.</summary>
+    public static bool WaitFor(Func<bool> condition, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) return false;
+            Thread.Sleep(50);
+        }
+        return true;
+    }
+
     /// <summary>Presses and releases <paramref name="keysym"/> ("Escape", "F12", "q") in
     /// <paramref name="window"/>, holding it for <paramref name="holdMs"/> so the game sees one press.</summary>
-    public void Tap(ulong window, string keysym, int holdMs = 250)
+    public void Tap(ulong window, string keysym, int holdMs = 400)
     {
         Press(window, keysym);
         Thread.Sleep(holdMs);
@@ -134,5 +153,6 @@ internal sealed class X11Keys : IDisposable
     [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, ulong w, int propagate, long mask, IntPtr e);
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, int discard);
+    [DllImport("libX11.so.6")] private static extern int XGetGeometry(IntPtr display, ulong drawable, out ulong root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
     [DllImport("libX11.so.6")] private static extern IntPtr XSetErrorHandler(ErrorHandler handler);
 }
