@@ -21,9 +21,10 @@ public sealed class DeviceInput
     private bool _pressOutside;
 
     /// <summary>Reference pixels the key finger moves per frame while a steering key is held.
-    /// 14 px at 60 frames a second is about three quarters of the screen width per second,
-    /// a brisk but controllable swipe.</summary>
-    public float KeySteerPixelsPerFrame { get; set; } = 14f;
+    /// 5 px a frame (300 px a second, a slow steady drag) moves the runner sideways at about
+    /// two thirds of her forward speed: across the track in a second and a half, so a tap nudges
+    /// her and a hold steers round a hazard without overshooting.</summary>
+    public float KeySteerPixelsPerFrame { get; set; } = 5f;
 
     /// <summary>Where the key finger rests: the lower middle of the screen, as a thumb would.</summary>
     public static readonly Vector2 KeyFingerPosition = new(InputState.ReferenceWidth / 2, InputState.ReferenceHeight * 0.75f);

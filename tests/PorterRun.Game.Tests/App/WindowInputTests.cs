@@ -99,7 +99,7 @@ public sealed class WindowInputTests
     [Fact]
     public void MousePressWhileSteering_TakesOverNextFrame_WithoutDownAndUpInOneFrame()
     {
-        var devices = new DeviceInput();
+        var devices = new DeviceInput { KeySteerPixelsPerFrame = 14 };
         var log = Feed(devices,
             Keys(false, true),
             new DeviceSample(new Vector2(640, 512), Vector2.Zero, true, false, true),
