@@ -134,6 +134,35 @@ public sealed class WindowKeysTests : IDisposable
     }
 
     [Fact]
+    public void ArrowKeysSteerAsAFinger_AndTheRecordingKeepsIt()
+    {
+        var display = StartXvfb();
+        var record = Path.Combine(_dir, "steer.txt");
+        using var game = StartGame(display, _dir, [.. Ready, "--frames", "100000", "--record", record, "--data-dir", Path.Combine(_dir, "data")]);
+        using (var keys = new X11Keys(display))
+        {
+            var window = WaitUntilPlaying(keys, game);
+            keys.Press(window, "Right");
+            Thread.Sleep(700);
+            keys.Release(window, "Right");
+            Thread.Sleep(300);
+            keys.Tap(window, "a", holdMs: 300);
+            keys.Tap(window, "Escape");
+            keys.Tap(window, "q");
+        }
+        Assert.True(game.Process.WaitForExit(15_000), "Q on the pause overlay did not quit\n" + game.Log());
+
+        var events = Engine.InputScript.Parse(File.ReadAllText(record)).Events.ToList();
+        var moves = events.Where(e => e.Kind == Engine.InputEventKind.Update).ToList();
+        Assert.True(moves.Count(e => e.Dx == 5) >= 10, $"holding Right gave {moves.Count(e => e.Dx == 5)} steps\n{string.Join('\n', events)}");
+        Assert.Contains(moves, e => e.Dx == -5);
+        // Right held then released, then A: the finger goes up between them, and at the end.
+        int firstLeft = events.FindIndex(e => e.Kind == Engine.InputEventKind.Update && e.Dx < 0);
+        Assert.Contains(events.Take(firstLeft), e => e.Kind == Engine.InputEventKind.Up);
+        Assert.Equal(Engine.InputEventKind.Up, events.Last(e => e.Kind is Engine.InputEventKind.Up or Engine.InputEventKind.Update).Kind);
+    }
+
+    [Fact]
     public void F11AndAltEnter_ToggleBorderlessFullscreenAndBack_WithThePortraitAreaLetterboxed()
     {
         var display = StartXvfb();
