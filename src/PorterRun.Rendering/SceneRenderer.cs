@@ -45,9 +45,6 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>Draw calls made for meshes and shadows in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>The camera used for the last frame, in Raylib's space (for billboards and projection).</summary>
-    internal Camera3D LastCamera { get; private set; }
-
     /// <summary>Draws the 3D view of <paramref name="world"/> into the rectangle
     /// <paramref name="area"/> of the window (window pixels, origin top left), sky included.
     /// Call between BeginDrawing and EndDrawing; the rest of the window is left as it is.</summary>
@@ -66,7 +63,6 @@ public sealed partial class SceneRenderer : IDisposable
             FovY = camera.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
-        LastCamera = cam;
         Begin3D(cam, camera.Near, camera.Far, x, y, w, h);
         _shader.SetFrame(l, camera.Position);
 
@@ -108,6 +104,7 @@ public sealed partial class SceneRenderer : IDisposable
             if (grp.Count == 0) continue;
             DrawInstances(grp.Mesh, grp.Models, grp.Count, grp.Color, grp.Texture, grp.Unlit);
         }
+        if (_groups.Count > MaxIdleGroups) DropIdleGroups();
 
         DrawShadows();
 
@@ -144,17 +141,29 @@ public sealed partial class SceneRenderer : IDisposable
     }
 
     private readonly List<Group> _groups = new();
+    // Looks that come and go (a colour being tweened) would otherwise pile up for good.
+    private const int MaxIdleGroups = 256;
     private readonly Dictionary<GroupKey, Group> _groupByKey = new();
 
     private Group GroupFor(in GpuMesh mesh, RlColor color, Texture2D texture, bool unlit)
     {
-        var key = new GroupKey(mesh.Mesh.VaoId, (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24), texture.Id, unlit);
+        var key = KeyOf(mesh, color, texture, unlit);
         if (_groupByKey.TryGetValue(key, out var g)) return g;
         g = new Group(mesh, color, texture, unlit);
         _groupByKey.Add(key, g);
         _groups.Add(g);
         return g;
     }
+
+    private void DropIdleGroups()
+    {
+        _groups.RemoveAll(g => g.Count == 0);
+        _groupByKey.Clear();
+        foreach (var g in _groups) _groupByKey[KeyOf(g.Mesh, g.Color, g.Texture, g.Unlit)] = g;
+    }
+
+    private static GroupKey KeyOf(in GpuMesh mesh, RlColor color, Texture2D texture, bool unlit) =>
+        new(mesh.Mesh.VaoId, (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24), texture.Id, unlit);
 
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
 
