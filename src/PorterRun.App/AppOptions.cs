@@ -20,6 +20,14 @@ public sealed record AppOptions
     public string? ReportFile { get; init; }
     public string? RecordFile { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>The content folder (holding Resources/) to load instead of the shipped one.</summary>
+    public string? ContentDir { get; init; }
+    /// <summary>With <see cref="Autoplay"/>: stop once this many level runs have been left (the
+    /// result screen's button pressed and the next run entered). Null: one run when headless
+    /// without <see cref="Frames"/>, else no limit.</summary>
+    public int? Runs { get; init; }
+    /// <summary>Print <see cref="GameRunner.FirstFrameLine"/> once the window has shown the game's first frame.</summary>
+    public bool MarkFirstFrame { get; init; }
 
     /// <summary>Frames advance by exactly 1/60 s: headless, replayed, recorded or played by the
     /// autoplayer, so a run with the same seed repeats frame for frame, with or without a window.</summary>

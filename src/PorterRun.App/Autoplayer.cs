@@ -6,10 +6,10 @@ namespace PorterRun.App;
 
 /// <summary>
 /// <c>--autoplay</c>: the built-in bot steers through the same scripted input a replay uses and
-/// presses the result screen's buttons. Headless without <c>--frames</c> it stops once the first
-/// level run has been left (its button pressed and the next run entered).
+/// presses the result screen's buttons. It stops once <paramref name="stopAfterRuns"/> level runs
+/// have been left (each one's button pressed and the next run entered); null plays on.
 /// </summary>
-public sealed class Autoplayer(bool stopAfterOneRun) : IRunHook
+public sealed class Autoplayer(int? stopAfterRuns) : IRunHook
 {
     private readonly AutoPilot _pilot = new();
     private int _runsEntered;
@@ -28,8 +28,9 @@ public sealed class Autoplayer(bool stopAfterOneRun) : IRunHook
         }
     }
 
-    public bool WantsToStop(World world) => stopAfterOneRun && _runsEntered >= 2;
+    public bool WantsToStop(World world) => stopAfterRuns is int n && _runsEntered > n;
 
+    /// <summary>Headless without <c>--frames</c> or <c>--runs</c>, one run.</summary>
     [ModuleInitializer]
-    internal static void Register() => RunHooks.Autoplayer ??= o => new Autoplayer(o.Headless && o.Frames is null);
+    internal static void Register() => RunHooks.Autoplayer ??= o => new Autoplayer(o.Runs ?? (o.Headless && o.Frames is null ? 1 : null));
 }

@@ -22,8 +22,11 @@ public static class CommandLine
     private static readonly Option<string?> Screenshot = PathOption("--screenshot", "FILE", "Save what the window shows at --at-frame as a PNG (window mode).");
     private static readonly Option<int?> AtFrame = IntOption("--at-frame", "N", "The frame (from 0 at boot) that --screenshot saves.", min: 0);
     private static readonly Option<string?> Report = PathOption("--report", "FILE", "Write a JSON report of every level run when the program ends.");
-    private static readonly Option<string?> Record = PathOption("--record", "FILE", "Record the window's input as an --input file (window mode).");
+    private static readonly Option<string?> Record = PathOption("--record", "FILE", "Write the input the run received (mouse, keys or autoplay) as an --input file.");
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the built-in player steer and press the buttons." };
+    private static readonly Option<int?> Runs = IntOption("--runs", "N", "With --autoplay: stop after N level runs (the next run entered).", min: 1);
+    private static readonly Option<string?> ContentDir = PathOption("--content", "DIR", "Load the game's content from DIR (a folder holding Resources/) instead of the shipped one.");
+    private static readonly Option<bool> MarkFirstFrame = new("--mark-first-frame") { Description = "Print a line with the time from process start once the window shows the first game frame." };
 
     private static Option<int?> IntOption(string name, string valueName, string description, int min) => new(name)
     {
@@ -64,7 +67,7 @@ public static class CommandLine
 
     public static RootCommand Build() => new("Porter Run: steer the runner, carry the bags, reach the finish.")
     {
-        Headless, Frames, Seed, DataDir, Level, Input, Screenshot, AtFrame, Report, Record, Autoplay,
+        Headless, Frames, Seed, DataDir, Level, Input, Screenshot, AtFrame, Report, Record, Autoplay, Runs, ContentDir, MarkFirstFrame,
     };
 
     /// <summary>Parses <paramref name="args"/>. Help goes to <paramref name="output"/>; nothing
@@ -95,6 +98,9 @@ public static class CommandLine
             ReportFile = result.GetValue(Report),
             RecordFile = result.GetValue(Record),
             Autoplay = result.GetValue(Autoplay),
+            Runs = result.GetValue(Runs),
+            ContentDir = result.GetValue(ContentDir),
+            MarkFirstFrame = result.GetValue(MarkFirstFrame),
         };
         var errors = Check(o);
         return errors.Count > 0 ? new Parsed(null, false, errors) : new Parsed(o, false, []);
@@ -107,8 +113,10 @@ public static class CommandLine
         if (o.ScreenshotFile is not null && o.AtFrame is null) errors.Add("--screenshot needs --at-frame N (the frame to save)");
         if (o.AtFrame is not null && o.ScreenshotFile is null) errors.Add("--at-frame needs --screenshot FILE");
         if (o.Headless && o.ScreenshotFile is not null) errors.Add("--screenshot needs a window: leave out --headless");
-        if (o.Headless && o.RecordFile is not null) errors.Add("--record records the window's mouse and keys: leave out --headless");
-        if (o.RecordFile is not null && (o.InputFile is not null || o.Autoplay)) errors.Add("--record takes the mouse and keys: it cannot be combined with --input or --autoplay");
+        // A replay's input is its --input file already: recording it again would only copy it.
+        if (o.RecordFile is not null && o.InputFile is not null) errors.Add("--record with --input would only copy the input file: replay that file instead");
+        if (o.Runs is not null && !o.Autoplay) errors.Add("--runs counts the autoplayer's runs: add --autoplay");
+        if (o.Headless && o.MarkFirstFrame) errors.Add("--mark-first-frame marks the window's first frame: leave out --headless");
         if (o.InputFile is not null && o.Autoplay) errors.Add("--input and --autoplay both drive the finger: choose one");
         if (o.Headless && o.Frames is null && !o.Autoplay) errors.Add("--headless needs --frames N (or --autoplay) to know when to stop");
         if (o.AtFrame is int at && o.Frames is int n && at >= n) errors.Add($"--at-frame {at} is never reached in --frames {n} (frames count from 0)");

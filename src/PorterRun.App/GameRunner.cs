@@ -15,6 +15,12 @@ public static class GameRunner
     public const int Failed = 1;
     /// <summary>No window could be opened (no display).</summary>
     public const int NoDisplay = 3;
+    /// <summary>The content folder is missing or unreadable, or a file the game needs is missing
+    /// or broken. Found before the first frame, so the stored progress is never touched.</summary>
+    public const int BadContent = 4;
+
+    /// <summary>What <c>--mark-first-frame</c> prints, followed by the milliseconds from process start.</summary>
+    public const string FirstFrameLine = "first frame shown after";
 
     public static int Run(AppOptions options, TextWriter output, TextWriter error)
     {
@@ -52,6 +58,11 @@ public static class GameRunner
 
         PlatformSetup platform;
         try { platform = PlatformSetup.Install(options); }
+        catch (Exception ex) when (ex is ContentFolderException or ContentException or MissingContentException)
+        {
+            error.WriteLine($"cannot start: {ex.Message}");
+            return BadContent;
+        }
         catch (Exception ex) when (ex is DirectoryNotFoundException or IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"cannot start: {ex.Message}");
@@ -63,22 +74,26 @@ public static class GameRunner
         // Autoplay injects through a scripted input, in the window as well.
         var scripted = new ScriptedInput(script ?? new InputScript());
         bool scriptDrivesGame = script is not null || options.Autoplay;
-        return RunWindow(options, world, scriptDrivesGame ? scripted : null, scripted, hooks, platform);
+        return RunWindow(options, world, scriptDrivesGame ? scripted : null, scripted, hooks, platform, output);
     }
 
     private static int RunHeadless(AppOptions options, World world, InputScript? script, List<IRunHook> hooks)
     {
         using var host = new HeadlessHost(options.Seed, script, world);
+        var recorder = options.RecordFile is null ? null : new InputRecorder();
         bool stop = false;
         host.FrameDone += w =>
         {
+            // The frame's input stays on the world until the next frame is filled; hooks inject
+            // only into later frames, so it is read here before them.
+            recorder?.Capture(w.Clock.FrameCount, w.Input, w);
             foreach (var h in hooks)
             {
                 h.FrameDone(w, host.Input);
                 stop |= h.WantsToStop(w);
             }
         };
-        if (!Boot(world)) return Failed;
+        if (Boot(world) is int failed) return failed;
         foreach (var h in hooks) h.Started(world, host.Input);
         long frames = 0;
         while (!world.IsQuitting && !stop && !(options.Frames is int max && frames >= max))
@@ -88,10 +103,15 @@ public static class GameRunner
         }
         world.Quit();
         foreach (var h in hooks) h.Finished(world);
+        recorder?.Save(options.RecordFile!, ReplayHint(options, frames));
         return Ok;
     }
 
-    private static int RunWindow(AppOptions options, World world, ScriptedInput? gameInput, ScriptedInput injectInto, List<IRunHook> hooks, PlatformSetup platform)
+    /// <summary>The command that replays a recording: the same seed and frame count, headless.</summary>
+    private static string ReplayHint(AppOptions options, long frames) => FormattableString.Invariant(
+        $"replay with: --headless --seed {options.Seed} --frames {frames} --input {Path.GetFileName(options.RecordFile)}");
+
+    private static int RunWindow(AppOptions options, World world, ScriptedInput? gameInput, ScriptedInput injectInto, List<IRunHook> hooks, PlatformSetup platform, TextWriter output)
     {
         var windowOptions = new WindowOptions
         {
@@ -120,6 +140,19 @@ public static class GameRunner
                 recorder = new InputRecorder { ClickTarget = (w, point) => UiHitTest.ButtonAt(w, point)?.Owner.Name };
                 host.InputReady += w => recorder.Capture(w.Clock.FrameCount + 1, w.Input, w);
             }
+            if (options.MarkFirstFrame)
+            {
+                // Frame 0 has been drawn and presented once frame 1 asks for its input.
+                bool marked = false;
+                host.InputReady += w =>
+                {
+                    if (marked || w.Clock.FrameCount < 0) return;
+                    marked = true;
+                    var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                    output.WriteLine(FormattableString.Invariant($"{FirstFrameLine} {sinceStart.TotalMilliseconds:0} ms"));
+                    output.Flush();
+                };
+            }
             bool stop = false;
             host.FrameDone += w =>
             {
@@ -131,11 +164,11 @@ public static class GameRunner
             };
 
             host.ShowLoading();
-            if (!Boot(world)) return Failed;
+            if (Boot(world) is int failed) return failed;
             foreach (var h in hooks) h.Started(world, injectInto);
             host.Run(world, gameInput, options.Frames, _ => stop);
             foreach (var h in hooks) h.Finished(world);
-            recorder?.Save(options.RecordFile!);
+            recorder?.Save(options.RecordFile!, ReplayHint(options, host.FramesRun));
             if (options.ScreenshotFile is { } shot && !File.Exists(shot))
             {
                 Log.Error($"--screenshot: frame {options.AtFrame} was never drawn, so {shot} was not written");
@@ -145,18 +178,19 @@ public static class GameRunner
         return Ok;
     }
 
-    /// <summary>Builds the boot scene; broken or missing content is one clear line, not a trace.</summary>
-    private static bool Boot(World world)
+    /// <summary>Builds the boot scene; broken or missing content is one clear line, not a trace,
+    /// and the exit code <see cref="BadContent"/>. Null when booted.</summary>
+    private static int? Boot(World world)
     {
         try
         {
             GameEntry.Boot(world);
-            return true;
+            return null;
         }
         catch (Exception ex) when (ex is ContentException or MissingContentException)
         {
             Log.Error($"cannot start: {ex.Message}");
-            return false;
+            return BadContent;
         }
     }
 

@@ -4,8 +4,9 @@ using PorterRun.Engine;
 namespace PorterRun.App;
 
 /// <summary>
-/// Writes the input a window run received as an <c>--input</c> file, so replaying it (with the
-/// same seed and fixed frame times) repeats the run. Read just before each frame steps. Finger 0
+/// Writes the input a run received (the window's mouse and keys, or what the autoplayer injected
+/// on either host) as an <c>--input</c> file, so replaying it headless with the same seed and
+/// fixed frame times repeats the run. Each frame's input is read once it is on the world. Finger 0
 /// becomes "update" lines (the first frame down, and every frame it moves) and "up" lines;
 /// game keys become "key" lines; canvas clicks become "click" lines naming the button's node,
 /// found through <see cref="ClickTarget"/> (the app uses the engine's hit test, before the frame
@@ -47,9 +48,11 @@ public sealed class InputRecorder
         foreach (var key in input.KeysPressed) _lines.Add(new InputEvent(frame, InputEventKind.Key, 0, key).ToLine());
     }
 
-    public void Save(string path)
+    /// <summary>Writes the lines to <paramref name="path"/>, with <paramref name="note"/> (how to
+    /// replay it) as a closing comment.</summary>
+    public void Save(string path, string? note = null)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        File.WriteAllLines(path, _lines);
+        File.WriteAllLines(path, note is null ? _lines : _lines.Append("# " + note));
     }
 }

@@ -1,4 +1,5 @@
 using PorterRun.Engine;
+using PorterRun.Game;
 
 namespace PorterRun.App;
 
@@ -11,6 +12,11 @@ internal sealed class PlatformSetup
 {
     /// <summary>The settings key of the player's level number.</summary>
     public const string LevelKey = "LEVELID_NEW";
+
+    /// <summary>Templates every level run needs; all are loaded before boot so a broken one stops
+    /// the game with one message instead of failing inside the first frame.</summary>
+    internal static readonly string[] RequiredContent =
+        [GameEntry.BootScenePath, "GUI/main_ui", "Characters/Women3", "Maps/level1", "Maps/level2", "Maps/level3", "Maps/level4", "Maps/level5"];
 
     private readonly ISocialSdk _social;
 
@@ -30,13 +36,14 @@ internal sealed class PlatformSetup
     /// ~/.local/share on Linux); <c>--level N</c> is written under <see cref="LevelKey"/>.</summary>
     public static PlatformSetup Install(AppOptions options)
     {
+        // Content first: a run that cannot start must not have written anything.
+        InstallContent(options.ContentDir);
         var folder = Path.GetFullPath(options.DataDir ?? DataFolder.Default);
         Directory.CreateDirectory(folder);
         var settings = new SettingsStore(folder);
         SettingsStore.Current = settings;
         if (options.Level is int level) settings.SetInt(LevelKey, level);
         var social = Platform.InstallDesktop(folder);
-        InstallContent();
         return new PlatformSetup(folder, settings, social);
     }
 
@@ -47,12 +54,34 @@ internal sealed class PlatformSetup
     /// stand-in's hide callback stops game time while the game is not seen.</summary>
     public void OnWindowVisibility(bool visible) => _social.SetGameShown(visible);
 
-    /// <summary>The shipped content folder (next to the binaries, else above the working
-    /// directory) as the content source, and its streaming assets for the bundles.</summary>
-    private static void InstallContent()
+    /// <summary>The content folder (<c>--content</c>, else the shipped one next to the binaries,
+    /// else above the working directory) as the content source, and its streaming assets for the
+    /// bundles. Throws <see cref="ContentFolderException"/> when it is missing or unreadable, and
+    /// <see cref="ContentException"/> or <see cref="MissingContentException"/> when a template every
+    /// run needs is broken or missing: loading them all now stops the game with one message before
+    /// anything is written, instead of failing inside a frame.</summary>
+    private static void InstallContent(string? contentDir)
     {
-        var library = new ContentLibrary(ContentLibrary.FindContentRoot());
+        string root;
+        if (contentDir is not null) root = contentDir;
+        else
+        {
+            try { root = ContentLibrary.FindContentRoot(); }
+            catch (DirectoryNotFoundException ex) { throw new ContentFolderException(ex.Message); }
+        }
+        var resources = Path.Combine(root, "Resources");
+        if (!Directory.Exists(root)) throw new ContentFolderException($"content folder \"{root}\" does not exist");
+        if (!Directory.Exists(resources)) throw new ContentFolderException($"content folder \"{root}\" has no Resources/ folder");
+        try { using var _ = Directory.EnumerateFileSystemEntries(resources).GetEnumerator(); }
+        catch (Exception ex) when (ex is UnauthorizedAccessException or IOException)
+        {
+            throw new ContentFolderException($"content folder \"{root}\" cannot be read: {ex.Message}");
+        }
+        var library = new ContentLibrary(root);
         Content.Source = library;
         StreamingAssets.Folder = library.StreamingAssetsFolder;
+        GameEntry.RegisterComponents();
+        foreach (var path in RequiredContent)
+            if (library.Load(path) is null) throw new MissingContentException($"the content file for \"{path}\" is missing from \"{root}\"");
     }
 }

@@ -32,7 +32,13 @@ public sealed class ReportWriter(string path) : IRunHook
         [JsonPropertyName("firstFrame")] public long FirstFrame { get; set; }
         [JsonPropertyName("gameStatus")] public List<StatusEntry> GameStatus { get; set; } = new();
         [JsonPropertyName("runnerStatus")] public List<StatusEntry> RunnerStatus { get; set; } = new();
+        /// <summary>A hash of the runner's position and bag counts in every frame of the run:
+        /// two reports with the same trace went the same way frame for frame.</summary>
+        [JsonPropertyName("trace")] public string Trace { get; set; } = "";
+        [JsonIgnore] internal ulong TraceHash = FnvOffset;
     }
+
+    private const ulong FnvOffset = 14695981039346656037UL, FnvPrime = 1099511628211UL;
 
     public sealed class Report
     {
@@ -77,6 +83,12 @@ public sealed class ReportWriter(string path) : IRunHook
             var rs = runner.charactorStatus.ToString();
             if (_current.RunnerStatus.Count == 0 || _current.RunnerStatus[^1].Status != rs)
                 _current.RunnerStatus.Add(new StatusEntry { Frame = frame, Status = rs });
+            var p = runner.Owner.Position;
+            ref ulong h = ref _current.TraceHash;
+            Mix(ref h, BitConverter.SingleToUInt32Bits(p.X));
+            Mix(ref h, BitConverter.SingleToUInt32Bits(p.Y));
+            Mix(ref h, BitConverter.SingleToUInt32Bits(p.Z));
+            Mix(ref h, (uint)(runner.l_packets.Count << 16 | runner.r_packets.Count));
             _current.Outcome = runner.isReachEnd ? "complete" : runner.charactorStatus == CharactorStatus.DIE ? "fail" : "unfinished";
         }
         // The run's figures are reset when the next one is entered: keep the last values seen.
@@ -86,9 +98,16 @@ public sealed class ReportWriter(string path) : IRunHook
         _lastGold = data.Gold;
     }
 
+    private static void Mix(ref ulong hash, uint value)
+    {
+        for (int i = 0; i < 4; i++, value >>= 8) hash = (hash ^ (value & 0xff)) * FnvPrime;
+    }
+
     private void Close(int gold)
     {
-        if (_current is not null) _current.GoldAfter = gold;
+        if (_current is null) return;
+        _current.GoldAfter = gold;
+        _current.Trace = _current.TraceHash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void Finished(World world)

@@ -49,6 +49,19 @@ public sealed class CommandLineTests
         Assert.True(o.FixedFrameTime);
     }
 
+    [Fact]
+    public void RecordWithAutoplay_HeadlessOrNot_IsAccepted_WithContentAndRuns()
+    {
+        var headless = Parse("--headless", "--autoplay", "--runs", "6", "--record", "r.txt", "--content", "c").Options!;
+        var window = Parse("--autoplay", "--record", "r.txt", "--mark-first-frame").Options!;
+
+        Assert.Equal(6, headless.Runs);
+        Assert.Equal(Path.GetFullPath("r.txt"), headless.RecordFile);
+        Assert.Equal(Path.GetFullPath("c"), headless.ContentDir);
+        Assert.True(window.MarkFirstFrame);
+        Assert.True(window.FixedFrameTime);
+    }
+
     [Theory]
     [InlineData(new[] { "--frames", "10" }, false)]
     [InlineData(new[] { "--headless", "--frames", "10" }, true)]
@@ -78,11 +91,13 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --at-frame")]
     [InlineData(new[] { "--at-frame", "3" }, "--at-frame needs --screenshot")]
     [InlineData(new[] { "--headless", "--frames", "9", "--screenshot", "a.png", "--at-frame", "2" }, "--screenshot needs a window")]
-    [InlineData(new[] { "--headless", "--frames", "9", "--record", "r.txt" }, "leave out --headless")]
+    [InlineData(new[] { "--headless", "--mark-first-frame", "--frames", "9" }, "leave out --headless")]
+    [InlineData(new[] { "--runs", "3" }, "--runs counts the autoplayer's runs")]
+    [InlineData(new[] { "--autoplay", "--runs", "0" }, "--runs: 0 is too small")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames")]
     [InlineData(new[] { "--frames", "4", "--screenshot", "a.png", "--at-frame", "4" }, "--at-frame 4 is never reached in --frames 4")]
     [InlineData(new[] { "--input", "/no/such/input.txt" }, "--input: no such file")]
-    [InlineData(new[] { "--record", "r.txt", "--autoplay" }, "cannot be combined")]
+    [InlineData(new[] { "--input", "/no/such/input.txt", "--record", "r.txt" }, "--record with --input would only copy")]
     [InlineData(new[] { "extra" }, "extra")]
     public void BadOptions_AreErrorsNamingTheProblem(string[] args, string expected)
     {
@@ -101,7 +116,7 @@ public sealed class CommandLineTests
 
         Assert.True(parsed.HelpShown);
         Assert.Null(parsed.Options);
-        foreach (var option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--level", "--input", "--screenshot", "--at-frame", "--report", "--record", "--autoplay" })
+        foreach (var option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--level", "--input", "--screenshot", "--at-frame", "--report", "--record", "--autoplay", "--runs", "--content", "--mark-first-frame" })
             Assert.Contains(option, text.ToString());
     }
 
