@@ -1,0 +1,140 @@
+using PorterRun.App;
+using PorterRun.Engine;
+
+namespace PorterRun.Game.Tests.EndToEnd;
+
+/// <summary>Bad input to the built game, as a player's machine would give it: each case prints one
+/// clear message (never a stack trace), exits with its documented code, and leaves the stored
+/// progress as it was.</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public sealed class BadInputTests : IDisposable
+{
+    private readonly GameSession _session = new();
+
+    public void Dispose() => _session.Dispose();
+
+    private static void AssertOneMessage(GameSession.Result run, int exitCode, string contains)
+    {
+        Assert.True(run.ExitCode == exitCode, $"exit {run.ExitCode}, expected {exitCode}\n{run.Output}\n{run.Error}");
+        Assert.DoesNotContain("   at ", run.Error);
+        var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => l != "Try --help for the options.").ToList();
+        Assert.True(lines.Count == 1, "expected one message, got:\n" + run.Error);
+        Assert.Contains(contains, lines[0]);
+    }
+
+    /// <summary>Each breaks one thing in a copy of the content folder.</summary>
+    public static TheoryData<string, string> BrokenContent => new()
+    {
+        { "malformed JSON", "Maps/level2.template.jsonc" },
+        { "unknown component", "Maps/level5.template.jsonc" },
+        { "missing level", "the content file for \"Maps/level3\" is missing" },
+        { "missing runner", "the content file for \"Characters/Women3\" is missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenContent))]
+    public void BrokenContentFile_StopsBeforeBoot_WithExitCode4_AndTheProgressUntouched(string damage, string message)
+    {
+        var content = _session.CopyContent();
+        var maps = Path.Combine(content, "Resources", "Maps");
+        switch (damage)
+        {
+            case "malformed JSON": File.WriteAllText(Path.Combine(maps, "level2.template.jsonc"), "{ \"name\": \"level2\", \"children\": [ }"); break;
+            case "unknown component":
+                var text = File.ReadAllText(Path.Combine(maps, "level5.template.jsonc"));
+                File.WriteAllText(Path.Combine(maps, "level5.template.jsonc"), text.Replace("\"BoxCollider\"", "\"BoxColider\""));
+                break;
+            case "missing level": File.Delete(Path.Combine(maps, "level3.template.jsonc")); break;
+            case "missing runner": File.Delete(Path.Combine(content, "Resources", "Characters", "Women3.template.jsonc")); break;
+        }
+        _session.StoreProgress(gold: 1234, level: 2);
+        var settings = File.ReadAllBytes(Path.Combine(_session.DataDir, SettingsStore.FileName));
+
+        var run = _session.RunProcess(["--headless", "--frames", "60", "--level", "2", "--content", content, "--data-dir", "data"]);
+
+        AssertOneMessage(run, GameRunner.BadContent, message);
+        Assert.StartsWith("cannot start: ", run.Error);
+        Assert.Equal(settings, File.ReadAllBytes(Path.Combine(_session.DataDir, SettingsStore.FileName)));
+        Assert.False(File.Exists(Path.Combine(_session.DataDir, "analytics.jsonl")), "a run began although content was broken");
+    }
+
+    public static TheoryData<string, string> BadContentFolders => new()
+    {
+        { "missing", "does not exist" },
+        { "no Resources", "has no Resources/ folder" },
+        { "unreadable", "cannot be read" },
+        { "unreadable level", "cannot be read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadContentFolders))]
+    public void BadContentFolder_ExitCode4_AndTheProgressUntouched(string kind, string message)
+    {
+        string folder = kind switch
+        {
+            "missing" => _session.PathOf("no-such-content"),
+            "no Resources" => Directory.CreateDirectory(_session.PathOf("empty-content")).FullName,
+            _ => _session.CopyContent(),
+        };
+        string[]? runAs = null;
+        if (kind.StartsWith("unreadable", StringComparison.Ordinal))
+        {
+            var target = kind == "unreadable" ? Path.Combine(folder, "Resources") : Path.Combine(folder, "Resources", "Maps", "level4.template.jsonc");
+            File.SetUnixFileMode(target, UnixFileMode.None);
+            // Permissions do not stop root: run the game as an unprivileged user then.
+            if (IsRoot())
+                runAs = [PorterRun.Game.Tests.App.AppProcess.FindOnPath("setpriv") ?? throw new InvalidOperationException("setpriv (util-linux) is needed to run the game unprivileged"),
+                    "--reuid=65534", "--regid=65534", "--clear-groups"];
+        }
+        _session.StoreProgress(gold: 77, level: 3);
+        File.SetUnixFileMode(_session.DataDir, (UnixFileMode)0b111_111_111);
+        var settings = File.ReadAllBytes(Path.Combine(_session.DataDir, SettingsStore.FileName));
+
+        var run = _session.RunProcess(["--headless", "--frames", "30", "--content", folder, "--data-dir", _session.DataDir], runAs);
+
+        AssertOneMessage(run, GameRunner.BadContent, message);
+        Assert.Equal(settings, File.ReadAllBytes(Path.Combine(_session.DataDir, SettingsStore.FileName)));
+    }
+
+    private static bool IsRoot() => File.ReadAllLines("/proc/self/status").Any(l => l.StartsWith("Uid:", StringComparison.Ordinal) && l.Split('\t')[1] == "0");
+
+    [Fact]
+    public void DamagedSettingsFile_IsKeptAside_OneWarning_AndTheGamePlaysFromDefaults()
+    {
+        Directory.CreateDirectory(_session.DataDir);
+        var damaged = "{\"version\":1,\"values\":{\"GOLD\":12"u8.ToArray();
+        File.WriteAllBytes(Path.Combine(_session.DataDir, SettingsStore.FileName), damaged);
+
+        var run = _session.RunProcess(["--headless", "--autoplay", "--seed", "2", "--data-dir", "data", "--report", "r.json"]);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        var warnings = run.Error.Split('\n').Where(l => l.StartsWith("warning:", StringComparison.Ordinal)).ToList();
+        Assert.Contains("damaged", Assert.Single(warnings));
+        Assert.DoesNotContain("   at ", run.Error);
+        var aside = Assert.Single(Directory.GetFiles(_session.DataDir, SettingsStore.FileName + ".damaged-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        // From defaults: level 1 played and won, and what it paid is stored in a sound file again.
+        var played = _session.ReadReport("r.json").Runs[0];
+        Assert.Equal((1, "complete"), (played.Level, played.Outcome));
+        Assert.Equal((played.GoldAfter, 2), (_session.StoredProgress().gold, _session.StoredProgress().level));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--headless", "--frames", "10", "--input", "bad.txt" }, "bad.txt:2: unknown event \"jump\"")]
+    [InlineData(new[] { "--headless", "--frames", "10", "--input", "nan.txt" }, "nan.txt:1: \"NaN\" is not a number")]
+    public void BadCommandLineOrInputFile_IsAUsageError_AndTheProgressUntouched(string[] args, string message)
+    {
+        _session.Write("bad.txt", "0 update 1\n3 jump\n");
+        _session.Write("nan.txt", "0 update NaN\n");
+        _session.StoreProgress(gold: 900, level: 5);
+        var settings = File.ReadAllBytes(Path.Combine(_session.DataDir, SettingsStore.FileName));
+
+        var run = _session.RunProcess([.. args, "--data-dir", "data"]);
+
+        AssertOneMessage(run, CommandLine.UsageError, message);
+        Assert.Equal(settings, File.ReadAllBytes(Path.Combine(_session.DataDir, SettingsStore.FileName)));
+        Assert.False(File.Exists(Path.Combine(_session.DataDir, "analytics.jsonl")), "a run began although the input was bad");
+    }
+}

@@ -1,0 +1,109 @@
+using System.Text.Json;
+using PorterRun.App;
+using PorterRun.Engine;
+using PorterRun.Game.Tests.App;
+
+namespace PorterRun.Game.Tests.EndToEnd;
+
+/// <summary>
+/// A temporary folder for one end-to-end test, and the two ways to run the game in it: in this
+/// process through <see cref="GameRunner.Run"/> (the process-wide state it sets is put back on
+/// dispose), or as a child process. Reports and stored progress are read back from the folder.
+/// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+internal sealed class GameSession : IDisposable
+{
+    private readonly Func<AppOptions, IRunHook>? _savedReport = RunHooks.ReportWriter;
+    private readonly Func<AppOptions, IRunHook>? _savedAutoplay = RunHooks.Autoplayer;
+    private readonly IContentSource? _savedContent = Content.HasSource ? Content.Source : null;
+
+    public GameSession()
+    {
+        Dir = Directory.CreateTempSubdirectory("porterrun-e2e-").FullName;
+        // Readable by others, so a child run under another user can reach what a test puts here.
+        File.SetUnixFileMode(Dir, (UnixFileMode)0b111_101_101);
+    }
+
+    public string Dir { get; }
+    public string DataDir => Path.Combine(Dir, "data");
+
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    public void Dispose()
+    {
+        RunHooks.ReportWriter = _savedReport;
+        RunHooks.Autoplayer = _savedAutoplay;
+        Platform.Reset();
+        if (_savedContent is not null) Content.Source = _savedContent;
+        MakeWritable(Dir);
+        Directory.Delete(Dir, recursive: true);
+    }
+
+    public string PathOf(string name) => Path.Combine(Dir, name);
+
+    public string Write(string name, string text)
+    {
+        var path = PathOf(name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    /// <summary>The game in this process, as the command line would run it.</summary>
+    public Result Run(params string[] args)
+    {
+        var parsed = CommandLine.Parse(args, TextWriter.Null);
+        if (parsed.Options is null) return new Result(CommandLine.UsageError, "", string.Join('\n', parsed.Errors));
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = GameRunner.Run(parsed.Options, output, error);
+        return new Result(code, output.ToString(), error.ToString());
+    }
+
+    /// <summary>The built game as a child process; <paramref name="runAs"/> wraps the command
+    /// (for example to run it as another user).</summary>
+    public Result RunProcess(string[] args, string[]? runAs = null)
+    {
+        var command = (runAs ?? []).Concat([AppProcess.DotnetHost, AppProcess.AppDll]).Concat(args).ToArray();
+        var run = AppProcess.Run(command[0], command.Skip(1), Dir);
+        return new Result(run.ExitCode, run.Output, run.Error);
+    }
+
+    public ReportWriter.Report ReadReport(string name) =>
+        JsonSerializer.Deserialize<ReportWriter.Report>(File.ReadAllText(PathOf(name)))
+        ?? throw new InvalidDataException($"{name} holds no report");
+
+    /// <summary>The progress stored in <see cref="DataDir"/>, read as a new session would.</summary>
+    public (int gold, int level, int lastLevel) StoredProgress()
+    {
+        var store = new SettingsStore(DataDir);
+        return (store.GetInt("GOLD", 0), store.GetInt("LEVELID_NEW", 1), store.GetInt("LASTLEVELID_NEW", 1));
+    }
+
+    /// <summary>Stores progress in <see cref="DataDir"/> as an earlier session would have.</summary>
+    public void StoreProgress(int gold, int level)
+    {
+        var store = new SettingsStore(DataDir);
+        store.SetInt("GOLD", gold);
+        store.SetInt("LEVELID_NEW", level);
+    }
+
+    /// <summary>A copy of the shipped content folder, to break on purpose.</summary>
+    public string CopyContent()
+    {
+        var source = ContentLibrary.FindContentRoot();
+        var target = PathOf("content");
+        foreach (var dir in Directory.EnumerateDirectories(source, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(target, Path.GetRelativePath(source, dir)));
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(target, Path.GetRelativePath(source, file)));
+        return target;
+    }
+
+    private static void MakeWritable(string dir)
+    {
+        foreach (var d in Directory.EnumerateDirectories(dir, "*", SearchOption.AllDirectories).Prepend(dir))
+            File.SetUnixFileMode(d, (UnixFileMode)0b111_111_101);
+        foreach (var f in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+            File.SetUnixFileMode(f, (UnixFileMode)0b110_110_100);
+    }
+}

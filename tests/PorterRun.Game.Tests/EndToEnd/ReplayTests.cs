@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using PorterRun.App;
+using PorterRun.Engine;
+
+namespace PorterRun.Game.Tests.EndToEnd;
+
+/// <summary><c>--record</c> on the headless host: the recording, replayed headless with the same
+/// seed, gives the same report frame for frame, in this process and in another one.</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public sealed partial class ReplayTests : IDisposable
+{
+    private readonly GameSession _session = new();
+
+    public void Dispose() => _session.Dispose();
+
+    /// <summary>Random fingers, lifts, keys and clicks (real buttons and a missing one), so that
+    /// every kind of event the recorder writes changes the run.</summary>
+    private sealed class Fidget(int seed) : IRunHook
+    {
+        private readonly Random _random = new(seed);
+        private readonly AutoPilot _buttons = new() { RewardButton = "OneButton" };
+
+        public void FrameDone(World world, ScriptedInput input)
+        {
+            long next = world.Clock.FrameCount + 1;
+            int roll = _random.Next(100);
+            if (roll < 55) input.Injected.Add(new InputEvent(next, InputEventKind.Update, (float)(_random.NextDouble() * 30 - 15)));
+            else if (roll < 60) input.Injected.Add(new InputEvent(next, InputEventKind.Up));
+            else if (roll < 62) input.Injected.Add(new InputEvent(next, InputEventKind.Key, 0, "Space"));
+            else if (roll < 63) input.Injected.Add(new InputEvent(next, InputEventKind.Click, 0, "NoSuchButton"));
+            if (_buttons.Click(world) is string button) input.Injected.Add(new InputEvent(next, InputEventKind.Click, 0, button));
+        }
+    }
+
+    [GeneratedRegex(@"^# replay with: --headless --seed (-?\d+) --frames (\d+) --input ", RegexOptions.Multiline)]
+    private static partial Regex ReplayHint();
+
+    private static (string seed, string frames) HintOf(string recording)
+    {
+        var m = ReplayHint().Match(File.ReadAllText(recording));
+        Assert.True(m.Success, "the recording does not say how to replay it");
+        return (m.Groups[1].Value, m.Groups[2].Value);
+    }
+
+    [Theory]
+    [InlineData("autoplay", 2)]
+    [InlineData("fidget", 3)]
+    public void Recording_ReplaysHeadless_ToTheSameReport(string player, int runs)
+    {
+        if (player == "fidget") RunHooks.Autoplayer = _ => new Fidget(17);
+        string[] length = player == "fidget" ? ["--frames", "2500"] : ["--runs", runs.ToString(CultureInfo.InvariantCulture)];
+        var recording = _session.PathOf("rec.txt");
+
+        var first = _session.Run(["--headless", "--autoplay", .. length, "--seed", "41", "--data-dir", _session.PathOf("d1"),
+            "--report", _session.PathOf("r1.json"), "--record", recording]);
+        Assert.True(first.ExitCode == 0, first.Error);
+        var (seed, frames) = HintOf(recording);
+        Assert.Equal("41", seed);
+        var replay = _session.Run("--headless", "--seed", seed, "--frames", frames, "--input", recording,
+            "--data-dir", _session.PathOf("d2"), "--report", _session.PathOf("r2.json"));
+        Assert.True(replay.ExitCode == 0, replay.Error);
+
+        var recorded = _session.ReadReport("r1.json");
+        Assert.True(recorded.Runs.Count >= runs, $"only {recorded.Runs.Count} run(s) recorded");
+        Assert.Equal(File.ReadAllText(_session.PathOf("r1.json")), File.ReadAllText(_session.PathOf("r2.json")));
+        var lines = File.ReadAllLines(recording);
+        Assert.Contains(lines, l => l.Contains(" click ", StringComparison.Ordinal));
+        if (player == "fidget")
+            foreach (var kind in new[] { " up", " key Space", " click NoSuchButton" })
+                Assert.Contains(lines, l => l.EndsWith(kind, StringComparison.Ordinal) || l.Contains(kind + " ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ChangedRecording_ReplaysToADifferentTrace()
+    {
+        var recording = _session.PathOf("rec.txt");
+        var first = _session.Run("--headless", "--autoplay", "--seed", "4", "--data-dir", _session.PathOf("d1"),
+            "--report", _session.PathOf("r1.json"), "--record", recording);
+        Assert.True(first.ExitCode == 0, first.Error);
+        var (seed, frames) = HintOf(recording);
+        // One steering line moved sideways: the trace must see it even when the outcome is the same.
+        var lines = File.ReadAllLines(recording).ToList();
+        int steer = lines.FindIndex(l => Regex.IsMatch(l, @"^\d+ update -?[1-9]"));
+        Assert.True(steer >= 0, "the autoplayer never steered");
+        var parts = lines[steer].Split(' ');
+        lines[steer] = $"{parts[0]} update 25";
+        var changed = _session.Write("changed.txt", string.Join('\n', lines));
+
+        var replay = _session.Run("--headless", "--seed", seed, "--frames", frames, "--input", changed,
+            "--data-dir", _session.PathOf("d2"), "--report", _session.PathOf("r2.json"));
+
+        Assert.True(replay.ExitCode == 0, replay.Error);
+        Assert.NotEqual(_session.ReadReport("r1.json").Runs[0].Trace, _session.ReadReport("r2.json").Runs[0].Trace);
+    }
+
+    [Fact]
+    public void RecordingFromOneProcess_ReplaysInAnother_ToTheSameReport()
+    {
+        var record = _session.RunProcess(["--headless", "--autoplay", "--seed", "77", "--data-dir", "d1", "--report", "r1.json", "--record", "rec.txt"]);
+        Assert.True(record.ExitCode == 0, record.Error);
+        var (seed, frames) = HintOf(_session.PathOf("rec.txt"));
+
+        var replay = _session.RunProcess(["--headless", "--seed", seed, "--frames", frames, "--input", "rec.txt", "--data-dir", "d2", "--report", "r2.json"]);
+
+        Assert.True(replay.ExitCode == 0, replay.Error);
+        Assert.Equal(File.ReadAllText(_session.PathOf("r1.json")), File.ReadAllText(_session.PathOf("r2.json")));
+        Assert.Equal(2, _session.ReadReport("r2.json").Runs.Count);
+    }
+}
