@@ -60,6 +60,19 @@ public abstract class Component : EngineObject
         return world.StartRoutine(this, body);
     }
 
+    /// <summary>Runs <paramref name="action"/> once, <paramref name="seconds"/> of scaled game time
+    /// from now, in the routine pass: exactly as a routine started here that yields
+    /// <c>new WaitForSeconds(seconds)</c> and then calls it (never inside this call, never in this
+    /// frame, in the same order among other routines, dropped the same way). It allocates nothing,
+    /// so a delay started every frame costs no garbage.</summary>
+    public void InvokeAfter(float seconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (_destroyed) throw new ObjectDestroyedException($"cannot start a routine on destroyed component {GetType().Name}");
+        var world = Owner.World ?? throw new InvalidOperationException("cannot start a routine on template content");
+        world.StartCall(this, seconds, action);
+    }
+
     /// <summary>Drops every routine hosted by this component.</summary>
     public void StopAllRoutines() => Owner.World?.DropRoutines(this);
 

@@ -10,6 +10,7 @@ public sealed partial class World
     private readonly int[] _handlerHoles = new int[3];
     private readonly List<Component> _pendingStarts = new();
     private readonly List<Routine> _routines = new();
+    private readonly Stack<Routine> _freeCalls = new();
     private double _physicsAccumulator;
     private static readonly Dictionary<Type, int> _handlerMasks = new();
 
@@ -187,7 +188,16 @@ public sealed partial class World
         for (int r = 0; r < _routines.Count; r++)
         {
             var rt = _routines[r];
-            if (rt.IsDone) continue;
+            if (rt.IsDone)
+            {
+                // Out of the list now, and nobody else holds a delayed call: reuse it.
+                if (rt.Call is not null)
+                {
+                    rt.Call = null;
+                    _freeCalls.Push(rt);
+                }
+                continue;
+            }
             _routines[wr++] = rt;
         }
         if (wr < _routines.Count) _routines.RemoveRange(wr, _routines.Count - wr);
@@ -214,10 +224,35 @@ public sealed partial class World
         return routine;
     }
 
+    /// <summary>A delayed call: the state a routine has after yielding WaitForSeconds in its first step.</summary>
+    internal void StartCall(Component owner, float seconds, Action action)
+    {
+        if (!owner.Owner.ActiveInHierarchy) return; // as a routine started there: it never runs
+        var r = _freeCalls.Count > 0 ? _freeCalls.Pop() : new Routine(owner, null);
+        r.Reuse(owner, action);
+        owner._routineCount++;
+        _routines.Add(r);
+        r.StartFrame = Clock.FrameCount;
+        r.Kind = Routine.WaitKind.Seconds;
+        r.ResumeAt = Clock.TimeSinceStart + seconds;
+    }
+
     private void Advance(Routine r)
     {
+        if (r.Call is { } call)
+        {
+            try { call(); }
+            catch (Exception ex)
+            {
+                Finish(r);
+                ReportException(ex, $"routine on {r.Owner.GetType().Name}");
+                return;
+            }
+            Finish(r);
+            return;
+        }
         bool more;
-        try { more = r.Body.MoveNext(); }
+        try { more = r.Body!.MoveNext(); }
         catch (Exception ex)
         {
             Finish(r);
@@ -226,7 +261,7 @@ public sealed partial class World
         }
         if (!more || r.Dropped) { Finish(r); return; }
         r.StartFrame = Clock.FrameCount;
-        switch (r.Body.Current)
+        switch (r.Body!.Current)
         {
             case WaitForSeconds w:
                 r.Kind = Routine.WaitKind.Seconds;

@@ -13,6 +13,23 @@ public sealed class AutoPilot
     private static readonly float[] Offsets = BuildOffsets();
     private long _settleFrame = -1;
 
+    // What the bot looks for, collected once per level instance: scanning the scene for every
+    // component and splitting gate names for each of the 25 offsets cost 45 KB and most of the
+    // frame time per frame.
+    private SceneObject? _level;
+    private readonly List<Packet> _bags = new();
+    private readonly List<Hazard> _hazards = new();
+    private readonly List<Multiple> _gates = new();
+    private readonly Dictionary<Component, BoxCollider?> _boxes = new();
+    private readonly Dictionary<Multiple, float> _gateValues = new();
+
+    private enum Kind { Bag, Hazard, Gate }
+
+    /// <summary>Something within sight this frame, relative to the runner.</summary>
+    private readonly record struct Seen(Kind Kind, float Ahead, float Lateral, float Half, float Value);
+
+    private readonly List<Seen> _seen = new();
+
     /// <summary>The button the bot presses on a completed run ("OneButton" or "ThreeButton").</summary>
     public string RewardButton { get; set; } = "ThreeButton";
 
@@ -37,10 +54,11 @@ public sealed class AutoPilot
         if (runner.optType == 1 && !runner.isFinish) return Balance(o);
         if (runner.optType == 1) return 0f;
 
+        Look(game.level, runner);
         float best = 0, bestScore = float.NegativeInfinity;
         foreach (float offset in Offsets)
         {
-            float score = Score(world, runner, offset);
+            float score = Score(runner, offset);
             if (score > bestScore + 1e-3f || (MathF.Abs(score - bestScore) <= 1e-3f && MathF.Abs(offset) < MathF.Abs(best)))
             {
                 bestScore = score;
@@ -65,7 +83,54 @@ public sealed class AutoPilot
         return wantAxis / axisPerPixel;
     }
 
-    private float Score(World world, Charactor runner, float offset)
+    private void Look(SceneObject? level, Charactor runner)
+    {
+        if (level != _level)
+        {
+            _level = level;
+            _bags.Clear();
+            _hazards.Clear();
+            _gates.Clear();
+            _boxes.Clear();
+            _gateValues.Clear();
+            if (level.IsAlive())
+            {
+                _bags.AddRange(level!.GetComponentsInChildren<Packet>(includeInactive: true));
+                _hazards.AddRange(level.GetComponentsInChildren<Hazard>(includeInactive: true));
+                _gates.AddRange(level.GetComponentsInChildren<Multiple>(includeInactive: true));
+                foreach (var h in _hazards) _boxes[h] = h.Owner.GetComponentInChildren<BoxCollider>();
+                foreach (var g in _gates)
+                {
+                    _boxes[g] = g.Owner.GetComponentInChildren<BoxCollider>();
+                    _gateValues[g] = GateValue(g);
+                }
+            }
+        }
+
+        _seen.Clear();
+        var o = runner.Owner;
+        var pos = o.Position;
+        var fwd = o.Forward;
+        var right = o.Right;
+        void See(Component c, Kind kind, float value)
+        {
+            var t = c.Owner.Position - pos;
+            float ahead = Vector3.Dot(t, fwd);
+            if (ahead < -0.5f || ahead > LookAhead) return;
+            float half = kind == Kind.Bag ? 0 : HalfWidth(_boxes[c]);
+            _seen.Add(new Seen(kind, ahead, Vector3.Dot(t, right), half, value));
+        }
+        foreach (var b in _bags)
+            if (Visible(b) && !b.isPick) See(b, Kind.Bag, 0);
+        foreach (var h in _hazards)
+            if (Visible(h)) See(h, Kind.Hazard, 0);
+        foreach (var g in _gates)
+            if (Visible(g) && !g.isTrigger) See(g, Kind.Gate, _gateValues[g]);
+    }
+
+    private static bool Visible(Component c) => c.IsAlive() && c.Owner.ActiveInHierarchy;
+
+    private float Score(Charactor runner, float offset)
     {
         var o = runner.Owner;
         var pos = o.Position;
@@ -82,26 +147,22 @@ public sealed class AutoPilot
 
         float score = -MathF.Abs(offset) * 0.15f;
         int carried = runner.l_packets.Count + runner.r_packets.Count;
-        foreach (var c in world.FindComponents<Component>())
+        foreach (var s in _seen)
         {
-            var t = c.Owner.Position - pos;
-            float ahead = Vector3.Dot(t, fwd);
-            if (ahead < -0.5f || ahead > LookAhead) continue;
-            float lateral = Vector3.Dot(t, right) - offset;
-            float near = 1f - ahead / LookAhead;
-            switch (c)
+            float lateral = s.Lateral - offset;
+            float near = 1f - s.Ahead / LookAhead;
+            switch (s.Kind)
             {
-                case Packet p when !p.isPick:
+                case Kind.Bag:
                     if (MathF.Abs(lateral) < 0.6f) score += 3f * near;
                     break;
-                case Hazard h:
-                    float half = HalfWidth(h.Owner);
-                    float gap = MathF.Abs(lateral) - half;
+                case Kind.Hazard:
+                    float gap = MathF.Abs(lateral) - s.Half;
                     if (gap < 0.45f) score -= 60f * near;           // her body
                     else if (gap < HandReach + 0.2f) score -= (carried > 0 ? 12f : 1f) * near; // her bags
                     break;
-                case Multiple m when !m.isTrigger:
-                    if (MathF.Abs(lateral) < HalfWidth(m.Owner)) score += GateValue(m) * 2f * near;
+                case Kind.Gate:
+                    if (MathF.Abs(lateral) < s.Half) score += s.Value * 2f * near;
                     break;
             }
         }
@@ -114,12 +175,8 @@ public sealed class AutoPilot
         return parts.Length > 1 && int.TryParse(parts[1], out int n) ? n : 0;
     }
 
-    private static float HalfWidth(SceneObject o)
-    {
-        var box = o.GetComponentInChildren<BoxCollider>();
-        if (box is null) return 0.5f;
-        return MathF.Abs(box.Size.X * box.Owner.LossyScale.X) * 0.5f;
-    }
+    private static float HalfWidth(BoxCollider? box) =>
+        box is null ? 0.5f : MathF.Abs(box.Size.X * box.Owner.LossyScale.X) * 0.5f;
 
     /// <summary>The button to press this frame on the result screen, or null.</summary>
     public string? Click(World world)

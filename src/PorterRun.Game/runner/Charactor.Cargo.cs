@@ -21,20 +21,23 @@ public partial class Charactor
         if (isFinish && !isReachEnd && l_packets.Count == 0 && r_packets.Count == 0) Win();
 
         int d = l_packets.Count - r_packets.Count;
-        if (Math.Abs(d) >= 5 && !isWaitDiscard)
-        {
-            isWaitDiscard = true;
-            this.Delay(0.5f, () =>
-            {
-                int value = numberDelete[Math.Abs(d) - 2].delete;
-                isDiscard = d > 0 ? value : -value;
-                // An imbalance that sheds nothing must not leave the shedding stuck as scheduled.
-                if (value == 0) isWaitDiscard = false;
-            });
-        }
+        if (Math.Abs(d) >= 5 && !isWaitDiscard) ScheduleShedding(d);
 
         if (isDiscard > 0) Shed("l", isDiscard);
         else if (isDiscard < 0) Shed("r", -isDiscard);
+    }
+
+    // Its own method: a lambda capturing d in the upkeep would allocate its closure every frame.
+    private void ScheduleShedding(int d)
+    {
+        isWaitDiscard = true;
+        this.Delay(0.5f, () =>
+        {
+            int value = numberDelete[Math.Abs(d) - 2].delete;
+            isDiscard = d > 0 ? value : -value;
+            // An imbalance that sheds nothing must not leave the shedding stuck as scheduled.
+            if (value == 0) isWaitDiscard = false;
+        });
     }
 
     private static bool IsMarkedLeft(SceneObject bag) => bag.GetComponent<Packet>() is { isDiscard: true };

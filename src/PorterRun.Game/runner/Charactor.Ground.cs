@@ -66,11 +66,7 @@ public partial class Charactor
         LayDown(bag);
         var pocket = bag.GetChildByName("pocket_model");
         if (pocket is not null) pocket.LocalPosition = new Vector3(pocket.LocalPosition.X, -0.08f, pocket.LocalPosition.Z);
-        var surface = ground.Object;
-        this.Delay(0, () =>
-        {
-            if (bag.IsAlive() && surface.IsAlive()) bag.EulerAnglesDegrees = new Vector3(90, surface.EulerAnglesDegrees.Y, 0);
-        });
+        LayFlat(bag, ground.Object);
         bag.Position = pond.Owner.Position + new Vector3(0, 0.1f, 0);
         return true;
     }
@@ -106,13 +102,22 @@ public partial class Charactor
         var bag = hand[0];
         LayDown(bag);
         var spot = trigger.Owner;
-        this.Delay(0, () =>
-        {
-            if (bag.IsAlive() && spot.IsAlive()) bag.EulerAnglesDegrees = new Vector3(90, 0, -spot.EulerAnglesDegrees.Y);
-        });
+        LayAcross(bag, spot);
         bag.Position = spot.Position;
         return true;
     }
+
+    // The delayed turns live in their own methods: a lambda capturing locals of the probes above
+    // would allocate its closure on every physics step, not only when a bag is paid.
+    private void LayFlat(SceneObject bag, SceneObject surface) => this.Delay(0, () =>
+    {
+        if (bag.IsAlive() && surface.IsAlive()) bag.EulerAnglesDegrees = new Vector3(90, surface.EulerAnglesDegrees.Y, 0);
+    });
+
+    private void LayAcross(SceneObject bag, SceneObject spot) => this.Delay(0, () =>
+    {
+        if (bag.IsAlive() && spot.IsAlive()) bag.EulerAnglesDegrees = new Vector3(90, 0, -spot.EulerAnglesDegrees.Y);
+    });
 
     // The fuller hand pays; equal non-empty hands pay from the left.
     private List<SceneObject>? ChooseGivingHand()
