@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using PorterRun.Engine;
+using PorterRun.Game;
+
+namespace PorterRun.Bench.Benchmarks;
+
+/// <summary>
+/// Consecutive level runs of the shipped game on the headless host, steered at random and with a
+/// random choice among the result screen's buttons: handler exceptions counted by the world, the
+/// scene objects left after each teardown, managed memory every 100 runs, and the stored gold
+/// against the sum of what the result screens paid. Options: <c>--runs N</c> (default 1000),
+/// <c>--seed N</c>. Exits non-zero when the gold does not add up or a run never ends.
+/// </summary>
+public sealed class SoakBench : IBenchmark
+{
+    public string Name => "soak";
+
+    /// <summary>A run that has not reached its result screen after this many frames is stuck.</summary>
+    private const int MaxFramesPerRun = 30_000;
+
+    public void Run(string[] args, Reporter report)
+    {
+        int runs = SimBench.IntArg(args, "--runs", 1000);
+        int seed = SimBench.IntArg(args, "--seed", 1);
+        var random = new Random(seed);
+        using var silence = Log.AddSink(_ => { });
+        using var game = new SimBench.BootedGame(seed);
+        var host = game.Host;
+
+        long paid = 0;
+        int completed = 0, stuck = 0, minLeft = int.MaxValue, maxLeft = int.MinValue;
+        long frames = 0;
+        var memoryMarks = new List<double>();
+        var wall = Stopwatch.StartNew();
+        for (int run = 0; run < runs; run++)
+        {
+            var level = game.Level;
+            long settleFrame = -1, clickAt = -1;
+            bool clicked = false;
+            int inRun = 0;
+            float steer = 0;
+            // Some runs wander hard (and die early), some barely at all (and reach the finish).
+            float amplitude = (float)Math.Pow(random.NextDouble(), 2) * 8f;
+            while (game.Level == level && inRun < MaxFramesPerRun)
+            {
+                long next = game.World.Clock.FrameCount + 1;
+                var status = game.Game.gameStatus;
+                if (status is GameStatus.WAITIING or GameStatus.GAMING)
+                {
+                    // A wandering finger: drift that changes now and then, sometimes lifted.
+                    if (random.Next(20) == 0) steer = (float)(random.NextDouble() * 2 - 1) * amplitude;
+                    if (random.Next(40) == 0) host.Input.Injected.Add(new InputEvent(next, InputEventKind.Up));
+                    else host.Input.Injected.Add(new InputEvent(next, InputEventKind.Update, steer));
+                }
+                else if (status == GameStatus.SETTLE && !clicked)
+                {
+                    if (settleFrame < 0)
+                    {
+                        settleFrame = next;
+                        clickAt = next + random.Next(1, 60);
+                    }
+                    if (next == clickAt)
+                    {
+                        var ui = game.Game.main_ui!.GetComponent<MainUI>()!;
+                        string button = ui.isPass ? (random.Next(2) == 0 ? "OneButton" : "ThreeButton") : "AgainButton";
+                        if (ui.isPass)
+                        {
+                            // What the result screen owes, from the run's own figures, not from its label.
+                            long owed = 100L * game.Data.extra + 20L * game.Data.mult;
+                            paid += button == "ThreeButton" ? 3 * owed : owed;
+                            completed++;
+                        }
+                        host.Input.Injected.Add(new InputEvent(next, InputEventKind.Click, 0, button));
+                        clicked = true;
+                    }
+                }
+                host.Step();
+                inRun++;
+                frames++;
+            }
+            if (game.Level == level) { stuck++; break; }
+
+            int left = LeftAfterTeardown(game);
+            minLeft = Math.Min(minLeft, left);
+            maxLeft = Math.Max(maxLeft, left);
+            if ((run + 1) % 100 == 0)
+            {
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                memoryMarks.Add(GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0));
+            }
+        }
+
+        int storedGold = SettingsStore.Current.GetInt("GOLD", 0);
+        report.Figure("runs", runs - stuck, "runs");
+        report.Figure("completed", completed, "runs");
+        report.Figure("exceptions", game.World.HandlerExceptionCount, "count");
+        report.Figure("live_objects_spread", maxLeft - minLeft, "objects");
+        report.Figure("live_objects_after_teardown", maxLeft, "objects");
+        report.Figure("memory_growth", memoryMarks.Count >= 2 ? memoryMarks[^1] - memoryMarks[0] : 0, "MB");
+        report.Figure("memory_last_mark", memoryMarks.Count > 0 ? memoryMarks[^1] : GC.GetTotalMemory(true) / (1024.0 * 1024.0), "MB");
+        report.Figure("gold_paid", paid, "gold");
+        report.Figure("gold_stored", storedGold, "gold");
+        report.Figure("frames_per_second", frames / wall.Elapsed.TotalSeconds, "fps");
+        if (stuck > 0) Console.Error.WriteLine($"soak: run {runs - stuck + 1} never reached its next run in {MaxFramesPerRun} frames");
+        if (storedGold != paid || game.Data.Gold != paid)
+            Console.Error.WriteLine($"soak: the store holds {storedGold} gold (game: {game.Data.Gold}) but the result screens paid {paid}");
+        if (stuck > 0 || storedGold != paid || game.Data.Gold != paid) Environment.ExitCode = 1;
+    }
+
+    /// <summary>Live scene objects that belong to no part of the run just entered (its level, HUD,
+    /// runners and effects): the boot scene plus whatever the teardown left behind.</summary>
+    private static int LeftAfterTeardown(SimBench.BootedGame game)
+    {
+        var g = game.Game;
+        var own = new HashSet<SceneObject>();
+        Add(own, g.level);
+        Add(own, g.main_ui);
+        foreach (var p in g.players) Add(own, p);
+        foreach (var e in g.effects) Add(own, e); // an effect may hang below the runner: counted once
+        return game.World.ObjectCount - own.Count;
+    }
+
+    private static void Add(HashSet<SceneObject> set, SceneObject? root)
+    {
+        if (!root.IsAlive() || !set.Add(root!)) return;
+        for (int i = 0; i < root!.ChildCount; i++) Add(set, root.GetChild(i));
+    }
+}
