@@ -56,25 +56,45 @@ public static class GameRunner
         using var logToConsole = Log.AddSink(e => (e.Level == LogLevel.Info ? output : error).WriteLine(
             e.Level == LogLevel.Info ? e.Message : $"{e.Level.ToString().ToLowerInvariant()}: {e.Message}"));
 
-        PlatformSetup platform;
-        try { platform = PlatformSetup.Install(options); }
+        // Content loads on a worker while the window opens; nothing is written before it is known good.
+        var contentReady = Task.Run(() => PlatformSetup.InstallContent(options.ContentDir));
+        if (!options.Headless) return RunWindow(options, script, hooks, contentReady, output, error);
+
+        if (ContentProblem(contentReady, error) is int bad) return bad;
+        if (InstallPlatform(options, error, out _) is int failed) return failed;
+        using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
+        return RunHeadless(options, world, script, hooks);
+    }
+
+    /// <summary>Waits for the content; a missing, unreadable or broken folder is one line and
+    /// <see cref="BadContent"/>.</summary>
+    private static int? ContentProblem(Task contentReady, TextWriter error)
+    {
+        try
+        {
+            contentReady.GetAwaiter().GetResult();
+            return null;
+        }
         catch (Exception ex) when (ex is ContentFolderException or ContentException or MissingContentException)
         {
             error.WriteLine($"cannot start: {ex.Message}");
             return BadContent;
         }
+    }
+
+    private static int? InstallPlatform(AppOptions options, TextWriter error, out PlatformSetup? platform)
+    {
+        try
+        {
+            platform = PlatformSetup.Install(options);
+            return null;
+        }
         catch (Exception ex) when (ex is DirectoryNotFoundException or IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"cannot start: {ex.Message}");
+            platform = null;
             return Failed;
         }
-
-        using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
-        if (options.Headless) return RunHeadless(options, world, script, hooks);
-        // Autoplay injects through a scripted input, in the window as well.
-        var scripted = new ScriptedInput(script ?? new InputScript());
-        bool scriptDrivesGame = script is not null || options.Autoplay;
-        return RunWindow(options, world, scriptDrivesGame ? scripted : null, scripted, hooks, platform, output);
     }
 
     private static int RunHeadless(AppOptions options, World world, InputScript? script, List<IRunHook> hooks)
@@ -111,16 +131,20 @@ public static class GameRunner
     private static string ReplayHint(AppOptions options, long frames) => FormattableString.Invariant(
         $"replay with: --headless --seed {options.Seed} --frames {frames} --input {Path.GetFileName(options.RecordFile)}");
 
-    private static int RunWindow(AppOptions options, World world, ScriptedInput? gameInput, ScriptedInput injectInto, List<IRunHook> hooks, PlatformSetup platform, TextWriter output)
+    private static int RunWindow(AppOptions options, InputScript? script, List<IRunHook> hooks, Task contentReady, TextWriter output, TextWriter error)
     {
+        // Autoplay injects through a scripted input, in the window as well.
+        var injectInto = new ScriptedInput(script ?? new InputScript());
+        var gameInput = script is not null || options.Autoplay ? injectInto : null;
+        PlatformSetup? platform = null;
         var windowOptions = new WindowOptions
         {
             FixedFrameTime = options.FixedFrameTime,
             ScreenshotPath = options.ScreenshotFile,
             ScreenshotFrame = options.AtFrame ?? -1,
-            ScreenshotFolder = Path.Combine(platform.DataFolderPath, "screenshots"),
+            ScreenshotFolder = Path.Combine(PlatformSetup.DataFolderOf(options), "screenshots"),
             Seed = options.Seed,
-            Level = platform.StoredLevel,
+            Level = () => platform?.StoredLevel(),
         };
         WindowHost host;
         try { host = new WindowHost(windowOptions); }
@@ -131,9 +155,13 @@ public static class GameRunner
         }
         using (host)
         {
+            host.ShowLoading();
+            if (ContentProblem(contentReady, error) is int bad) return bad;
+            if (InstallPlatform(options, error, out platform) is int failed) return failed;
+            using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
             // A replayed, recorded or autoplayed run must repeat a headless one frame for frame,
             // so where the user's focus was cannot reach it; live play pauses while hidden.
-            if (!options.FixedFrameTime) host.VisibilityChanged += platform.OnWindowVisibility;
+            if (!options.FixedFrameTime) host.VisibilityChanged += platform!.OnWindowVisibility;
             InputRecorder? recorder = null;
             if (options.RecordFile is not null)
             {
@@ -163,8 +191,7 @@ public static class GameRunner
                 }
             };
 
-            host.ShowLoading();
-            if (Boot(world) is int failed) return failed;
+            if (Boot(world) is int bootFailed) return bootFailed;
             foreach (var h in hooks) h.Started(world, injectInto);
             host.Run(world, gameInput, options.Frames, _ => stop);
             foreach (var h in hooks) h.Finished(world);

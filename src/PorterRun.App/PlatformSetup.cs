@@ -33,12 +33,12 @@ internal sealed class PlatformSetup
 
     /// <summary>Installs everything for a run with <paramref name="options"/>: the data folder is
     /// <c>--data-dir</c>, else "PorterRun" in the user's data folder ($XDG_DATA_HOME or
-    /// ~/.local/share on Linux); <c>--level N</c> is written under <see cref="LevelKey"/>.</summary>
+    /// ~/.local/share on Linux); <c>--level N</c> is written under <see cref="LevelKey"/>.
+    /// Call it after <see cref="InstallContent"/> has succeeded: a run that cannot start must not
+    /// have written anything.</summary>
     public static PlatformSetup Install(AppOptions options)
     {
-        // Content first: a run that cannot start must not have written anything.
-        InstallContent(options.ContentDir);
-        var folder = Path.GetFullPath(options.DataDir ?? DataFolder.Default);
+        var folder = DataFolderOf(options);
         Directory.CreateDirectory(folder);
         var settings = new SettingsStore(folder);
         SettingsStore.Current = settings;
@@ -46,6 +46,9 @@ internal sealed class PlatformSetup
         var social = Platform.InstallDesktop(folder);
         return new PlatformSetup(folder, settings, social);
     }
+
+    /// <summary>The data folder a run with <paramref name="options"/> uses (absolute).</summary>
+    public static string DataFolderOf(AppOptions options) => Path.GetFullPath(options.DataDir ?? DataFolder.Default);
 
     /// <summary>The stored level number, for the stats overlay.</summary>
     public int? StoredLevel() => Settings.HasKey(LevelKey) ? Settings.GetInt(LevelKey, 1) : 1;
@@ -59,8 +62,9 @@ internal sealed class PlatformSetup
     /// bundles. Throws <see cref="ContentFolderException"/> when it is missing or unreadable, and
     /// <see cref="ContentException"/> or <see cref="MissingContentException"/> when a template every
     /// run needs is broken or missing: loading them all now stops the game with one message before
-    /// anything is written, instead of failing inside a frame.</summary>
-    private static void InstallContent(string? contentDir)
+    /// anything is written, instead of failing inside a frame. The library serialises its loads, so
+    /// this may run on a worker while the window opens; the game boots only after it returns.</summary>
+    public static void InstallContent(string? contentDir)
     {
         string root;
         if (contentDir is not null) root = contentDir;

@@ -107,4 +107,23 @@ public sealed partial class ReplayTests : IDisposable
         Assert.Equal(File.ReadAllText(_session.PathOf("r1.json")), File.ReadAllText(_session.PathOf("r2.json")));
         Assert.Equal(2, _session.ReadReport("r2.json").Runs.Count);
     }
+
+    [Fact]
+    public void WindowRecordingUnderAutoplay_ReplaysHeadless_ToTheSameReport_AndMarksTheFirstFrame()
+    {
+        var xvfb = PorterRun.Game.Tests.App.AppProcess.FindOnPath("xvfb-run")
+            ?? throw new InvalidOperationException("xvfb-run is missing: install the Debian packages xvfb and xauth (.ci/run does)");
+        var window = _session.RunProcess(["--autoplay", "--runs", "1", "--seed", "12", "--mark-first-frame", "--data-dir", "d1",
+            "--report", "r1.json", "--record", "rec.txt"], runAs: [xvfb, "-a", "-s", "-screen 0 1280x1024x24"]);
+        Assert.True(window.ExitCode == 0, window.Error);
+        Assert.Matches(@"(?m)^first frame shown after \d+ ms$", window.Output);
+        var (seed, frames) = HintOf(_session.PathOf("rec.txt"));
+
+        var replay = _session.Run("--headless", "--seed", seed, "--frames", frames, "--input", _session.PathOf("rec.txt"),
+            "--data-dir", _session.PathOf("d2"), "--report", _session.PathOf("r2.json"));
+
+        Assert.True(replay.ExitCode == 0, replay.Error);
+        Assert.Equal(File.ReadAllText(_session.PathOf("r1.json")), File.ReadAllText(_session.PathOf("r2.json")));
+        Assert.Equal("complete", _session.ReadReport("r2.json").Runs[0].Outcome);
+    }
 }
