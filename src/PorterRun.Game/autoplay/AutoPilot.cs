@@ -22,6 +22,9 @@ public sealed class AutoPilot
     private readonly List<Multiple> _gates = new();
     private readonly Dictionary<Component, BoxCollider?> _boxes = new();
     private readonly Dictionary<Multiple, float> _gateValues = new();
+    // Where each hazard was when last seen, to tell where a moving one (a sliding door) will be
+    // by the time she reaches it.
+    private readonly Dictionary<Hazard, (Vector3 position, double time)> _lastSeen = new();
 
     private enum Kind { Bag, Hazard, Gate }
 
@@ -93,6 +96,7 @@ public sealed class AutoPilot
             _gates.Clear();
             _boxes.Clear();
             _gateValues.Clear();
+            _lastSeen.Clear();
             if (level.IsAlive())
             {
                 _bags.AddRange(level!.GetComponentsInChildren<Packet>(includeInactive: true));
@@ -112,18 +116,27 @@ public sealed class AutoPilot
         var pos = o.Position;
         var fwd = o.Forward;
         var right = o.Right;
-        void See(Component c, Kind kind, float value)
+        double now = World.Current?.Clock.TimeSinceStart ?? 0;
+        float forwardSpeed = MathF.Max(1f, runner.Forward_Speed * Time.FixedDeltaTime);
+        void See(Component c, Kind kind, float value, Vector3 velocity = default)
         {
             var t = c.Owner.Position - pos;
             float ahead = Vector3.Dot(t, fwd);
             if (ahead < -0.5f || ahead > LookAhead) return;
             float half = kind == Kind.Bag ? 0 : HalfWidth(_boxes[c]);
-            _seen.Add(new Seen(kind, ahead, Vector3.Dot(t, right), half, value));
+            float lateral = Vector3.Dot(t, right) + Vector3.Dot(velocity, right) * MathF.Max(0, ahead) / forwardSpeed;
+            _seen.Add(new Seen(kind, ahead, lateral, half, value));
         }
         foreach (var b in _bags)
             if (Visible(b) && !b.isPick) See(b, Kind.Bag, 0);
         foreach (var h in _hazards)
-            if (Visible(h)) See(h, Kind.Hazard, 0);
+        {
+            if (!Visible(h)) continue;
+            var p = h.Owner.Position;
+            var velocity = _lastSeen.TryGetValue(h, out var last) && now > last.time ? (p - last.position) / (float)(now - last.time) : Vector3.Zero;
+            _lastSeen[h] = (p, now);
+            See(h, Kind.Hazard, 0, velocity);
+        }
         foreach (var g in _gates)
             if (Visible(g) && !g.isTrigger) See(g, Kind.Gate, _gateValues[g]);
     }
