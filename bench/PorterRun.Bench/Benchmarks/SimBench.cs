@@ -10,7 +10,8 @@ namespace PorterRun.Bench.Benchmarks;
 /// frames per wall second over whole level runs, bytes allocated per frame while running,
 /// <c>Game.EnterLevel</c> on a booted game, and (as a child process under xvfb-run) the time from
 /// process start to the window's first game frame. Options: <c>--runs N</c> timed level runs
-/// (default 10), <c>--stages</c> adds the split between the bot and the frame.
+/// (default 10), <c>--stages</c> adds the split between the bot and the frame, <c>--alloc-types</c>
+/// lists the types allocated, <c>--content DIR</c> plays another content folder.
 /// </summary>
 public sealed class SimBench : IBenchmark
 {
@@ -22,9 +23,9 @@ public sealed class SimBench : IBenchmark
     {
         private readonly string _dataDir = Directory.CreateTempSubdirectory("porterrun-bench-").FullName;
 
-        public BootedGame(int seed)
+        public BootedGame(int seed, string? contentDir = null)
         {
-            var library = new ContentLibrary(ContentLibrary.FindContentRoot());
+            var library = new ContentLibrary(contentDir ?? ContentLibrary.FindContentRoot());
             Content.Source = library;
             StreamingAssets.Folder = library.StreamingAssetsFolder;
             SettingsStore.Current = new SettingsStore(_dataDir);
@@ -70,15 +71,16 @@ public sealed class SimBench : IBenchmark
         bool stages = args.Contains("--stages");
         using var silence = Log.AddSink(_ => { });
         using var types = args.Contains("--alloc-types") ? new AllocationSampler() : null;
-        Simulate(runs, stages, report);
+        string? content = StringArg(args, "--content");
+        Simulate(runs, stages, content, report);
         types?.Print(Console.Out);
-        EnterLevel(report);
+        EnterLevel(content, report);
         FirstFrame(report);
     }
 
-    private static void Simulate(int runs, bool stages, Reporter report)
+    private static void Simulate(int runs, bool stages, string? content, Reporter report)
     {
-        using var game = new BootedGame(seed: 11);
+        using var game = new BootedGame(seed: 11, content);
         var pilot = new AutoPilot();
         var host = game.Host;
         long botTicks = 0, botBytes = 0, stepBytes = 0, runningFrames = 0, runningTicks = 0;
@@ -145,9 +147,9 @@ public sealed class SimBench : IBenchmark
     }
 
     /// <summary>EnterLevel on a booted game, through every template, between frames of play.</summary>
-    private static void EnterLevel(Reporter report)
+    private static void EnterLevel(string? content, Reporter report)
     {
-        using var game = new BootedGame(seed: 3);
+        using var game = new BootedGame(seed: 3, content);
         var times = new List<double>();
         for (int i = 0; i < 60; i++)
         {
@@ -239,6 +241,12 @@ public sealed class SimBench : IBenchmark
     private static string? FindOnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+
+    internal static string? StringArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? Path.GetFullPath(args[i + 1]) : null;
+    }
 
     internal static int IntArg(string[] args, string name, int fallback)
     {

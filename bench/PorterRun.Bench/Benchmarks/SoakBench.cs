@@ -9,7 +9,7 @@ namespace PorterRun.Bench.Benchmarks;
 /// random choice among the result screen's buttons: handler exceptions counted by the world, the
 /// scene objects left after each teardown, managed memory every 100 runs, and the stored gold
 /// against the sum of what the result screens paid. Options: <c>--runs N</c> (default 1000),
-/// <c>--seed N</c>. Exits non-zero when the gold does not add up or a run never ends.
+/// <c>--seed N</c>, <c>--content DIR</c>. Exits non-zero when the gold does not add up or a run never ends.
 /// </summary>
 public sealed class SoakBench : IBenchmark
 {
@@ -24,7 +24,7 @@ public sealed class SoakBench : IBenchmark
         int seed = SimBench.IntArg(args, "--seed", 1);
         var random = new Random(seed);
         using var silence = Log.AddSink(_ => { });
-        using var game = new SimBench.BootedGame(seed);
+        using var game = new SimBench.BootedGame(seed, SimBench.StringArg(args, "--content"));
         var host = game.Host;
 
         long paid = 0;
