@@ -89,6 +89,7 @@ public sealed class SoakBench : IBenchmark
                 GC.WaitForPendingFinalizers();
                 GC.Collect();
                 memoryMarks.Add(GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0));
+                Console.WriteLine(FormattableString.Invariant($"# after {run + 1} runs: {memoryMarks[^1]:0.000} MB managed, {game.World.ObjectCount} live objects, {game.World.RoutineCount} routines"));
             }
         }
 

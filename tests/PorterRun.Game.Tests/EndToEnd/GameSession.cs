@@ -16,6 +16,7 @@ internal sealed class GameSession : IDisposable
     private readonly Func<AppOptions, IRunHook>? _savedReport = RunHooks.ReportWriter;
     private readonly Func<AppOptions, IRunHook>? _savedAutoplay = RunHooks.Autoplayer;
     private readonly IContentSource? _savedContent = Content.HasSource ? Content.Source : null;
+    private readonly SettingsStore? _savedSettings = SettingsStore.HasCurrent ? SettingsStore.Current : null;
 
     public GameSession()
     {
@@ -35,6 +36,8 @@ internal sealed class GameSession : IDisposable
         RunHooks.Autoplayer = _savedAutoplay;
         Platform.Reset();
         if (_savedContent is not null) Content.Source = _savedContent;
+        // Back to what it was, unset included: a later test must not write into this folder.
+        SettingsStore.Current = _savedSettings!;
         MakeWritable(Dir);
         Directory.Delete(Dir, recursive: true);
     }
