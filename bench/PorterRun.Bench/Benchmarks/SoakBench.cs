@@ -5,8 +5,9 @@ using PorterRun.Game;
 namespace PorterRun.Bench.Benchmarks;
 
 /// <summary>
-/// Consecutive level runs of the shipped game on the headless host, steered at random and with a
-/// random choice among the result screen's buttons: handler exceptions counted by the world, the
+/// Consecutive level runs of the shipped game on the headless host, steered at random (half of
+/// them along the bot's line with a shaky finger) and with a random choice among the result
+/// screen's buttons: handler exceptions counted by the world, the
 /// scene objects left after each teardown, managed memory every 100 runs, and the stored gold
 /// against the sum of what the result screens paid. Options: <c>--runs N</c> (default 1000),
 /// <c>--seed N</c>, <c>--content DIR</c>. Exits non-zero when the gold does not add up or a run never ends.
@@ -26,6 +27,7 @@ public sealed class SoakBench : IBenchmark
         using var silence = Log.AddSink(_ => { });
         using var game = new SimBench.BootedGame(seed, SimBench.StringArg(args, "--content"));
         var host = game.Host;
+        var pilot = new AutoPilot();
 
         long paid = 0;
         int completed = 0, stuck = 0, minLeft = int.MaxValue, maxLeft = int.MinValue;
@@ -39,8 +41,10 @@ public sealed class SoakBench : IBenchmark
             bool clicked = false;
             int inRun = 0;
             float steer = 0;
-            // Some runs wander hard (and die early), some barely at all (and reach the finish).
+            // Some runs wander hard (and die early), some barely at all; half follow the bot with
+            // a shaky finger, so that levels advance and every level and random pick is played.
             float amplitude = (float)Math.Pow(random.NextDouble(), 2) * 8f;
+            bool guided = random.Next(2) == 0;
             while (game.Level == level && inRun < MaxFramesPerRun)
             {
                 long next = game.World.Clock.FrameCount + 1;
@@ -49,8 +53,9 @@ public sealed class SoakBench : IBenchmark
                 {
                     // A wandering finger: drift that changes now and then, sometimes lifted.
                     if (random.Next(20) == 0) steer = (float)(random.NextDouble() * 2 - 1) * amplitude;
+                    float dx = steer + (guided ? pilot.Steer(game.World) ?? 0 : 0);
                     if (random.Next(40) == 0) host.Input.Injected.Add(new InputEvent(next, InputEventKind.Up));
-                    else host.Input.Injected.Add(new InputEvent(next, InputEventKind.Update, steer));
+                    else host.Input.Injected.Add(new InputEvent(next, InputEventKind.Update, dx));
                 }
                 else if (status == GameStatus.SETTLE && !clicked)
                 {
@@ -100,6 +105,7 @@ public sealed class SoakBench : IBenchmark
         report.Figure("live_objects_spread", maxLeft - minLeft, "objects");
         report.Figure("live_objects_after_teardown", maxLeft, "objects");
         report.Figure("memory_growth", memoryMarks.Count >= 2 ? memoryMarks[^1] - memoryMarks[0] : 0, "MB");
+        report.Figure("memory_slope", Slope(memoryMarks) * 10, "MB/1000 runs");
         report.Figure("memory_last_mark", memoryMarks.Count > 0 ? memoryMarks[^1] : GC.GetTotalMemory(true) / (1024.0 * 1024.0), "MB");
         report.Figure("gold_paid", paid, "gold");
         report.Figure("gold_stored", storedGold, "gold");
@@ -108,6 +114,21 @@ public sealed class SoakBench : IBenchmark
         if (storedGold != paid || game.Data.Gold != paid)
             Console.Error.WriteLine($"soak: the store holds {storedGold} gold (game: {game.Data.Gold}) but the result screens paid {paid}");
         if (stuck > 0 || storedGold != paid || game.Data.Gold != paid) Environment.ExitCode = 1;
+    }
+
+    /// <summary>Least-squares slope of the marks per mark (per 100 runs): a leak shows as a steady
+    /// rise, while single marks also differ with the level that happens to be live.</summary>
+    private static double Slope(List<double> marks)
+    {
+        int n = marks.Count;
+        if (n < 2) return 0;
+        double mx = (n - 1) / 2.0, my = marks.Average(), num = 0, den = 0;
+        for (int i = 0; i < n; i++)
+        {
+            num += (i - mx) * (marks[i] - my);
+            den += (i - mx) * (i - mx);
+        }
+        return num / den;
     }
 
     /// <summary>Live scene objects that belong to no part of the run just entered (its level, HUD,
