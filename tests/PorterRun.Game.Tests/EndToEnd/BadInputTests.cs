@@ -43,7 +43,9 @@ public sealed class BadInputTests : IDisposable
             case "malformed JSON": File.WriteAllText(Path.Combine(maps, "level2.template.jsonc"), "{ \"name\": \"level2\", \"children\": [ }"); break;
             case "unknown component":
                 var text = File.ReadAllText(Path.Combine(maps, "level5.template.jsonc"));
-                File.WriteAllText(Path.Combine(maps, "level5.template.jsonc"), text.Replace("\"BoxCollider\"", "\"BoxColider\""));
+                Assert.Contains("\"name\": \"endCameraPos\"", text);
+                File.WriteAllText(Path.Combine(maps, "level5.template.jsonc"),
+                    text.Replace("\"name\": \"endCameraPos\"", "\"name\": \"endCameraPos\", \"components\": [{ \"type\": \"NoSuchComponent\" }]"));
                 break;
             case "missing level": File.Delete(Path.Combine(maps, "level3.template.jsonc")); break;
             case "missing runner": File.Delete(Path.Combine(content, "Resources", "Characters", "Women3.template.jsonc")); break;

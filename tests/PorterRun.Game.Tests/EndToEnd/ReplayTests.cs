@@ -45,11 +45,11 @@ public sealed partial class ReplayTests : IDisposable
 
     [Theory]
     [InlineData("autoplay", 2)]
-    [InlineData("fidget", 3)]
+    [InlineData("fidget", 2)]
     public void Recording_ReplaysHeadless_ToTheSameReport(string player, int runs)
     {
         if (player == "fidget") RunHooks.Autoplayer = _ => new Fidget(17);
-        string[] length = player == "fidget" ? ["--frames", "2500"] : ["--runs", runs.ToString(CultureInfo.InvariantCulture)];
+        string[] length = player == "fidget" ? ["--frames", "3000"] : ["--runs", runs.ToString(CultureInfo.InvariantCulture)];
         var recording = _session.PathOf("rec.txt");
 
         var first = _session.Run(["--headless", "--autoplay", .. length, "--seed", "41", "--data-dir", _session.PathOf("d1"),
@@ -79,12 +79,17 @@ public sealed partial class ReplayTests : IDisposable
             "--report", _session.PathOf("r1.json"), "--record", recording);
         Assert.True(first.ExitCode == 0, first.Error);
         var (seed, frames) = HintOf(recording);
-        // One steering line moved sideways: the trace must see it even when the outcome is the same.
+        // A few steering lines turned the other way (a frame without a physics step ignores its
+        // finger, so one line may change nothing): the trace must see it even when the outcome is the same.
         var lines = File.ReadAllLines(recording).ToList();
         int steer = lines.FindIndex(l => Regex.IsMatch(l, @"^\d+ update -?[1-9]"));
-        Assert.True(steer >= 0, "the autoplayer never steered");
-        var parts = lines[steer].Split(' ');
-        lines[steer] = $"{parts[0]} update 25";
+        Assert.True(steer >= 0 && steer + 4 < lines.Count, "the autoplayer never steered");
+        for (int i = steer; i < steer + 4; i++)
+        {
+            var parts = lines[i].Split(' ');
+            if (parts.Length == 3 && parts[1] == "update")
+                lines[i] = FormattableString.Invariant($"{parts[0]} update {-float.Parse(parts[2], CultureInfo.InvariantCulture)}");
+        }
         var changed = _session.Write("changed.txt", string.Join('\n', lines));
 
         var replay = _session.Run("--headless", "--seed", seed, "--frames", frames, "--input", changed,
