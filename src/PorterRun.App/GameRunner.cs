@@ -8,10 +8,16 @@ namespace PorterRun.App;
 /// Runs the game with checked options: data folder, settings and content first, then a fresh
 /// <see cref="World"/> seeded from <c>--seed</c>, the game's boot, and the frames on the headless
 /// host or in the window. Both hosts step the same frame loop; the hooks see the same calls.
+/// Exit codes: <see cref="Ok"/> 0, <see cref="Failed"/> 1, <see cref="CommandLine.UsageError"/> 2
+/// (also a malformed or missing <c>--input</c> file), <see cref="NoDisplay"/> 3,
+/// <see cref="BadContent"/> 4. A damaged settings file is not an error: it is kept aside, one
+/// warning names it, and the run starts from the defaults.
 /// </summary>
 public static class GameRunner
 {
     public const int Ok = 0;
+    /// <summary>The data folder could not be set up, a hook is missing from this build, or the
+    /// screenshot asked for was never drawn.</summary>
     public const int Failed = 1;
     /// <summary>No window could be opened (no display).</summary>
     public const int NoDisplay = 3;
