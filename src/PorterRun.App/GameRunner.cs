@@ -5,7 +5,8 @@ using PorterRun.Rendering;
 namespace PorterRun.App;
 
 /// <summary>
-/// Runs the game with checked options: data folder, settings and content first, then a fresh
+/// Runs the game with checked options: content first (loaded while the window opens), then the
+/// data folder and settings, then a fresh
 /// <see cref="World"/> seeded from <c>--seed</c>, the game's boot, and the frames on the headless
 /// host or in the window. Both hosts step the same frame loop; the hooks see the same calls.
 /// Exit codes: <see cref="Ok"/> 0, <see cref="Failed"/> 1, <see cref="CommandLine.UsageError"/> 2
