@@ -4,9 +4,10 @@ using PorterRun.Engine;
 namespace PorterRun.Game.Tests.ShippedContent;
 
 /// <summary>
-/// A player who watches the moving hazards: while a sliding door or a sweeping cutter is close
-/// ahead, she picks the nearest lateral spot that it will have left when she gets there (from
-/// its position and direction now, as a player sees them); otherwise the game's own
+/// A player who watches the moving hazards: while a sliding door, a sweeping cutter or the rails
+/// of a wooden bridge are close ahead, she picks the nearest lateral spot that they will have
+/// left when she gets there (from their position and direction now, as a player sees them), and
+/// keeps clear of the standing hazards meanwhile; otherwise the game's own
 /// <see cref="AutoPilot"/> steers. It reads the scene only, as the bot does.
 /// </summary>
 internal sealed class GoodPlayer
@@ -36,6 +37,12 @@ internal sealed class GoodPlayer
             if (!cutter.isCanMove) continue;
             float a = Vector3.Dot(cutter.pos, right), b = Vector3.Dot(cutter.second_pos, right);
             AddThreat(threats, me, cutter.Owner, fwd, right, MathF.Min(a, b), MathF.Max(a, b), cutter.time, local: false);
+        }
+        // The rails of a wooden bridge take bags off a hand that touches them.
+        foreach (var rail in world.FindComponents<WoodBrige>())
+        {
+            float l = Vector3.Dot(rail.Owner.Position, right);
+            AddThreat(threats, me, rail.Owner, fwd, right, l, l, 1f, local: false);
         }
         if (threats.Count == 0) return auto;
         // With a moving hazard to dodge, the standing ones must be dodged too.
@@ -79,13 +86,20 @@ internal sealed class GoodPlayer
         return bottom < 1.75f;
     }
 
+    // Half the box's size along a world direction (boxes here are turned by right angles only).
+    private static float Extent(SceneObject o, BoxCollider box, Vector3 along) =>
+        MathF.Abs(Vector3.Dot(Vector3.TransformNormal(box.Size, o.WorldMatrix), along)) * 0.5f;
+
     private void AddThreat(List<Threat> threats, SceneObject me, SceneObject hazard, Vector3 fwd, Vector3 right, float low, float high, float legTime, bool local)
     {
-        float ahead = Vector3.Dot(hazard.Position - me.Position, fwd);
-        float lateral = Vector3.Dot(hazard.Position, right);
+        var box = hazard.GetComponent<BoxCollider>()!;
+        var centre = hazard.TransformPoint(box.Center);
+        float ahead = Vector3.Dot(centre - me.Position, fwd);
+        float lateral = Vector3.Dot(centre, right);
         float last = _lastLateral.GetValueOrDefault(hazard, lateral);
         _lastLateral[hazard] = lateral;
-        if (ahead < -1f || ahead > 12f || MathF.Abs(lateral - Vector3.Dot(me.Position, right)) > 8f) return;
+        float depth = Extent(hazard, box, fwd) + 0.5f;
+        if (ahead + depth < 0f || ahead - depth > 12f || MathF.Abs(lateral - Vector3.Dot(me.Position, right)) > 8f) return;
 
         // The door's ends are along its parent's local x, which is her lateral axis (or its reverse).
         float offset = 0f, sign = 1f;
@@ -95,12 +109,12 @@ internal sealed class GoodPlayer
             sign = Vector3.Dot(parent.Right, right) >= 0 ? 1f : -1f;
             (low, high) = sign > 0 ? (offset + low, offset + high) : (offset - high, offset - low);
         }
-        var box = hazard.GetComponent<BoxCollider>()!;
-        float half = box.Size.X * MathF.Abs(hazard.LossyScale.X) * 0.5f;
-        if (hazard.GetComponent<Cutter>() is not null) half *= MathF.Sqrt(2f); // the spinning square's reach
+        // A spinning blade reaches as far as its square's corners.
+        float half = hazard.GetComponent<Cutter>() is not null
+            ? box.Size.X * MathF.Abs(hazard.LossyScale.X) * MathF.Sqrt(0.5f)
+            : Extent(hazard, box, right);
         float dir = lateral > last ? 1f : lateral < last ? -1f : 0f;
         float speed = (high - low) / legTime;
-        float depth = box.Size.Z * 0.5f + 0.5f;
         threats.Add(new Threat(lateral, dir, speed, low, high, half, (ahead - depth) / RunSpeed - 0.12f, (ahead + depth) / RunSpeed + 0.12f));
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using PorterRun.Engine;
 using PorterRun.Game.Tests.Services;
@@ -6,10 +7,17 @@ namespace PorterRun.Game.Tests.ShippedContent;
 
 /// <summary>
 /// One game over the shipped content folder, entered at a chosen level number, in a fresh
-/// headless world with a temp save and recording platform stand-ins.
+/// headless world with a temp save and recording platform stand-ins. The first frame has run:
+/// the level is built and waits for the first touch.
 /// </summary>
 internal sealed class ShippedRun : IDisposable
 {
+    private static readonly Lazy<ContentLibrary> _library = new(() =>
+    {
+        GameEntry.RegisterComponents();
+        return new ContentLibrary(ContentLibrary.FindContentRoot());
+    });
+
     private readonly TempSettings _settings = new();
     private readonly PlatformScope _platform = new();
     private readonly IContentSource? _previous = Content.HasSource ? Content.Source : null;
@@ -23,60 +31,43 @@ internal sealed class ShippedRun : IDisposable
         Host.Step();
     }
 
-    /// <summary>The shipped content, loaded once for every test of the process.</summary>
+    /// <summary>The shipped content, read once for every test of the process.</summary>
     public static ContentLibrary Library => _library.Value;
-    private static readonly Lazy<ContentLibrary> _library = new(() =>
-    {
-        GameEntry.RegisterComponents();
-        return new ContentLibrary(ContentLibrary.FindContentRoot());
-    });
 
     public HeadlessHost Host { get; }
     public Game Game => Game.Instance!;
     public SceneObject Level => Game.level!;
     public SceneObject RunnerObject => Game.players[0];
     public PlayerCharactor Runner => RunnerObject.GetComponent<PlayerCharactor>()!;
-    public int Bags => Runner.l_packets.Count + Runner.r_packets.Count;
 
     /// <summary>
-    /// Plays until the result screen opens (or <paramref name="maxSeconds"/> pass), steering each
-    /// frame with <paramref name="steer"/> (a finger movement, or null for no finger).
+    /// Plays until she has won or died (or <paramref name="maxSeconds"/> have passed), asking
+    /// <paramref name="steer"/> each frame for a finger movement (null: no finger on the screen).
     /// </summary>
-    public RunOutcome Play(Func<ShippedRun, float?> steer, double maxSeconds = 90, int traceEvery = 0)
+    public RunOutcome Play(Func<World, float?> steer, double maxSeconds = 80)
     {
-        int maxFrames = (int)(maxSeconds * 60);
-        int startFrame = -1;
         var trace = new List<string>();
+        long start = -1;
         int lastBags = 0;
-        for (int frame = 0; frame < maxFrames && Game.gameStatus < GameStatus.SETTLE; frame++)
+        var world = Host.World;
+        for (int frame = 0; frame < maxSeconds * 60; frame++)
         {
-            if (startFrame < 0 && Game.gameStatus == GameStatus.GAMING) startFrame = frame;
-            if (steer(this) is float dx) Host.Finger(dx);
+            if (steer(world) is float dx) Host.Finger(dx);
             Host.Step();
-            if (!RunnerObject.IsAlive()) break;
-            if (traceEvery > 0 && frame % traceEvery == 0)
-            {
-                var q = RunnerObject.Position;
-                trace.Add(FormattableString.Invariant($"t={(frame - startFrame) / 60.0:F2} pos ({q.X:F2}, {q.Y:F2}, {q.Z:F2}) yaw {RunnerObject.EulerAnglesDegrees.Y:F1} roll {RunnerObject.EulerAnglesDegrees.Z:F1} status {Runner.charactorStatus}"));
-            }
-            if (Bags != lastBags)
-            {
-                var p = RunnerObject.Position;
-                trace.Add(FormattableString.Invariant($"t={(frame - startFrame) / 60.0:F2} at ({p.X:F2}, {p.Z:F2}) bags {lastBags} -> {Bags}"));
-                lastBags = Bags;
-            }
+            if (start < 0 && Game.gameStatus == GameStatus.GAMING) start = world.Clock.FrameCount;
+            var r = Runner;
+            int bags = r.l_packets.Count + r.r_packets.Count;
+            var p = RunnerObject.Position;
+            if (bags != lastBags)
+                trace.Add(string.Create(CultureInfo.InvariantCulture, $"{Seconds(start):F2} s at ({p.X:F1}, {p.Z:F1}): bags {lastBags} -> {bags}"));
+            lastBags = bags;
+            if (r.isReachEnd || r.charactorStatus == CharactorStatus.DIE)
+                return new RunOutcome(r.isReachEnd, Seconds(start), DataManager.Instance!.extra, DataManager.Instance!.mult, p, trace);
         }
-        var r = Runner;
-        var at = RunnerObject.Position;
-        return new RunOutcome(
-            Won: r.isReachEnd,
-            Died: r.charactorStatus == CharactorStatus.DIE,
-            Seconds: startFrame < 0 ? 0 : (Host.World.Clock.FrameCount - startFrame) / 60.0,
-            BagsAtEnd: DataManager.Instance!.extra,
-            Mult: DataManager.Instance!.mult,
-            At: at,
-            Trace: trace);
+        return new RunOutcome(false, Seconds(start), 0, DataManager.Instance!.mult, RunnerObject.Position, trace);
     }
+
+    private double Seconds(long start) => start < 0 ? 0 : (Host.World.Clock.FrameCount - start) / 60.0;
 
     public void Dispose()
     {
@@ -87,9 +78,10 @@ internal sealed class ShippedRun : IDisposable
     }
 }
 
-/// <summary>How a played level ended.</summary>
-internal sealed record RunOutcome(bool Won, bool Died, double Seconds, int BagsAtEnd, int Mult, Vector3 At, List<string> Trace)
+/// <summary>How a played level ended: won (or died) after so many seconds of running.</summary>
+internal sealed record RunOutcome(bool Won, double Seconds, int BagsAtFinish, int Mult, Vector3 At, List<string> Trace)
 {
     public override string ToString() =>
-        FormattableString.Invariant($"won {Won}, died {Died} at ({At.X:F2}, {At.Y:F2}, {At.Z:F2}) after {Seconds:F1} s, bags {BagsAtEnd}, mult {Mult}\n") + string.Join("\n", Trace);
+        string.Create(CultureInfo.InvariantCulture, $"{(Won ? "won" : "lost")} after {Seconds:F1} s at ({At.X:F1}, {At.Y:F1}, {At.Z:F1}), {BagsAtFinish} bags, mult {Mult}\n")
+        + string.Join("\n", Trace);
 }

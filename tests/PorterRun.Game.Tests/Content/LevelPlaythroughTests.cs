@@ -1,0 +1,46 @@
+using PorterRun.Engine;
+
+namespace PorterRun.Game.Tests.ShippedContent;
+
+/// <summary>
+/// Each shipped level played headless from the first touch: a player who watches the hazards
+/// wins it in 25 to 45 seconds of running, and a careless one loses it.
+/// </summary>
+public class LevelPlaythroughTests
+{
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void GoodPlayer_WinsInTwentyFiveToFortyFiveSeconds(int n)
+    {
+        using var run = new ShippedRun(n);
+        var player = new GoodPlayer();
+        var outcome = run.Play(player.Steer);
+        Assert.True(outcome.Won, outcome.ToString());
+        Assert.InRange(outcome.Seconds, 25, 45);
+        Assert.True(outcome.BagsAtFinish > 0, outcome.ToString());
+        Assert.InRange(outcome.Mult, 2, 5);
+    }
+
+    [Theory]
+    [InlineData(1, "hands off", true)]    // the first level holds no loss she cannot avoid
+    [InlineData(1, "left lane", false)]   // but a barrier stands in each side lane
+    [InlineData(1, "right lane", false)]
+    [InlineData(2, "hands off", false)]
+    [InlineData(3, "hands off", false)]
+    [InlineData(4, "hands off", false)]
+    [InlineData(5, "hands off", false)]
+    public void CarelessPlayer(int n, string style, bool wins)
+    {
+        using var run = new ShippedRun(n);
+        float? lane = style switch { "left lane" => -1.8f, "right lane" => 1.8f, _ => null };
+        var outcome = run.Play(world =>
+        {
+            if (lane is not float x) return 0f; // a finger on the screen that never moves
+            float perPixel = run.Runner.LR_Speed * world.Clock.FixedDeltaTime;
+            return Math.Clamp((x - run.RunnerObject.Position.X) / 0.25f / perPixel, -40f, 40f);
+        });
+        Assert.True(outcome.Won == wins, outcome.ToString());
+    }
+}

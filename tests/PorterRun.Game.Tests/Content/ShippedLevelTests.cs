@@ -1,0 +1,246 @@
+using System.Globalization;
+using System.Numerics;
+using PorterRun.Engine;
+
+namespace PorterRun.Game.Tests.ShippedContent;
+
+/// <summary>
+/// Each shipped level, read through the content loader, holds what the game's code looks for:
+/// names, tags, layers, components, partner objects and materials.
+/// </summary>
+public class ShippedLevelTests
+{
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
+
+    private static readonly string[] SurfaceTags = ["ground", "footlog", "bridge", "finish"];
+
+    private static SceneObject Template(int n) =>
+        ShippedRun.Library.Load<SceneObject>("Maps/level" + n.ToString(CultureInfo.InvariantCulture))
+        ?? throw new Xunit.Sdk.XunitException($"Maps/level{n} did not load");
+
+    private static List<SceneObject> Nodes(SceneObject root) => root.SelfAndDescendants().ToList();
+
+    private static IEnumerable<(SceneObject Node, T Component)> With<T>(SceneObject root) where T : Component =>
+        root.SelfAndDescendants().SelectMany(o => o.GetComponents<T>().Select(c => (o, c)));
+
+    private static string Where(SceneObject o)
+    {
+        var names = new List<string>();
+        for (var p = o; p is not null; p = p.Parent) names.Add(p.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    private static BoxCollider TriggerOn(SceneObject o)
+    {
+        var box = o.GetComponent<BoxCollider>();
+        Assert.True(box is { IsTrigger: true }, $"{Where(o)} needs a trigger box collider of its own");
+        return box!;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Level_HasItsStartAndEndCameraNodes(int n)
+    {
+        var level = Template(n);
+        Assert.Equal("level" + n, level.Name);
+        var born = Assert.Single(Nodes(level), o => o.Name == "BornPos");
+        Assert.NotNull(born.GetChildByName("P_0"));
+        Assert.Single(Nodes(level), o => o.Name == "endCameraPos");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Bags_HaveTheirPickUpVolumeModelAndFallCheck(int n)
+    {
+        var bags = With<Packet>(Template(n)).ToList();
+        Assert.True(bags.Count >= 10, $"level {n} has only {bags.Count} bags");
+        foreach (var (bag, _) in bags)
+        {
+            Assert.Equal("packet", bag.Tag);
+            var pickUp = TriggerOn(bag);
+            Assert.NotNull(bag.GetComponent<AutoDestroy>());
+            var model = bag.Children.SingleOrDefault(c => c.Name == "pocket_model");
+            Assert.True(model is not null, $"{Where(bag)} has no child \"pocket_model\"");
+            var box = model!.GetComponent<BoxCollider>();
+            Assert.True(box is { IsTrigger: false }, $"{Where(model)} needs a solid box collider");
+            Assert.True(pickUp.Size.X > box!.Size.X && pickUp.Size.Z > box.Size.Z, $"{Where(bag)}: the pick-up volume must be wider than the bag");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Hazards_WatchContactsOnTheirOwnNode(int n)
+    {
+        var level = Template(n);
+        // Barriers, cutters and doors never block her: their volume is a trigger.
+        foreach (var (node, _) in With<Hazard>(level)) TriggerOn(node);
+        foreach (var (node, door) in With<Door>(level))
+        {
+            Assert.Contains(door.LR, new[] { 0, 1 });
+            Assert.True(door.time > 0, $"{Where(node)}: time {door.time}");
+            Assert.NotNull(node.Parent);
+        }
+        // Wooden bridge rails react to collisions only, so they must be solid.
+        foreach (var (node, _) in With<WoodBrige>(level))
+            Assert.True(node.GetComponent<BoxCollider>() is { IsTrigger: false }, $"{Where(node)} needs a solid box collider");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Markers_CarryTheTagLayerAndPartsTheirReactionsLookFor(int n)
+    {
+        var level = Template(n);
+        foreach (var (pond, _) in With<Pond>(level))
+        {
+            Assert.Equal("pond", Layers.LayerToName(pond.Layer));
+            TriggerOn(pond);
+            Assert.NotNull(pond.Children.SingleOrDefault(c => c.Name == "mud"));
+        }
+        foreach (var (spot, _) in With<ThrowTrigger>(level))
+        {
+            Assert.Equal("throwTrigger", Layers.LayerToName(spot.Layer));
+            TriggerOn(spot);
+        }
+        foreach (var (marker, turn) in With<TurnOff>(level))
+        {
+            Assert.Equal("turnoff", marker.Tag);
+            TriggerOn(marker);
+            Assert.True(turn.dir is not null && marker.SelfAndDescendants().Contains(turn.dir), $"{Where(marker)}: dir must be a node of the marker");
+        }
+        foreach (var (point, _) in With<Chamberlain>(level))
+        {
+            Assert.Equal("chamberlain", point.Tag);
+            TriggerOn(point);
+            foreach (var figure in new[] { "chamberlain_r", "chamberlain_l" })
+                Assert.True(point.GetChildByName(figure)?.GetChildByName("Bip001 R Hand") is not null, $"{Where(point)}: {figure} with a \"Bip001 R Hand\"");
+        }
+        foreach (var (frame, _) in With<Doorframe>(level))
+        {
+            Assert.Equal("doorframe", frame.Tag);
+            TriggerOn(frame);
+        }
+        // A tag the runner reacts to without the component it reads is an authoring fault.
+        var tagged = new Dictionary<string, Type>
+        {
+            ["turnoff"] = typeof(TurnOff), ["chamberlain"] = typeof(Chamberlain), ["packet"] = typeof(Packet),
+        };
+        foreach (var o in Nodes(level))
+            if (tagged.TryGetValue(o.Tag, out var type))
+                Assert.True(o.GetComponent(type) is not null, $"{Where(o)} is tagged \"{o.Tag}\" without {type.Name}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Gates_OfferTwoToFiveWithPartnersAndMaterials(int n)
+    {
+        var level = Template(n);
+        var nodes = Nodes(level);
+        var multipliers = new List<int>();
+        foreach (var (gate, _) in With<Multiple>(level))
+        {
+            var parts = gate.Name.Split('_');
+            Assert.True(parts.Length == 2 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out _), $"gate name {gate.Name}");
+            string num = parts[1];
+            multipliers.Add(int.Parse(num, CultureInfo.InvariantCulture));
+            TriggerOn(gate);
+            Assert.NotNull(gate.GetChildByName("shang")?.GetComponent<MeshRenderer>());
+            Assert.Single(nodes, o => o.Name == "chamberlain_" + num);
+            Assert.NotNull(ShippedRun.Library.Load<Material>("Materials/x_" + num));
+        }
+        Assert.Equal(new[] { 2, 3, 4, 5 }, multipliers.Order());
+        Assert.Equal(4, multipliers.Distinct().Count());
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Surfaces_AreSolidBoxesWithTagsTheGroundProbeKnows(int n)
+    {
+        var level = Template(n);
+        int ground = Layers.NameToLayer("ground");
+        foreach (var o in Nodes(level))
+        {
+            foreach (var c in o.GetComponents<Collider>())
+            {
+                if (o.Layer != ground) continue;
+                Assert.True(c is BoxCollider { IsTrigger: false }, $"{Where(o)}: a surface must be a solid box");
+                Assert.Contains(o.Tag, SurfaceTags);
+            }
+        }
+        Assert.Contains(Nodes(level), o => o.Tag == "finish" && o.Layer == ground);
+        Assert.Contains(Nodes(level), o => o.Tag == "finish" && o.Layer != ground && o.GetComponent<BoxCollider>() is { IsTrigger: true });
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void FinishZone_RunsAcrossTheLastHeading(int n)
+    {
+        // On template 2 the finish pulls her onto the zone's z, elsewhere onto its x: the last
+        // stretch must run along world x on template 2 and along z on the others.
+        var zone = Assert.Single(Nodes(Template(n)), o => o.Tag == "finish" && o.Layer != Layers.NameToLayer("ground"));
+        var along = zone.Forward;
+        var expected = n == 2 ? Vector3.UnitX : Vector3.UnitZ;
+        Assert.True(Vector3.Dot(along, expected) > 0.999f, $"level {n}: the finish zone faces {along}");
+    }
+
+    [Fact]
+    public void LevelTwo_TurnsRightOnceBeforeTheFinish()
+    {
+        var turn = Assert.Single(With<TurnOff>(Template(2))).Component;
+        Assert.True(Vector3.Dot(turn.dir!.Forward, Vector3.UnitX) > 0.999f);
+    }
+
+    private static readonly int GroundMask = Layers.GetMask("ground");
+
+    // What her ground probe would meet standing at p: the tag of the surface, or null for none.
+    private static string? SurfaceUnder(Vector3 p) =>
+        Physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, 1.5f, GroundMask, out var hit) ? hit.Object.Tag : null;
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Props_StandOnTheSurfacesTheirReactionsNeed(int n)
+    {
+        using var run = new ShippedRun(n);
+        var level = run.Level;
+        Assert.Equal("ground", SurfaceUnder(run.RunnerObject.Position));
+        foreach (var (bag, _) in With<Packet>(level))
+            Assert.True(SurfaceUnder(bag.Position) is not null, $"{Where(bag)} floats over a gap");
+        // Ponds are looked for only from ground tagged "ground", throw spots only from a bridge.
+        foreach (var (pond, _) in With<Pond>(level))
+            Assert.True(SurfaceUnder(pond.Position) == "ground", $"{Where(pond)} lies on {SurfaceUnder(pond.Position) ?? "nothing"}");
+        foreach (var (spot, _) in With<ThrowTrigger>(level))
+            Assert.True(SurfaceUnder(spot.Position) == "bridge", $"{Where(spot)} lies on {SurfaceUnder(spot.Position) ?? "nothing"}");
+        foreach (var (hazard, _) in With<Hazard>(level))
+        {
+            var foot = hazard.Position with { Y = 0 };
+            if (hazard.GetComponent<Door>() is not null) foot = hazard.Parent!.Position;
+            Assert.True(SurfaceUnder(foot) is not null, $"{Where(hazard)} stands over a gap");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void MovingHazards_TravelAcrossTheTrack(int n)
+    {
+        using var run = new ShippedRun(n);
+        foreach (var (node, _) in With<Door>(run.Level))
+        {
+            // The slide's ends (-2.45 and 3.04 along the parent's x) fit a 6-wide track only
+            // when the parent stands on its centre line.
+            var centre = node.Parent!;
+            var across = centre.Right;
+            foreach (float side in new[] { -2.8f, 2.8f })
+                Assert.True(SurfaceUnder(centre.Position + across * side) is not null, $"{Where(node)}: no track at {side}");
+            foreach (float side in new[] { -3.3f, 3.3f })
+                Assert.True(SurfaceUnder(centre.Position + across * side) is null, $"{Where(node)}: not on the centre line (track at {side})");
+        }
+        foreach (var (node, cutter) in With<Cutter>(run.Level))
+        {
+            if (!cutter.isCanMove) continue;
+            Assert.Equal(node.Position, cutter.pos); // its sweep starts where it stands
+            Assert.True(Vector3.Distance(cutter.pos, cutter.second_pos) > 1f, $"{Where(node)} barely moves");
+            foreach (var end in new[] { cutter.pos, cutter.second_pos })
+                Assert.True(SurfaceUnder(end with { Y = 0 }) is not null, $"{Where(node)} sweeps off the track to {end}");
+        }
+    }
+}
