@@ -30,6 +30,9 @@ internal sealed class GoodPlayer
         var fwd = me.Forward;
         var right = me.Right;
         float myLateral = Vector3.Dot(me.Position, right);
+        float perPixel = runner.LR_Speed * world.Clock.FixedDeltaTime;
+        if (LogAhead(me, fwd, right) is float log)
+            return Math.Clamp((log - myLateral) / 0.25f / perPixel, -40f, 40f);
         var threats = new List<Threat>();
         foreach (var door in world.FindComponents<Door>()) AddThreat(threats, me, door.Owner, fwd, right, Door.LeftEnd, Door.RightEnd, door.time, local: true);
         foreach (var cutter in world.FindComponents<Cutter>())
@@ -66,7 +69,6 @@ internal sealed class GoodPlayer
             foreach (var t in threats) cost += t.Overlap(x);
             if (cost < bestCost) { bestCost = cost; best = x; }
         }
-        float perPixel = runner.LR_Speed * world.Clock.FixedDeltaTime;
         return Math.Clamp((best - myLateral) / 0.25f / perPixel, -40f, 40f);
     }
 
@@ -77,6 +79,25 @@ internal sealed class GoodPlayer
         && Physics.Raycast(p + Vector3.UnitY * 2f - Vector3.UnitX * 0.3f, -Vector3.UnitY, 4f, GroundMask, out _)
         && Physics.Raycast(p + Vector3.UnitY * 2f + Vector3.UnitZ * 0.3f, -Vector3.UnitY, 4f, GroundMask, out _)
         && Physics.Raycast(p + Vector3.UnitY * 2f - Vector3.UnitZ * 0.3f, -Vector3.UnitY, 4f, GroundMask, out _);
+
+    // The centre line of the log nearest to her path whose near end is close ahead: she lines
+    // up with it before stepping on, since she cannot steer on a log.
+    private static float? LogAhead(SceneObject me, Vector3 fwd, Vector3 right)
+    {
+        float? best = null;
+        float myLateral = Vector3.Dot(me.Position, right);
+        foreach (var box in World.Current!.FindComponents<BoxCollider>())
+        {
+            var o = box.Owner;
+            if (o.Tag != "footlog") continue;
+            var centre = o.TransformPoint(box.Center);
+            float nearEnd = Vector3.Dot(centre - me.Position, fwd) - Extent(o, box, fwd);
+            if (nearEnd < 0f || nearEnd > 8f) continue;
+            float l = Vector3.Dot(centre, right);
+            if (best is null || MathF.Abs(l - myLateral) < MathF.Abs(best.Value - myLateral)) best = l;
+        }
+        return best;
+    }
 
     // A hazard above her head (the bar) only clips tall stacks; it is not worth dodging.
     private static bool Blocks(SceneObject hazard)

@@ -1,4 +1,5 @@
 using PorterRun.Engine;
+using Xunit.Abstractions;
 
 namespace PorterRun.Game.Tests.ShippedContent;
 
@@ -6,7 +7,7 @@ namespace PorterRun.Game.Tests.ShippedContent;
 /// Each shipped level played headless from the first touch: a player who watches the hazards
 /// wins it in 25 to 45 seconds of running, and a careless one loses it.
 /// </summary>
-public class LevelPlaythroughTests
+public class LevelPlaythroughTests(ITestOutputHelper output)
 {
     public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
 
@@ -17,10 +18,25 @@ public class LevelPlaythroughTests
         using var run = new ShippedRun(n);
         var player = new GoodPlayer();
         var outcome = run.Play(player.Steer);
+        output.WriteLine(outcome.ToString());
         Assert.True(outcome.Won, outcome.ToString());
         Assert.InRange(outcome.Seconds, 25, 45);
         Assert.True(outcome.BagsAtFinish > 0, outcome.ToString());
         Assert.InRange(outcome.Mult, 2, 5);
+    }
+
+    [Theory]
+    [InlineData(2, 47)]
+    [InlineData(5, 47)]
+    [InlineData(5, 95)]
+    public void GoodPlayer_WinsWhateverPhaseTheDoorsAreIn(int n, int framesBeforeTheFirstTouch)
+    {
+        // Doors and cutters move from the moment the level is built, so when she meets them
+        // depends on how long the player waits before the first touch.
+        using var run = new ShippedRun(n);
+        run.Host.Step(framesBeforeTheFirstTouch);
+        var outcome = run.Play(new GoodPlayer().Steer);
+        Assert.True(outcome.Won, outcome.ToString());
     }
 
     [Theory]
