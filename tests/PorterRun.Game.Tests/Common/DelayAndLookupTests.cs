@@ -62,11 +62,11 @@ public class DelayTests
 
 public class GetChildByNameTests
 {
-    private static SceneObject Tree(string spec)
+    private static SceneObject Tree(string shape)
     {
         // "root(A(B(X)),C(X))" style: names with nested children in parentheses.
         int pos = 0;
-        return Parse(spec, ref pos);
+        return Parse(shape, ref pos);
     }
 
     private static SceneObject Parse(string s, ref int pos)
