@@ -17,6 +17,10 @@ internal sealed class GoodPlayer
     private static readonly int GroundMask = Layers.GetMask("ground");
     private readonly AutoPilot _pilot = new();
     private readonly Dictionary<SceneObject, float> _lastLateral = new();
+    private Scene? _scene;
+
+    // The level's hazards and logs, looked up once: they stay for the whole run.
+    private sealed record Scene(List<Door> Doors, List<Cutter> Sweeps, List<Hazard> Standing, List<WoodBrige> Rails, List<BoxCollider> Logs);
 
     public float? Steer(World world)
     {
@@ -31,27 +35,31 @@ internal sealed class GoodPlayer
         var right = me.Right;
         float myLateral = Vector3.Dot(me.Position, right);
         float perPixel = runner.LR_Speed * world.Clock.FixedDeltaTime;
-        if (LogAhead(me, fwd, right) is float log)
+        var scene = _scene ??= new Scene(
+            world.FindComponents<Door>().ToList(),
+            world.FindComponents<Cutter>().Where(c => c.isCanMove).ToList(),
+            world.FindComponents<Hazard>().Where(h => h is not Door && h is not Cutter { isCanMove: true } && Blocks(h.Owner)).ToList(),
+            world.FindComponents<WoodBrige>().ToList(),
+            world.FindComponents<BoxCollider>().Where(b => b.Owner.Tag == "footlog").ToList());
+        if (LogAhead(scene.Logs, me, fwd, right) is float log)
             return Math.Clamp((log - myLateral) / 0.25f / perPixel, -40f, 40f);
         var threats = new List<Threat>();
-        foreach (var door in world.FindComponents<Door>()) AddThreat(threats, me, door.Owner, fwd, right, Door.LeftEnd, Door.RightEnd, door.time, local: true);
-        foreach (var cutter in world.FindComponents<Cutter>())
+        foreach (var door in scene.Doors) AddThreat(threats, me, door.Owner, fwd, right, Door.LeftEnd, Door.RightEnd, door.time, local: true);
+        foreach (var cutter in scene.Sweeps)
         {
-            if (!cutter.isCanMove) continue;
             float a = Vector3.Dot(cutter.pos, right), b = Vector3.Dot(cutter.second_pos, right);
             AddThreat(threats, me, cutter.Owner, fwd, right, MathF.Min(a, b), MathF.Max(a, b), cutter.time, local: false);
         }
         // The rails of a wooden bridge take bags off a hand that touches them.
-        foreach (var rail in world.FindComponents<WoodBrige>())
+        foreach (var rail in scene.Rails)
         {
             float l = Vector3.Dot(rail.Owner.Position, right);
             AddThreat(threats, me, rail.Owner, fwd, right, l, l, 1f, local: false);
         }
         if (threats.Count == 0) return auto;
         // With a moving hazard to dodge, the standing ones must be dodged too.
-        foreach (var hazard in world.FindComponents<Hazard>())
+        foreach (var hazard in scene.Standing)
         {
-            if (hazard is Door || hazard is Cutter { isCanMove: true } || !Blocks(hazard.Owner)) continue;
             float l = Vector3.Dot(hazard.Owner.Position, right);
             AddThreat(threats, me, hazard.Owner, fwd, right, l, l, 1f, local: false);
         }
@@ -82,14 +90,13 @@ internal sealed class GoodPlayer
 
     // The centre line of the log nearest to her path whose near end is close ahead: she lines
     // up with it before stepping on, since she cannot steer on a log.
-    private static float? LogAhead(SceneObject me, Vector3 fwd, Vector3 right)
+    private static float? LogAhead(List<BoxCollider> logs, SceneObject me, Vector3 fwd, Vector3 right)
     {
         float? best = null;
         float myLateral = Vector3.Dot(me.Position, right);
-        foreach (var box in World.Current!.FindComponents<BoxCollider>())
+        foreach (var box in logs)
         {
             var o = box.Owner;
-            if (o.Tag != "footlog") continue;
             var centre = o.TransformPoint(box.Center);
             float nearEnd = Vector3.Dot(centre - me.Position, fwd) - Extent(o, box, fwd);
             if (nearEnd < 0f || nearEnd > 8f) continue;

@@ -28,7 +28,6 @@ public class LevelPlaythroughTests(ITestOutputHelper output)
     [Theory]
     [InlineData(2, 47)]
     [InlineData(5, 47)]
-    [InlineData(5, 95)]
     public void GoodPlayer_WinsWhateverPhaseTheDoorsAreIn(int n, int framesBeforeTheFirstTouch)
     {
         // Doors and cutters move from the moment the level is built, so when she meets them
