@@ -243,4 +243,42 @@ public class ShippedLevelTests
                 Assert.True(SurfaceUnder(end with { Y = 0 }) is not null, $"{Where(node)} sweeps off the track to {end}");
         }
     }
+
+    // The height span of a node's box collider, in world units.
+    private static (float Low, float High) Heights(SceneObject o, BoxCollider box)
+    {
+        float centre = o.TransformPoint(box.Center).Y;
+        float half = MathF.Abs(Vector3.TransformNormal(box.Size, o.WorldMatrix).Y) * 0.5f;
+        return (centre - half, centre + half);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Hazards_MeetTheRunnerAtTheHeightsTheyAreMeantFor(int n)
+    {
+        // The shipped runner standing on the track (its top at y 0).
+        var runner = ShippedRun.Library.Load<SceneObject>("Characters/Women3")!;
+        var capsule = runner.GetComponent<CapsuleCollider>()!;
+        float bodyTop = capsule.Center.Y + capsule.Height * 0.5f;
+        var anchors = Enumerable.Range(0, 10).Select(i =>
+        {
+            var a = runner.GetChildByName("l_" + i)!;
+            return Heights(a, a.GetComponent<BoxCollider>()!);
+        }).ToArray();
+        int[] Touched((float Low, float High) span) =>
+            Enumerable.Range(0, 10).Where(i => anchors[i].Low < span.High && anchors[i].High > span.Low).ToArray();
+
+        var level = Template(n);
+        foreach (var (node, _) in With<Barrier>(level))
+        {
+            var span = Heights(node, node.GetComponent<BoxCollider>()!);
+            if (span.Low <= bodyTop) continue;
+            // A bar over her head may only take the top of a tall stack: anchors ranked 7 and up.
+            var touched = Touched(span);
+            Assert.NotEmpty(touched);
+            Assert.All(touched, i => Assert.True(Charactor.orderDelete[i].delete >= 7, $"{Where(node)} reaches anchor {i}"));
+        }
+        foreach (var (node, _) in With<WoodBrige>(level))
+            Assert.Contains(0, Touched(Heights(node, node.GetComponent<BoxCollider>()!)));
+    }
 }
