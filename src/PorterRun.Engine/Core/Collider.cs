@@ -69,8 +69,16 @@ public abstract class Collider : Component
 
     protected override void OnDisable() => _physics?.RemoveCollider(this);
 
-    /// <summary>The collider's centre in its object's local space.</summary>
-    internal abstract Vector3 LocalCenter { get; }
+    private Vector3 _center;
+
+    /// <summary>The shape's centre in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set { if (_center == value) return; _center = value; OnShapeChanged(); }
+    }
+
+    internal Vector3 LocalCenter => _center;
 
     /// <summary>Builds the Jitter shape for a world scale of <paramref name="scale"/> (absolute
     /// values), centred on the origin; <paramref name="axisRotation"/> turns it from the shape's

@@ -4,25 +4,16 @@ using Jitter2.Collision.Shapes;
 namespace PorterRun.Engine;
 
 /// <summary>A box collider: <see cref="Size"/> is the full size along the object's local axes,
-/// scaled by the object's world scale, centred on <see cref="Center"/> (local space).</summary>
+/// scaled by the object's world scale, centred on <see cref="Collider.Center"/> (local space).</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 _center;
     private Vector3 _size = Vector3.One;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set { if (_center == value) return; _center = value; OnShapeChanged(); }
-    }
 
     public Vector3 Size
     {
         get => _size;
         set { if (_size == value) return; _size = value; OnShapeChanged(); }
     }
-
-    internal override Vector3 LocalCenter => _center;
 
     internal override RigidBodyShape CreateShape(Vector3 scale, out Quaternion axisRotation)
     {

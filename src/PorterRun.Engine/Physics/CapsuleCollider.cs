@@ -11,16 +11,9 @@ namespace PorterRun.Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    private Vector3 _center;
     private float _radius = 0.5f;
     private float _height = 2f;
     private int _direction = 1;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set { if (_center == value) return; _center = value; OnShapeChanged(); }
-    }
 
     public float Radius
     {
@@ -46,8 +39,6 @@ public sealed class CapsuleCollider : Collider
             OnShapeChanged();
         }
     }
-
-    internal override Vector3 LocalCenter => _center;
 
     internal override RigidBodyShape CreateShape(Vector3 scale, out Quaternion axisRotation)
     {
