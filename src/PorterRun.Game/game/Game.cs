@@ -18,11 +18,6 @@ public class Game : SceneSingleton<Game>
 
     private Action? _enterSettle;
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-    }
-
     public void SetGameStatus(GameStatus status)
     {
         if ((int)status <= (int)gameStatus) return;
