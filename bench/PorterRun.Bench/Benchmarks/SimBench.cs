@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using PorterRun.App;
 using PorterRun.Engine;
 using PorterRun.Game;
 

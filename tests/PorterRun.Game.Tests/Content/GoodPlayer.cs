@@ -1,4 +1,5 @@
 using System.Numerics;
+using PorterRun.App;
 using PorterRun.Engine;
 
 namespace PorterRun.Game.Tests.ShippedContent;
@@ -7,7 +8,7 @@ namespace PorterRun.Game.Tests.ShippedContent;
 /// A player who watches the moving hazards: while a sliding door, a sweeping cutter or the rails
 /// of a wooden bridge are close ahead, she picks the nearest lateral spot that they will have
 /// left when she gets there (from their position and direction now, as a player sees them), and
-/// keeps clear of the standing hazards meanwhile; otherwise the game's own
+/// keeps clear of the standing hazards meanwhile; otherwise the built-in
 /// <see cref="AutoPilot"/> steers. It reads the scene only, as the bot does.
 /// </summary>
 internal sealed class GoodPlayer
