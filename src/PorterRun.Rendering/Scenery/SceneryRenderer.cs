@@ -103,6 +103,16 @@ internal sealed unsafe class SceneryRenderer : IDisposable
         }
     }
 
+    /// <summary>What the last frame drew, one entry per piece (the sea first), with Raylib's
+    /// transposed model matrices: for a plain loop that draws the same.</summary>
+    public List<(RlMesh Mesh, Matrix4x4 Model)> LastDrawn()
+    {
+        var list = new List<(RlMesh, Matrix4x4)> { (_sea, _seaModel[0]) };
+        for (int k = 0; k < Kinds.Length; k++)
+            for (int i = 0; i < _visibleCount[k]; i++) list.Add((_meshes[k], _visible[k][i]));
+        return list;
+    }
+
     /// <summary>True when the road pieces are not the ones the layout was built from.</summary>
     private bool LayoutChanged(World world)
     {
