@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using PorterRun.App;
 using PorterRun.Engine;
 using PorterRun.Game;
 
@@ -23,12 +24,13 @@ public sealed class SimBench : IBenchmark
     {
         private readonly string _dataDir = Directory.CreateTempSubdirectory("porterrun-bench-").FullName;
 
-        public BootedGame(int seed, string? contentDir = null)
+        public BootedGame(int seed, string? contentDir = null, int? level = null)
         {
             var library = new ContentLibrary(contentDir ?? ContentLibrary.FindContentRoot());
             Content.Source = library;
             StreamingAssets.Folder = library.StreamingAssetsFolder;
             SettingsStore.Current = new SettingsStore(_dataDir);
+            if (level is int n) SettingsStore.Current.SetInt("LEVELID_NEW", n);
             Platform.InstallDesktop(_dataDir);
             Host = new HeadlessHost(seed, null, new World(seed) { RethrowHandlerExceptions = false });
             using (Log.AddSink(_ => { }))
