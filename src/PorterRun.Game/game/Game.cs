@@ -59,6 +59,9 @@ public class Game : SceneSingleton<Game>
         main_ui.AddComponent<MainUI>();
 
         SdkHelper.OnGameStarted(data.LevelId.ToString(CultureInfo.InvariantCulture));
+        GameSounds.Preload();
+        GameSounds.Play(GameSounds.LevelStart);
+        GameSounds.PlayMusic(GameSounds.RunMusic);
 
         var candidates = new List<int> { 1, 2, 3, 4, 5 };
         candidates.Remove(data.LastLevelId);

@@ -7,6 +7,8 @@ namespace PorterRun.Game;
 public abstract class Hazard : Component
 {
     public PlayerCharactor? charactor;
+    /// <summary>The sound of a hand hitting it, when not its kind's own (the bar over the track).</summary>
+    public string hitSound = "";
 
     protected override void OnStart()
     {
@@ -31,7 +33,7 @@ public abstract class Hazard : Component
             var names = o.Name.Split('_');
             this.Delay(0, () => HandReaction(names));
         }
-        if (o.Tag == "Player") charactor?.SetStatus(CharactorStatus.DIE);
+        if (o.Tag == "Player") charactor?.DieWith(GameSounds.HitBody);
     }
 
     private void HandReaction(string[] names)
@@ -42,6 +44,7 @@ public abstract class Hazard : Component
         c.addCharactorEffect(EffectManager.Instance?.lossBagEffect);
         c.cleanPacket(names[0], int.Parse(names[1], System.Globalization.CultureInfo.InvariantCulture), false);
         Vibrator.SetVibrator(1.0f);
+        GameSounds.HandHit(this);
     }
 
     public void cleanAllSequence(List<Tween> tweens) => tweens.KillAll();

@@ -25,6 +25,7 @@ public class Multiple : Component
         if (partner is not null) tweenList.Add(Tweens.MoveYTo(partner, partner.Position.Y - 0.235f, 0.05f).SetEase(Ease.Linear));
         if (int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int mult)) DataManager.Instance!.mult = mult;
         Vibrator.SetVibrator(1.0f);
+        GameSounds.GatePassed(mult);
     }
 
     protected override void OnDestroyed() => cleanAllSequence();

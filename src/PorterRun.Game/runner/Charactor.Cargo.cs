@@ -63,6 +63,7 @@ public partial class Charactor
         addCharactorEffect(effects?.lossBagEffect);
         addCharactorEmoji(PickEmoji(0, 2));
         cleanPacket(side, anchor, true);
+        GameSounds.Play(GameSounds.Shed);
         isWaitDiscard = false;
         isDiscard = 0;
     }
@@ -86,6 +87,7 @@ public partial class Charactor
         else return;
 
         int threshold = orderDelete[idx].delete;
+        int knocked = 0;
         foreach (var bag in hand)
         {
             int n = AnchorIndexOf(bag.Name);
@@ -94,6 +96,7 @@ public partial class Charactor
             if (packet is null || packet.isDiscard) break;
 
             packet.isDiscard = true;
+            knocked++;
             packet.anim?.Kill();
             if (bag.GetComponent<Rigidbody>() is null)
             {
@@ -106,6 +109,8 @@ public partial class Charactor
         }
 
         if (animator is not null && animator.GetFloat(param) >= threshold) animator.SetFloat(param, idx);
+        // Knocked off by a hazard or a rail (shedding, with its push, has its own sound).
+        if (knocked > 0 && !isAddForce) GameSounds.Play(GameSounds.Lose, 0.8f, 1f, 0.1f, 0.05f);
     }
 
     // The text after the first "_" of a carried bag's name is its anchor index.
