@@ -1,3 +1,5 @@
+using PorterRun.App;
+
 namespace PorterRun.Players;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using PorterRun.App;
+
 namespace PorterRun.Players;
 
 /// <summary>A scripted finger: asked once per frame for the movement to make (reference pixels
