@@ -70,6 +70,7 @@ public static class GameRunner
         if (ContentProblem(contentReady, error) is int bad) return bad;
         if (InstallPlatform(options, error, out _) is int failed) return failed;
         using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
+        if (options.Mute) world.Audio.Volumes.MuteForSession();
         return RunHeadless(options, world, script, hooks);
     }
 
@@ -166,6 +167,8 @@ public static class GameRunner
             if (ContentProblem(contentReady, error) is int bad) return bad;
             if (InstallPlatform(options, error, out platform) is int failed) return failed;
             using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
+            world.Audio.Backend = host.AudioOutput;
+            if (options.Mute) world.Audio.Volumes.MuteForSession();
             // A replayed, recorded or autoplayed run must repeat a headless one frame for frame,
             // so where the user's focus was cannot reach it; live play pauses while hidden.
             if (!options.FixedFrameTime) host.VisibilityChanged += platform!.OnWindowVisibility;

@@ -28,8 +28,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public bool HasDevice { get; }
 
     /// <summary>Opens the default output device, keeping the native audio library's console
-    /// messages out of the terminal. With <paramref name="attempt"/> false (the game is muted
-    /// from the command line... no: a headless run) nothing is opened.</summary>
+    /// messages out of the terminal; without one, logs <see cref="NoDeviceLine"/> once.</summary>
     public static RaylibAudio Open()
     {
         QuietAlsa.Install();

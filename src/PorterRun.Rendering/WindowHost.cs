@@ -139,6 +139,7 @@ public sealed partial class WindowHost : IDisposable
         UpdateVisibility(world);
 
         HandleHostKeys();
+        SyncAudio(world);
         if (QuitRequested) return;
         if (_paused)
         {
@@ -225,6 +226,7 @@ public sealed partial class WindowHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        CloseAudio();
         _scene.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();

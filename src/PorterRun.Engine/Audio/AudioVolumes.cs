@@ -100,8 +100,9 @@ public sealed class AudioVolumes
     /// <summary>The gain of music (0..1) with master, music and mute applied.</summary>
     public float MusicGain => Muted ? 0 : Curve(_master) * Curve(_music);
 
-    // Loudness is heard roughly logarithmically: a squared slider spreads its steps evenly.
-    private static float Curve(int percent) => percent / 100f * (percent / 100f);
+    // Loudness is heard roughly logarithmically: a slider bent by a power of 1.5 spreads its
+    // steps more evenly than a straight one, without making the middle too quiet.
+    private static float Curve(int percent) => MathF.Pow(percent / 100f, 1.5f);
 
     private void Set(ref int field, int value, string key)
     {
