@@ -1,4 +1,5 @@
 using PorterRun.Engine;
+using PorterRun.Engine.Audio;
 using PorterRun.Game;
 using PorterRun.Rendering;
 
@@ -145,6 +146,7 @@ public static class GameRunner
         var injectInto = new ScriptedInput(script ?? new InputScript());
         var gameInput = script is not null || options.Autoplay ? injectInto : null;
         PlatformSetup? platform = null;
+        AudioVolumes? volumes = null;
         var windowOptions = new WindowOptions
         {
             FixedFrameTime = options.FixedFrameTime,
@@ -153,6 +155,8 @@ public static class GameRunner
             ScreenshotFolder = Path.Combine(PlatformSetup.DataFolderOf(options), "screenshots"),
             Seed = options.Seed,
             Level = () => platform?.StoredLevel(),
+            Volumes = VolumeSettings.Rows(() => volumes),
+            GeometryClosing = g => { if (platform is not null) WindowMemory.Save(platform.Settings, g); },
         };
         WindowHost host;
         try { host = new WindowHost(windowOptions); }
@@ -166,16 +170,20 @@ public static class GameRunner
             host.ShowLoading();
             if (ContentProblem(contentReady, error) is int bad) return bad;
             if (InstallPlatform(options, error, out platform) is int failed) return failed;
+            if (WindowMemory.Load(platform!.Settings) is { } geometry) host.RestoreGeometry(geometry);
             using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
             world.Audio.Backend = host.AudioOutput;
-            if (options.Mute) world.Audio.Volumes.MuteForSession();
+            volumes = world.Audio.Volumes;
+            if (options.Mute) volumes.MuteForSession();
+            host.HostKeys.Bind(KeyNames.M, volumes.ToggleMute);
             // A replayed, recorded or autoplayed run must repeat a headless one frame for frame,
             // so where the user's focus was cannot reach it; live play pauses while hidden.
             if (!options.FixedFrameTime) host.VisibilityChanged += platform!.OnWindowVisibility;
             InputRecorder? recorder = null;
             if (options.RecordFile is not null)
             {
-                recorder = new InputRecorder { ClickTarget = (w, point) => UiHitTest.ButtonAt(w, point)?.Owner.Name };
+                recorder = new InputRecorder { ClickTarget = (w, point) => UiHitTest.ButtonAt(w, point)?.Owner.Name, KeysFromHost = true };
+                host.KeyDispatched += recorder.Key;
                 host.InputReady += w => recorder.Capture(w.Clock.FrameCount + 1, w.Input, w);
             }
             if (options.MarkFirstFrame)

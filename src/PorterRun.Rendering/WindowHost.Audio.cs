@@ -1,10 +1,10 @@
 using PorterRun.Engine;
 using PorterRun.Engine.Audio;
-using Raylib_cs;
 
 namespace PorterRun.Rendering;
 
-// The window's sound: the device (opened on first use), pausing it with the game, and M for mute.
+// The window's sound: the device (opened on first use) and pausing it with the game. (M, mute, is
+// bound among the host keys by the app.)
 public sealed partial class WindowHost
 {
     private RaylibAudio? _audio;
@@ -17,7 +17,6 @@ public sealed partial class WindowHost
     // (where hiding stops game time too). Fixed-frame runs keep going while hidden, and so does their sound.
     private void SyncAudio(World world)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) world.Audio.Volumes.ToggleMute();
         world.Audio.Paused = _paused || (!_visible && !_options.FixedFrameTime);
     }
 

@@ -80,6 +80,19 @@ public sealed class AudioVolumes
         _ => throw new ArgumentException($"\"{key}\" is not a volume setting", nameof(key)),
     };
 
+    /// <summary>Sets the volume at <paramref name="key"/> (clamped to 0..100; for <see cref="MuteKey"/>, nonzero mutes).</summary>
+    public void Set(string key, int value)
+    {
+        switch (key)
+        {
+            case MasterKey: Master = value; break;
+            case MusicKey: Music = value; break;
+            case EffectsKey: Effects = value; break;
+            case MuteKey: Muted = value != 0; break;
+            default: throw new ArgumentException($"\"{key}\" is not a volume setting", nameof(key));
+        }
+    }
+
     /// <summary>Moves the volume at <paramref name="key"/> by <paramref name="steps"/> × <see cref="Step"/>
     /// (or toggles mute for <see cref="MuteKey"/>); for menus.</summary>
     public void Nudge(string key, int steps)
