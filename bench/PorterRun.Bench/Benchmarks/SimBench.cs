@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using PorterRun.App;
 using PorterRun.Engine;
 using PorterRun.Game;
 
@@ -23,7 +24,7 @@ public sealed class SimBench : IBenchmark
     {
         private readonly string _dataDir = Directory.CreateTempSubdirectory("porterrun-bench-").FullName;
 
-        public BootedGame(int seed, string? contentDir = null)
+        public BootedGame(int seed, string? contentDir = null, int? level = null)
         {
             var library = new ContentLibrary(contentDir ?? ContentLibrary.FindContentRoot());
             var world = new World(seed)
@@ -33,6 +34,7 @@ public sealed class SimBench : IBenchmark
                 StreamingAssetsFolder = library.StreamingAssetsFolder,
                 Settings = new SettingsStore(_dataDir),
             };
+            if (level is int n) world.Settings.SetInt("LEVELID_NEW", n);
             world.Platform.InstallDesktop(_dataDir);
             Host = new HeadlessHost(seed, null, world);
             using (Log.AddSink(_ => { }))

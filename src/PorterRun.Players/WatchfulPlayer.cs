@@ -1,16 +1,18 @@
 using System.Numerics;
+using PorterRun.App;
 using PorterRun.Engine;
+using PorterRun.Game;
 
-namespace PorterRun.Game.Tests.ShippedContent;
+namespace PorterRun.Players;
 
 /// <summary>
 /// A player who watches the moving hazards: while a sliding door, a sweeping cutter or the rails
 /// of a wooden bridge are close ahead, she picks the nearest lateral spot that they will have
 /// left when she gets there (from their position and direction now, as a player sees them), and
-/// keeps clear of the standing hazards meanwhile; otherwise the game's own
+/// keeps clear of the standing hazards meanwhile; otherwise the built-in
 /// <see cref="AutoPilot"/> steers. It reads the scene only, as the bot does.
 /// </summary>
-internal sealed class GoodPlayer
+public sealed class WatchfulPlayer : IPlayer
 {
     private const float Reach = 0.65f + 0.2f;   // her body and hand stacks, half across, with room to spare
     private const float RunSpeed = 6.4f;
@@ -25,7 +27,7 @@ internal sealed class GoodPlayer
     public float? Steer(World world)
     {
         float? auto = _pilot.Steer(world);
-        var game = Game.Instance;
+        var game = Game.Game.Instance;
         if (auto is null || game is null || game.gameStatus != GameStatus.GAMING) return auto;
         var runner = game.players[0].GetComponent<PlayerCharactor>()!;
         if (runner.optType == 1) return auto;

@@ -1,4 +1,8 @@
-namespace PorterRun.Game;
+using System.Numerics;
+using PorterRun.Engine;
+using PorterRun.Game;
+
+namespace PorterRun.App;
 
 /// <summary>
 /// A simple bot for testing and balancing: each frame it reads the scene ahead of the runner
@@ -46,7 +50,7 @@ public sealed class AutoPilot
     /// <summary>The finger movement for this frame (reference pixels), or null for no finger.</summary>
     public float? Steer(World world)
     {
-        var game = Game.Instance;
+        var game = PorterRun.Game.Game.Instance;
         if (game is null || game.players.Count == 0 || !game.players[0].IsAlive()) return null;
         var runner = game.players[0].GetComponent<PlayerCharactor>();
         if (runner is null) return null;
@@ -194,7 +198,7 @@ public sealed class AutoPilot
     /// <summary>The button to press this frame on the result screen, or null.</summary>
     public string? Click(World world)
     {
-        var game = Game.Instance;
+        var game = PorterRun.Game.Game.Instance;
         if (game is null || game.gameStatus != GameStatus.SETTLE)
         {
             _settleFrame = -1;
