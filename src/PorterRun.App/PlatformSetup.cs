@@ -16,7 +16,7 @@ internal sealed class PlatformSetup
     /// <summary>Templates every level run needs; all are loaded before boot so a broken one stops
     /// the game with one message instead of failing inside the first frame.</summary>
     internal static readonly string[] RequiredContent =
-        [GameEntry.BootScenePath, "GUI/main_ui", "Characters/Women3", "Maps/level1", "Maps/level2", "Maps/level3", "Maps/level4", "Maps/level5"];
+        [GameEntry.BootScenePath, "GUI/main_ui", "Characters/Women3", .. LevelTemplates.All];
 
     private PlatformSetup(string dataFolder, SettingsStore settings)
     {

@@ -158,7 +158,7 @@ public sealed class SimBench : IBenchmark
         var times = new List<double>();
         for (int i = 0; i < 60; i++)
         {
-            game.Data.LevelId = 1 + i % 5;
+            game.Data.LevelId = 1 + i % LevelTemplates.Count;
             game.Host.Step(5);
             long t0 = Stopwatch.GetTimestamp();
             game.Game.EnterLevel();
