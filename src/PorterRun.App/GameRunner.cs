@@ -199,6 +199,9 @@ public static class GameRunner
             };
 
             if (Boot(world) is int bootFailed) return bootFailed;
+            // F5 reloads the content folder; a recording or replay must stay repeatable.
+            host.ContentReloader = ContentReload.Reload;
+            if (options.RecordFile is not null || options.InputFile is not null) host.ReloadRefusal = "reload is off while recording or replaying input";
             foreach (var h in hooks) h.Started(world, injectInto);
             host.Run(world, gameInput, options.Frames, _ => stop);
             foreach (var h in hooks) h.Finished(world);

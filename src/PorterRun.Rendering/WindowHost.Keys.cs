@@ -37,6 +37,7 @@ public sealed partial class WindowHost
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showStats = !_showStats;
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotRequested = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F5)) _reloadRequested = true;
     }
 
     /// <summary>Shows or hides the pause overlay. While paused the world is not stepped.</summary>

@@ -35,6 +35,7 @@ public sealed partial class WindowHost
     private void DrawOverlays(World world)
     {
         float s = _viewport.Scale;
+        DrawReloadNote();
         if (_paused) DrawPauseOverlay(s);
         // Over the pause overlay too: a paused frame is a good moment to read the figures.
         if (_showStats) DrawStats(world, s);

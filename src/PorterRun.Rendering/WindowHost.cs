@@ -140,6 +140,7 @@ public sealed partial class WindowHost : IDisposable
 
         HandleHostKeys();
         if (QuitRequested) return;
+        RunPendingReload();
         if (_paused)
         {
             // Paused: the world does not step at all, so game time, scripted frames and reports

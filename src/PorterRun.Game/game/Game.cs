@@ -43,7 +43,9 @@ public class Game : SceneSingleton<Game>
 
     public void EnterGameScene() => EnterLevel();
 
-    public void EnterLevel()
+    /// <summary>Builds the level run; <paramref name="replay"/> enters that level again instead
+    /// of choosing by the stored level number (a content reload restarts the level on screen).</summary>
+    public void EnterLevel(int? replay = null)
     {
         ResetData();
         var data = DataManager.Instance!;
@@ -62,8 +64,8 @@ public class Game : SceneSingleton<Game>
 
         var candidates = new List<int> { 1, 2, 3, 4, 5 };
         candidates.Remove(data.LastLevelId);
-        int n = data.LevelId;
-        if (n > 5)
+        int n = replay ?? data.LevelId;
+        if (replay is null && n > 5)
         {
             int index = World.Current!.Random.Range(0, candidates.Count);
             n = candidates[index];

@@ -16,9 +16,6 @@ namespace PorterRun.Rendering;
 /// </summary>
 internal sealed unsafe class SceneryRenderer : IDisposable
 {
-    /// <summary>The overrides file, relative to the content root.</summary>
-    public const string OverridesFile = "Resources/Maps/scenery.jsonc";
-
     private static readonly SceneryKind[] Kinds = Enum.GetValues<SceneryKind>();
 
     private readonly LitShader _shader = new(instanced: true, vertexColors: true);
@@ -152,7 +149,7 @@ internal sealed unsafe class SceneryRenderer : IDisposable
         OverridesProblem = null;
         var root = Content.HasSource && Content.Source is ContentLibrary lib ? lib.Root : ContentLibrary.TryFindContentRoot();
         if (root is null) return null;
-        var path = Path.Combine(root, OverridesFile);
+        var path = Path.Combine(root, SceneryOverrides.FilePath);
         if (!File.Exists(path)) return null;
         try { return SceneryOverrides.Parse(File.ReadAllText(path)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
@@ -209,6 +206,9 @@ internal sealed unsafe class SceneryRenderer : IDisposable
 /// "seed" (a whole number).</summary>
 public static class SceneryOverrides
 {
+    /// <summary>The overrides file, relative to the content root.</summary>
+    public const string FilePath = "Resources/Maps/scenery.jsonc";
+
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Throws <see cref="FormatException"/> with one line that names the piece and field.</summary>
