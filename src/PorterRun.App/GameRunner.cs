@@ -152,6 +152,8 @@ public static class GameRunner
             ScreenshotFolder = Path.Combine(PlatformSetup.DataFolderOf(options), "screenshots"),
             Seed = options.Seed,
             Level = () => platform?.StoredLevel(),
+            Volumes = VolumeSettings.Rows(() => platform?.Settings),
+            GeometryClosing = g => { if (platform is not null) WindowMemory.Save(platform.Settings, g); },
         };
         WindowHost host;
         try { host = new WindowHost(windowOptions); }
@@ -165,6 +167,7 @@ public static class GameRunner
             host.ShowLoading();
             if (ContentProblem(contentReady, error) is int bad) return bad;
             if (InstallPlatform(options, error, out platform) is int failed) return failed;
+            if (WindowMemory.Load(platform!.Settings) is { } geometry) host.RestoreGeometry(geometry);
             using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
             // A replayed, recorded or autoplayed run must repeat a headless one frame for frame,
             // so where the user's focus was cannot reach it; live play pauses while hidden.
@@ -172,7 +175,8 @@ public static class GameRunner
             InputRecorder? recorder = null;
             if (options.RecordFile is not null)
             {
-                recorder = new InputRecorder { ClickTarget = (w, point) => UiHitTest.ButtonAt(w, point)?.Owner.Name };
+                recorder = new InputRecorder { ClickTarget = (w, point) => UiHitTest.ButtonAt(w, point)?.Owner.Name, KeysFromHost = true };
+                host.KeyDispatched += recorder.Key;
                 host.InputReady += w => recorder.Capture(w.Clock.FrameCount + 1, w.Input, w);
             }
             if (options.MarkFirstFrame)
