@@ -16,6 +16,13 @@ public static class ContentReload
     /// restarted from the reloaded files; otherwise the one-line problem, and nothing changed.</summary>
     public static string? Reload()
     {
+        var problem = TryReload();
+        if (problem is not null) Log.Warning($"reload: {problem}");
+        return problem;
+    }
+
+    private static string? TryReload()
+    {
         if (!Content.HasSource || Content.Source is not ContentLibrary current) return "no content folder is loaded";
         var game = Game.Game.Instance;
         if (game is null) return "the game has not started yet";
@@ -52,8 +59,9 @@ public static class ContentReload
         var errors = library.CheckAll();
         if (errors.Count > 0)
         {
-            // The whole chain (which template placed it) goes to the log, once.
-            Log.Warning($"reload: {FirstLine(errors[0].Message)}{(errors.Count > 1 ? $" ({errors.Count - 1} more problems)" : "")}");
+            // The whole chain (which template placed it) goes to the log.
+            if (errors.Count > 1 || FirstLine(errors[0].Message).Contains(" (referred to by ", StringComparison.Ordinal))
+                Log.Warning($"reload: {FirstLine(errors[0].Message)}{(errors.Count > 1 ? $" ({errors.Count - 1} more problems)" : "")}");
             // One broken file shows up once per file that uses it: the screen names the file itself.
             var first = FirstLine(errors[0].Message);
             int chain = first.IndexOf(" (referred to by ", StringComparison.Ordinal);

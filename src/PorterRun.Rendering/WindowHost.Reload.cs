@@ -37,11 +37,7 @@ public sealed partial class WindowHost
             _scene.Scenery.Invalidate();
             ShowReloadNote("Content reloaded: level restarted", failed: false);
         }
-        else
-        {
-            Engine.Log.Warning($"reload: {problem}");
-            ShowReloadNote(problem, failed: true);
-        }
+        else ShowReloadNote(problem, failed: true);
         // The time spent reading files says nothing about the frame rate.
         _timer.AfterGap();
     }
