@@ -14,16 +14,16 @@ public static class ContentReload
 {
     /// <summary>Reloads the content folder the game is playing from. Null when the level was
     /// restarted from the reloaded files; otherwise the one-line problem, and nothing changed.</summary>
-    public static string? Reload()
+    public static string? Reload(World world)
     {
-        var problem = TryReload();
+        var problem = TryReload(world);
         if (problem is not null) Log.Warning($"reload: {problem}");
         return problem;
     }
 
-    private static string? TryReload()
+    private static string? TryReload(World world)
     {
-        if (!Content.HasSource || Content.Source is not ContentLibrary current) return "no content folder is loaded";
+        if (world.ContentSource is not ContentLibrary current) return "no content folder is loaded";
         var game = Game.Game.Instance;
         if (game is null) return "the game has not started yet";
 
@@ -39,12 +39,12 @@ public static class ContentReload
         }
 
         int level = DataManager.Instance?.realityLevelId ?? 1;
-        Install(fresh);
+        Install(world, fresh);
         try { game.EnterLevel(level); }
         catch (Exception ex) when (ex is ContentException or MissingContentException)
         {
             // Every file loads, but the level lacks something the game needs: back to the old content.
-            Install(current);
+            Install(world, current);
             game.EnterLevel(level);
             return FirstLine(ex.Message);
         }
@@ -79,10 +79,10 @@ public static class ContentReload
         return null;
     }
 
-    private static void Install(ContentLibrary library)
+    private static void Install(World world, ContentLibrary library)
     {
-        Content.Source = library;
-        StreamingAssets.Folder = library.StreamingAssetsFolder;
+        world.ContentSource = library;
+        world.StreamingAssetsFolder = library.StreamingAssetsFolder;
         // Sprites of the HUD come from the atlas cache: they must come from the new files too.
         ResManager.Instance?.m_atlasDic.Clear();
     }

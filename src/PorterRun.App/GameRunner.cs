@@ -208,7 +208,7 @@ public static class GameRunner
 
             if (Boot(world) is int bootFailed) return bootFailed;
             // F5 reloads the content folder; a recording or replay must stay repeatable.
-            host.ContentReloader = ContentReload.Reload;
+            host.ContentReloader = () => ContentReload.Reload(world);
             if (options.RecordFile is not null || options.InputFile is not null) host.ReloadRefusal = "reload is off while recording or replaying input";
             foreach (var h in hooks) h.Started(world, injectInto);
             host.Run(world, gameInput, options.Frames, _ => stop);

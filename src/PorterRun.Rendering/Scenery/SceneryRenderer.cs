@@ -132,7 +132,7 @@ internal sealed unsafe class SceneryRenderer : IDisposable
             if (o.Tag is "ground" or "finish") _builtFrom.Add(o);
         SceneryLayout.FindPieces(world, _pieces);
         SceneryLayout.FindFootprints(world, _footprints);
-        Placements = SceneryLayout.Build(_pieces, _footprints, LoadOverrides());
+        Placements = SceneryLayout.Build(_pieces, _footprints, LoadOverrides(world));
         foreach (var list in _all) list.Clear();
         foreach (var p in Placements)
         {
@@ -144,10 +144,10 @@ internal sealed unsafe class SceneryRenderer : IDisposable
         }
     }
 
-    private Dictionary<string, SceneryOverride>? LoadOverrides()
+    private Dictionary<string, SceneryOverride>? LoadOverrides(World world)
     {
         OverridesProblem = null;
-        var root = Content.HasSource && Content.Source is ContentLibrary lib ? lib.Root : ContentLibrary.TryFindContentRoot();
+        var root = world.ContentSource is ContentLibrary lib ? lib.Root : ContentLibrary.TryFindContentRoot();
         if (root is null) return null;
         var path = Path.Combine(root, SceneryOverrides.FilePath);
         if (!File.Exists(path)) return null;

@@ -8,9 +8,8 @@ namespace PorterRun.Game.Tests.App;
 public sealed class ContentReloadTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), $"porterrun-reload-{Guid.NewGuid():N}");
-    private readonly TempSettings _settings = new();
-    private readonly PlatformScope _platform = new();
-    private readonly IContentSource? _previous = Content.HasSource ? Content.Source : null;
+    private readonly TempSettings _settings;
+    private readonly PlatformScope _platform;
     private readonly HeadlessHost _host;
 
     public ContentReloadTests()
@@ -23,9 +22,11 @@ public sealed class ContentReloadTests : IDisposable
             File.Copy(file, to);
         }
         GameEntry.RegisterComponents();
-        Content.Source = new ContentLibrary(_root);
-        _settings.Reopen().SetInt("LEVELID_NEW", 1);
         _host = new HeadlessHost(1);
+        _settings = new TempSettings();
+        _platform = new PlatformScope();
+        _host.World.ContentSource = new ContentLibrary(_root);
+        _settings.Reopen().SetInt("LEVELID_NEW", 1);
         GameEntry.Boot(_host.World);
         _host.Step();
     }
@@ -50,7 +51,7 @@ public sealed class ContentReloadTests : IDisposable
         Assert.Equal(0f, Bag1X);
         Edit(LevelFile, "\"name\": \"bag_1\", \"position\": [0, 0, 6]", "\"name\": \"bag_1\", \"position\": [1.5, 0, 6]");
 
-        Assert.Null(ContentReload.Reload());
+        Assert.Null(ContentReload.Reload(_host.World));
 
         Assert.NotSame(before, Level);
         Assert.Equal(1.5f, Bag1X, 3);
@@ -66,10 +67,10 @@ public sealed class ContentReloadTests : IDisposable
     [InlineData("Resources/Maps/scenery.jsonc", "\"meadow\"", "\"forest\"", "scenery.jsonc")]
     public void ABrokenFile_IsOneLineAndTheGameGoesOnWithWhatItHad(string file, string from, string to, string named)
     {
-        var source = Content.Source;
+        var source = _host.World.ContentSource;
         Edit(file, from, to);
 
-        var problem = ContentReload.Reload();
+        var problem = ContentReload.Reload(_host.World);
 
         Assert.NotNull(problem);
         Assert.Contains(named, problem);
@@ -79,17 +80,16 @@ public sealed class ContentReloadTests : IDisposable
         Assert.NotNull(Level.GetChildByName("BornPos"));
         for (int i = 0; i < 120; i++) _host.Step();
         Assert.True(Level.IsAlive());
-        Assert.Same(source, Content.Source);
+        Assert.Same(source, _host.World.ContentSource);
 
         // Fixed, the next reload takes.
         Edit(file, to, from);
-        Assert.Null(ContentReload.Reload());
+        Assert.Null(ContentReload.Reload(_host.World));
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        if (_previous is not null) Content.Source = _previous;
         _platform.Dispose();
         _settings.Dispose();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
