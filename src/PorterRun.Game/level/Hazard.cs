@@ -31,7 +31,7 @@ public abstract class Hazard : Component
             var names = o.Name.Split('_');
             this.Delay(0, () => HandReaction(names));
         }
-        if (o.Tag == "Player") charactor?.SetStatus(CharactorStatus.DIE);
+        if (o.Tag == "Player") charactor?.Die(this switch { Cutter => DeathCause.Cutter, Door => DeathCause.Door, _ => DeathCause.Barrier });
     }
 
     private void HandReaction(string[] names)
@@ -40,6 +40,7 @@ public abstract class Hazard : Component
         if (c is null || !c.IsAlive()) return;
         c.addCharactorEmoji(c.PickEmoji(0, 2));
         c.addCharactorEffect(EffectManager.Instance?.lossBagEffect);
+        c.RaiseHandHit();
         c.cleanPacket(names[0], int.Parse(names[1], System.Globalization.CultureInfo.InvariantCulture), false);
         Vibrator.SetVibrator(1.0f);
     }
