@@ -238,7 +238,7 @@ public sealed class AudioService : IWorldSystem
         if (_missing.Contains(path)) return null;
         try
         {
-            if (Content.HasSource && Content.Load(path) is SoundClip clip) return clip;
+            if (_world.ContentSource?.Load(path) is SoundClip clip) return clip;
             Log.Warning($"sound \"{path}\" is not in the content: it stays silent");
         }
         catch (ContentException ex)
