@@ -147,6 +147,7 @@ public static class GameRunner
         var injectInto = new ScriptedInput(script ?? new InputScript());
         var gameInput = script is not null || options.Autoplay ? injectInto : null;
         PlatformSetup? platform = null;
+        World? liveWorld = null;
         var windowOptions = new WindowOptions
         {
             FixedFrameTime = options.FixedFrameTime,
@@ -155,7 +156,7 @@ public static class GameRunner
             ScreenshotFolder = Path.Combine(PlatformSetup.DataFolderOf(options), "screenshots"),
             Seed = options.Seed,
             Level = () => platform?.StoredLevel(),
-            Volumes = VolumeSettings.Rows(() => platform?.Settings),
+            Volumes = VolumeSettings.Rows(() => liveWorld?.Audio.Volumes),
             GeometryClosing = g => { if (platform is not null) WindowMemory.Save(platform.Settings, g); },
         };
         WindowHost host;
@@ -172,6 +173,7 @@ public static class GameRunner
             if (InstallPlatform(options, error, out platform) is int failed) return failed;
             if (WindowMemory.Load(platform!.Settings) is { } geometry) host.RestoreGeometry(geometry);
             using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
+            liveWorld = world;
             var social = platform!.InstallInto(world, library);
             // A replayed, recorded or autoplayed run must repeat a headless one frame for frame,
             // so where the user's focus was cannot reach it; live play pauses while hidden.

@@ -120,11 +120,15 @@ public sealed partial class WindowHost
         }
     }
 
+    /// <summary>Raised when the pause menu opens (true) or closes (false).</summary>
+    public event Action<bool>? PausedChanged;
+
     /// <summary>Shows or hides the pause menu. While paused the world is not stepped.</summary>
     public void SetPaused(bool paused)
     {
         if (paused == _paused) return;
         _paused = paused;
+        PausedChanged?.Invoke(paused);
         if (paused)
         {
             _menu.Open();

@@ -15,7 +15,7 @@ public partial class Charactor
         {
             Forward_Speed = Cfg.Forward_Speed;
             SetStatus(CharactorStatus.WALK);
-            SetStatus(CharactorStatus.DIE);
+            Die(DeathCause.FellOff);
             return false;
         }
 
@@ -57,7 +57,7 @@ public partial class Charactor
         if (hand is null)
         {
             isSweep = true;
-            SetStatus(CharactorStatus.DIE);
+            Die(DeathCause.Drowned);
             return false;
         }
 
@@ -94,7 +94,7 @@ public partial class Charactor
         {
             // Nothing to pay: the bridge stops carrying her.
             if (ground.Collider is BoxCollider box) box.IsTrigger = true;
-            SetStatus(CharactorStatus.DIE);
+            Die(DeathCause.NoBagsForBridge);
             return false;
         }
 
