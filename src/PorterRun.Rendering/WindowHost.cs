@@ -155,6 +155,7 @@ public sealed partial class WindowHost : IDisposable
         DispatchKeys(frame);
         SyncAudio(world);
         if (QuitRequested) return;
+        RunPendingReload();
         if (_paused)
         {
             // Paused: the world does not step at all, so game time, scripted frames and reports

@@ -25,7 +25,7 @@ public abstract class Hazard : Component
         var o = other.Owner;
         if (Tags.IsHand(o.Tag) && HandAnchor.TryParse(o.Name, out var anchor))
             this.Delay(0, () => HandReaction(anchor));
-        if (o.Tag == Tags.Player) charactor?.DieWith(GameSounds.HitBody);
+        if (o.Tag == Tags.Player) charactor?.Die(this switch { Cutter => DeathCause.Cutter, Door => DeathCause.Door, _ => DeathCause.Barrier });
     }
 
     private void HandReaction(HandAnchor anchor)
@@ -34,6 +34,7 @@ public abstract class Hazard : Component
         if (c is null || !c.IsAlive()) return;
         c.addCharactorEmoji(c.PickEmoji(0, 2));
         c.addCharactorEffect(EffectManager.Instance?.lossBagEffect);
+        c.RaiseHandHit();
         c.cleanPacket(anchor.Side, anchor.Index, false);
         Vibrator.SetVibrator(1.0f);
         GameSounds.HandHit(this);

@@ -15,7 +15,7 @@ public partial class Charactor
         {
             Forward_Speed = Cfg.Forward_Speed;
             SetStatus(CharactorStatus.WALK);
-            DieWith(GameSounds.Fall);
+            Die(DeathCause.FellOff);
             return false;
         }
 
@@ -57,7 +57,7 @@ public partial class Charactor
         if (hand is null)
         {
             isSweep = true;
-            DieWith(GameSounds.PondDeath);
+            Die(DeathCause.Drowned);
             return false;
         }
 
@@ -97,7 +97,7 @@ public partial class Charactor
         {
             // Nothing to pay: the bridge stops carrying her.
             if (ground.Collider is BoxCollider box) box.IsTrigger = true;
-            DieWith(GameSounds.Fall);
+            Die(DeathCause.NoBagsForBridge);
             return false;
         }
 

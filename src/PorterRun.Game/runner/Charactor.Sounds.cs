@@ -1,6 +1,6 @@
 namespace PorterRun.Game;
 
-// What she sounds like: how she dies, her steps on a log and the log's creak as she leans, the
+// What she sounds like: her steps on a log and the log's creak as she leans, the
 // planks of a bridge. Timed by game time only, and reading nothing back, so runs do not change.
 public partial class Charactor
 {
@@ -12,14 +12,6 @@ public partial class Charactor
 
     private double _nextLogStep, _nextBridgeCreak;
     private int _creakStep;
-
-    /// <summary>Dies, with the sound of how (a hazard's blow, a fall, the pond); heard once.</summary>
-    public void DieWith(string sound)
-    {
-        if (charactorStatus == CharactorStatus.DIE) return;
-        GameSounds.Play(sound);
-        SetStatus(CharactorStatus.DIE);
-    }
 
     private void LogStepSound()
     {

@@ -81,6 +81,14 @@ public static class GameSounds
     /// <summary>A hand hit: the hazard's own sound (block, blade, panel or bar).</summary>
     public static void HandHit(Hazard hazard) => Play(HitSoundOf(hazard), 1f, 1f, 0.1f, 0.04f);
 
+    /// <summary>How her death sounds: a hazard's blow, a fall, or the pond.</summary>
+    public static string DeathSound(DeathCause cause) => cause switch
+    {
+        DeathCause.Drowned => PondDeath,
+        DeathCause.FellOff or DeathCause.NoBagsForBridge or DeathCause.LostBalance => Fall,
+        _ => HitBody,
+    };
+
     public static string HitSoundOf(Hazard hazard) => hazard switch
     {
         Cutter => HandCutter,
