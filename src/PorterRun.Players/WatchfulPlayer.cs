@@ -16,7 +16,7 @@ public sealed class WatchfulPlayer : IPlayer
 {
     private const float Reach = 0.65f + 0.2f;   // her body and hand stacks, half across, with room to spare
     private const float RunSpeed = 6.4f;
-    private static readonly int GroundMask = Layers.GetMask("ground");
+    private static readonly int GroundMask = GameLayers.Mask(GameLayers.Ground);
     private readonly AutoPilot _pilot = new();
     private readonly Dictionary<SceneObject, float> _lastLateral = new();
     private Scene? _scene;
@@ -42,7 +42,7 @@ public sealed class WatchfulPlayer : IPlayer
             world.FindComponents<Cutter>().Where(c => c.isCanMove).ToList(),
             world.FindComponents<Hazard>().Where(h => h is not Door && h is not Cutter { isCanMove: true } && Blocks(h.Owner)).ToList(),
             world.FindComponents<WoodBrige>().ToList(),
-            world.FindComponents<BoxCollider>().Where(b => b.Owner.Tag == "footlog").ToList());
+            world.FindComponents<BoxCollider>().Where(b => b.Owner.Tag == Tags.Footlog).ToList());
         if (LogAhead(scene.Logs, me, fwd, right) is float log)
             return Math.Clamp((log - myLateral) / 0.25f / perPixel, -40f, 40f);
         var threats = new List<Threat>();

@@ -7,6 +7,8 @@ namespace PorterRun.Game;
 public abstract class Hazard : Component
 {
     public PlayerCharactor? charactor;
+    /// <summary>The sound of a hand hitting it, when not its kind's own (the bar over the track).</summary>
+    public string hitSound = "";
 
     protected override void OnStart()
     {
@@ -21,27 +23,21 @@ public abstract class Hazard : Component
     private void Hit(Collider other)
     {
         var o = other.Owner;
-        if (o.Tag == "r_hand")
-        {
-            var names = o.Name.Split('_');
-            this.Delay(0, () => HandReaction(names));
-        }
-        if (o.Tag == "l_hand")
-        {
-            var names = o.Name.Split('_');
-            this.Delay(0, () => HandReaction(names));
-        }
-        if (o.Tag == "Player") charactor?.SetStatus(CharactorStatus.DIE);
+        if (Tags.IsHand(o.Tag) && HandAnchor.TryParse(o.Name, out var anchor))
+            this.Delay(0, () => HandReaction(anchor));
+        if (o.Tag == Tags.Player) charactor?.Die(this switch { Cutter => DeathCause.Cutter, Door => DeathCause.Door, _ => DeathCause.Barrier });
     }
 
-    private void HandReaction(string[] names)
+    private void HandReaction(HandAnchor anchor)
     {
         var c = charactor;
         if (c is null || !c.IsAlive()) return;
         c.addCharactorEmoji(c.PickEmoji(0, 2));
         c.addCharactorEffect(EffectManager.Instance?.lossBagEffect);
-        c.cleanPacket(names[0], int.Parse(names[1], System.Globalization.CultureInfo.InvariantCulture), false);
+        c.RaiseHandHit();
+        c.cleanPacket(anchor.Side, anchor.Index, false);
         Vibrator.SetVibrator(1.0f);
+        GameSounds.HandHit(this);
     }
 
     public void cleanAllSequence(List<Tween> tweens) => tweens.KillAll();

@@ -9,23 +9,24 @@ public partial class Charactor
         var o = other.Owner;
         switch (o.Tag)
         {
-            case "finish": EnterFinish(o); break;
-            case "turnoff": TakeTurn(o); break;
-            case "packet": PickUp(o); break;
-            case "chamberlain": Deliver(o); break;
+            case Tags.Finish: EnterFinish(o); break;
+            case Tags.TurnOff: TakeTurn(o); break;
+            case Tags.Packet: PickUp(o); break;
+            case Tags.Chamberlain: Deliver(o); break;
         }
     }
 
     protected override void OnTriggerEnd(Collider other)
     {
-        if (other.Owner.Tag == "doorframe") other.Owner.SetActive(false);
+        if (other.Owner.Tag == Tags.Doorframe) other.Owner.SetActive(false);
     }
 
     private void EnterFinish(SceneObject zone)
     {
         if (isFinish) return;
         isFinish = true;
-        Forward_Speed = 480;
+        GameSounds.Play(GameSounds.Finish);
+        Forward_Speed = Cfg.Finish_Speed;
         optType = 1;
         // Pull her onto the finish line: the second template's finish runs along world x.
         if (DataManager.Instance!.realityLevelId == 2)
@@ -49,7 +50,7 @@ public partial class Charactor
         if (packet is null || packet.isPick) return;
 
         packet.isPick = true;
-        var pocket = bag.GetChildByName("pocket_model")?.GetComponent<BoxCollider>();
+        var pocket = bag.GetChildByName(NodeNames.PocketModel)?.GetComponent<BoxCollider>();
         if (pocket is not null) pocket.IsTrigger = true;
         packet.bagEffect?.SetActive(false);
         packet.isRotation = false;
@@ -57,6 +58,7 @@ public partial class Charactor
         addCharactorEffect(EffectManager.Instance?.pickUpBagEffect);
         addCharactorEmoji(PickEmoji(3, 8));
         Vibrator.SetVibrator(1.0f);
+        GameSounds.PickedUp(l_packets.Count + r_packets.Count + 1);
 
         int left = l_packets.Count, right = r_packets.Count;
         List<SceneObject>? hand;
@@ -88,7 +90,7 @@ public partial class Charactor
 
         bool isLeft = hand == l_packets;
         hand.Add(bag);
-        bag.Name = AnchorName(isLeft, hand.Count - 1);
+        bag.Name = HandAnchor.NameOf(isLeft, hand.Count - 1);
         TweenHandParameter(isLeft ? "left" : "right", hand.Count);
     }
 
@@ -108,15 +110,16 @@ public partial class Charactor
         var chamberlain = point.GetComponent<Chamberlain>();
         if (chamberlain is null || chamberlain.isTrigger) return;
         chamberlain.isTrigger = true;
+        GameSounds.Play(GameSounds.Deliver);
         var effects = EffectManager.Instance;
 
-        var rightFigure = point.GetChildByName("chamberlain_r");
-        var rightHand = rightFigure?.GetChildByName("Bip001 R Hand");
+        var rightFigure = point.GetChildByName(NodeNames.ChamberlainRight);
+        var rightHand = rightFigure?.GetChildByName(NodeNames.ChamberlainHand);
         if (rightFigure is not null) tweenList.Add(Tweens.RotateTo(rightFigure, new Vector3(0, 270, 0), 0.5f));
         if (rightHand is not null) ShowDeliveryEffect(effects?.giveBagChamberlainEffect, rightHand, rightHand);
 
-        var leftFigure = point.GetChildByName("chamberlain_l");
-        var leftHand = leftFigure?.GetChildByName("Bip001 R Hand");
+        var leftFigure = point.GetChildByName(NodeNames.ChamberlainLeft);
+        var leftHand = leftFigure?.GetChildByName(NodeNames.ChamberlainHand);
         if (leftFigure is not null) tweenList.Add(Tweens.RotateTo(leftFigure, new Vector3(0, 90, 0), 0.5f));
         if (leftFigure is not null && leftHand is not null) ShowDeliveryEffect(effects?.giveBagChamberlainEffect, leftFigure, leftHand);
 

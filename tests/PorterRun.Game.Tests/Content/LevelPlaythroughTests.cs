@@ -10,7 +10,7 @@ namespace PorterRun.Game.Tests.ShippedContent;
 /// </summary>
 public class LevelPlaythroughTests(ITestOutputHelper output)
 {
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
+    public static TheoryData<int> Levels => new(Enumerable.Range(1, LevelTemplates.Count));
 
     [Theory]
     [MemberData(nameof(Levels))]
