@@ -1,4 +1,5 @@
 using PorterRun.Engine;
+using PorterRun.Engine.Audio;
 using PorterRun.Game;
 using PorterRun.Rendering;
 
@@ -74,6 +75,7 @@ public static class GameRunner
         if (InstallPlatform(options, error, out var platform) is int failed) return failed;
         using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
         platform!.InstallInto(world, library);
+        if (options.Mute) world.Audio.Volumes.MuteForSession();
         return RunHeadless(options, world, script, hooks);
     }
 
@@ -147,6 +149,7 @@ public static class GameRunner
         var injectInto = new ScriptedInput(script ?? new InputScript());
         var gameInput = script is not null || options.Autoplay ? injectInto : null;
         PlatformSetup? platform = null;
+        World? liveWorld = null;
         var windowOptions = new WindowOptions
         {
             FixedFrameTime = options.FixedFrameTime,
@@ -155,7 +158,7 @@ public static class GameRunner
             ScreenshotFolder = Path.Combine(PlatformSetup.DataFolderOf(options), "screenshots"),
             Seed = options.Seed,
             Level = () => platform?.StoredLevel(),
-            Volumes = VolumeSettings.Rows(() => platform?.Settings),
+            Volumes = VolumeSettings.Rows(() => liveWorld?.Audio.Volumes),
             GeometryClosing = g => { if (platform is not null) WindowMemory.Save(platform.Settings, g); },
         };
         WindowHost host;
@@ -172,7 +175,11 @@ public static class GameRunner
             if (InstallPlatform(options, error, out platform) is int failed) return failed;
             if (WindowMemory.Load(platform!.Settings) is { } geometry) host.RestoreGeometry(geometry);
             using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
+            liveWorld = world;
             var social = platform!.InstallInto(world, library);
+            world.Audio.Backend = host.AudioOutput;
+            if (options.Mute) world.Audio.Volumes.MuteForSession();
+            host.HostKeys.Bind(KeyNames.M, world.Audio.Volumes.ToggleMute);
             // A replayed, recorded or autoplayed run must repeat a headless one frame for frame,
             // so where the user's focus was cannot reach it; live play pauses while hidden.
             if (!options.FixedFrameTime) host.VisibilityChanged += social.SetGameShown;
@@ -207,6 +214,9 @@ public static class GameRunner
             };
 
             if (Boot(world) is int bootFailed) return bootFailed;
+            // F5 reloads the content folder; a recording or replay must stay repeatable.
+            host.ContentReloader = () => ContentReload.Reload(world);
+            if (options.RecordFile is not null || options.InputFile is not null) host.ReloadRefusal = "reload is off while recording or replaying input";
             foreach (var h in hooks) h.Started(world, injectInto);
             host.Run(world, gameInput, options.Frames, _ => stop);
             foreach (var h in hooks) h.Finished(world);
