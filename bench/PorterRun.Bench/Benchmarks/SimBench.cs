@@ -27,12 +27,16 @@ public sealed class SimBench : IBenchmark
         public BootedGame(int seed, string? contentDir = null, int? level = null)
         {
             var library = new ContentLibrary(contentDir ?? ContentLibrary.FindContentRoot());
-            Content.Source = library;
-            StreamingAssets.Folder = library.StreamingAssetsFolder;
-            SettingsStore.Current = new SettingsStore(_dataDir);
-            if (level is int n) SettingsStore.Current.SetInt("LEVELID_NEW", n);
-            Platform.InstallDesktop(_dataDir);
-            Host = new HeadlessHost(seed, null, new World(seed) { RethrowHandlerExceptions = false });
+            var world = new World(seed)
+            {
+                RethrowHandlerExceptions = false,
+                ContentSource = library,
+                StreamingAssetsFolder = library.StreamingAssetsFolder,
+                Settings = new SettingsStore(_dataDir),
+            };
+            if (level is int n) world.Settings.SetInt("LEVELID_NEW", n);
+            world.Platform.InstallDesktop(_dataDir);
+            Host = new HeadlessHost(seed, null, world);
             using (Log.AddSink(_ => { }))
                 GameEntry.Boot(World);
             Host.Step(); // the first frame enters the first level
@@ -62,7 +66,6 @@ public sealed class SimBench : IBenchmark
         public void Dispose()
         {
             Host.Dispose();
-            Platform.Reset();
             try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
         }
     }

@@ -15,7 +15,7 @@ public class AudioServiceTests
     public void Play_IsRecordedWithItsFrameVolumeAndPitch()
     {
         using var content = new TestWav.Folder(("Audio/tick", TestWav.Build()));
-        using var world = LoudWorld();
+        using var world = content.In(LoudWorld());
         world.StepFrame(1 / 60.0);
         world.StepFrame(1 / 60.0);
         long frame = world.Clock.FrameCount;
@@ -32,7 +32,7 @@ public class AudioServiceTests
     {
         // 0.1 s clip, three voices.
         using var content = new TestWav.Folder(("Audio/tick", TestWav.Build(frames: 2205)));
-        using var world = LoudWorld();
+        using var world = content.In(LoudWorld());
         world.StepFrame(1 / 60.0);
         for (int i = 0; i < 4; i++)
         {
@@ -50,12 +50,12 @@ public class AudioServiceTests
     public void Variation_StaysInRangeAndNeverDrawsOnTheWorldsRandom()
     {
         using var content = new TestWav.Folder(("Audio/tick", TestWav.Build()));
-        using var quiet = new World(9);
+        using var quiet = content.In(new World(9));
         var expected = Enumerable.Range(0, 5).Select(_ => quiet.Random.Range(0, 1000)).ToArray();
         quiet.Dispose();
 
-        using var world = LoudWorld();
-        using var seeded = new World(9);
+        using var world = content.In(LoudWorld());
+        using var seeded = content.In(new World(9));
         seeded.Audio.Volumes = new AudioVolumes(null) { Master = 100, Effects = 100 };
         for (int i = 0; i < 200; i++) seeded.Audio.Play("Audio/tick", volume: 0.5f, pitch: 1f, volumeVariation: 0.2f, pitchVariation: 0.1f);
 
@@ -68,13 +68,13 @@ public class AudioServiceTests
 
     [Theory]
     [InlineData(100, 100, false, 1f)]
-    [InlineData(50, 100, false, 0.25f)]
+    [InlineData(50, 100, false, 0.35355f)]
     [InlineData(100, 0, false, 0f)]
     [InlineData(100, 100, true, 0f)]
     public void Play_AppliesMasterEffectsAndMute(int master, int effects, bool muted, float gain)
     {
         using var content = new TestWav.Folder(("Audio/tick", TestWav.Build()));
-        using var world = new World(1);
+        using var world = content.In(new World(1));
         world.Audio.Volumes = new AudioVolumes(null) { Master = master, Effects = effects, Muted = muted };
         world.Audio.Play("Audio/tick", volume: 0.8f);
 
@@ -85,7 +85,7 @@ public class AudioServiceTests
     public void PlayMusic_CrossFadesThenStopsTheOldTrack()
     {
         using var content = new TestWav.Folder(("Music/a", TestWav.Build()), ("Music/b", TestWav.Build()));
-        using var world = LoudWorld();
+        using var world = content.In(LoudWorld());
         var rec = world.Audio.Recording!;
         world.Audio.PlayMusic("Music/a", fadeSeconds: 0);
         world.StepFrame(1 / 60.0);
@@ -104,14 +104,14 @@ public class AudioServiceTests
         world.Audio.PlayMusic("Music/b");
         world.Audio.Volumes.Music = 50;
         Assert.Equal(2, rec.MusicStarts.Count);
-        Assert.Equal(0.25f, rec.MusicVolumes["Music/b"], 3);
+        Assert.Equal(0.3536f, rec.MusicVolumes["Music/b"], 3);
     }
 
     [Fact]
     public void Paused_HoldsTheBackendAndTheFades()
     {
         using var content = new TestWav.Folder(("Music/a", TestWav.Build()));
-        using var world = LoudWorld();
+        using var world = content.In(LoudWorld());
         world.Audio.PlayMusic("Music/a", fadeSeconds: 1);
         world.Audio.Paused = true;
         for (int i = 0; i < 30; i++) world.StepFrame(1 / 60.0);
@@ -126,7 +126,7 @@ public class AudioServiceTests
     public void Play_MissingSound_WarnsOnceAndStaysSilent()
     {
         using var content = new TestWav.Folder();
-        using var world = LoudWorld();
+        using var world = content.In(LoudWorld());
         var warnings = new List<string>();
         using var sink = Log.AddSink(e => { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); });
 

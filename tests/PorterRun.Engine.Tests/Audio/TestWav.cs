@@ -27,7 +27,6 @@ internal static class TestWav
     /// content source until disposed.</summary>
     public sealed class Folder : IDisposable
     {
-        private readonly IContentSource? _previous = PorterRun.Engine.Content.HasSource ? PorterRun.Engine.Content.Source : null;
         public string Root { get; } = Path.Combine(Path.GetTempPath(), "porterrun-audio-" + Guid.NewGuid().ToString("N"));
         public ContentLibrary Library { get; }
 
@@ -41,12 +40,17 @@ internal static class TestWav
             }
             Directory.CreateDirectory(Path.Combine(Root, "Resources"));
             Library = new ContentLibrary(Root);
-            PorterRun.Engine.Content.Source = Library;
+        }
+
+        /// <summary>Makes this folder <paramref name="world"/>'s content source.</summary>
+        public World In(World world)
+        {
+            world.ContentSource = Library;
+            return world;
         }
 
         public void Dispose()
         {
-            if (_previous is not null) PorterRun.Engine.Content.Source = _previous;
             try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
         }
     }

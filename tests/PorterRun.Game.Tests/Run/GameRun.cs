@@ -12,6 +12,7 @@ internal sealed class GameRun : IDisposable
     public GameRun(int seed = 1, Func<int, SceneObject>? level = null)
     {
         Host = new HeadlessHost(seed);
+        // The host's world is current: the stand-ins below are installed in it.
         Settings = new TempSettings();
         Platform = new PlatformScope();
         Content = new FakeContent();
