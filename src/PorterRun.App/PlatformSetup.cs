@@ -8,7 +8,7 @@ namespace PorterRun.App;
 /// <c>--level</c>), the desktop platform services, the content source and streaming-assets
 /// folder, and the connection from the window's visibility to the social stand-in's hide callback.
 /// </summary>
-internal sealed class PlatformSetup
+internal sealed class PlatformSetup : IDisposable
 {
     /// <summary>The settings key of the player's level number.</summary>
     public const string LevelKey = "LEVELID_NEW";
@@ -20,8 +20,11 @@ internal sealed class PlatformSetup
 
     private readonly ISocialSdk _social;
 
-    private PlatformSetup(string dataFolder, SettingsStore settings, ISocialSdk social)
+    private readonly DataFolderLock _lock;
+
+    private PlatformSetup(string dataFolder, DataFolderLock folderLock, SettingsStore settings, ISocialSdk social)
     {
+        _lock = folderLock;
         DataFolderPath = dataFolder;
         Settings = settings;
         _social = social;
@@ -33,19 +36,33 @@ internal sealed class PlatformSetup
 
     /// <summary>Installs everything for a run with <paramref name="options"/>: the data folder is
     /// <c>--data-dir</c>, else "PorterRun" in the user's data folder ($XDG_DATA_HOME or
-    /// ~/.local/share on Linux); <c>--level N</c> is written under <see cref="LevelKey"/>.
-    /// Call it after <see cref="InstallContent"/> has succeeded: a run that cannot start must not
-    /// have written anything.</summary>
+    /// ~/.local/share on Linux), held locked until this is disposed; <c>--level N</c> is written
+    /// under <see cref="LevelKey"/>. Call it after <see cref="InstallContent"/> has succeeded: a
+    /// run that cannot start must not have written anything. Throws
+    /// <see cref="DataFolderInUseException"/> when another instance holds the folder and
+    /// <see cref="SettingsUnreadableException"/> when the save exists but cannot be read; either
+    /// way nothing has been written.</summary>
     public static PlatformSetup Install(AppOptions options)
     {
         var folder = DataFolderOf(options);
-        Directory.CreateDirectory(folder);
-        var settings = new SettingsStore(folder);
-        SettingsStore.Current = settings;
-        if (options.Level is int level) settings.SetInt(LevelKey, level);
-        var social = Platform.InstallDesktop(folder);
-        return new PlatformSetup(folder, settings, social);
+        var folderLock = DataFolderLock.Take(folder);
+        try
+        {
+            var settings = new SettingsStore(folder);
+            settings.Open();
+            SettingsStore.Current = settings;
+            if (options.Level is int level) settings.SetInt(LevelKey, level);
+            var social = Platform.InstallDesktop(folder);
+            return new PlatformSetup(folder, folderLock, settings, social);
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
     }
+
+    public void Dispose() => _lock.Dispose();
 
     /// <summary>The data folder a run with <paramref name="options"/> uses (absolute).</summary>
     public static string DataFolderOf(AppOptions options) => Path.GetFullPath(options.DataDir ?? DataFolder.Default);
@@ -87,5 +104,6 @@ internal sealed class PlatformSetup
         GameEntry.RegisterComponents();
         foreach (var path in RequiredContent)
             if (library.Load(path) is null) throw new MissingContentException($"the content file for \"{path}\" is missing from \"{root}\"");
+        GameContentCheck.Check(library.Load);
     }
 }

@@ -19,7 +19,8 @@ public class Multiple : Component
         var shang = Owner.GetChildByName("shang");
 
         var renderer = shang?.GetComponent<MeshRenderer>();
-        if (renderer is not null) renderer.Material = Content.Load<Material>(Path.Combine("", "Materials/x_" + n));
+        // Checked at start-up; should it still be missing, the gate keeps its own material.
+        if (renderer is not null && Content.Load<Material>("Materials/x_" + n) is { } lit) renderer.Material = lit;
 
         tweenList.Add(Tweens.MoveYTo(Owner, Owner.Position.Y - 0.235f, 0.05f).SetEase(Ease.Linear));
         if (partner is not null) tweenList.Add(Tweens.MoveYTo(partner, partner.Position.Y - 0.235f, 0.05f).SetEase(Ease.Linear));
