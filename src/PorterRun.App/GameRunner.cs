@@ -239,7 +239,7 @@ public static class GameRunner
         try { host = new WindowHost(windowOptions); }
         catch (InvalidOperationException ex)
         {
-            Log.Error(ex.Message);
+            error.WriteLine(ex.Message);
             return NoDisplay;
         }
         using (host)

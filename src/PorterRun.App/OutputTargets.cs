@@ -37,7 +37,15 @@ public static class OutputTargets
             }
             if (dir is null) return "no folder above it exists";
             var probe = Path.Combine(dir, $".porterrun-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            try
+            {
+                using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // The probe's own name would only confuse: say which folder refused.
+                return ex is UnauthorizedAccessException ? $"{dir} does not let this user create files" : $"{dir} does not accept new files";
+            }
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)

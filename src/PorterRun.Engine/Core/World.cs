@@ -199,7 +199,7 @@ public sealed partial class World : IDisposable
     {
         HandlerExceptionCount++;
         var thrower = new System.Diagnostics.StackTrace(ex).GetFrames()
-            .Select(f => f.GetMethod()).FirstOrDefault(m => m?.DeclaringType?.Namespace?.StartsWith("System", StringComparison.Ordinal) == false)
+            .Select(f => f.GetMethod()).FirstOrDefault(m => m?.DeclaringType?.Assembly.GetName().Name?.StartsWith("System", StringComparison.Ordinal) == false)
             ?? ex.TargetSite;
         var site = thrower is not null ? $" (in {thrower.DeclaringType?.Name}.{thrower.Name})" : "";
         var line = $"{where}: {ex.GetType().Name}: {ex.Message.ReplaceLineEndings(" ")}{site}";

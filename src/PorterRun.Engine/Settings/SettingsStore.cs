@@ -29,6 +29,7 @@ public sealed class SettingsStore
     /// <summary>Why the existing file could not be read; while set, nothing is written over it.</summary>
     private string? _unreadable;
     private static int _tempCounter;
+    private bool _opening;
 
     /// <summary>A store over the file <see cref="FileName"/> in <paramref name="dataFolder"/>.
     /// Nothing is read or created until the first access; the folder is created by the first write.</summary>
@@ -106,7 +107,9 @@ public sealed class SettingsStore
     {
         lock (_lock)
         {
-            _ = Values;
+            _opening = true;
+            try { _ = Values; }
+            finally { _opening = false; }
             if (_unreadable is not null) throw new SettingsUnreadableException(_unreadable);
         }
     }
@@ -145,7 +148,8 @@ public sealed class SettingsStore
         {
             // Unreadable is not damaged: moving it aside would make the progress look reset.
             _unreadable = $"settings file {FilePath} exists but cannot be read ({ex.Message}); it was left as it is";
-            Log.Warning(_unreadable + "; values are kept in memory only");
+            // Open reports it to its caller instead.
+            if (!_opening) Log.Warning(_unreadable + "; values are kept in memory only");
             return new Dictionary<string, int>(StringComparer.Ordinal);
         }
 

@@ -234,6 +234,7 @@ public class SettingsStoreTests
         var ex = Assert.Throws<SettingsUnreadableException>(store.Open);
         Assert.Contains(file, ex.Message);
         Assert.Contains("cannot be read", ex.Message);
+        Assert.Empty(log.Entries); // the exception is the one report
         store.SetInt("GOLD", 5);
         Assert.Equal(5, store.GetInt("GOLD"));
 
@@ -241,7 +242,10 @@ public class SettingsStoreTests
         Assert.Empty(Directory.GetFiles(temp.Path, "*.tmp"));
         if (before is not null) Assert.Equal(before, File.ReadAllBytes(file));
         else Assert.True(Directory.Exists(file));
-        Assert.Single(log.Messages(LogLevel.Warning));
+        // A store read without Open says it once, as a warning.
+        var lazy = new SettingsStore(temp.Path) { ReadFile = store.ReadFile };
+        Assert.Equal(0, lazy.GetInt("GOLD"));
+        Assert.Contains("cannot be read", Assert.Single(log.Messages(LogLevel.Warning)));
     }
 
     [Theory]
