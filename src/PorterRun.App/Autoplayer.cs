@@ -31,6 +31,5 @@ public sealed class Autoplayer(int? stopAfterRuns) : IRunHook
     public bool WantsToStop(World world) => stopAfterRuns is int n && _runsEntered > n;
 
     /// <summary>Headless without <c>--frames</c> or <c>--runs</c>, one run.</summary>
-    [ModuleInitializer]
-    internal static void Register() => RunHooks.Autoplayer ??= o => new Autoplayer(o.Runs ?? (o.Headless && o.Frames is null ? 1 : null));
+    internal static IRunHook For(AppOptions o) => new Autoplayer(o.Runs ?? (o.Headless && o.Frames is null ? 1 : null));
 }

@@ -38,18 +38,21 @@ public static class GameRunner
     /// <summary>What <c>--mark-first-frame</c> prints, followed by the milliseconds from process start.</summary>
     public const string FirstFrameLine = "first frame shown after";
 
-    public static int Run(AppOptions options, TextWriter output, TextWriter error)
+    /// <summary>Runs the game; <paramref name="runHooks"/> are the report writer and autoplayer
+    /// to use (<see cref="RunHooks.Shipped"/> unless given).</summary>
+    public static int Run(AppOptions options, TextWriter output, TextWriter error, RunHooks? runHooks = null)
     {
+        runHooks ??= RunHooks.Shipped;
         var hooks = new List<IRunHook>();
         if (options.ReportFile is not null)
         {
-            if (RunHooks.ReportWriter is null) return Refuse(error, "--report: this build has no report writer yet");
-            hooks.Add(RunHooks.ReportWriter(options));
+            if (runHooks.ReportWriter is null) return Refuse(error, "--report: this build has no report writer yet");
+            hooks.Add(runHooks.ReportWriter(options));
         }
         if (options.Autoplay)
         {
-            if (RunHooks.Autoplayer is null) return Refuse(error, "--autoplay: this build has no autoplayer yet");
-            hooks.Add(RunHooks.Autoplayer(options));
+            if (runHooks.Autoplayer is null) return Refuse(error, "--autoplay: this build has no autoplayer yet");
+            hooks.Add(runHooks.Autoplayer(options));
         }
 
         if (OutputTargets.Check(options) is [var unwritable, ..])
@@ -82,11 +85,12 @@ public static class GameRunner
         var contentReady = Task.Run(() => PlatformSetup.InstallContent(options.ContentDir));
         if (!options.Headless) return RunWindow(options, script, hooks, contentReady, output, error);
 
-        if (ContentProblem(contentReady, error) is int bad) return bad;
+        if (ContentProblem(contentReady, error) is not ContentLibrary library) return BadContent;
         if (InstallPlatform(options, error, out var platform) is int failed) return failed;
         using (platform)
         {
             using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
+            platform!.InstallInto(world, library);
             return RunHeadless(options, world, script, hooks, error);
         }
     }
@@ -104,17 +108,16 @@ public static class GameRunner
 
     /// <summary>Waits for the content; a missing, unreadable or broken folder is one line and
     /// <see cref="BadContent"/>.</summary>
-    private static int? ContentProblem(Task contentReady, TextWriter error)
+    private static ContentLibrary? ContentProblem(Task<ContentLibrary> contentReady, TextWriter error)
     {
         try
         {
-            contentReady.GetAwaiter().GetResult();
-            return null;
+            return contentReady.GetAwaiter().GetResult();
         }
         catch (Exception ex) when (ex is ContentFolderException or ContentException or MissingContentException)
         {
             error.WriteLine($"cannot start: {ex.Message}");
-            return BadContent;
+            return null;
         }
     }
 
@@ -220,7 +223,7 @@ public static class GameRunner
     private static string ReplayHint(AppOptions options, long frames) => FormattableString.Invariant(
         $"replay with: --headless --seed {options.Seed} --frames {frames} --input {Path.GetFileName(options.RecordFile)}");
 
-    private static int RunWindow(AppOptions options, InputScript? script, List<IRunHook> hooks, Task contentReady, TextWriter output, TextWriter error)
+    private static int RunWindow(AppOptions options, InputScript? script, List<IRunHook> hooks, Task<ContentLibrary> contentReady, TextWriter output, TextWriter error)
     {
         // Autoplay injects through a scripted input, in the window as well.
         var injectInto = new ScriptedInput(script ?? new InputScript());
@@ -234,6 +237,8 @@ public static class GameRunner
             ScreenshotFolder = Path.Combine(PlatformSetup.DataFolderOf(options), "screenshots"),
             Seed = options.Seed,
             Level = () => platform?.StoredLevel(),
+            Volumes = VolumeSettings.Rows(() => platform?.Settings),
+            GeometryClosing = g => { if (platform is not null) WindowMemory.Save(platform.Settings, g); },
         };
         WindowHost host;
         try { host = new WindowHost(windowOptions); }
@@ -245,17 +250,20 @@ public static class GameRunner
         using (host)
         {
             host.ShowLoading();
-            if (ContentProblem(contentReady, error) is int bad) return bad;
+            if (ContentProblem(contentReady, error) is not ContentLibrary library) return BadContent;
             if (InstallPlatform(options, error, out platform) is int failed) return failed;
             using var _ = platform;
+            if (WindowMemory.Load(platform!.Settings) is { } geometry) host.RestoreGeometry(geometry);
             using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
+            var social = platform!.InstallInto(world, library);
             // A replayed, recorded or autoplayed run must repeat a headless one frame for frame,
             // so where the user's focus was cannot reach it; live play pauses while hidden.
-            if (!options.FixedFrameTime) host.VisibilityChanged += platform!.OnWindowVisibility;
+            if (!options.FixedFrameTime) host.VisibilityChanged += social.SetGameShown;
             InputRecorder? recorder = null;
             if (options.RecordFile is not null)
             {
-                recorder = new InputRecorder { ClickTarget = (w, point) => UiHitTest.ButtonAt(w, point)?.Owner.Name };
+                recorder = new InputRecorder { ClickTarget = (w, point) => UiHitTest.ButtonAt(w, point)?.Owner.Name, KeysFromHost = true };
+                host.KeyDispatched += recorder.Key;
                 host.InputReady += w => recorder.Capture(w.Clock.FrameCount + 1, w.Input, w);
             }
             if (options.MarkFirstFrame)

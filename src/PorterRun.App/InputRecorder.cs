@@ -23,6 +23,13 @@ public sealed class InputRecorder
 
     public IReadOnlyList<string> Lines => _lines;
 
+    /// <summary>Key presses are written by <see cref="Key"/> instead of <see cref="Capture"/>
+    /// (the window, whose host dispatches every press, its own keys and paused ones included).</summary>
+    public bool KeysFromHost { get; set; }
+
+    /// <summary>Records one key press of frame <paramref name="frame"/> as the host dispatched it.</summary>
+    public void Key(long frame, string key) => _lines.Add(new InputEvent(frame, InputEventKind.Key, 0, key).ToLine());
+
     /// <summary>Records the input of frame <paramref name="frame"/>.</summary>
     public void Capture(long frame, InputState input, World world)
     {
@@ -45,7 +52,8 @@ public sealed class InputRecorder
                 ? new InputEvent(frame, InputEventKind.Click, 0, name).ToLine()
                 : FormattableString.Invariant($"# {frame} click at {p.X:0.#},{p.Y:0.#} (no button there)"));
         }
-        foreach (var key in input.KeysPressed) _lines.Add(new InputEvent(frame, InputEventKind.Key, 0, key).ToLine());
+        if (!KeysFromHost)
+            foreach (var key in input.KeysPressed) _lines.Add(new InputEvent(frame, InputEventKind.Key, 0, key).ToLine());
     }
 
     /// <summary>Writes the lines to <paramref name="path"/>, with <paramref name="note"/> (how to

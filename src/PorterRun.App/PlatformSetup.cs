@@ -6,7 +6,7 @@ namespace PorterRun.App;
 /// <summary>
 /// What the app puts in place before the game boots: the data folder, the settings store (with
 /// <c>--level</c>), the desktop platform services, the content source and streaming-assets
-/// folder, and the connection from the window's visibility to the social stand-in's hide callback.
+/// folder, all given to the run's world (see <see cref="InstallInto"/>).
 /// </summary>
 internal sealed class PlatformSetup : IDisposable
 {
@@ -16,18 +16,15 @@ internal sealed class PlatformSetup : IDisposable
     /// <summary>Templates every level run needs; all are loaded before boot so a broken one stops
     /// the game with one message instead of failing inside the first frame.</summary>
     internal static readonly string[] RequiredContent =
-        [GameEntry.BootScenePath, "GUI/main_ui", "Characters/Women3", "Maps/level1", "Maps/level2", "Maps/level3", "Maps/level4", "Maps/level5"];
-
-    private readonly ISocialSdk _social;
+        [GameEntry.BootScenePath, "GUI/main_ui", "Characters/Women3", .. LevelTemplates.All];
 
     private readonly DataFolderLock _lock;
 
-    private PlatformSetup(string dataFolder, DataFolderLock folderLock, SettingsStore settings, ISocialSdk social)
+    private PlatformSetup(string dataFolder, DataFolderLock folderLock, SettingsStore settings)
     {
         _lock = folderLock;
         DataFolderPath = dataFolder;
         Settings = settings;
-        _social = social;
     }
 
     /// <summary>The folder for the settings store, analytics log and screenshots.</summary>
@@ -50,10 +47,8 @@ internal sealed class PlatformSetup : IDisposable
         {
             var settings = new SettingsStore(folder);
             settings.Open();
-            SettingsStore.Current = settings;
             if (options.Level is int level) settings.SetInt(LevelKey, level);
-            var social = Platform.InstallDesktop(folder);
-            return new PlatformSetup(folder, folderLock, settings, social);
+            return new PlatformSetup(folder, folderLock, settings);
         }
         catch
         {
@@ -64,24 +59,31 @@ internal sealed class PlatformSetup : IDisposable
 
     public void Dispose() => _lock.Dispose();
 
+    /// <summary>Gives <paramref name="world"/> this run's settings store, the content and its
+    /// streaming assets, and the desktop platform services; returns the social stand-in, whose
+    /// hide callback the window's visibility drives.</summary>
+    public DesktopSocialSdk InstallInto(World world, ContentLibrary library)
+    {
+        world.Settings = Settings;
+        world.ContentSource = library;
+        world.StreamingAssetsFolder = library.StreamingAssetsFolder;
+        return world.Platform.InstallDesktop(DataFolderPath);
+    }
+
     /// <summary>The data folder a run with <paramref name="options"/> uses (absolute).</summary>
     public static string DataFolderOf(AppOptions options) => Path.GetFullPath(options.DataDir ?? DataFolder.Default);
 
     /// <summary>The stored level number, for the stats overlay.</summary>
     public int? StoredLevel() => Settings.HasKey(LevelKey) ? Settings.GetInt(LevelKey, 1) : 1;
 
-    /// <summary>Called when the window is hidden (false) or shown again (true): the social
-    /// stand-in's hide callback stops game time while the game is not seen.</summary>
-    public void OnWindowVisibility(bool visible) => _social.SetGameShown(visible);
-
     /// <summary>The content folder (<c>--content</c>, else the shipped one next to the binaries,
-    /// else above the working directory) as the content source, and its streaming assets for the
-    /// bundles. Throws <see cref="ContentFolderException"/> when it is missing or unreadable, and
+    /// else above the working directory), to be the world's content source and streaming assets
+    /// (<see cref="InstallInto"/>). Throws <see cref="ContentFolderException"/> when it is missing or unreadable, and
     /// <see cref="ContentException"/> or <see cref="MissingContentException"/> when a template every
     /// run needs is broken or missing: loading them all now stops the game with one message before
     /// anything is written, instead of failing inside a frame. The library serialises its loads, so
     /// this may run on a worker while the window opens; the game boots only after it returns.</summary>
-    public static void InstallContent(string? contentDir)
+    public static ContentLibrary InstallContent(string? contentDir)
     {
         string root;
         if (contentDir is not null) root = contentDir;
@@ -99,11 +101,10 @@ internal sealed class PlatformSetup : IDisposable
             throw new ContentFolderException($"content folder \"{root}\" cannot be read: {ex.Message}");
         }
         var library = new ContentLibrary(root);
-        Content.Source = library;
-        StreamingAssets.Folder = library.StreamingAssetsFolder;
         GameEntry.RegisterComponents();
         foreach (var path in RequiredContent)
             if (library.Load(path) is null) throw new MissingContentException($"the content file for \"{path}\" is missing from \"{root}\"");
         GameContentCheck.Check(library.Load);
+        return library;
     }
 }

@@ -140,7 +140,4 @@ public sealed class ReportWriter(string path) : IRunHook
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         File.WriteAllText(path, json + "\n");
     }
-
-    [ModuleInitializer]
-    internal static void Register() => RunHooks.ReportWriter ??= o => new ReportWriter(o.ReportFile!);
 }

@@ -22,15 +22,23 @@ public interface IRunHook
 }
 
 /// <summary>
-/// Where the report writer and the autoplayer plug in. Each is a factory given the checked
-/// options; null means this build has none, and the option is refused with a clear message
-/// rather than silently ignored.
+/// Where the report writer and the autoplayer plug in, handed to <see cref="GameRunner.Run"/> by
+/// whoever starts the run (a test swaps one with <c>RunHooks.Shipped with { ... }</c>). Each is a
+/// factory given the checked options; null means there is none, and the option is refused with
+/// a clear message rather than silently ignored.
 /// </summary>
-public static class RunHooks
+public sealed record RunHooks
 {
+    /// <summary>The report writer and the autoplayer of this build.</summary>
+    public static RunHooks Shipped { get; } = new()
+    {
+        ReportWriter = o => new ReportWriter(o.ReportFile!),
+        Autoplayer = App.Autoplayer.For,
+    };
+
     /// <summary>Makes the report writer for <c>--report</c> (<see cref="AppOptions.ReportFile"/>).</summary>
-    public static Func<AppOptions, IRunHook>? ReportWriter { get; set; }
+    public Func<AppOptions, IRunHook>? ReportWriter { get; init; }
 
     /// <summary>Makes the autoplayer for <c>--autoplay</c>.</summary>
-    public static Func<AppOptions, IRunHook>? Autoplayer { get; set; }
+    public Func<AppOptions, IRunHook>? Autoplayer { get; init; }
 }

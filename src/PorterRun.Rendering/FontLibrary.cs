@@ -25,10 +25,10 @@ internal sealed class FontLibrary : IDisposable
     public RlFont Default { get; }
     public bool IsDefaultShipped { get; }
 
-    /// <summary>Latin-1 plus the few typographic signs the HUD uses (×, …, –, •, ★).</summary>
-    private static readonly int[] Codepoints = Enumerable.Range(32, 95)
+    /// <summary>Latin-1 plus the few signs the HUD and menus use (×, …, –, −, •, ★, the arrows).</summary>
+    internal static readonly int[] Codepoints = Enumerable.Range(32, 95)
         .Concat(Enumerable.Range(0xA0, 0x60))
-        .Concat([0x2013, 0x2014, 0x2022, 0x2026, 0x2605, 0x2190, 0x2192])
+        .Concat([0x2013, 0x2014, 0x2022, 0x2026, 0x2212, 0x2605, 0x2190, 0x2191, 0x2192, 0x2193])
         .ToArray();
 
     public RlFont Get(string? path)

@@ -22,7 +22,12 @@ public sealed class FrameTimer(int frameRate, bool fixedFrameTime)
 
     public double Next(double measuredSeconds)
     {
-        if (fixedFrameTime) return _target;
+        if (fixedFrameTime)
+        {
+            // The gap is over as well: the stats overlay times frames again from here.
+            _clampNext = false;
+            return _target;
+        }
         if (_clampNext)
         {
             _clampNext = false;

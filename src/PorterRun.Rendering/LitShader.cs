@@ -23,8 +23,15 @@ internal sealed class LitShader : IDisposable
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        #ifdef VERTEX_COLORS
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        #endif
         void main()
         {
+            #ifdef VERTEX_COLORS
+            fragColor = vertexColor;
+            #endif
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -46,8 +53,15 @@ internal sealed class LitShader : IDisposable
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        #ifdef VERTEX_COLORS
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        #endif
         void main()
         {
+            #ifdef VERTEX_COLORS
+            fragColor = vertexColor;
+            #endif
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
@@ -71,9 +85,15 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform float unlit;
         out vec4 finalColor;
+        #ifdef VERTEX_COLORS
+        in vec4 fragColor;
+        #endif
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            #ifdef VERTEX_COLORS
+            base *= fragColor;
+            #endif
             vec3 n = normalize(fragNormal);
             // Both faces lit alike, so open meshes and planes seen from below do not go black.
             if (!gl_FrontFacing) n = -n;
@@ -91,9 +111,17 @@ internal sealed class LitShader : IDisposable
 
     /// <param name="instanced">For <c>DrawMeshInstanced</c> (what the scene renderer uses);
     /// otherwise for one <c>DrawMesh</c> per object.</param>
-    public unsafe LitShader(bool instanced = true)
+    /// <param name="vertexColors">Multiply by the mesh's vertex colours too (the scenery's
+    /// low-poly meshes carry their palette that way).</param>
+    public unsafe LitShader(bool instanced = true, bool vertexColors = false)
     {
-        var shader = Raylib.LoadShaderFromMemory(instanced ? VertexInstanced : VertexSingle, Fragment);
+        string vs = instanced ? VertexInstanced : VertexSingle, fs = Fragment;
+        if (vertexColors)
+        {
+            vs = vs.Replace("#version 330", "#version 330\n#define VERTEX_COLORS");
+            fs = fs.Replace("#version 330", "#version 330\n#define VERTEX_COLORS");
+        }
+        var shader = Raylib.LoadShaderFromMemory(vs, fs);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the lighting shader did not compile (OpenGL 3.3 is needed)");
         // Raylib 5.5 takes the instance matrix attribute from the model-matrix slot.
         if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");

@@ -21,6 +21,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly List<Transparent> _transparent = new();
     private readonly List<ShadowCaster> _casters = new();
     private readonly GroundPatches _ground = new();
+    private readonly SceneryRenderer _scenery = new();
     private readonly Comparison<Transparent> _backToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private readonly record struct Transparent(GpuMesh Mesh, Matrix4x4 Model, EngineColor Color, Engine.Texture? Texture, bool Unlit, float Distance);
@@ -44,6 +45,9 @@ public sealed partial class SceneRenderer : IDisposable
 
     /// <summary>Draw calls made for meshes and shadows in the last frame.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>The world around the track (sea, banks, trees): drawn with the scene, from the level's road pieces.</summary>
+    internal SceneryRenderer Scenery => _scenery;
 
     /// <summary>Draws the 3D view of <paramref name="world"/> into the rectangle
     /// <paramref name="area"/> of the window (window pixels, origin top left), sky included.
@@ -105,6 +109,9 @@ public sealed partial class SceneRenderer : IDisposable
             DrawInstances(grp.Mesh, grp.Models, grp.Count, grp.Color, grp.Texture, grp.Unlit);
         }
         if (_groups.Count > MaxIdleGroups) DropIdleGroups();
+
+        _scenery.Draw(world, l, camera);
+        DrawCalls += _scenery.DrawCalls;
 
         DrawShadows();
 
@@ -223,6 +230,7 @@ public sealed partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _scenery.Dispose();
         _material.Dispose();
         _textures.Dispose();
         _meshes.Dispose();

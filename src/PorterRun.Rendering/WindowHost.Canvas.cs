@@ -18,8 +18,10 @@ public sealed partial class WindowHost
         UiDrawList.Collect(world, _uiItems);
         if (_uiItems.Count == 0) return;
         Button? held = null;
-        if (!_paused && Raylib.IsMouseButtonDown(MouseButton.Left))
-            held = UiHitTest.ButtonAt(world, _viewport.ToReference(Raylib.GetMousePosition()));
+        // Pressed looks only while the mouse holds the button it was pressed on.
+        if (!_paused && Raylib.IsMouseButtonDown(MouseButton.Left) && _devices.PressedButton is Button pressed
+            && UiHitTest.ButtonAt(world, _viewport.ToReference(Raylib.GetMousePosition())) == pressed)
+            held = pressed;
         long frame = world.Clock.FrameCount;
 
         Raylib.BeginScissorMode((int)_viewport.X, (int)_viewport.Y, (int)_viewport.Width, (int)_viewport.Height);

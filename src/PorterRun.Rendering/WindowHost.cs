@@ -27,6 +27,8 @@ public sealed partial class WindowHost : IDisposable
     private readonly FrameTimer _timer;
     private long _lastTick;
     private bool _liftFinger;
+    private bool _scripted;
+    private bool _padConnected;
 
     /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> with a message fit
     /// for the user when no display can be reached (check <see cref="DisplayProbe"/> first to
@@ -51,7 +53,8 @@ public sealed partial class WindowHost : IDisposable
         try { Raylib.InitWindow(_options.Width, _options.Height, _options.Title); }
         finally { Directory.SetCurrentDirectory(cwd); }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (OpenGL 3.3 is needed)");
-        Raylib.SetWindowMinSize(180, 180);
+        Raylib.SetWindowMinSize(WindowGeometry.MinSize, WindowGeometry.MinSize);
+        if (_options.Geometry is { } geometry) RestoreGeometry(geometry);
         // Esc belongs to the pause overlay, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_options.FrameCap ? _options.TargetFrameRate : 0);
@@ -59,6 +62,8 @@ public sealed partial class WindowHost : IDisposable
         _fonts = new FontLibrary(ContentLibrary.TryFindContentRoot());
         _scene = new SceneRenderer();
         _showStats = _options.ShowStats;
+        _menu = new PauseMenu(_options.Volumes);
+        BindHostKeys();
         _lastTick = Stopwatch.GetTimestamp();
         UpdateViewport();
     }
@@ -141,7 +146,16 @@ public sealed partial class WindowHost : IDisposable
         UpdateViewport();
         UpdateVisibility(world);
 
-        HandleHostKeys();
+        long frame = world.Clock.FrameCount + 1;
+        _scripted = script is not null;
+        _devices.ButtonAt ??= p => UiHitTest.ButtonAt(world, p);
+        var sample = SampleDevices();
+        _padConnected = sample.Pad.Connected;
+        if (script is not null) script.TakeKeys(frame, _pendingKeys);
+        else AddPressedKeyNames(_pendingKeys, sample.Pad);
+        if (_paused && script is null) PauseMenuMouse();
+        _gameKeys.Clear();
+        DispatchKeys(frame);
         if (QuitRequested) return;
         if (_paused)
         {
@@ -154,15 +168,12 @@ public sealed partial class WindowHost : IDisposable
             return;
         }
 
-        long frame = world.Clock.FrameCount + 1;
         world.Input.Clear();
         if (_liftFinger) { world.Input.FingersUp.Add(0); _liftFinger = false; }
         if (script is not null) script.Fill(world.Input, frame);
-        else
-        {
-            _devices.Fill(world.Input, SampleDevices(), _viewport);
-            AddPressedKeyNames(world.Input.KeysPressed);
-        }
+        else _devices.Fill(world.Input, sample, _viewport);
+        world.Input.KeysPressed.AddRange(_gameKeys);
+        world.Input.GamepadConnected = _padConnected;
         InputReady?.Invoke(world);
 
         double dt = _timer.Next(measured);
@@ -184,7 +195,25 @@ public sealed partial class WindowHost : IDisposable
         Raylib.GetMouseDelta(),
         Raylib.IsMouseButtonDown(MouseButton.Left),
         Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A),
-        Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D));
+        Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D),
+        SamplePad());
+
+    /// <summary>The first gamepad, if one is connected.</summary>
+    private static PadSample SamplePad()
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad)) return default;
+        return new PadSample(true,
+            Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight),
+            Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown),
+            Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleRight),
+            Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceLeft),
+            Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceRight),
+            Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceUp),
+            Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceDown));
+    }
 
     private void UpdateViewport()
     {
@@ -232,6 +261,11 @@ public sealed partial class WindowHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (_options.GeometryClosing is { } closing)
+        {
+            try { closing(CurrentGeometry()); }
+            catch (IOException ex) { Engine.Log.Warning($"the window's size and position were not saved: {ex.Message}"); }
+        }
         _scene.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();

@@ -31,4 +31,15 @@ public sealed class WindowOptions
 
     /// <summary>Show the stats overlay from the start.</summary>
     public bool ShowStats { get; init; }
+
+    /// <summary>The volumes the pause menu shows and changes.</summary>
+    public IReadOnlyList<VolumeRow>? Volumes { get; init; }
+
+    /// <summary>Where the window was when the game last closed; null opens it at
+    /// <see cref="Width"/> × <see cref="Height"/> where the desktop puts it.</summary>
+    public WindowGeometry? Geometry { get; init; }
+
+    /// <summary>Called once as the window closes with its size, position and fullscreen state
+    /// (the windowed size and position when it closes in fullscreen), to be remembered.</summary>
+    public Action<WindowGeometry>? GeometryClosing { get; init; }
 }

@@ -183,10 +183,10 @@ draw_ui_fail() { # failure picture: grey-blue ribbon "FAILED" broken in two, red
         "$(qstroke '#a9bad3' 5 72 153 210 153 348 153)"
     outlined_text "$t.text.miff" FAILED 40 4
     # Break the ribbon along a jagged line (outlined like every other edge); both halves
-    # sag at the break.
+    # sag at the break. The word goes on afterwards, level and whole over the break, so it
+    # always reads as one word.
     local cut="208,0 212,136 198,150 203,170 198,190 212,204 204,222 208,260"
-    convert "$t.ribbon.miff" "$t.text.miff" -gravity north -geometry "+0+$((148 * SS))" \
-        -compose over -composite \
+    convert "$t.ribbon.miff" \
         \( -size "$size" xc:none -draw "$(mvg fill none stroke "$OUTLINE" stroke-width 8 stroke-linejoin round polyline $cut)" \) \
         -gravity northwest -geometry +0+0 -compose atop -composite "$t.whole.miff"
     convert -size "$size" xc:none -draw "$(mvg fill white polygon 0,0 $cut 0,260)" "$t.lmask.miff"
@@ -210,6 +210,7 @@ draw_ui_fail() { # failure picture: grey-blue ribbon "FAILED" broken in two, red
             line 184,64 236,116 line 236,64 184,116)" \
         "$t.badge.miff"
     convert "$t.left.miff" "$t.right.miff" -compose over -composite \
-        "$t.badge.miff" -compose over -composite "$t.miff"
+        "$t.badge.miff" -compose over -composite \
+        "$t.text.miff" -gravity north -geometry "+0+$((154 * SS))" -compose over -composite "$t.miff"
     finish "$t.miff" "$1"
 }

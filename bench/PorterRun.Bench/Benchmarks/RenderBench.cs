@@ -12,7 +12,9 @@ namespace PorterRun.Bench.Benchmarks;
 /// Frame time of the window host drawing a level-sized scene (400 lit meshes with moving
 /// objects and contact shadows, 40 particle systems, a full HUD with the result screen open) at
 /// 540 × 960 with the frame cap off, against a bare Raylib loop that draws the same meshes,
-/// particles and widgets with the same shader and no engine. Opens its own window: run it under
+/// particles and widgets with the same shader and no engine. The track is tagged as a level's
+/// road is, so the engine also draws the world around it (sea, banks, trees); the bare loop
+/// draws the same scenery pieces the engine drew, one DrawMesh each. Opens its own window: run it under
 /// xvfb-run. Options: <c>--frames N</c> timed frames (default 600), <c>--screenshot FILE</c>
 /// saves one engine frame for a look.
 /// </summary>
@@ -54,9 +56,10 @@ public sealed class RenderBench : IBenchmark
         using var host = new WindowHost(new WindowOptions { FrameCap = false, FixedFrameTime = true, ScreenshotPath = shot, ScreenshotFrame = shot is null ? -1 : 90 });
         var (engine, alloc) = Measure.Run(() => host.StepOnce(world), 120, frames);
         int drawn = host.Scene.DrawnMeshes, calls = host.Scene.DrawCalls, particles = host.Scene.DrawnParticles;
+        int scenery = host.Scene.Scenery.Drawn;
         var ui = new List<UiDrawItem>();
         UiDrawList.Collect(world, ui);
-        var bare = BareLoop(world, ui, frames);
+        var bare = BareLoop(world, ui, host.Scene.Scenery.LastDrawn(), frames);
 
         double p50 = Measure.Percentile(engine, 50), p99 = Measure.Percentile(engine, 99);
         double b50 = Measure.Percentile(bare, 50), b99 = Measure.Percentile(bare, 99);
@@ -70,6 +73,7 @@ public sealed class RenderBench : IBenchmark
         report.Figure("meshes_drawn", drawn, "count");
         report.Figure("draw_calls", calls, "count");
         report.Figure("particles_drawn", particles, "count");
+        report.Figure("scenery_drawn", scenery, "count");
         report.Figure("ui_items_drawn", ui.Count, "count");
         _ = runner;
     }
@@ -106,7 +110,10 @@ public sealed class RenderBench : IBenchmark
 
         for (int i = 0; i < 80; i++)
         {
-            Add("track", PrimitiveShape.Box, sand, new Vector3(0, -0.25f, i * 4f), new Vector3(6, 0.5f, 4));
+            // Tagged ground with a full-width collider, like a level's road: the scenery dresses it.
+            var track = Add("track", PrimitiveShape.Box, sand, new Vector3(0, -0.25f, i * 4f), new Vector3(6, 0.5f, 4));
+            track.Tag = "ground";
+            track.AddComponent<BoxCollider>();
             Add("edge", PrimitiveShape.Box, edge, new Vector3(i % 2 == 0 ? -3.1f : 3.1f, -0.15f, i * 4f), new Vector3(0.2f, 0.7f, 4));
         }
         for (int i = 0; i < 75; i++)
@@ -230,15 +237,22 @@ public sealed class RenderBench : IBenchmark
     /// <summary>The same meshes at the poses the engine drew last (translucent ones last, as the
     /// engine draws them), with no engine in the loop, the plain way: one DrawMesh per object with
     /// the same lighting and fog. The window host is measured against it.</summary>
-    private static double[] BareLoop(World world, List<UiDrawItem> ui, int frames)
+    private static double[] BareLoop(World world, List<UiDrawItem> ui, IReadOnlyList<(Raylib_cs.Mesh Mesh, Matrix4x4 Model)> scenery, int frames)
     {
         using var shader = new LitShader(instanced: false);
+        using var sceneryShader = new LitShader(instanced: false, vertexColors: true);
+        using var sceneryMaterial = new MaterialSlot(sceneryShader.Shader);
+        sceneryMaterial.SetColor(Raylib_cs.Color.White);
         using var meshes = new MeshLibrary();
         var items = new List<(Raylib_cs.Mesh mesh, Matrix4x4 model, Raylib_cs.Color color)>();
+        int opaque = 0;
         foreach (var o in world.Objects)
             foreach (var c in o.Components)
                 if (c is MeshRenderer { Mesh: { } m, Material: { } mat } && meshes.Get(m) is { } g)
+                {
                     items.Insert(mat.Transparent ? items.Count : 0, (g.Mesh, Matrix4x4.Transpose(g.Local * WorldMirror.Matrix(o.WorldMatrix)), SceneRenderer.ToRl(mat.Color)));
+                    if (!mat.Transparent) opaque++;
+                }
         using var material = new MaterialSlot(shader.Shader);
         var pose = CameraPose.FromScene(world);
         var cam = new Camera3D
@@ -280,8 +294,17 @@ public sealed class RenderBench : IBenchmark
             Raylib.BeginMode3D(cam);
             shader.SetFrame(lighting, pose.Position);
             shader.SetUnlit(false);
-            foreach (var (mesh, model, color) in items)
+            for (int i = 0; i < items.Count; i++)
             {
+                // The scenery the engine drew last frame (sea, banks, trees), one draw per piece,
+                // where the engine draws it: after the opaque meshes, before the translucent ones.
+                if (i == opaque)
+                {
+                    sceneryShader.SetFrame(lighting, pose.Position);
+                    sceneryShader.SetUnlit(false);
+                    foreach (var (sm, smodel) in scenery) Raylib.DrawMesh(sm, sceneryMaterial.Material, smodel);
+                }
+                var (mesh, model, color) = items[i];
                 material.SetColor(color);
                 Raylib.DrawMesh(mesh, material.Material, model);
             }

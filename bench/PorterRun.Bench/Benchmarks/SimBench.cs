@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using PorterRun.App;
 using PorterRun.Engine;
 using PorterRun.Game;
 
@@ -23,14 +24,19 @@ public sealed class SimBench : IBenchmark
     {
         private readonly string _dataDir = Directory.CreateTempSubdirectory("porterrun-bench-").FullName;
 
-        public BootedGame(int seed, string? contentDir = null)
+        public BootedGame(int seed, string? contentDir = null, int? level = null)
         {
             var library = new ContentLibrary(contentDir ?? ContentLibrary.FindContentRoot());
-            Content.Source = library;
-            StreamingAssets.Folder = library.StreamingAssetsFolder;
-            SettingsStore.Current = new SettingsStore(_dataDir);
-            Platform.InstallDesktop(_dataDir);
-            Host = new HeadlessHost(seed, null, new World(seed) { RethrowHandlerExceptions = false });
+            var world = new World(seed)
+            {
+                RethrowHandlerExceptions = false,
+                ContentSource = library,
+                StreamingAssetsFolder = library.StreamingAssetsFolder,
+                Settings = new SettingsStore(_dataDir),
+            };
+            if (level is int n) world.Settings.SetInt("LEVELID_NEW", n);
+            world.Platform.InstallDesktop(_dataDir);
+            Host = new HeadlessHost(seed, null, world);
             using (Log.AddSink(_ => { }))
                 GameEntry.Boot(World);
             Host.Step(); // the first frame enters the first level
@@ -60,7 +66,6 @@ public sealed class SimBench : IBenchmark
         public void Dispose()
         {
             Host.Dispose();
-            Platform.Reset();
             try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
         }
     }
@@ -153,7 +158,7 @@ public sealed class SimBench : IBenchmark
         var times = new List<double>();
         for (int i = 0; i < 60; i++)
         {
-            game.Data.LevelId = 1 + i % 5;
+            game.Data.LevelId = 1 + i % LevelTemplates.Count;
             game.Host.Step(5);
             long t0 = Stopwatch.GetTimestamp();
             game.Game.EnterLevel();

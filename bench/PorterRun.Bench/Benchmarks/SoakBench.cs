@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using PorterRun.App;
 using PorterRun.Engine;
 using PorterRun.Game;
 

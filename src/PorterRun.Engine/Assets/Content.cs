@@ -12,18 +12,17 @@ public interface IContentSource
     object[] LoadAll(string path);
 }
 
-/// <summary>The content source of the running game, set by the host (tests may set their own).</summary>
+/// <summary>The current world's content source (<see cref="World.ContentSource"/>), set by the
+/// host (tests may set their own).</summary>
 public static class Content
 {
-    private static IContentSource? _source;
-
     public static IContentSource Source
     {
-        get => _source ?? throw new InvalidOperationException("no content source has been set");
-        set => _source = value;
+        get => World.Current?.ContentSource ?? throw new InvalidOperationException("no content source has been set");
+        set => (World.Current ?? throw new InvalidOperationException("no world: the content source belongs to a world")).ContentSource = value;
     }
 
-    public static bool HasSource => _source is not null;
+    public static bool HasSource => World.Current?.ContentSource is not null;
 
     public static object? Load(string path) => Source.Load(path);
 

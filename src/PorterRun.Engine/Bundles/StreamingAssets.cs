@@ -1,18 +1,18 @@
 namespace PorterRun.Engine;
 
 /// <summary>
-/// The folder of asset bundles (content/StreamingAssets). The host sets <see cref="Folder"/>
-/// from the content folder it found; until then it is content/StreamingAssets next to the
-/// binaries. Bundles are read with plain file access, not through <see cref="Content"/>.
+/// The current world's folder of asset bundles (<see cref="World.StreamingAssetsFolder"/>): the
+/// host sets it from the content folder it found; until then it is content/StreamingAssets next
+/// to the binaries. Bundles are read with plain file access, not through <see cref="Content"/>.
 /// </summary>
 public static class StreamingAssets
 {
-    private static string? _folder;
+    private static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "StreamingAssets");
 
     public static string Folder
     {
-        get => _folder ?? Path.Combine(AppContext.BaseDirectory, "content", "StreamingAssets");
-        set => _folder = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
+        get => World.Current?.StreamingAssetsFolder ?? DefaultFolder;
+        set => (World.Current ?? throw new InvalidOperationException("no world: the streaming-assets folder belongs to a world")).StreamingAssetsFolder = value;
     }
 
     /// <summary>The file <paramref name="name"/> in <see cref="Folder"/>, joined by the platform's path rules.</summary>

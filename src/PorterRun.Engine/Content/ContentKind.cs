@@ -11,6 +11,7 @@ internal enum ContentKind
     Font,
     Png,
     TrueType,
+    Sound,
 }
 
 internal static class ContentKinds
@@ -25,5 +26,6 @@ internal static class ContentKinds
         (ContentKind.Font, ".font.jsonc"),
         (ContentKind.Png, ".png"),
         (ContentKind.TrueType, ".ttf"),
+        (ContentKind.Sound, ".wav"),
     ];
 }

@@ -23,6 +23,7 @@ public sealed partial class ContentLibrary
                 ContentKind.Font => One(ReadFontFile(key, fullPath, display)),
                 ContentKind.Png => One(ReadPng(key, fullPath, display)),
                 ContentKind.TrueType => One(new Font { Name = LastSegment(key), Path = key, FilePath = fullPath }),
+                ContentKind.Sound => One(ReadSound(key, fullPath, display)),
                 _ => throw new InvalidOperationException($"unhandled content kind {kind}"),
             };
         }
@@ -189,6 +190,12 @@ public sealed partial class ContentLibrary
         var ttf = Path.Combine(Root, file);
         if (!File.Exists(ttf)) throw new ContentException($"font file \"{file}\" not found in the content folder", display, field: "file");
         return new Font { Name = LastSegment(key), Path = key, FilePath = ttf };
+    }
+
+    private static Audio.SoundClip ReadSound(string key, string fullPath, string display)
+    {
+        try { return Audio.SoundClip.FromFile(fullPath, key); }
+        catch (InvalidDataException ex) { throw new ContentException(ex.Message, display); }
     }
 
     private static Texture ReadPng(string key, string fullPath, string display)

@@ -1,32 +1,79 @@
 namespace PorterRun.Engine;
 
 /// <summary>
-/// Named layers (at most 32) and masks. The names are fixed for the process, so content and
-/// code agree on the index of "ground" without any configuration file.
+/// Named layers (at most 32) and masks. The engine knows only its own few; a game registers its
+/// layers by name at start-up (<see cref="Register"/>), before content that names them is read, so
+/// content and code agree on the index of a name without any configuration file.
 /// </summary>
 public static class Layers
 {
-    private static readonly string[] _names =
-    [
-        "Default", "TransparentFX", "Ignore Raycast", "ground", "Water", "UI", "footlog", "pond",
-        "throwTrigger", "Player", "ragdoll", "packet",
-    ];
-
+    public const int MaxLayers = 32;
     public const int Default = 0;
+
+    // The engine's own layers keep the slots they have always had; registered layers fill the
+    // free slots in the order they are registered. Replaced whole on a change, so readers need no lock.
+    private static string?[] _slots = BuiltIn();
+    private static string[] _names = Defined(_slots);
+    private static readonly Lock Gate = new();
+
+    private static string?[] BuiltIn()
+    {
+        var slots = new string?[MaxLayers];
+        slots[Default] = "Default";
+        slots[1] = "TransparentFX";
+        slots[2] = "Ignore Raycast";
+        slots[4] = "Water";
+        slots[5] = "UI";
+        return slots;
+    }
+
+    private static string[] Defined(string?[] slots) => slots.Where(n => n is not null).ToArray()!;
+
+    /// <summary>
+    /// Makes the named layers known and returns the index of the last one. A name already known
+    /// keeps its index, so registering twice (two hosts, a test and the game) is harmless.
+    /// </summary>
+    public static int Register(params string[] names)
+    {
+        int last = -1;
+        lock (Gate)
+        {
+            var slots = _slots;
+            foreach (var name in names)
+            {
+                if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("a layer needs a name", nameof(names));
+                int at = Array.IndexOf(slots, name);
+                if (at < 0)
+                {
+                    at = Array.IndexOf(slots, null);
+                    if (at < 0) throw new InvalidOperationException($"cannot add layer \"{name}\": all {MaxLayers} layers are in use");
+                    if (slots == _slots) slots = (string?[])slots.Clone();
+                    slots[at] = name;
+                }
+                last = at;
+            }
+            if (slots != _slots)
+            {
+                _names = Defined(slots);
+                _slots = slots;
+            }
+        }
+        return last;
+    }
 
     /// <summary>Index of a named layer; throws for an unknown name so a typo in content is caught.</summary>
     public static int NameToLayer(string name)
     {
-        int i = Array.IndexOf(_names, name);
-        if (i < 0) throw new ArgumentException($"unknown layer \"{name}\"", nameof(name));
+        int i = TryNameToLayer(name);
+        if (i < 0) throw new ArgumentException($"unknown layer \"{name}\" (layers: {string.Join(", ", Names)})", nameof(name));
         return i;
     }
 
     /// <summary>Index of a named layer, or -1 when there is none.</summary>
-    public static int TryNameToLayer(string name) => Array.IndexOf(_names, name);
+    public static int TryNameToLayer(string name) => Array.IndexOf(_slots, name);
 
     public static string LayerToName(int layer) =>
-        layer >= 0 && layer < _names.Length ? _names[layer] : layer.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        layer >= 0 && layer < MaxLayers && _slots[layer] is { } name ? name : layer.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A mask with the bits of the named layers.</summary>
     public static int GetMask(params string[] names)
@@ -36,5 +83,6 @@ public static class Layers
         return mask;
     }
 
+    /// <summary>The known layer names, by index.</summary>
     public static IReadOnlyList<string> Names => _names;
 }

@@ -33,7 +33,7 @@ public sealed partial class World
     public void StepFrame(double frameTime, Action? draw = null)
     {
         if (_disposed) throw new ObjectDisposedException(nameof(World));
-        _current = this;
+        MakeCurrent();
         var clock = Clock;
         clock.FrameCount++;
         float scaled = (float)(frameTime * clock.TimeScale);

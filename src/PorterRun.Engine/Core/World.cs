@@ -2,15 +2,16 @@ namespace PorterRun.Engine;
 
 /// <summary>
 /// Everything that lives in one run of the engine: scene objects, their components, routines,
-/// systems, the clock, input and the random generator. Creating a world makes it
-/// <see cref="Current"/>; disposing it destroys everything in it and resets the registered static
-/// state (service slots), so each test can start from nothing.
+/// systems, the clock, input and the random generator, and the services of the run (see
+/// World.Services.cs). Creating a world makes it <see cref="Current"/>; disposing it destroys
+/// everything in it. Two worlds share nothing, so tests may run side by side.
 /// </summary>
 public sealed partial class World : IDisposable
 {
-    [ThreadStatic] private static World? _current;
-    private static World? _lastCreated;
-    private static readonly List<Action> _staticResets = new();
+    // Per async flow rather than per thread: a test's constructor, body and awaits may run on
+    // different pool threads, and work it starts with Task.Run sees its world too, while tests
+    // running side by side each see their own.
+    private static readonly AsyncLocal<World?> _current = new();
 
     private readonly List<SceneObject> _objects = new();
     private readonly List<IWorldSystem> _systems = new();
@@ -18,14 +19,15 @@ public sealed partial class World : IDisposable
 
     public World(int? seed = null)
     {
-        RunStaticResets();
         Random = seed is int s ? new GameRandom(s) : new GameRandom();
-        _current = this;
-        _lastCreated = this;
+        Physics = new PhysicsSettings(this);
+        _current.Value = this;
     }
 
-    /// <summary>The world of this thread (the frame-loop thread), or the last one created.</summary>
-    public static World? Current => _current is { _disposed: false } ? _current : (_lastCreated is { _disposed: false } ? _lastCreated : null);
+    /// <summary>The world of this flow of control: the one made or stepped last in it (a world
+    /// that is stepping, or calling a handler, is current). Null when there is none or it was
+    /// disposed.</summary>
+    public static World? Current => _current.Value is { _disposed: false } w ? w : null;
 
     /// <summary>True while a world runs (the engine's play mode).</summary>
     public static bool IsPlaying => Current is not null;
@@ -47,21 +49,12 @@ public sealed partial class World : IDisposable
     public int ObjectCount => _objects.Count;
     public IReadOnlyList<SceneObject> Objects => _objects;
 
-    /// <summary>Registers a reset of static state that must not outlive a world (for example a
-    /// service's instance slot). Runs when a world is created and when one is disposed.</summary>
-    public static void RegisterStaticReset(Action reset)
+    /// <summary>Makes this world <see cref="Current"/> in this flow of control.</summary>
+    public void MakeCurrent()
     {
-        lock (_staticResets) _staticResets.Add(reset);
+        // Writing an async-local allocates; the frame loop calls this every frame.
+        if (_current.Value != this) _current.Value = this;
     }
-
-    private static void RunStaticResets()
-    {
-        Action[] resets;
-        lock (_staticResets) resets = _staticResets.ToArray();
-        foreach (var r in resets) r();
-    }
-
-    public void MakeCurrent() => _current = this;
 
     // ---- systems ----
 
@@ -174,12 +167,12 @@ public sealed partial class World : IDisposable
         foreach (var s in _systems) s.Dispose();
         _systems.Clear();
         _disposed = true;
-        if (_current == this) _current = null;
-        RunStaticResets();
+        if (_current.Value == this) _current.Value = null;
     }
 
     internal void Invoke(Component c, Action<Component> handler)
     {
+        MakeCurrent();
         try { handler(c); }
         catch (Exception ex) when (!RethrowHandlerExceptions)
         {

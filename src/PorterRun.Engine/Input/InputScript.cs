@@ -153,8 +153,28 @@ public sealed class ScriptedInput
     /// <summary>Extra events for this frame (autoplay, tests), applied after the script's.</summary>
     public List<InputEvent> Injected { get; } = new();
 
+    private long _keysTakenFor = long.MinValue;
+
+    /// <summary>Moves the key presses of <paramref name="frame"/> (the script's, then injected
+    /// ones) into <paramref name="into"/>, once: the window host offers them to its own keys
+    /// before the frame steps, and a later <see cref="Fill"/> of the same frame leaves them out.</summary>
+    public void TakeKeys(long frame, List<string> into)
+    {
+        if (_keysTakenFor == frame) return;
+        _keysTakenFor = frame;
+        foreach (var e in _script.EventsAt(frame))
+            if (e.Kind == InputEventKind.Key) into.Add(e.Name);
+        for (int i = 0; i < Injected.Count; i++)
+        {
+            if (Injected[i].Kind != InputEventKind.Key) continue;
+            into.Add(Injected[i].Name);
+            Injected.RemoveAt(i--);
+        }
+    }
+
     public void Fill(InputState input, long frame)
     {
+        bool keysTaken = _keysTakenFor == frame;
         input.Clear();
         float dx = 0;
         bool updated = false, up = false;
@@ -165,7 +185,7 @@ public sealed class ScriptedInput
                 case InputEventKind.Update: dx = e.Dx; updated = true; up = false; break;
                 case InputEventKind.Up: up = true; updated = false; break;
                 case InputEventKind.Click: input.ButtonClicks.Add(e.Name); break;
-                case InputEventKind.Key: input.KeysPressed.Add(e.Name); break;
+                case InputEventKind.Key: if (!keysTaken) input.KeysPressed.Add(e.Name); break;
             }
         }
         foreach (var e in _script.EventsAt(frame)) Apply(e);

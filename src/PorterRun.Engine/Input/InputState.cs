@@ -26,8 +26,11 @@ public sealed class InputState
     public List<string> ButtonClicks { get; } = new();
     /// <summary>Clicks at canvas positions (reference pixels, origin top left).</summary>
     public List<Vector2> PointerClicks { get; } = new();
-    /// <summary>Keys pressed this frame, by name ("Escape", "F3", ...).</summary>
+    /// <summary>Keys pressed this frame, by name (<see cref="KeyNames"/>).</summary>
     public List<string> KeysPressed { get; } = new();
+    /// <summary>A gamepad is connected (the host says so every frame; the HUD shows pad hints).
+    /// Not cleared with the rest: it is a state, not an event.</summary>
+    public bool GamepadConnected { get; set; }
 
     public void Clear()
     {

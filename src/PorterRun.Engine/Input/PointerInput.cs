@@ -18,9 +18,13 @@ public static class PointerInput
     /// </summary>
     public const float DefaultSensitivity = 0.01f;
 
-    static PointerInput() => World.RegisterStaticReset(() => Sensitivity = DefaultSensitivity);
-
-    public static float Sensitivity { get; set; } = DefaultSensitivity;
+    /// <summary>The current world's sensitivity (<see cref="World.PointerSensitivity"/>); the
+    /// default without a world.</summary>
+    public static float Sensitivity
+    {
+        get => World.Current?.PointerSensitivity ?? DefaultSensitivity;
+        set => (World.Current ?? throw new InvalidOperationException("no world: the pointer sensitivity belongs to a world")).PointerSensitivity = value;
+    }
 
     /// <summary>The axis value of the current frame; 0 without a world.</summary>
     public static float AxisX => (World.Current?.Input.PointerDeltaX ?? 0f) * Sensitivity;

@@ -21,13 +21,13 @@ internal sealed class TouchSystem(World world) : IWorldSystem
             finger.ScreenDelta = sample.ScreenDelta;
         }
         for (int i = 0; i < input.Fingers.Count; i++)
-            Touch.Updates.Raise(Get(input.Fingers[i].Id), world, "finger-update handler");
+            world.Touch.Updates.Raise(Get(input.Fingers[i].Id), world, "finger-update handler");
         for (int i = 0; i < input.FingersUp.Count; i++)
         {
             var finger = Get(input.FingersUp[i]);
             finger.ScreenDelta = default;
             finger._lastFrame = long.MinValue;
-            Touch.Ups.Raise(finger, world, "finger-up handler");
+            world.Touch.Ups.Raise(finger, world, "finger-up handler");
         }
     }
 

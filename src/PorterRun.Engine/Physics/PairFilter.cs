@@ -4,7 +4,7 @@ namespace PorterRun.Engine;
 
 /// <summary>Keeps pairs out of Jitter's solver that must not collide: anything with a trigger,
 /// limbs of one jointed group, and layers told to ignore each other.</summary>
-internal sealed class PairFilter : IBroadPhaseFilter
+internal sealed class PairFilter(PhysicsSettings settings) : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -15,6 +15,6 @@ internal sealed class PairFilter : IBroadPhaseFilter
         var ba = ca._body;
         var bb = cb._body;
         if (ba is not null && bb is not null && ba.JointGroup != 0 && ba.JointGroup == bb.JointGroup) return false;
-        return !Physics.LayersIgnored(ca.Owner.Layer, cb.Owner.Layer);
+        return !settings.LayersIgnored(ca.Owner.Layer, cb.Owner.Layer);
     }
 }

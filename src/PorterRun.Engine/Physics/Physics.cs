@@ -3,36 +3,23 @@ using System.Numerics;
 namespace PorterRun.Engine;
 
 /// <summary>
-/// Queries and settings of the current world's physics. Settings here are reset to their
-/// defaults whenever a world is created or disposed.
+/// Queries and settings of the current world's physics (<see cref="World.Physics"/>); each world
+/// has its own settings.
 /// </summary>
 public static class Physics
 {
     /// <summary>A layer mask with every layer.</summary>
     public const int AllLayers = ~0;
 
-    private static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
-    private static Vector3 _gravity = DefaultGravity;
-    // Bit j of entry i: layers i and j neither collide nor report contacts to each other.
-    private static readonly int[] _ignoredLayers = new int[32];
+    private static PhysicsSettings Settings =>
+        (World.Current ?? throw new InvalidOperationException("no world: physics settings belong to a world")).Physics;
 
-    static Physics() => World.RegisterStaticReset(Reset);
-
-    private static void Reset()
-    {
-        _gravity = DefaultGravity;
-        Array.Clear(_ignoredLayers);
-    }
-
-    /// <summary>Acceleration of every body that uses gravity; (0, −9.81, 0) unless set.</summary>
+    /// <summary>Acceleration of every body that uses gravity; (0, −9.81, 0) unless set. Without a
+    /// world, the default.</summary>
     public static Vector3 Gravity
     {
-        get => _gravity;
-        set
-        {
-            _gravity = value;
-            World.Current?.GetSystem<PhysicsWorld>()?.SetGravity(value);
-        }
+        get => World.Current?.Physics.Gravity ?? PhysicsSettings.DefaultGravity;
+        set => Settings.Gravity = value;
     }
 
     /// <summary>
@@ -53,36 +40,9 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
         Raycast(origin, direction, maxDistance, layerMask, out _);
 
-    /// <summary>Makes colliders on layers <paramref name="layer1"/> and <paramref name="layer2"/>
-    /// pass through each other without contacts or trigger reports (or undoes it).</summary>
-    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
-    {
-        CheckLayer(layer1);
-        CheckLayer(layer2);
-        if (ignore)
-        {
-            _ignoredLayers[layer1] |= 1 << layer2;
-            _ignoredLayers[layer2] |= 1 << layer1;
-        }
-        else
-        {
-            _ignoredLayers[layer1] &= ~(1 << layer2);
-            _ignoredLayers[layer2] &= ~(1 << layer1);
-        }
-    }
+    /// <inheritdoc cref="PhysicsSettings.IgnoreLayerCollision"/>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) =>
+        Settings.IgnoreLayerCollision(layer1, layer2, ignore);
 
-    public static bool GetIgnoreLayerCollision(int layer1, int layer2)
-    {
-        CheckLayer(layer1);
-        CheckLayer(layer2);
-        return (_ignoredLayers[layer1] & (1 << layer2)) != 0;
-    }
-
-    internal static bool LayersIgnored(int layer1, int layer2) =>
-        (uint)layer1 < 32 && (_ignoredLayers[layer1] & (1 << (layer2 & 31))) != 0;
-
-    private static void CheckLayer(int layer)
-    {
-        if ((uint)layer >= 32) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0 to 31");
-    }
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => Settings.GetIgnoreLayerCollision(layer1, layer2);
 }

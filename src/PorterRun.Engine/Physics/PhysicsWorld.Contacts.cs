@@ -109,7 +109,7 @@ internal sealed partial class PhysicsWorld
                     if (!c.IsTrigger && !o.IsTrigger) continue;
                     // Two rigid bodies' shapes find each other twice; the lower id records the pair.
                     if (!ob.IsStatic && o._physicsId < c._physicsId) continue;
-                    if (Physics.LayersIgnored(c.Owner.Layer, o.Owner.Layer)) continue;
+                    if (_world.Physics.LayersIgnored(c.Owner.Layer, o.Owner.Layer)) continue;
                     if (!Overlap(shape, os)) continue;
                     ulong key = PairKey(c._physicsId, o._physicsId);
                     if (_nextTriggerKeys.Add(key))

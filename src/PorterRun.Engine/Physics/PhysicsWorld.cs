@@ -42,8 +42,8 @@ internal sealed partial class PhysicsWorld : IWorldSystem
         _jitter = new JitterWorld
         {
             SolveMode = Jitter2.SolveMode.Deterministic,
-            Gravity = Physics.Gravity,
-            BroadPhaseFilter = new PairFilter(),
+            Gravity = world.Physics.Gravity,
+            BroadPhaseFilter = new PairFilter(world.Physics),
             NarrowPhaseFilter = new SeamFilter(),
         };
         _jitter.PreSubStep += OnPreSubStep;

@@ -21,8 +21,6 @@ public sealed class SettingsStore
     public const string FileName = "settings.json";
     private const int FormatVersion = 1;
 
-    private static SettingsStore? _current;
-
     private readonly object _lock = new();
     private Dictionary<string, int>? _values;
     private bool _writeFailing;
@@ -40,18 +38,18 @@ public sealed class SettingsStore
         FilePath = Path.Combine(DataFolder, FileName);
     }
 
-    /// <summary>The store of the running game. The host sets it before the game boots (from
-    /// <c>--data-dir</c>, else <see cref="PorterRun.Engine.DataFolder.Default"/>); tests set one
-    /// over a temporary folder. Reading it before it is set throws.</summary>
+    /// <summary>The current world's store (<see cref="World.Settings"/>). The host sets it before
+    /// the game boots (from <c>--data-dir</c>, else <see cref="PorterRun.Engine.DataFolder.Default"/>);
+    /// tests set one over a temporary folder. Reading it before it is set throws.</summary>
     public static SettingsStore Current
     {
-        get => _current ?? throw new InvalidOperationException("no settings store has been set: the host sets SettingsStore.Current before boot");
-        set => _current = value;
+        get => World.Current?.Settings ?? throw new InvalidOperationException("no settings store has been set: the host sets the world's settings before boot");
+        set => (World.Current ?? throw new InvalidOperationException("no world: the settings store belongs to a world")).Settings = value;
     }
 
-    public static bool HasCurrent => _current is not null;
+    public static bool HasCurrent => World.Current?.Settings is not null;
 
-    internal static SettingsStore? CurrentOrNull => _current;
+    internal static SettingsStore? CurrentOrNull => World.Current?.Settings;
 
     /// <summary>The folder that holds the settings file (absolute).</summary>
     public string DataFolder { get; }

@@ -5,6 +5,10 @@ public static class Cfg
 {
     /// <summary>Forward speed factor on ground (times the physics step: 6.4 units/s at 0.02 s).</summary>
     public const float Forward_Speed = 320f;
+    /// <summary>Forward speed factor on a log.</summary>
+    public const float Footlog_Speed = 128f;
+    /// <summary>Forward speed factor from the finish line until her next step on ground.</summary>
+    public const float Finish_Speed = 480f;
     /// <summary>Lateral speed factor per pixel of finger movement.</summary>
     public const float LR_Speed = 40f;
     /// <summary>Balance drift on a log, degrees per second.</summary>

@@ -53,17 +53,17 @@ public class Game : SceneSingleton<Game>
         var uiTemplate = Require(res.LoadAsset<SceneObject>("GUI/main_ui", "main_ui"), "the HUD layout \"GUI/main_ui\"");
         main_ui = SceneObject.Instantiate(uiTemplate);
         main_ui.Name = uiTemplate.Name;
-        var canvas = Require(SceneObject.Find("Canvas"), "the scene object \"Canvas\"");
+        var canvas = Require(SceneObject.Find(NodeNames.Canvas), $"the scene object \"{NodeNames.Canvas}\"");
         main_ui.SetParent(canvas, false);
         main_ui.LocalEulerAngles = Vector3.Zero;
         main_ui.AddComponent<MainUI>();
 
         SdkHelper.OnGameStarted(data.LevelId.ToString(CultureInfo.InvariantCulture));
 
-        var candidates = new List<int> { 1, 2, 3, 4, 5 };
+        var candidates = Enumerable.Range(1, LevelTemplates.Count).ToList();
         candidates.Remove(data.LastLevelId);
         int n = data.LevelId;
-        if (n > 5)
+        if (n > LevelTemplates.Count)
         {
             int index = World.Current!.Random.Range(0, candidates.Count);
             n = candidates[index];
@@ -71,34 +71,34 @@ public class Game : SceneSingleton<Game>
         }
         data.realityLevelId = n;
 
-        string levelPath = "Maps/level" + n.ToString(CultureInfo.InvariantCulture);
-        var levelTemplate = Require(res.LoadAsset<SceneObject>(levelPath, "level" + n.ToString(CultureInfo.InvariantCulture)), $"the level template \"{levelPath}\"");
+        string levelPath = LevelTemplates.PathOf(n);
+        var levelTemplate = Require(res.LoadAsset<SceneObject>(levelPath, LevelTemplates.NameOf(n)), $"the level template \"{levelPath}\"");
         level = SceneObject.Instantiate(levelTemplate);
         level.Name = levelTemplate.Name;
 
-        bornPos = Require(SceneObject.Find("BornPos"), $"the node \"BornPos\" of \"{levelPath}\"");
-        endCameraPos = Require(SceneObject.Find("endCameraPos"), $"the node \"endCameraPos\" of \"{levelPath}\"");
+        bornPos = Require(SceneObject.Find(NodeNames.BornPos), $"the node \"{NodeNames.BornPos}\" of \"{levelPath}\"");
+        endCameraPos = Require(SceneObject.Find(NodeNames.EndCameraPos), $"the node \"{NodeNames.EndCameraPos}\" of \"{levelPath}\"");
 
         var runnerTemplate = Require(res.LoadAsset<SceneObject>("Characters/Women3", "Women3"), "the runner template \"Characters/Women3\"");
         var runner = SceneObject.Instantiate(runnerTemplate);
-        runner.Position = Require(bornPos.GetChildByName("P_0"), $"the node \"BornPos/P_0\" of \"{levelPath}\"").Position;
+        runner.Position = Require(bornPos.GetChildByName(NodeNames.FirstBornPoint), $"the node \"{NodeNames.BornPos}/{NodeNames.FirstBornPoint}\" of \"{levelPath}\"").Position;
         runner.Name = runnerTemplate.Name;
         runner.AddComponent<PlayerController>();
-        Require(runner.GetChildByName("women_model"), "the node \"women_model\" of the runner").AddComponent<IKController>();
-        Require(runner.GetChildByName("women_model_ragdoll"), "the node \"women_model_ragdoll\" of the runner").AddComponent<IKController>();
+        Require(runner.GetChildByName(NodeNames.Model), $"the node \"{NodeNames.Model}\" of the runner").AddComponent<IKController>();
+        Require(runner.GetChildByName(NodeNames.RagdollModel), $"the node \"{NodeNames.RagdollModel}\" of the runner").AddComponent<IKController>();
         var me = runner.AddComponent<PlayerCharactor>();
         me.isAI = false;
         me.id = 0;
         me.CharactorName = "Me";
         players.Add(runner);
 
-        CMvcam1 = Require(SceneObject.Find("CM vcam1"), "the scene object \"CM vcam1\"");
-        cineCamera1 = Require(CMvcam1.GetComponent<VirtualCamera>(), "the virtual camera on \"CM vcam1\"");
+        CMvcam1 = Require(SceneObject.Find(NodeNames.VirtualCamera), $"the scene object \"{NodeNames.VirtualCamera}\"");
+        cineCamera1 = Require(CMvcam1.GetComponent<VirtualCamera>(), $"the virtual camera on \"{NodeNames.VirtualCamera}\"");
         cineCamera1.Follow = runner;
         cineCamera1.LookAt = runner;
         var damping = cineCamera1.Body.Damping;
         cineCamera1.Body.Damping = new Vector3(0, damping.Y, damping.Z);
-        mainCamera = SceneObject.Find("Main Camera");
+        mainCamera = SceneObject.Find(NodeNames.MainCamera);
     }
 
     public void ResetData()

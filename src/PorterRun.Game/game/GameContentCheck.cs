@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace PorterRun.Game;
 
 /// <summary>
@@ -9,10 +7,6 @@ namespace PorterRun.Game;
 /// </summary>
 public static class GameContentCheck
 {
-    /// <summary>The level templates the game plays.</summary>
-    public static readonly string[] LevelPaths =
-        [.. Enumerable.Range(1, 5).Select(n => "Maps/level" + n.ToString(CultureInfo.InvariantCulture))];
-
     public const string RunnerPath = "Characters/Women3";
 
     /// <summary>Throws <see cref="ContentException"/> for the first thing missing; each template
@@ -21,35 +15,33 @@ public static class GameContentCheck
     public static void Check(Func<string, object?> load)
     {
         var boot = Template(load, GameEntry.BootScenePath);
-        RequireTop(boot, GameEntry.BootScenePath, "Canvas", "the HUD is placed under it");
-        var vcam = RequireTop(boot, GameEntry.BootScenePath, "CM vcam1", "the camera that follows the runner");
+        RequireTop(boot, GameEntry.BootScenePath, NodeNames.Canvas, "the HUD is placed under it");
+        var vcam = RequireTop(boot, GameEntry.BootScenePath, NodeNames.VirtualCamera, "the camera that follows the runner");
         if (vcam.GetComponent<VirtualCamera>() is null)
             throw Missing(GameEntry.BootScenePath, Where(vcam), "the component VirtualCamera is missing: the camera that follows the runner");
         if (!boot.SelfAndDescendants().Any(o => o.GetComponent<GameLaunch>() is not null))
             throw Missing(GameEntry.BootScenePath, boot.Name, "no node has the component GameLaunch: nothing would start the first level");
 
         var runner = Template(load, RunnerPath);
-        foreach (var name in new[] { "women_model", "women_model_ragdoll" })
+        foreach (var name in new[] { NodeNames.Model, NodeNames.RagdollModel })
             if (runner.GetChildByName(name) is null)
                 throw Missing(RunnerPath, runner.Name + "/" + name, "the node is missing: the runner's model and its ragdoll are found by these names");
 
-        foreach (var path in LevelPaths)
+        foreach (var path in LevelTemplates.All)
         {
             var level = Template(load, path);
             var nodes = level.SelfAndDescendants().ToList();
-            var born = nodes.FirstOrDefault(o => o.Name == "BornPos")
-                ?? throw Missing(path, level.Name + "/BornPos", "the node is missing: the runner starts at its child P_0");
-            if (born.GetChildByName("P_0") is null)
-                throw Missing(path, Where(born) + "/P_0", "the node is missing: the runner starts there");
-            if (!nodes.Any(o => o.Name == "endCameraPos"))
-                throw Missing(path, level.Name + "/endCameraPos", "the node is missing: the camera moves there at the finish");
+            var born = nodes.FirstOrDefault(o => o.Name == NodeNames.BornPos)
+                ?? throw Missing(path, $"{level.Name}/{NodeNames.BornPos}", $"the node is missing: the runner starts at its child {NodeNames.FirstBornPoint}");
+            if (born.GetChildByName(NodeNames.FirstBornPoint) is null)
+                throw Missing(path, $"{Where(born)}/{NodeNames.FirstBornPoint}", "the node is missing: the runner starts there");
+            if (!nodes.Any(o => o.Name == NodeNames.EndCameraPos))
+                throw Missing(path, $"{level.Name}/{NodeNames.EndCameraPos}", "the node is missing: the camera moves there at the finish");
             foreach (var gate in nodes.Where(o => o.GetComponent<Multiple>() is not null))
             {
-                var parts = gate.Name.Split('_');
-                if (parts.Length < 2) continue;
-                var material = "Materials/x_" + parts[1];
-                if (LoadOrNull(load, material) is not Material)
-                    throw Missing(path, Where(gate), $"the gate's material \"{material}\" is missing (a gate named prefix_N lights up with Materials/x_N)");
+                if (!GateName.TryParse(gate.Name, out var name)) continue;
+                if (LoadOrNull(load, name.MaterialPath) is not Material)
+                    throw Missing(path, Where(gate), $"the gate's material \"{name.MaterialPath}\" is missing (a gate named prefix_N lights up with {GateName.MaterialPrefix}N)");
             }
         }
     }

@@ -5,8 +5,13 @@ public static class GameEntry
 {
     public const string BootScenePath = "Scenes/boot";
 
-    /// <summary>Makes the game's components known to content loading; call once per process.</summary>
-    public static void RegisterComponents() => ComponentRegistry.RegisterAssembly(typeof(GameEntry).Assembly);
+    /// <summary>Makes the game's components and layers known to content loading; call once per
+    /// process, before any of the game's content is read.</summary>
+    public static void RegisterComponents()
+    {
+        GameLayers.Register();
+        ComponentRegistry.RegisterAssembly(typeof(GameEntry).Assembly);
+    }
 
     /// <summary>
     /// Builds the boot scene in <paramref name="world"/>: every top-level node of "Scenes/boot"

@@ -21,26 +21,18 @@ public abstract class Hazard : Component
     private void Hit(Collider other)
     {
         var o = other.Owner;
-        if (o.Tag == "r_hand")
-        {
-            var names = o.Name.Split('_');
-            this.Delay(0, () => HandReaction(names));
-        }
-        if (o.Tag == "l_hand")
-        {
-            var names = o.Name.Split('_');
-            this.Delay(0, () => HandReaction(names));
-        }
-        if (o.Tag == "Player") charactor?.SetStatus(CharactorStatus.DIE);
+        if (Tags.IsHand(o.Tag) && HandAnchor.TryParse(o.Name, out var anchor))
+            this.Delay(0, () => HandReaction(anchor));
+        if (o.Tag == Tags.Player) charactor?.SetStatus(CharactorStatus.DIE);
     }
 
-    private void HandReaction(string[] names)
+    private void HandReaction(HandAnchor anchor)
     {
         var c = charactor;
         if (c is null || !c.IsAlive()) return;
         c.addCharactorEmoji(c.PickEmoji(0, 2));
         c.addCharactorEffect(EffectManager.Instance?.lossBagEffect);
-        c.cleanPacket(names[0], int.Parse(names[1], System.Globalization.CultureInfo.InvariantCulture), false);
+        c.cleanPacket(anchor.Side, anchor.Index, false);
         Vibrator.SetVibrator(1.0f);
     }
 

@@ -8,7 +8,7 @@ public class Pond : Component
 
     protected override void OnStart()
     {
-        mud = Owner.GetChildByName("mud");
+        mud = Owner.GetChildByName(NodeNames.Mud);
         if (mud is not null) mud.LocalEulerAngles = new Vector3(-90, World.Current!.Random.Range(0, 359), 0);
     }
 }

@@ -3,12 +3,7 @@ namespace PorterRun.Game;
 // The two bag stacks: upkeep after every frame, knock-offs, shedding, effects and emoji.
 public partial class Charactor
 {
-    private static readonly string[] LeftNames = Enumerable.Range(0, 10).Select(i => "l_" + i).ToArray();
-    private static readonly string[] RightNames = Enumerable.Range(0, 10).Select(i => "r_" + i).ToArray();
     private Action? _emojiReady;
-
-    internal static string AnchorName(bool left, int index) =>
-        index is >= 0 and < 10 ? (left ? LeftNames : RightNames)[index] : (left ? "l_" : "r_") + index;
 
     protected override void OnLateUpdate()
     {
@@ -23,8 +18,8 @@ public partial class Charactor
         int d = l_packets.Count - r_packets.Count;
         if (Math.Abs(d) >= 5 && !isWaitDiscard) ScheduleShedding(d);
 
-        if (isDiscard > 0) Shed("l", isDiscard);
-        else if (isDiscard < 0) Shed("r", -isDiscard);
+        if (isDiscard > 0) Shed(HandAnchor.LeftSide, isDiscard);
+        else if (isDiscard < 0) Shed(HandAnchor.RightSide, -isDiscard);
     }
 
     // Its own method: a lambda capturing d in the upkeep would allocate its closure every frame.
@@ -50,7 +45,7 @@ public partial class Charactor
             var packet = bag.GetComponent<Packet>();
             if (packet is null || packet.isDiscard) continue;
             packet.isHigne = true;
-            string name = AnchorName(left, i);
+            string name = HandAnchor.NameOf(left, i);
             bag.Name = name;
             var anchor = Owner.GetChildByName(name);
             if (anchor is not null) bag.Position = anchor.Position;
@@ -81,8 +76,8 @@ public partial class Charactor
         List<SceneObject> hand;
         string param;
         Vector3 push;
-        if (l_r == "l") { hand = l_packets; param = "left"; push = new Vector3(-2, 0, 0); }
-        else if (l_r == "r") { hand = r_packets; param = "right"; push = new Vector3(2, 0, 0); }
+        if (l_r == HandAnchor.LeftSide) { hand = l_packets; param = "left"; push = new Vector3(-2, 0, 0); }
+        else if (l_r == HandAnchor.RightSide) { hand = r_packets; param = "right"; push = new Vector3(2, 0, 0); }
         else return;
 
         int threshold = orderDelete[idx].delete;
@@ -101,22 +96,15 @@ public partial class Charactor
                 body.Mass = 1;
                 if (isAddForce) body.AddImpulse(push);
             }
-            var box = bag.GetChildByName("pocket_model")?.GetComponent<BoxCollider>();
+            var box = bag.GetChildByName(NodeNames.PocketModel)?.GetComponent<BoxCollider>();
             if (box is not null) box.IsTrigger = false;
         }
 
         if (animator is not null && animator.GetFloat(param) >= threshold) animator.SetFloat(param, idx);
     }
 
-    // The text after the first "_" of a carried bag's name is its anchor index.
-    private static int AnchorIndexOf(string name)
-    {
-        int us = name.IndexOf('_');
-        if (us < 0) return -1;
-        int end = name.IndexOf('_', us + 1);
-        var piece = end < 0 ? name.AsSpan(us + 1) : name.AsSpan(us + 1, end - us - 1);
-        return int.TryParse(piece, out int n) && n is >= 0 and < 10 ? n : -1;
-    }
+    // A carried bag bears the name of its anchor.
+    private static int AnchorIndexOf(string name) => HandAnchor.TryParse(name, out var anchor) ? anchor.Index : -1;
 
     public void RotationPacket()
     {

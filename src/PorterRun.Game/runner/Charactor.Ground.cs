@@ -3,9 +3,9 @@ namespace PorterRun.Game;
 // What she stands on, and how each surface reacts.
 public partial class Charactor
 {
-    private static readonly int GroundMask = Layers.GetMask("ground");
-    private static readonly int PondMask = Layers.GetMask("pond");
-    private static readonly int ThrowMask = Layers.GetMask("throwTrigger");
+    private static readonly int GroundMask = GameLayers.Mask(GameLayers.Ground);
+    private static readonly int PondMask = GameLayers.Mask(GameLayers.Pond);
+    private static readonly int ThrowMask = GameLayers.Mask(GameLayers.ThrowTrigger);
 
     /// <summary>False when she has no ground under her or a surface has just killed her.</summary>
     public bool isOnGround()
@@ -13,7 +13,7 @@ public partial class Charactor
         var up = Owner.Up;
         if (!Physics.Raycast(Owner.Position + up, -up, 1.5f, GroundMask, out var ground))
         {
-            Forward_Speed = 320;
+            Forward_Speed = Cfg.Forward_Speed;
             SetStatus(CharactorStatus.WALK);
             SetStatus(CharactorStatus.DIE);
             return false;
@@ -21,10 +21,10 @@ public partial class Charactor
 
         switch (ground.Object.Tag)
         {
-            case "ground": return OnGroundSurface(ground);
-            case "footlog": return OnLog();
-            case "bridge": return OnBridge(ground);
-            case "finish":
+            case Tags.Ground: return OnGroundSurface(ground);
+            case Tags.Footlog: return OnLog();
+            case Tags.Bridge: return OnBridge(ground);
+            case Tags.Finish:
                 if (!isReachEnd) Win();
                 return true;
             default:
@@ -44,7 +44,7 @@ public partial class Charactor
         }
         if (!isReachEnd)
         {
-            Forward_Speed = 320;
+            Forward_Speed = Cfg.Forward_Speed;
             if (animator is not null) animator.Speed = 1.0f;
             SetStatus(CharactorStatus.WALK);
         }
@@ -64,7 +64,7 @@ public partial class Charactor
         pond.isStepOn = true;
         var bag = hand[0];
         LayDown(bag);
-        var pocket = bag.GetChildByName("pocket_model");
+        var pocket = bag.GetChildByName(NodeNames.PocketModel);
         if (pocket is not null) pocket.LocalPosition = new Vector3(pocket.LocalPosition.X, -0.08f, pocket.LocalPosition.Z);
         LayFlat(bag, ground.Object);
         bag.Position = pond.Owner.Position + new Vector3(0, 0.1f, 0);
@@ -77,7 +77,7 @@ public partial class Charactor
         if (rotateType == 0 && l_packets.Count == r_packets.Count)
             rotateType = World.Current!.Random.Range(0, 100) < 50 ? -1 : 1;
         if (isReachEnd) return true;
-        Forward_Speed = 128;
+        Forward_Speed = Cfg.Footlog_Speed;
         if (animator is not null) animator.Speed = 0.8f;
         SetStatus(CharactorStatus.WALK);
         return true;

@@ -4,7 +4,7 @@ namespace PorterRun.Game;
 public partial class Charactor
 {
     private const float RollLimit = 0.6427876f; // sin 40°
-    private static readonly int FootlogMask = Layers.GetMask("footlog");
+    private static readonly int FootlogMask = GameLayers.Mask(GameLayers.Footlog);
     private Action? _rotationPacket;
 
     protected override void OnUpdate()

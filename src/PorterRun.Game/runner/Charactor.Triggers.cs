@@ -9,23 +9,23 @@ public partial class Charactor
         var o = other.Owner;
         switch (o.Tag)
         {
-            case "finish": EnterFinish(o); break;
-            case "turnoff": TakeTurn(o); break;
-            case "packet": PickUp(o); break;
-            case "chamberlain": Deliver(o); break;
+            case Tags.Finish: EnterFinish(o); break;
+            case Tags.TurnOff: TakeTurn(o); break;
+            case Tags.Packet: PickUp(o); break;
+            case Tags.Chamberlain: Deliver(o); break;
         }
     }
 
     protected override void OnTriggerEnd(Collider other)
     {
-        if (other.Owner.Tag == "doorframe") other.Owner.SetActive(false);
+        if (other.Owner.Tag == Tags.Doorframe) other.Owner.SetActive(false);
     }
 
     private void EnterFinish(SceneObject zone)
     {
         if (isFinish) return;
         isFinish = true;
-        Forward_Speed = 480;
+        Forward_Speed = Cfg.Finish_Speed;
         optType = 1;
         // Pull her onto the finish line: the second template's finish runs along world x.
         if (DataManager.Instance!.realityLevelId == 2)
@@ -49,7 +49,7 @@ public partial class Charactor
         if (packet is null || packet.isPick) return;
 
         packet.isPick = true;
-        var pocket = bag.GetChildByName("pocket_model")?.GetComponent<BoxCollider>();
+        var pocket = bag.GetChildByName(NodeNames.PocketModel)?.GetComponent<BoxCollider>();
         if (pocket is not null) pocket.IsTrigger = true;
         packet.bagEffect?.SetActive(false);
         packet.isRotation = false;
@@ -88,7 +88,7 @@ public partial class Charactor
 
         bool isLeft = hand == l_packets;
         hand.Add(bag);
-        bag.Name = AnchorName(isLeft, hand.Count - 1);
+        bag.Name = HandAnchor.NameOf(isLeft, hand.Count - 1);
         TweenHandParameter(isLeft ? "left" : "right", hand.Count);
     }
 
@@ -110,13 +110,13 @@ public partial class Charactor
         chamberlain.isTrigger = true;
         var effects = EffectManager.Instance;
 
-        var rightFigure = point.GetChildByName("chamberlain_r");
-        var rightHand = rightFigure?.GetChildByName("Bip001 R Hand");
+        var rightFigure = point.GetChildByName(NodeNames.ChamberlainRight);
+        var rightHand = rightFigure?.GetChildByName(NodeNames.ChamberlainHand);
         if (rightFigure is not null) tweenList.Add(Tweens.RotateTo(rightFigure, new Vector3(0, 270, 0), 0.5f));
         if (rightHand is not null) ShowDeliveryEffect(effects?.giveBagChamberlainEffect, rightHand, rightHand);
 
-        var leftFigure = point.GetChildByName("chamberlain_l");
-        var leftHand = leftFigure?.GetChildByName("Bip001 R Hand");
+        var leftFigure = point.GetChildByName(NodeNames.ChamberlainLeft);
+        var leftHand = leftFigure?.GetChildByName(NodeNames.ChamberlainHand);
         if (leftFigure is not null) tweenList.Add(Tweens.RotateTo(leftFigure, new Vector3(0, 90, 0), 0.5f));
         if (leftFigure is not null && leftHand is not null) ShowDeliveryEffect(effects?.giveBagChamberlainEffect, leftFigure, leftHand);
 

@@ -70,8 +70,8 @@ public partial class Charactor : Component
 
     protected override void OnCreate()
     {
-        women_model_tf = Owner.GetChildByName("women_model");
-        women_model_ragdoll_tf = Owner.GetChildByName("women_model_ragdoll");
+        women_model_tf = Owner.GetChildByName(NodeNames.Model);
+        women_model_ragdoll_tf = Owner.GetChildByName(NodeNames.RagdollModel);
         animator = women_model_tf?.GetComponent<Animator>();
         animator_ragdoll = women_model_ragdoll_tf?.GetComponent<Animator>();
         _rigidbody = Owner.GetComponentInChildren<Rigidbody>();
@@ -173,7 +173,7 @@ public partial class Charactor : Component
         bag.GetComponent<Packet>()?.anim?.Kill();
         var body = bag.GetComponent<Rigidbody>() ?? bag.AddComponent<Rigidbody>();
         body.Mass = 2;
-        var box = bag.GetChildByName("pocket_model")?.GetComponent<BoxCollider>();
+        var box = bag.GetChildByName(NodeNames.PocketModel)?.GetComponent<BoxCollider>();
         if (box is not null) box.IsTrigger = false;
     }
 

@@ -9,7 +9,7 @@ public sealed class DataManager : SceneSingleton<DataManager>
 {
     /// <summary>Cache of "GOLD"; −1 until loaded.</summary>
     public int gold = -1;
-    /// <summary>The level template the current run plays (1 to 5).</summary>
+    /// <summary>The level template the current run plays (1 to <see cref="LevelTemplates.Count"/>).</summary>
     public int realityLevelId = 1;
     /// <summary>Cache of "LEVELID_NEW"; −1 until loaded.</summary>
     public int levelId = -1;

@@ -3,7 +3,7 @@ using PorterRun.Engine;
 namespace PorterRun.Game;
 
 /// <summary>
-/// The process-wide event bus. Delivery is synchronous, inside <see cref="Emit"/>, in
+/// The event bus of a world. Delivery is synchronous, inside <see cref="Emit"/>, in
 /// subscription order, over the live list (see <see cref="Emit"/>).
 /// </summary>
 public sealed class EventManager : SceneSingleton<EventManager>

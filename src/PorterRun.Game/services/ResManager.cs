@@ -21,13 +21,19 @@ public sealed class ResManager : SceneSingleton<ResManager>
     /// bundle could not be opened.</summary>
     public BundleManifest? m_manifest;
 
-    static ResManager()
+    private sealed class Opener
     {
-        World.RegisterStaticReset(() => OpenBundleFile = AssetBundle.LoadFromFile);
+        public Func<string, AssetBundle?> Open = AssetBundle.LoadFromFile;
     }
 
-    /// <summary>How bundle files are opened; tests count the opens through it.</summary>
-    internal static Func<string, AssetBundle?> OpenBundleFile { get; set; } = AssetBundle.LoadFromFile;
+    private static readonly WorldLocal<Opener> _opener = new(static () => new Opener());
+
+    /// <summary>How bundle files are opened in the current world; tests count the opens through it.</summary>
+    internal static Func<string, AssetBundle?> OpenBundleFile
+    {
+        get => _opener.Current.Open;
+        set => _opener.Current.Open = value;
+    }
 
     protected override void OnCreate()
     {

@@ -3,53 +3,54 @@ using PorterRun.Engine;
 namespace PorterRun.Game;
 
 /// <summary>
-/// Base of every service component: one instance per process, reached as <c>T.Instance</c>,
-/// found or created on first use. Each closed type has its own slot, lock and quitting flag.
+/// Base of every service component: one instance per world, reached as <c>T.Instance</c> in the
+/// current world, found or created on first use. Each closed type has its own slot and quitting
+/// flag in every world.
 /// </summary>
 public abstract class SceneSingleton<T> : Component, ISingleton where T : SceneSingleton<T>, new()
 {
-    private static T? mInstance;
-    private static readonly object mLock = new();
-    private static bool mAppQuitting;
-
-    static SceneSingleton()
+    private sealed class Slot
     {
-        // A fresh world starts with no service registered (tests build one world per case).
-        World.RegisterStaticReset(() =>
-        {
-            mInstance = null;
-            mAppQuitting = false;
-        });
+        public readonly object Lock = new();
+        public T? Instance;
+        public bool AppQuitting;
     }
 
-    /// <summary>The registered service, created when there is none; none once the application quits.</summary>
+    private static readonly WorldLocal<Slot> _slot = new(static () => new Slot());
+
+    /// <summary>The registered service of the current world, created when there is none; none
+    /// once the application quits, or without a world.</summary>
     public static T? Instance
     {
         get
         {
-            lock (mLock)
+            if (_slot.CurrentOrNull is not { } slot) return null;
+            lock (slot.Lock)
             {
-                if (!mInstance.IsAlive() && !mAppQuitting)
-                    mInstance = SceneSingletonCreator.CreateSceneSingleton<T>();
-                return mInstance.IsAlive() ? mInstance : null;
+                if (!slot.Instance.IsAlive() && !slot.AppQuitting)
+                    slot.Instance = SceneSingletonCreator.CreateSceneSingleton<T>();
+                return slot.Instance.IsAlive() ? slot.Instance : null;
             }
         }
     }
 
-    public static bool IsApplicationQuit => mAppQuitting;
+    public static bool IsApplicationQuit => _slot.CurrentOrNull?.AppQuitting ?? false;
+
+    private Slot Mine => _slot.Of(Owner.World ?? throw new InvalidOperationException("a service outside any world"));
 
     public virtual void OnSingletonInit() { }
 
     protected override void OnCreate()
     {
         Owner.SurvivesSceneLoad = true;
-        if (mInstance.IsAlive() && mInstance != this)
+        var slot = Mine;
+        if (slot.Instance.IsAlive() && slot.Instance != this)
         {
             // A second service of this type removes its own object at the end of the frame.
             Owner.Destroy();
             return;
         }
-        mInstance = (T)this;
+        slot.Instance = (T)this;
     }
 
     /// <summary>Destroys the scene object this service sits on.</summary>
@@ -57,16 +58,17 @@ public abstract class SceneSingleton<T> : Component, ISingleton where T : SceneS
 
     protected override void OnApplicationQuit()
     {
-        mAppQuitting = true;
-        if (mInstance.IsAlive())
+        var slot = Mine;
+        slot.AppQuitting = true;
+        if (slot.Instance.IsAlive())
         {
-            mInstance!.Owner.Destroy();
-            mInstance = null;
+            slot.Instance!.Owner.Destroy();
+            slot.Instance = null;
         }
     }
 
     protected override void OnDestroyed()
     {
-        mInstance = null;
+        Mine.Instance = null;
     }
 }

@@ -13,20 +13,24 @@ public sealed partial class SdkHelper : Component, ITrackingConsentListener
     /// <summary>Carries the analytics service's settings; set by the boot scene's data.</summary>
     public SceneObject? analyticsPrefab;
 
-    /// <summary>Events waiting for analytics, oldest first. Process-wide.</summary>
-    public static readonly Queue<AnalyticsEvent> QueuedEvents = new();
-
-    /// <summary>Analytics is initialised and the queue flushed; never goes back to false.</summary>
-    internal static bool _isInitAnalytics;
-
-    static SdkHelper()
+    private sealed class State
     {
-        // A new world starts as a new process would (tests build one world per case).
-        World.RegisterStaticReset(() =>
-        {
-            QueuedEvents.Clear();
-            _isInitAnalytics = false;
-        });
+        public readonly Queue<AnalyticsEvent> Queued = new();
+        public bool IsInit;
+    }
+
+    // Each world starts as a new process would.
+    private static readonly WorldLocal<State> _state = new(static () => new State());
+
+    /// <summary>Events waiting for analytics in the current world, oldest first.</summary>
+    public static Queue<AnalyticsEvent> QueuedEvents => _state.Current.Queued;
+
+    /// <summary>Analytics is initialised and the queue flushed in the current world; never goes
+    /// back to false.</summary>
+    internal static bool _isInitAnalytics
+    {
+        get => _state.Current.IsInit;
+        set => _state.Current.IsInit = value;
     }
 
     /// <summary>A level run starts; the game passes the level number and no score.</summary>

@@ -159,15 +159,9 @@ public class BundleTests
     public void StreamingAssets_JoinsNamesToTheFolderTheHostGives()
     {
         using var temp = new TempFolder();
-        try
-        {
-            StreamingAssets.Folder = temp.Path;
-            Assert.Equal(Path.Combine(temp.Path, "Android"), StreamingAssets.PathOf("Android"));
-        }
-        finally
-        {
-            StreamingAssets.Folder = "";
-        }
+        using var world = new World(1);
         Assert.Equal(Path.Combine(AppContext.BaseDirectory, "content", "StreamingAssets"), StreamingAssets.Folder);
+        StreamingAssets.Folder = temp.Path;
+        Assert.Equal(Path.Combine(temp.Path, "Android"), StreamingAssets.PathOf("Android"));
     }
 }

@@ -148,16 +148,9 @@ public class TemplateLoadingTests
     [Fact]
     public void ContentFacade_OverALibrary_LoadsTypedAssets()
     {
-        var previous = ContentFacade.HasSource ? ContentFacade.Source : null;
-        try
-        {
-            ContentFacade.Source = TestContent.Library();
-            Assert.IsType<Material>(ContentFacade.Load<Material>("Materials/red"));
-            Assert.Null(ContentFacade.Load<Material>("Props/bag")); // a template is not a material
-        }
-        finally
-        {
-            ContentFacade.Source = previous!;
-        }
+        using var world = new World(1);
+        ContentFacade.Source = TestContent.Library();
+        Assert.IsType<Material>(ContentFacade.Load<Material>("Materials/red"));
+        Assert.Null(ContentFacade.Load<Material>("Props/bag")); // a template is not a material
     }
 }

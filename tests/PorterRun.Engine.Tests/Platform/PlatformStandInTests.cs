@@ -104,19 +104,14 @@ public class PlatformStandInTests
     public void InstallDesktop_WritesAnalyticsIntoTheGivenFolder_AndResetRestoresTheQuietDefaults()
     {
         using var temp = new TempFolder();
-        try
-        {
-            var social = Platforms.InstallDesktop(temp.Path);
-            Assert.Same(social, Platforms.Social);
-            Assert.False(Platforms.IsIOS);
-            Platforms.Analytics.Initialize();
-            Platforms.Analytics.TrackProgression(ProgressionStatus.Start, "1", null);
-            Assert.Single(File.ReadAllLines(Path.Combine(temp.Path, JsonlAnalytics.FileName)));
-        }
-        finally
-        {
-            Platforms.Reset();
-        }
+        using var world = new World(1);
+        var social = Platforms.InstallDesktop(temp.Path);
+        Assert.Same(social, Platforms.Social);
+        Assert.False(Platforms.IsIOS);
+        Platforms.Analytics.Initialize();
+        Platforms.Analytics.TrackProgression(ProgressionStatus.Start, "1", null);
+        Assert.Single(File.ReadAllLines(Path.Combine(temp.Path, JsonlAnalytics.FileName)));
+        Platforms.Reset();
         Assert.IsNotType<JsonlAnalytics>(Platforms.Analytics);
     }
 }

@@ -18,16 +18,9 @@ public class DataFolderTests
     [Fact]
     public void Current_IsTheFolderOfTheHostsStore()
     {
-        var previous = SettingsStore.HasCurrent ? SettingsStore.Current : null;
         using var temp = new TempFolder();
-        try
-        {
-            SettingsStore.Current = new SettingsStore(temp.Path);
-            Assert.Equal(temp.Path, DataFolder.Current);
-        }
-        finally
-        {
-            SettingsStore.Current = previous!;
-        }
+        using var world = new World(1);
+        world.Settings = new SettingsStore(temp.Path);
+        Assert.Equal(temp.Path, DataFolder.Current);
     }
 }

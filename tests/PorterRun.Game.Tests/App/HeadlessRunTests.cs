@@ -8,18 +8,9 @@ namespace PorterRun.Game.Tests.App;
 public sealed class HeadlessRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("porterrun-run-").FullName;
-    private readonly Func<AppOptions, IRunHook>? _savedReport = RunHooks.ReportWriter;
-    private readonly Func<AppOptions, IRunHook>? _savedAutoplay = RunHooks.Autoplayer;
-    private readonly IContentSource? _savedContent = Content.HasSource ? Content.Source : null;
+    private RunHooks _hooks = RunHooks.Shipped;
 
-    public void Dispose()
-    {
-        RunHooks.ReportWriter = _savedReport;
-        RunHooks.Autoplayer = _savedAutoplay;
-        Platform.Reset();
-        Content.Source = _savedContent!;
-        Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     /// <summary>Logs every call it gets; draws from the world's random generator each frame so
     /// that two runs can be compared; optionally injects a finger move after frame 2.</summary>
@@ -51,7 +42,7 @@ public sealed class HeadlessRunTests : IDisposable
         var parsed = CommandLine.Parse(args, TextWriter.Null);
         Assert.True(parsed.Options is not null, string.Join("; ", parsed.Errors));
         var error = new StringWriter();
-        int code = GameRunner.Run(parsed.Options, TextWriter.Null, error);
+        int code = GameRunner.Run(parsed.Options, TextWriter.Null, error, _hooks);
         return (code, error.ToString());
     }
 
@@ -66,7 +57,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void Headless_RunsTheFramesAndCallsTheHooksInOrder()
     {
         var log = new List<string>();
-        RunHooks.ReportWriter = _ => new TraceHook(log);
+        _hooks = _hooks with { ReportWriter = _ => new TraceHook(log) };
 
         var (code, error) = Run("--headless", "--frames", "3", "--seed", "1", "--data-dir", _dir, "--report", Path.Combine(_dir, "r.json"));
 
@@ -81,7 +72,7 @@ public sealed class HeadlessRunTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
         int? levelAtBoot = null;
-        RunHooks.ReportWriter = _ => new StartProbe(() => levelAtBoot = SettingsStore.Current.GetInt("LEVELID_NEW", 1));
+        _hooks = _hooks with { ReportWriter = _ => new StartProbe(() => levelAtBoot = SettingsStore.Current.GetInt("LEVELID_NEW", 1)) };
 
         var (code, _) = Run("--headless", "--frames", "1", "--level", "7", "--data-dir", data, "--report", Path.Combine(_dir, "r.json"));
 
@@ -102,7 +93,7 @@ public sealed class HeadlessRunTests : IDisposable
         List<string> RunOnce(string seed)
         {
             var log = new List<string>();
-            RunHooks.ReportWriter = _ => new TraceHook(log, inject: true);
+            _hooks = _hooks with { ReportWriter = _ => new TraceHook(log, inject: true) };
             var (code, error) = Run("--headless", "--frames", "8", "--seed", seed, "--input", input, "--data-dir", _dir, "--report", Path.Combine(_dir, "r.json"));
             Assert.True(code == 0, error);
             return log;
@@ -136,8 +127,7 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--autoplay", "--autoplay: this build has no autoplayer")]
     public void HookOptions_WithoutTheirHook_AreRefusedNotIgnored(string option, string message)
     {
-        RunHooks.ReportWriter = null;
-        RunHooks.Autoplayer = null;
+        _hooks = new RunHooks();
         var args = option == "--report" ? new[] { "--headless", "--frames", "2", "--report", Path.Combine(_dir, "r.json") } : ["--headless", "--autoplay"];
 
         var (code, error) = Run(args);

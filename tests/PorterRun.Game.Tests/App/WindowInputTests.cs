@@ -108,6 +108,91 @@ public sealed class WindowInputTests
         Assert.Equal(["down14", "up", "down0"], log);
     }
 
+    /// <summary>Two buttons side by side in reference pixels: "left" x 0..500, "right" x 580..1080.</summary>
+    private static object? TwoButtons(Vector2 p) => p.X < 500 ? "left" : p.X > 580 ? "right" : null;
+
+    // Window x for a reference x (the area starts at 352; 576 / 1080 px per reference px).
+    private static float At(float referenceX) => Window.X + referenceX * Window.Scale;
+
+    [Theory]
+    [InlineData(100f, 100f, true)]   // pressed and released on the same button: a click
+    [InlineData(540f, 100f, false)]  // a drag that began between the buttons ends on one
+    [InlineData(100f, 900f, false)]  // pressed on one button, released on the other
+    [InlineData(540f, 540f, false)]  // no button at either end
+    public void Release_ClicksOnlyOnTheButtonThePressBeganOn(float pressX, float releaseX, bool clicks)
+    {
+        var devices = new DeviceInput { ButtonAt = TwoButtons };
+        var log = Feed(devices,
+            Mouse(At(pressX), 512, true),
+            Mouse(At(releaseX), 512, true, (releaseX - pressX) * Window.Scale),
+            Mouse(At(releaseX), 512, false));
+
+        Assert.Equal(clicks, log[^1].Contains("click"));
+        Assert.StartsWith("up", log[^1]);
+    }
+
+    [Fact]
+    public void DragOffTheButtonAndBack_StillClicks_AndShowsPressedOnlyWhileHeld()
+    {
+        var devices = new DeviceInput { ButtonAt = TwoButtons };
+        Feed(devices, Mouse(At(100), 512, true));
+        Assert.Equal("left", devices.PressedButton);
+        var log = Feed(devices, Mouse(At(540), 512, true, 10), Mouse(At(100), 512, true, -10), Mouse(At(100), 512, false));
+
+        Assert.Contains("click", log[^1]);
+        Assert.Null(devices.PressedButton);
+    }
+
+    private static DeviceSample Pad(float stick = 0, bool dpadLeft = false, bool dpadRight = false) =>
+        new(new Vector2(-1, -1), Vector2.Zero, false, false, false, new PadSample(true, stick, dpadLeft, dpadRight));
+
+    [Theory]
+    [InlineData(1f, false, false, "down14")]     // stick all the way: the key drag
+    [InlineData(-0.5f, false, false, "down-7")]  // half way: half of it
+    [InlineData(0.1f, false, false, "")]         // inside the dead zone: at rest
+    [InlineData(0f, true, false, "down-14")]     // d-pad left: as the Left key
+    [InlineData(-1f, false, true, "")]           // stick and d-pad against each other
+    public void GamepadStickAndDpad_SteerWithTheKeysReferenceDrag(float stick, bool left, bool right, string expected)
+    {
+        var devices = new DeviceInput { KeySteerPixelsPerFrame = 14 };
+
+        Assert.Equal([expected], Feed(devices, Pad(stick, left, right)));
+    }
+
+    [Fact]
+    public void GamepadButtons_PressTheKeyNamesTheKeyboardDoes()
+    {
+        var names = new List<string>();
+        DeviceInput.PadKeys(new PadSample(true, APressed: true, StartPressed: true, DpadUpPressed: true, DpadDownPressed: true, DpadLeftPressed: true, DpadRightPressed: true), names);
+        DeviceInput.PadKeys(new PadSample(false, APressed: true), names); // a pad that is not there presses nothing
+
+        Assert.Equal([KeyNames.Enter, KeyNames.Escape, KeyNames.Up, KeyNames.Down, KeyNames.Left, KeyNames.Right], names);
+    }
+
+    [Fact]
+    public void FixedStepFrames_EndTheGapAfterLoading_SoTheStatsOverlayTimesThem()
+    {
+        foreach (bool fixedStep in new[] { true, false })
+        {
+            var timer = new FrameTimer(60, fixedStep);
+            Assert.True(timer.ClampPending);
+            timer.Next(0.5);
+            Assert.False(timer.ClampPending);
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960, 100, 50, 1920, 1080, 540, 960, 100, 50)]       // fits: kept
+    [InlineData(3000, 900, 0, 0, 1920, 1080, 1920, 900, 0, 0)]           // wider than the desktop
+    [InlineData(540, 960, 5000, -300, 1920, 1080, 540, 960, 1380, 0)]    // left on a monitor that is gone
+    [InlineData(50, 50, 0, 0, 1920, 1080, 180, 180, 0, 0)]               // too small to use
+    public void RememberedGeometry_IsKeptOnTheDesktop(int w, int h, int x, int y, int dw, int dh, int ew, int eh, int ex, int ey)
+    {
+        var fit = new WindowGeometry(w, h, x, y, true).FitTo(dw, dh);
+
+        Assert.Equal(new WindowGeometry(ew, eh, ex, ey, true), fit);
+    }
+
     [Fact]
     public void Reset_ForgetsTheHeldFinger()
     {

@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace PorterRun.Game.Tests.App;
 
 /// <summary>The window's own keys, pressed into a running game on a private Xvfb display.</summary>
+[Trait("Category", "Window")]
 public sealed class WindowKeysTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("porterrun-keys-").FullName;
@@ -18,10 +19,10 @@ public sealed class WindowKeysTests : IDisposable
     /// <summary>Starts Xvfb on a free display number and returns it (":N").</summary>
     private string StartXvfb()
     {
-        var xvfb = AppProcess.FindOnPath("Xvfb")
-            ?? throw new InvalidOperationException("Xvfb is missing: install the Debian packages xvfb and xauth (.ci/run does) to run the window tests");
-        for (int n = 100 + Environment.ProcessId % 300; ; n++)
+        var xvfb = Xvfb.ServerPath ?? throw new InvalidOperationException(Xvfb.Missing);
+        while (true)
         {
+            int n = Xvfb.NextDisplayNumber();
             if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-ac", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
@@ -95,7 +96,7 @@ public sealed class WindowKeysTests : IDisposable
         return true;
     }
 
-    [Fact]
+    [WindowFact]
     public void EscFreezesTheGame_F12SavesOneScreenshotPerPressInTheDataFolder_QQuits()
     {
         var display = StartXvfb();
@@ -133,7 +134,7 @@ public sealed class WindowKeysTests : IDisposable
         Assert.Empty(Directory.EnumerateFileSystemEntries(work));
     }
 
-    [Fact]
+    [WindowFact]
     public void ArrowKeysSteerAsAFinger_AndTheRecordingKeepsIt()
     {
         var display = StartXvfb();
@@ -162,7 +163,7 @@ public sealed class WindowKeysTests : IDisposable
         Assert.Equal(Engine.InputEventKind.Up, events.Last(e => e.Kind is Engine.InputEventKind.Up or Engine.InputEventKind.Update).Kind);
     }
 
-    [Fact]
+    [WindowFact]
     public void F11AndAltEnter_ToggleBorderlessFullscreenAndBack_WithThePortraitAreaLetterboxed()
     {
         var display = StartXvfb();

@@ -2,28 +2,18 @@ namespace PorterRun.Game.Tests.App;
 
 /// <summary>The game in a real window under Xvfb, as a child process: it opens, draws, saves the
 /// screenshot asked for, writes nothing into its working directory, and exits cleanly.</summary>
+[Trait("Category", "Window")]
 public sealed class WindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("porterrun-window-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static string XvfbRun() => AppProcess.FindOnPath("xvfb-run")
-        ?? throw new InvalidOperationException("xvfb-run is missing: install the Debian packages xvfb and xauth (.ci/run does) to run the window tests");
+    private AppProcess.Result RunInXvfb(params string[] gameArgs) => Xvfb.RunGame(gameArgs, _dir);
 
-    private AppProcess.Result RunInXvfb(params string[] gameArgs) => RunInXvfbAt(_dir, gameArgs);
+    private static AppProcess.Result RunInXvfbAt(string workingDirectory, string[] gameArgs) => Xvfb.RunGame(gameArgs, workingDirectory);
 
-    private static AppProcess.Result RunInXvfbAt(string workingDirectory, string[] gameArgs)
-    {
-        var args = new[] { "-a", "-s", "-screen 0 1280x1024x24", AppProcess.DotnetHost, AppProcess.AppDll }.Concat(gameArgs).ToArray();
-        var run = AppProcess.Run(XvfbRun(), args, workingDirectory);
-        // xvfb-run -a can lose the race for a display number to another one starting at the same moment.
-        for (int attempt = 0; attempt < 2 && run.ExitCode != 0 && run.Error.Contains("Xvfb failed to start"); attempt++)
-            run = AppProcess.Run(XvfbRun(), args, workingDirectory);
-        return run;
-    }
-
-    [Fact]
+    [WindowFact]
     public void Window_DrawsFramesAndSavesANonBlankScreenshot()
     {
         var shot = Path.Combine(_dir, "out", "frame.png");
@@ -52,7 +42,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(Directory.Exists(data), "the --data-dir folder was not set up");
     }
 
-    [Fact]
+    [WindowFact]
     public void Window_WithoutDisplay_SaysSoAndExitsNonZero()
     {
         var run = AppProcess.RunGame(["--frames", "3", "--data-dir", Path.Combine(_dir, "data")], _dir,
@@ -63,7 +53,7 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("--headless", run.Error);
     }
 
-    [Fact]
+    [WindowFact]
     public void Window_Record_WritesAScriptThatReplays()
     {
         var record = Path.Combine(_dir, "rec", "input.txt");
@@ -77,7 +67,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(replay.ExitCode == 0, replay.Error);
     }
 
-    [Fact]
+    [WindowFact]
     public void WindowAndHeadless_SameSeedAndInput_GiveTheSameReport()
     {
         var input = Path.Combine(_dir, "steer.txt");
@@ -94,7 +84,7 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(File.ReadAllText(Path.Combine(_dir, "headless.json")), report);
     }
 
-    [Fact]
+    [WindowFact]
     public void Window_ScreenshotFrameNeverReached_FailsWithMessage()
     {
         // --frames bounds the run: a screenshot frame past it is refused before any window opens.

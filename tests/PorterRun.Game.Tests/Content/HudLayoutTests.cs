@@ -187,76 +187,68 @@ public class HudLayoutTests
     [MemberData(nameof(Outcomes))]
     public void ResultScreen_FitsTheScreenAboveTheBackdrop_AndItsButtonsTakeClicks(bool won)
     {
+        using var host = new HeadlessHost(3);
         using var settings = new TempSettings();
         using var platform = new PlatformScope();
-        var previous = Content.HasSource ? Content.Source : null;
-        Content.Source = new ContentLibrary(ContentLibrary.FindContentRoot());
-        try
+        host.World.ContentSource = new ContentLibrary(ContentLibrary.FindContentRoot());
+        GameEntry.Boot(host.World);
+        host.Step();
+        var game = Game.Instance!;
+        var data = DataManager.Instance!;
+        var ui = game.main_ui!.GetComponent<MainUI>()!;
+        Assert.Equal("Me", Require(game.main_ui!, "Hunger0/Name").GetComponent<Text>()!.Value);
+        host.Finger(0);
+        host.Step(10);
+
+        var runner = game.players[0].GetComponent<PlayerCharactor>()!;
+        if (won) runner.Win();
+        else runner.SetStatus(CharactorStatus.DIE);
+        data.extra = 3; // the reward is worked out when the panel opens: 3 × 100 + 2 × 20
+        data.mult = 2;
+        Assert.True(host.RunUntil(() => game.gameStatus == GameStatus.SETTLE, 300));
+        host.RunSeconds(0.6); // the panel's fade-in
+        Assert.Equal(1f, ui.settle!.GetComponent<FadeGroup>()!.Alpha, 3);
+
+        var shown = won ? new[] { ui.threeButton!, ui.oneButton! } : new[] { ui.againButton! };
+        var hidden = won ? new[] { ui.againButton! } : new[] { ui.threeButton!, ui.oneButton! };
+        Assert.All(hidden, b => Assert.False(b.ActiveInHierarchy, $"\"{b.Name}\" is shown"));
+        var flagImage = ui.flag!.GetComponent<Image>()!;
+        Assert.Equal(won ? "ui_complete" : "ui_fail", flagImage.Sprite?.Name);
+
+        // Through a whole pulse of the flag (2 s), nothing leaves the screen, the flag never
+        // covers the level label or a button, every button's label stays on it, and the
+        // backdrop stays beneath the panel.
+        for (int frame = 0; frame < 120; frame++)
         {
-            using var host = new HeadlessHost(3);
-            GameEntry.Boot(host.World);
-            host.Step();
-            var game = Game.Instance!;
-            var data = DataManager.Instance!;
-            var ui = game.main_ui!.GetComponent<MainUI>()!;
-            Assert.Equal("Me", Require(game.main_ui!, "Hunger0/Name").GetComponent<Text>()!.Value);
-            host.Finger(0);
-            host.Step(10);
-
-            var runner = game.players[0].GetComponent<PlayerCharactor>()!;
-            if (won) runner.Win();
-            else runner.SetStatus(CharactorStatus.DIE);
-            data.extra = 3; // the reward is worked out when the panel opens: 3 × 100 + 2 × 20
-            data.mult = 2;
-            Assert.True(host.RunUntil(() => game.gameStatus == GameStatus.SETTLE, 300));
-            host.RunSeconds(0.6); // the panel's fade-in
-            Assert.Equal(1f, ui.settle!.GetComponent<FadeGroup>()!.Alpha, 3);
-
-            var shown = won ? new[] { ui.threeButton!, ui.oneButton! } : new[] { ui.againButton! };
-            var hidden = won ? new[] { ui.againButton! } : new[] { ui.threeButton!, ui.oneButton! };
-            Assert.All(hidden, b => Assert.False(b.ActiveInHierarchy, $"\"{b.Name}\" is shown"));
-            var flagImage = ui.flag!.GetComponent<Image>()!;
-            Assert.Equal(won ? "ui_complete" : "ui_fail", flagImage.Sprite?.Name);
-
-            // Through a whole pulse of the flag (2 s), nothing leaves the screen, the flag never
-            // covers the level label or a button, every button's label stays on it, and the
-            // backdrop stays beneath the panel.
-            for (int frame = 0; frame < 120; frame++)
-            {
-                var items = Drawn(host.World);
-                foreach (var item in items)
-                    Assert.True(Inside(FullScreen, item.ScreenRect), $"\"{item.Widget.Owner.Path}\" is off screen at {item.ScreenRect}");
-                int backdrop = items.FindIndex(i => i.Widget.Owner == ui.bgPanel);
-                Assert.True(backdrop >= 0, "no backdrop");
-                Assert.Equal(FullScreen, items[backdrop].ScreenRect);
-                Assert.DoesNotContain(items.Take(backdrop), i => IsBelow(i.Widget.Owner, ui.settle!));
-                var flagRect = ScreenRect(ui.flag!);
-                Assert.False(Overlap(flagRect, ScreenRect(ui.LevelText!)), $"flag {flagRect} covers the level label at frame {frame}");
-                foreach (var button in shown)
-                {
-                    var rect = ScreenRect(button);
-                    Assert.False(Overlap(flagRect, rect), $"flag {flagRect} covers \"{button.Name}\" {rect} at frame {frame}");
-                    foreach (var label in button.GetComponentsInChildren<RectTransform>())
-                        Assert.True(Inside(rect, label.ScreenRect()), $"\"{label.Owner.Path}\" sticks out of its button");
-                }
-                host.Step();
-            }
-
+            var items = Drawn(host.World);
+            foreach (var item in items)
+                Assert.True(Inside(FullScreen, item.ScreenRect), $"\"{item.Widget.Owner.Path}\" is off screen at {item.ScreenRect}");
+            int backdrop = items.FindIndex(i => i.Widget.Owner == ui.bgPanel);
+            Assert.True(backdrop >= 0, "no backdrop");
+            Assert.Equal(FullScreen, items[backdrop].ScreenRect);
+            Assert.DoesNotContain(items.Take(backdrop), i => IsBelow(i.Widget.Owner, ui.settle!));
+            var flagRect = ScreenRect(ui.flag!);
+            Assert.False(Overlap(flagRect, ScreenRect(ui.LevelText!)), $"flag {flagRect} covers the level label at frame {frame}");
             foreach (var button in shown)
-                Assert.Same(button.GetComponent<Button>(), UiHitTest.ButtonAt(host.World, Centre(ScreenRect(button))));
+            {
+                var rect = ScreenRect(button);
+                Assert.False(Overlap(flagRect, rect), $"flag {flagRect} covers \"{button.Name}\" {rect} at frame {frame}");
+                foreach (var label in button.GetComponentsInChildren<RectTransform>())
+                    Assert.True(Inside(rect, label.ScreenRect()), $"\"{label.Owner.Path}\" sticks out of its button");
+            }
+            host.Step();
+        }
 
-            // A click where the first button is drawn reaches it: a reward pays, a retry replays.
-            int goldBefore = data.Gold;
-            var old = game.main_ui;
-            UiHitTest.ButtonAt(host.World, Centre(ScreenRect(shown[^1])))!.Click();
-            if (won) Assert.Equal(goldBefore + 340, data.Gold);
-            host.RunSeconds(won ? 1.55 : 1.05);
-            Assert.NotSame(old, game.main_ui);
-        }
-        finally
-        {
-            if (previous is not null) Content.Source = previous;
-        }
+        foreach (var button in shown)
+            Assert.Same(button.GetComponent<Button>(), UiHitTest.ButtonAt(host.World, Centre(ScreenRect(button))));
+
+        // A click where the first button is drawn reaches it: a reward pays, a retry replays.
+        int goldBefore = data.Gold;
+        var old = game.main_ui;
+        UiHitTest.ButtonAt(host.World, Centre(ScreenRect(shown[^1])))!.Click();
+        if (won) Assert.Equal(goldBefore + 340, data.Gold);
+        host.RunSeconds(won ? 1.55 : 1.05);
+        Assert.NotSame(old, game.main_ui);
     }
 
     // ---- the "ui" sheet ----

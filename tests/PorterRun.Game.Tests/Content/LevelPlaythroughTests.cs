@@ -1,4 +1,5 @@
 using PorterRun.Engine;
+using PorterRun.Players;
 using Xunit.Abstractions;
 
 namespace PorterRun.Game.Tests.ShippedContent;
@@ -9,14 +10,14 @@ namespace PorterRun.Game.Tests.ShippedContent;
 /// </summary>
 public class LevelPlaythroughTests(ITestOutputHelper output)
 {
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
+    public static TheoryData<int> Levels => new(Enumerable.Range(1, LevelTemplates.Count));
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void GoodPlayer_WinsInTwentyFiveToFortyFiveSeconds(int n)
+    public void WatchfulPlayer_WinsInTwentyFiveToFortyFiveSeconds(int n)
     {
         using var run = new ShippedRun(n);
-        var player = new GoodPlayer();
+        var player = new WatchfulPlayer();
         var outcome = run.Play(player.Steer);
         output.WriteLine(outcome.ToString());
         Assert.True(outcome.Won, outcome.ToString());
@@ -28,13 +29,13 @@ public class LevelPlaythroughTests(ITestOutputHelper output)
     [Theory]
     [InlineData(2, 47)]
     [InlineData(5, 47)]
-    public void GoodPlayer_WinsWhateverPhaseTheDoorsAreIn(int n, int framesBeforeTheFirstTouch)
+    public void WatchfulPlayer_WinsWhateverPhaseTheDoorsAreIn(int n, int framesBeforeTheFirstTouch)
     {
         // Doors and cutters move from the moment the level is built, so when she meets them
         // depends on how long the player waits before the first touch.
         using var run = new ShippedRun(n);
         run.Host.Step(framesBeforeTheFirstTouch);
-        var outcome = run.Play(new GoodPlayer().Steer);
+        var outcome = run.Play(new WatchfulPlayer().Steer);
         Assert.True(outcome.Won, outcome.ToString());
     }
 
@@ -49,10 +50,11 @@ public class LevelPlaythroughTests(ITestOutputHelper output)
     public void CarelessPlayer(int n, string style, bool wins)
     {
         using var run = new ShippedRun(n);
+        var still = new StillPlayer();
         float? lane = style switch { "left lane" => -1.8f, "right lane" => 1.8f, _ => null };
         var outcome = run.Play(world =>
         {
-            if (lane is not float x) return 0f; // a finger on the screen that never moves
+            if (lane is not float x) return still.Steer(world);
             float perPixel = run.Runner.LR_Speed * world.Clock.FixedDeltaTime;
             return Math.Clamp((x - run.RunnerObject.Position.X) / 0.25f / perPixel, -40f, 40f);
         });

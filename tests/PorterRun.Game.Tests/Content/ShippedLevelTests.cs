@@ -10,12 +10,12 @@ namespace PorterRun.Game.Tests.ShippedContent;
 /// </summary>
 public class ShippedLevelTests
 {
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
+    public static TheoryData<int> Levels => new(Enumerable.Range(1, LevelTemplates.Count));
 
     private static readonly string[] SurfaceTags = ["ground", "footlog", "bridge", "finish"];
 
     private static SceneObject Template(int n) =>
-        ShippedRun.Library.Load<SceneObject>("Maps/level" + n.ToString(CultureInfo.InvariantCulture))
+        ShippedRun.Library.Load<SceneObject>(LevelTemplates.PathOf(n))
         ?? throw new Xunit.Sdk.XunitException($"Maps/level{n} did not load");
 
     private static List<SceneObject> Nodes(SceneObject root) => root.SelfAndDescendants().ToList();

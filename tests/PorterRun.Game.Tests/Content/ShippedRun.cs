@@ -18,15 +18,16 @@ internal sealed class ShippedRun : IDisposable
         return new ContentLibrary(ContentLibrary.FindContentRoot());
     });
 
-    private readonly TempSettings _settings = new();
-    private readonly PlatformScope _platform = new();
-    private readonly IContentSource? _previous = Content.HasSource ? Content.Source : null;
+    private readonly TempSettings _settings;
+    private readonly PlatformScope _platform;
 
     public ShippedRun(int level, int seed = 1)
     {
-        Content.Source = Library;
-        _settings.Reopen().SetInt("LEVELID_NEW", level);
         Host = new HeadlessHost(seed);
+        _settings = new TempSettings();
+        _platform = new PlatformScope();
+        Host.World.ContentSource = Library;
+        _settings.Reopen().SetInt("LEVELID_NEW", level);
         GameEntry.Boot(Host.World);
         Host.Step();
     }
@@ -72,7 +73,6 @@ internal sealed class ShippedRun : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        if (_previous is not null) Content.Source = _previous;
         _platform.Dispose();
         _settings.Dispose();
     }

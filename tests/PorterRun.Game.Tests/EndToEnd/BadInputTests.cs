@@ -1,3 +1,4 @@
+using PorterRun.Game.Tests.App;
 using PorterRun.App;
 using PorterRun.Engine;
 
@@ -61,17 +62,15 @@ public sealed class BadInputTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_session.DataDir, "analytics.jsonl")), "a run began although content was broken");
     }
 
-    [Fact]
+    [WindowFact, Trait("Category", "Window")]
     public void BrokenContentFile_InTheWindow_ClosesItWithExitCode4_AndTheProgressUntouched()
     {
         var content = _session.CopyContent();
         File.WriteAllText(Path.Combine(content, "Resources", "GUI", "main_ui.template.jsonc"), "[]");
         _session.StoreProgress(gold: 40, level: 1);
         var settings = File.ReadAllBytes(Path.Combine(_session.DataDir, SettingsStore.FileName));
-        var xvfb = PorterRun.Game.Tests.App.AppProcess.FindOnPath("xvfb-run")
-            ?? throw new InvalidOperationException("xvfb-run is missing: install the Debian packages xvfb and xauth (.ci/run does)");
 
-        var run = _session.RunProcess(["--frames", "30", "--content", content, "--data-dir", "data"], runAs: [xvfb, "-a", "-s", "-screen 0 1280x1024x24"]);
+        var run = _session.RunInWindow("--frames", "30", "--content", content, "--data-dir", "data");
 
         AssertOneMessage(run, GameRunner.BadContent, "GUI/main_ui.template.jsonc");
         Assert.Equal(settings, File.ReadAllBytes(Path.Combine(_session.DataDir, SettingsStore.FileName)));

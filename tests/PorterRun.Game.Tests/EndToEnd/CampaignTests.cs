@@ -93,7 +93,7 @@ public sealed class CampaignTests : IDisposable
     [InlineData(8)]
     public void FailedRun_Retry_PlaysTheSameLevelNumberAgain_AndPaysNothing(int level)
     {
-        RunHooks.Autoplayer = _ => new OffTheTrack();
+        _session.Hooks = RunHooks.Shipped with { Autoplayer = _ => new OffTheTrack() };
         _session.StoreProgress(gold: 500, level: level);
 
         var result = _session.Run("--headless", "--autoplay", "--frames", "2400", "--seed", "8",

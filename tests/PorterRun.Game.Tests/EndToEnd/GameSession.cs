@@ -7,17 +7,11 @@ namespace PorterRun.Game.Tests.EndToEnd;
 
 /// <summary>
 /// A temporary folder for one end-to-end test, and the two ways to run the game in it: in this
-/// process through <see cref="GameRunner.Run"/> (the process-wide state it sets is put back on
-/// dispose), or as a child process. Reports and stored progress are read back from the folder.
+/// process through <see cref="GameRunner.Run"/> (whose world holds everything it sets up), or as a child process. Reports and stored progress are read back from the folder.
 /// </summary>
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
 internal sealed class GameSession : IDisposable
 {
-    private readonly Func<AppOptions, IRunHook>? _savedReport = RunHooks.ReportWriter;
-    private readonly Func<AppOptions, IRunHook>? _savedAutoplay = RunHooks.Autoplayer;
-    private readonly IContentSource? _savedContent = Content.HasSource ? Content.Source : null;
-    private readonly SettingsStore? _savedSettings = SettingsStore.HasCurrent ? SettingsStore.Current : null;
-
     public GameSession()
     {
         Dir = Directory.CreateTempSubdirectory("porterrun-e2e-").FullName;
@@ -28,16 +22,13 @@ internal sealed class GameSession : IDisposable
     public string Dir { get; }
     public string DataDir => Path.Combine(Dir, "data");
 
+    /// <summary>The report writer and autoplayer of in-process runs.</summary>
+    public RunHooks Hooks { get; set; } = RunHooks.Shipped;
+
     public sealed record Result(int ExitCode, string Output, string Error);
 
     public void Dispose()
     {
-        RunHooks.ReportWriter = _savedReport;
-        RunHooks.Autoplayer = _savedAutoplay;
-        Platform.Reset();
-        if (_savedContent is not null) Content.Source = _savedContent;
-        // Back to what it was, unset included: a later test must not write into this folder.
-        SettingsStore.Current = _savedSettings!;
         MakeWritable(Dir);
         Directory.Delete(Dir, recursive: true);
     }
@@ -58,8 +49,15 @@ internal sealed class GameSession : IDisposable
         if (parsed.Options is null) return new Result(CommandLine.UsageError, "", string.Join('\n', parsed.Errors));
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = GameRunner.Run(parsed.Options, output, error);
+        int code = GameRunner.Run(parsed.Options, output, error, Hooks);
         return new Result(code, output.ToString(), error.ToString());
+    }
+
+    /// <summary>The built game in a window on a virtual display, as a child process.</summary>
+    public Result RunInWindow(params string[] args)
+    {
+        var run = Xvfb.RunGame(args, Dir);
+        return new Result(run.ExitCode, run.Output, run.Error);
     }
 
     /// <summary>The built game as a child process; <paramref name="runAs"/> wraps the command

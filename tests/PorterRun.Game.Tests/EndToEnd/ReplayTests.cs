@@ -1,3 +1,4 @@
+using PorterRun.Game.Tests.App;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using PorterRun.App;
@@ -48,7 +49,7 @@ public sealed partial class ReplayTests : IDisposable
     [InlineData("fidget", 2)]
     public void Recording_ReplaysHeadless_ToTheSameReport(string player, int runs)
     {
-        if (player == "fidget") RunHooks.Autoplayer = _ => new Fidget(17);
+        if (player == "fidget") _session.Hooks = RunHooks.Shipped with { Autoplayer = _ => new Fidget(17) };
         string[] length = player == "fidget" ? ["--frames", "3000"] : ["--runs", runs.ToString(CultureInfo.InvariantCulture)];
         var recording = _session.PathOf("rec.txt");
 
@@ -113,13 +114,11 @@ public sealed partial class ReplayTests : IDisposable
         Assert.Equal(2, _session.ReadReport("r2.json").Runs.Count);
     }
 
-    [Fact]
+    [WindowFact, Trait("Category", "Window")]
     public void WindowRecordingUnderAutoplay_ReplaysHeadless_ToTheSameReport_AndMarksTheFirstFrame()
     {
-        var xvfb = PorterRun.Game.Tests.App.AppProcess.FindOnPath("xvfb-run")
-            ?? throw new InvalidOperationException("xvfb-run is missing: install the Debian packages xvfb and xauth (.ci/run does)");
-        var window = _session.RunProcess(["--autoplay", "--runs", "1", "--seed", "12", "--mark-first-frame", "--data-dir", "d1",
-            "--report", "r1.json", "--record", "rec.txt"], runAs: [xvfb, "-a", "-s", "-screen 0 1280x1024x24"]);
+        var window = _session.RunInWindow("--autoplay", "--runs", "1", "--seed", "12", "--mark-first-frame", "--data-dir", "d1",
+            "--report", "r1.json", "--record", "rec.txt");
         Assert.True(window.ExitCode == 0, window.Error);
         Assert.Matches(@"(?m)^first frame shown after \d+ ms$", window.Output);
         var (seed, frames) = HintOf(_session.PathOf("rec.txt"));

@@ -12,12 +12,13 @@ internal sealed class GameRun : IDisposable
     public GameRun(int seed = 1, Func<int, SceneObject>? level = null)
     {
         Host = new HeadlessHost(seed);
+        // The host's world is current: the stand-ins below are installed in it.
         Settings = new TempSettings();
         Platform = new PlatformScope();
         Content = new FakeContent();
         Content.Single["GUI/main_ui"] = TestScenes.Hud();
         Content.Single["Characters/Women3"] = TestScenes.Runner();
-        for (int n = 1; n <= 5; n++) Content.Single["Maps/level" + n] = level?.Invoke(n) ?? TestScenes.FlatLevel("level" + n);
+        for (int n = 1; n <= LevelTemplates.Count; n++) Content.Single[LevelTemplates.PathOf(n)] = level?.Invoke(n) ?? TestScenes.FlatLevel(LevelTemplates.NameOf(n));
         Content.Sheets["ui"] = () => [new Sprite { Name = "ui_complete", Rect = new(0, 0, 300, 200) }, new Sprite { Name = "ui_fail", Rect = new(0, 0, 200, 100) }, new Sprite { Name = "ui_Purple", Rect = new(0, 0, 64, 64) }];
     }
 

@@ -17,28 +17,20 @@ public class ShippedBootTests
     [Fact]
     public void Boot_WithShippedContent_EntersLevelOneAndRunsWhenTouched()
     {
+        using var host = new HeadlessHost(7);
         using var settings = new TempSettings();
         using var platform = new PlatformScope();
-        var previous = Content.HasSource ? Content.Source : null;
-        Content.Source = new ContentLibrary(ContentLibrary.FindContentRoot());
-        try
-        {
-            using var host = new HeadlessHost(7);
-            GameEntry.Boot(host.World);
-            host.Step();
-            var game = Game.Instance!;
-            Assert.Equal(GameStatus.WAITIING, game.gameStatus);
-            Assert.Equal("level1", game.level!.Name);
-            var runner = game.players[0];
-            float z0 = runner.Position.Z;
-            host.Finger(0);
-            host.Step(120);
-            Assert.Equal(GameStatus.GAMING, game.gameStatus);
-            Assert.True(runner.Position.Z - z0 > 8f, $"she ran {runner.Position.Z - z0} units in 2 s");
-        }
-        finally
-        {
-            if (previous is not null) Content.Source = previous;
-        }
+        host.World.ContentSource = new ContentLibrary(ContentLibrary.FindContentRoot());
+        GameEntry.Boot(host.World);
+        host.Step();
+        var game = Game.Instance!;
+        Assert.Equal(GameStatus.WAITIING, game.gameStatus);
+        Assert.Equal("level1", game.level!.Name);
+        var runner = game.players[0];
+        float z0 = runner.Position.Z;
+        host.Finger(0);
+        host.Step(120);
+        Assert.Equal(GameStatus.GAMING, game.gameStatus);
+        Assert.True(runner.Position.Z - z0 > 8f, $"she ran {runner.Position.Z - z0} units in 2 s");
     }
 }

@@ -7,8 +7,8 @@ public class ProgressStoreTests
     [Fact]
     public void FirstStart_ReadsTheDefaults_AndWritesNothing()
     {
-        using var settings = new TempSettings();
         using var world = new World(1);
+        using var settings = new TempSettings();
         var data = DataManager.Instance!;
 
         Assert.Equal((-1, -1, -1), (data.gold, data.levelId, data.lastLevelId));
@@ -21,11 +21,13 @@ public class ProgressStoreTests
     [Fact]
     public void GoldSet_SurvivesARestartOfTheGame()
     {
+        var first = new World(1);
         using var settings = new TempSettings();
-        using (var world = new World(1)) DataManager.Instance!.Gold = 250;
+        DataManager.Instance!.Gold = 250;
+        first.Dispose();
 
-        settings.Reopen();
         using var next = new World(2);
+        settings.Reopen();
         Assert.Equal(250, DataManager.Instance!.Gold);
     }
 
@@ -40,8 +42,8 @@ public class ProgressStoreTests
     [MemberData(nameof(Setters))]
     public void EverySet_IsOnDiskAtOnce_EvenWithAnUnchangedValue(string key, Action<DataManager, int> set)
     {
-        using var settings = new TempSettings();
         using var world = new World(1);
+        using var settings = new TempSettings();
         var data = DataManager.Instance!;
 
         set(data, 6);
@@ -54,8 +56,8 @@ public class ProgressStoreTests
     [Fact]
     public void EachValue_LoadsLazilyOnFirstRead_AndIsNotReadAgain()
     {
-        using var settings = new TempSettings();
         using var world = new World(1);
+        using var settings = new TempSettings();
         var data = DataManager.Instance!;
         SettingsStore.Current.SetInt(SaveManager.GoldKey, 40);   // before the first read: seen
         Assert.Equal(40, data.Gold);
@@ -69,8 +71,8 @@ public class ProgressStoreTests
     [Fact]
     public void StoredMinusOne_LooksUnloaded_AndIsReadAgainOnEveryAccess()
     {
-        using var settings = new TempSettings();
         using var world = new World(1);
+        using var settings = new TempSettings();
         var data = DataManager.Instance!;
         SettingsStore.Current.SetInt(SaveManager.LevelIdKey, -1);
         Assert.Equal(-1, data.LevelId);
@@ -82,8 +84,8 @@ public class ProgressStoreTests
     [Fact]
     public void Reset_ClearsTheRunValuesOnly()
     {
-        using var settings = new TempSettings();
         using var world = new World(1);
+        using var settings = new TempSettings();
         var data = DataManager.Instance!;
         data.Gold = 120;
         data.LevelId = 4;

@@ -35,10 +35,10 @@ public class ResManagerTests
     [InlineData("")]
     public void LoadAsset_UsesOnlyThePath(string assetName)
     {
+        using var world = new World(1);
         using var content = new FakeContent();
         var women = SceneObject.CreateDetached("Women3");
         content.Single["Characters/Women3"] = women;
-        using var world = new World(1);
 
         Assert.Same(women, ResManager.Instance!.LoadAsset<SceneObject>("Characters/Women3", assetName));
     }
@@ -46,9 +46,9 @@ public class ResManagerTests
     [Fact]
     public void LoadAsset_OfAnotherType_FailsWithATypeError_OfNothing_ReturnsNone()
     {
+        using var world = new World(1);
         using var content = new FakeContent();
         content.Single["Materials/x_2"] = new Material { Name = "x_2" };
-        using var world = new World(1);
         var res = ResManager.Instance!;
 
         var ex = Assert.Throws<InvalidCastException>(() => res.LoadAsset<SceneObject>("Materials/x_2", "x_2"));
@@ -59,9 +59,9 @@ public class ResManagerTests
     [Fact]
     public void LoadSprite_LoadsTheAtlasOnce_ThenLooksUpTheCachedAssets()
     {
+        using var world = new World(1);
         using var content = new FakeContent();
         content.Sheets["ui"] = UiSheet;
-        using var world = new World(1);
         var res = ResManager.Instance!;
 
         var fail = res.LoadSprite("ui", "ui_fail", true);
@@ -76,9 +76,9 @@ public class ResManagerTests
     [Fact]
     public void LoadSprite_MissingFromACachedAtlas_WarnsTwice_ReturnsNone_AndReplacesTheEntry()
     {
+        using var world = new World(1);
         using var content = new FakeContent();
         content.Sheets["ui"] = UiSheet;
-        using var world = new World(1);
         var res = ResManager.Instance!;
         res.LoadSprite("ui", "ui_fail", true);
         var before = res.m_atlasDic["ui"];
@@ -93,9 +93,9 @@ public class ResManagerTests
     [Fact]
     public void LoadSprite_MissingFromAFreshAtlas_WarnsOnce_AndCachesTheAtlas()
     {
+        using var world = new World(1);
         using var content = new FakeContent();
         content.Sheets["ui"] = UiSheet;
-        using var world = new World(1);
         var res = ResManager.Instance!;
         using var log = new LogCapture();
 
@@ -121,9 +121,9 @@ public class ResManagerTests
     [Fact]
     public void DeleteAtlas_MakesTheNextLoadSpriteLoadAgain()
     {
+        using var world = new World(1);
         using var content = new FakeContent();
         content.Sheets["ui"] = UiSheet;
-        using var world = new World(1);
         var res = ResManager.Instance!;
         res.LoadSprite("ui", "ui_fail", true);
 
@@ -137,8 +137,8 @@ public class ResManagerTests
     [Fact]
     public void Creation_LoadsTheShippedManifest()
     {
-        using var assets = new StreamingAssetsScope(StreamingAssetsScope.Shipped());
         using var world = new World(1);
+        using var assets = new StreamingAssetsScope(StreamingAssetsScope.Shipped());
         var manifest = ResManager.Instance!.m_manifest;
 
         Assert.NotNull(manifest);
@@ -148,8 +148,8 @@ public class ResManagerTests
     [Fact]
     public void LoadAssetBundle_OfTwoBundlesDependingOnEachOther_OpensEachOnce_CachesBoth_AndReturnsTheOneAskedFor()
     {
-        using var assets = new StreamingAssetsScope(StreamingAssetsScope.Shipped());
         using var world = new World(1);
+        using var assets = new StreamingAssetsScope(StreamingAssetsScope.Shipped());
         var opened = CountOpens();
         var res = ResManager.Instance!;
 
@@ -167,8 +167,8 @@ public class ResManagerTests
     [Fact]
     public void LoadSprite_FromABundleFile_OpensItDirectly_NotThroughTheBundleCache()
     {
-        using var assets = new StreamingAssetsScope(StreamingAssetsScope.Shipped());
         using var world = new World(1);
+        using var assets = new StreamingAssetsScope(StreamingAssetsScope.Shipped());
         var opened = CountOpens();
         var res = ResManager.Instance!;
 
@@ -183,12 +183,12 @@ public class ResManagerTests
     public void WithoutAManifestBundle_OnlyLoadAssetBundleFails()
     {
         var empty = Path.Combine(Path.GetTempPath(), "porterrun-tests-" + Guid.NewGuid().ToString("N"));
+        using var world = new World(1);
         using var assets = new StreamingAssetsScope(empty);
         using var content = new FakeContent();
         content.Sheets["ui"] = UiSheet;
         content.Single["GUI/main_ui"] = SceneObject.CreateDetached("main_ui");
         using var log = new LogCapture();
-        using var world = new World(1);
         var res = ResManager.Instance!;
 
         Assert.Null(res.m_manifest);
@@ -208,8 +208,8 @@ public class ResManagerTests
         {
             File.WriteAllText(Path.Combine(folder, "Android"), "porterrun-bundle 1\nmanifest manifest\ndependencies level ghost\n");
             File.WriteAllText(Path.Combine(folder, "level"), "porterrun-bundle 1\nmaterial m\n");
-            using var assets = new StreamingAssetsScope(folder);
             using var world = new World(1);
+            using var assets = new StreamingAssetsScope(folder);
             var opened = CountOpens();
             var res = ResManager.Instance!;
 

@@ -26,8 +26,8 @@ public class SdkHelperTests
     [InlineData(false)]
     public void StartEventOfTheFirstRun_IsSentOnce_WhetherReportedBeforeOrAfterStartUp(bool reportedBeforeStartUp)
     {
-        using var platform = new PlatformScope();
         using var host = new HeadlessHost(1);
+        using var platform = new PlatformScope();
         AddHelper();
         if (reportedBeforeStartUp) SdkHelper.OnGameStarted("1");
         host.Step();
@@ -44,8 +44,8 @@ public class SdkHelperTests
     [InlineData(false, ProgressionStatus.Fail, 0)]
     public void FinishedRun_SendsItsOutcomeLevelAndScore(bool isComplete, ProgressionStatus status, int score)
     {
-        using var platform = new PlatformScope();
         using var world = new World(1);
+        using var platform = new PlatformScope();
         SdkHelper.InitAnalytics();
 
         SdkHelper.OnGameFinished(isComplete, score, "4");
@@ -55,8 +55,8 @@ public class SdkHelperTests
     [Fact]
     public void EventsReportedBeforeInitialisation_AreSentInReportingOrder_EachOnce_ThenEventsGoAtOnce()
     {
-        using var platform = new PlatformScope();
         using var world = new World(1);
+        using var platform = new PlatformScope();
         SdkHelper.OnGameStarted("3");
         SdkHelper.OnProgressionEvent(ProgressionStatus.Fail, "3", 7);
         SdkHelper.OnGameStarted("4", 2);
@@ -80,9 +80,9 @@ public class SdkHelperTests
     [Fact]
     public void OnIOS_StartUpInitialisesNothing_AndTheFirstOfTwoConsentCallbacksInitialisesAnalyticsOnce()
     {
+        using var host = new HeadlessHost(1);
         using var platform = new PlatformScope();
         Platform.IsIOS = true;
-        using var host = new HeadlessHost(1);
         var helper = AddHelper();
         host.Step();
         SdkHelper.OnGameStarted("1");
@@ -98,8 +98,8 @@ public class SdkHelperTests
     [Fact]
     public void StartUp_InstantiatesThePrefab_StartsTheSocialService_AndSurvivesSceneLoads()
     {
-        using var platform = new PlatformScope();
         using var host = new HeadlessHost(1);
+        using var platform = new PlatformScope();
         using var log = new LogCapture();
         var helper = AddHelper(prefab: SceneObject.CreateDetached("AnalyticsSettings"));
         host.Step();
@@ -116,8 +116,8 @@ public class SdkHelperTests
     [Fact]
     public void SecondHelper_AfterStartUp_RemovesItsOwnObject_AndInitialisesNothingAgain()
     {
-        using var platform = new PlatformScope();
         using var host = new HeadlessHost(1);
+        using var platform = new PlatformScope();
         var first = AddHelper();
         host.Step();
         var second = AddHelper("SdkHelper (2)", SceneObject.CreateDetached("AnalyticsSettings"));
@@ -133,8 +133,8 @@ public class SdkHelperTests
     [Fact]
     public void SocialService_AlreadyInitialised_IsOnlyToldOfTheActivation()
     {
-        using var platform = new PlatformScope();
         using var host = new HeadlessHost(1);
+        using var platform = new PlatformScope();
         var social = (DesktopSocialSdk)Platform.Social;
         social.Initialize(() => { }, _ => { });
         var helper = AddHelper();
@@ -148,8 +148,8 @@ public class SdkHelperTests
     public void SocialServiceThatFailsToInitialise_OnlyLogsALine()
     {
         var broken = new BrokenSocial();
-        using var platform = new PlatformScope(broken);
         using var host = new HeadlessHost(1);
+        using var platform = new PlatformScope(broken);
         using var log = new LogCapture();
         AddHelper();
         host.Step(2);
@@ -163,8 +163,8 @@ public class SdkHelperTests
     [Fact]
     public void HiddenBySocialScreens_GameTimeStandsStill_ThenRunsAtNormalSpeedAgain()
     {
-        using var platform = new PlatformScope();
         using var host = new HeadlessHost(1);
+        using var platform = new PlatformScope();
         AddHelper();
         host.Step();
         var clock = host.World.Clock;
@@ -184,14 +184,16 @@ public class SdkHelperTests
     [Fact]
     public void ANewWorld_StartsWithAnEmptyQueueAndAnalyticsNotInitialised()
     {
-        using var platform = new PlatformScope();
+        PlatformScope platform;
         using (var first = new World(1))
         {
+            platform = new PlatformScope();
             SdkHelper.OnGameStarted("1");
             SdkHelper.InitAnalytics();
             SdkHelper.OnGameStarted("2");
         }
         using var world = new World(2);
+        platform.InstallIn(world);
         SdkHelper.OnGameStarted("3");
 
         Assert.Single(SdkHelper.QueuedEvents);

@@ -2,11 +2,10 @@ using PorterRun.Engine;
 
 namespace PorterRun.Game.Tests.Services;
 
-/// <summary>A settings store over a fresh temp folder, installed as the current store.</summary>
+/// <summary>A settings store over a fresh temp folder, installed as the current world's store
+/// (make the world first).</summary>
 internal sealed class TempSettings : IDisposable
 {
-    private readonly SettingsStore? _previous = SettingsStore.HasCurrent ? SettingsStore.Current : null;
-
     public TempSettings()
     {
         Folder = Path.Combine(Path.GetTempPath(), "porterrun-tests-" + Guid.NewGuid().ToString("N"));
@@ -17,7 +16,8 @@ internal sealed class TempSettings : IDisposable
     public string Folder { get; }
     public string FilePath => Path.Combine(Folder, SettingsStore.FileName);
 
-    /// <summary>A new store over the same folder, as the next run of the game would open.</summary>
+    /// <summary>A new store over the same folder, as the next run of the game would open, given
+    /// to the current world.</summary>
     public SettingsStore Reopen() => SettingsStore.Current = new SettingsStore(Folder);
 
     /// <summary>What is on disk now, read by a store of its own.</summary>
@@ -29,17 +29,15 @@ internal sealed class TempSettings : IDisposable
 
     public void Dispose()
     {
-        SettingsStore.Current = _previous!;
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
     }
 }
 
-/// <summary>Content by path from a table, counting loads; installed as the content source.</summary>
+/// <summary>Content by path from a table, counting loads; installed as the current world's
+/// content source (make the world first).</summary>
 internal sealed class FakeContent : IContentSource, IDisposable
 {
-    private readonly IContentSource? _previous = Content.HasSource ? Content.Source : null;
-
     public FakeContent() => Content.Source = this;
 
     public Dictionary<string, object> Single { get; } = new();
@@ -59,27 +57,36 @@ internal sealed class FakeContent : IContentSource, IDisposable
         return Sheets.TryGetValue(path, out var make) ? make() : [];
     }
 
-    public void Dispose() => Content.Source = _previous!;
+    public void Dispose() { }
 }
 
-/// <summary>Recording analytics and Android bridge and a desktop social stand-in, for one test.</summary>
+/// <summary>Recording analytics and Android bridge and a desktop social stand-in, installed in
+/// the current world (make the world first; <see cref="InstallIn"/> for another).</summary>
 internal sealed class PlatformScope : IDisposable
 {
+    private readonly ISocialSdk _social;
+
     public PlatformScope(ISocialSdk? social = null)
     {
-        Platform.Reset();
-        Platform.Analytics = Analytics;
-        Platform.Android = Android;
-        Platform.Social = social ?? new DesktopSocialSdk();
+        _social = social ?? new DesktopSocialSdk();
+        InstallIn(World.Current ?? throw new InvalidOperationException("make the world first"));
+    }
+
+    public void InstallIn(World world)
+    {
+        world.Platform.Reset();
+        world.Platform.Analytics = Analytics;
+        world.Platform.Android = Android;
+        world.Platform.Social = _social;
     }
 
     public RecordingAnalytics Analytics { get; } = new();
     public RecordingAndroidBridge Android { get; } = new();
 
-    public void Dispose() => Platform.Reset();
+    public void Dispose() { }
 }
 
-/// <summary>Points the streaming-assets folder somewhere for one test.</summary>
+/// <summary>Points the current world's streaming-assets folder somewhere (make the world first).</summary>
 internal sealed class StreamingAssetsScope : IDisposable
 {
     public StreamingAssetsScope(string folder) => StreamingAssets.Folder = folder;
@@ -95,5 +102,5 @@ internal sealed class StreamingAssetsScope : IDisposable
         throw new DirectoryNotFoundException("content/StreamingAssets not found above " + AppContext.BaseDirectory);
     }
 
-    public void Dispose() => StreamingAssets.Folder = "";
+    public void Dispose() { }
 }

@@ -12,6 +12,7 @@ public class VibratorTests
     [InlineData(0f, 0L)]
     public void SetVibrator_CallsThePluginWithTheActivityAndTheTruncatedTenfoldIntensity(float intensity, long expected)
     {
+        using var world = new World(1);
         using var platform = new PlatformScope();
         Vibrator.SetVibrator(intensity);
 
@@ -32,6 +33,7 @@ public class VibratorTests
     [Fact]
     public void EachCall_TakesFreshHandles()
     {
+        using var world = new World(1);
         using var platform = new PlatformScope();
         Vibrator.SetVibrator(1f);
         Vibrator.SetVibrator(1f);
@@ -53,7 +55,6 @@ public class VibratorTests
     [Fact]
     public void OnTheDesktop_CallsFromHandlersNeverThrow_AndLogNothing()
     {
-        Platform.Reset();
         using var host = new HeadlessHost(1);
         using var log = new LogCapture();
         var probe = new SceneObject("runner").AddComponent<VibratesOnContact>();

@@ -1,4 +1,8 @@
-namespace PorterRun.Game;
+using System.Numerics;
+using PorterRun.Engine;
+using PorterRun.Game;
+
+namespace PorterRun.App;
 
 /// <summary>
 /// A simple bot for testing and balancing: each frame it reads the scene ahead of the runner
@@ -9,7 +13,7 @@ public sealed class AutoPilot
 {
     private const float LookAhead = 9f;
     private const float HandReach = 1.05f;   // half the span of her bag stacks
-    private static readonly int GroundMask = Layers.GetMask("ground");
+    private static readonly int GroundMask = GameLayers.Mask(GameLayers.Ground);
     private static readonly float[] Offsets = BuildOffsets();
     private long _settleFrame = -1;
 
@@ -46,7 +50,7 @@ public sealed class AutoPilot
     /// <summary>The finger movement for this frame (reference pixels), or null for no finger.</summary>
     public float? Steer(World world)
     {
-        var game = Game.Instance;
+        var game = PorterRun.Game.Game.Instance;
         if (game is null || game.players.Count == 0 || !game.players[0].IsAlive()) return null;
         var runner = game.players[0].GetComponent<PlayerCharactor>();
         if (runner is null) return null;
@@ -154,7 +158,7 @@ public sealed class AutoPilot
         for (float ahead = 1f; ahead <= 4f; ahead += 1.5f)
         {
             var probe = pos + fwd * ahead + right * offset + Vector3.UnitY * 2f;
-            if (!Physics.Raycast(probe, -Vector3.UnitY, 4f, GroundMask, out var hit) || hit.Object.Tag == "footlog" && MathF.Abs(offset) > 0.3f)
+            if (!Physics.Raycast(probe, -Vector3.UnitY, 4f, GroundMask, out var hit) || hit.Object.Tag == Tags.Footlog && MathF.Abs(offset) > 0.3f)
                 return -1000f - MathF.Abs(offset);
         }
 
@@ -182,11 +186,8 @@ public sealed class AutoPilot
         return score;
     }
 
-    private static float GateValue(Multiple gate)
-    {
-        var parts = gate.Owner.Name.Split('_');
-        return parts.Length > 1 && int.TryParse(parts[1], out int n) ? n : 0;
-    }
+    private static float GateValue(Multiple gate) =>
+        GateName.TryParse(gate.Owner.Name, out var name) && name.Multiplier is int n ? n : 0;
 
     private static float HalfWidth(BoxCollider? box) =>
         box is null ? 0.5f : MathF.Abs(box.Size.X * box.Owner.LossyScale.X) * 0.5f;
@@ -194,7 +195,7 @@ public sealed class AutoPilot
     /// <summary>The button to press this frame on the result screen, or null.</summary>
     public string? Click(World world)
     {
-        var game = Game.Instance;
+        var game = PorterRun.Game.Game.Instance;
         if (game is null || game.gameStatus != GameStatus.SETTLE)
         {
             _settleFrame = -1;

@@ -1,20 +1,22 @@
 using System.Numerics;
+using PorterRun.App;
 using PorterRun.Engine;
+using PorterRun.Game;
 
-namespace PorterRun.Game.Tests.ShippedContent;
+namespace PorterRun.Players;
 
 /// <summary>
 /// A player who watches the moving hazards: while a sliding door, a sweeping cutter or the rails
 /// of a wooden bridge are close ahead, she picks the nearest lateral spot that they will have
 /// left when she gets there (from their position and direction now, as a player sees them), and
-/// keeps clear of the standing hazards meanwhile; otherwise the game's own
+/// keeps clear of the standing hazards meanwhile; otherwise the built-in
 /// <see cref="AutoPilot"/> steers. It reads the scene only, as the bot does.
 /// </summary>
-internal sealed class GoodPlayer
+public sealed class WatchfulPlayer : IPlayer
 {
     private const float Reach = 0.65f + 0.2f;   // her body and hand stacks, half across, with room to spare
     private const float RunSpeed = 6.4f;
-    private static readonly int GroundMask = Layers.GetMask("ground");
+    private static readonly int GroundMask = GameLayers.Mask(GameLayers.Ground);
     private readonly AutoPilot _pilot = new();
     private readonly Dictionary<SceneObject, float> _lastLateral = new();
     private Scene? _scene;
@@ -25,7 +27,7 @@ internal sealed class GoodPlayer
     public float? Steer(World world)
     {
         float? auto = _pilot.Steer(world);
-        var game = Game.Instance;
+        var game = Game.Game.Instance;
         if (auto is null || game is null || game.gameStatus != GameStatus.GAMING) return auto;
         var runner = game.players[0].GetComponent<PlayerCharactor>()!;
         if (runner.optType == 1) return auto;
@@ -40,7 +42,7 @@ internal sealed class GoodPlayer
             world.FindComponents<Cutter>().Where(c => c.isCanMove).ToList(),
             world.FindComponents<Hazard>().Where(h => h is not Door && h is not Cutter { isCanMove: true } && Blocks(h.Owner)).ToList(),
             world.FindComponents<WoodBrige>().ToList(),
-            world.FindComponents<BoxCollider>().Where(b => b.Owner.Tag == "footlog").ToList());
+            world.FindComponents<BoxCollider>().Where(b => b.Owner.Tag == Tags.Footlog).ToList());
         if (LogAhead(scene.Logs, me, fwd, right) is float log)
             return Math.Clamp((log - myLateral) / 0.25f / perPixel, -40f, 40f);
         var threats = new List<Threat>();

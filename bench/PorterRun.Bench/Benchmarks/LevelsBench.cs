@@ -1,0 +1,81 @@
+using PorterRun.Engine;
+using PorterRun.Game;
+using PorterRun.Players;
+
+namespace PorterRun.Bench.Benchmarks;
+
+/// <summary>
+/// How the shipped levels reward skill: each level played from its first touch by each scripted
+/// player (<c>bot</c>, <c>watchful</c>, <c>careless</c>, <c>still</c>) over several seeds. A seed
+/// sets the world's random numbers and how long the player waits before the first touch, so
+/// the doors and cutters are met in another phase. Per level N and player P it prints the
+/// median bags at the finish (a lost run counts 0), the share of runs won and, for the bot, the
+/// median seconds of running. Options: <c>--seeds N</c> (default 9), <c>--level N</c> one level
+/// only, <c>--content DIR</c> another content folder, <c>--trace</c> one line per run.
+/// </summary>
+public sealed class LevelsBench : IBenchmark
+{
+    public string Name => "levels";
+
+    public void Run(string[] args, Reporter report)
+    {
+        int seeds = SimBench.IntArg(args, "--seeds", 9);
+        int only = SimBench.IntArg(args, "--level", 0);
+        string? content = SimBench.StringArg(args, "--content");
+        bool trace = args.Contains("--trace");
+        using var silence = Log.AddSink(_ => { });
+        for (int level = 1; level <= 5; level++)
+        {
+            if (only != 0 && level != only) continue;
+            foreach (var kind in PlayerKinds.Names)
+            {
+                var runs = new List<Outcome>();
+                for (int seed = 1; seed <= seeds; seed++)
+                {
+                    var o = Play(level, kind, seed, content);
+                    runs.Add(o);
+                    if (trace)
+                        Console.WriteLine(FormattableString.Invariant(
+                            $"# L{level} {kind} seed {seed}: {(o.Won ? "won" : "lost")} with {o.Bags} bags after {o.Seconds:F1} s at z {o.Z:F1}, mult {o.Mult}"));
+                }
+                string key = $"L{level}_{kind}";
+                report.Figure(key + "_median_bags", Median(runs.Select(r => r.Won ? (double)r.Bags : 0)), "bags");
+                report.Figure(key + "_completion", runs.Count(r => r.Won) / (double)runs.Count, "ratio");
+                if (kind == "bot")
+                    report.Figure(key + "_median_seconds", Median(runs.Select(r => r.Seconds)), "s");
+            }
+        }
+    }
+
+    private readonly record struct Outcome(bool Won, int Bags, double Seconds, float Z, int Mult);
+
+    private static Outcome Play(int level, string kind, int seed, string? content)
+    {
+        using var game = new SimBench.BootedGame(seed, content, level);
+        var host = game.Host;
+        var player = PlayerKinds.Create(kind, seed);
+        // A player does not touch the screen at the same moment every time.
+        host.Step((seed * 37) % 100);
+        long start = -1;
+        for (int frame = 0; frame < 90 * 60; frame++)
+        {
+            if (player.Steer(game.World) is float dx) host.Finger(dx);
+            host.Step();
+            if (start < 0 && game.Game.gameStatus == GameStatus.GAMING) start = game.World.Clock.FrameCount;
+            var runner = game.Game.players[0].GetComponent<PlayerCharactor>()!;
+            if (runner.isReachEnd || runner.charactorStatus == CharactorStatus.DIE)
+                return new Outcome(runner.isReachEnd, game.Data.extra, Seconds(), runner.Owner.Position.Z, game.Data.mult);
+        }
+        return new Outcome(false, 0, Seconds(), float.NaN, 0);
+
+        double Seconds() => start < 0 ? 0 : (game.World.Clock.FrameCount - start) / 60.0;
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        if (sorted.Length == 0) return double.NaN;
+        int mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+}

@@ -1,0 +1,69 @@
+namespace PorterRun.Engine;
+
+// The services of one run. The host that makes the world puts them in place before the game
+// boots; the static facades (SettingsStore.Current, Content, StreamingAssets, Platform, Physics,
+// Touch, PointerInput) are thin lookups of the current world's.
+public sealed partial class World
+{
+    private string? _streamingAssetsFolder;
+    private object?[] _locals = [];
+    private static int _localSlots;
+
+    /// <summary>The game's settings store; null until the host sets one.</summary>
+    public SettingsStore? Settings { get; set; }
+
+    /// <summary>Where templates and assets come from; null until the host sets one.</summary>
+    public IContentSource? ContentSource { get; set; }
+
+    /// <summary>The folder of asset bundles; content/StreamingAssets next to the binaries unless set.</summary>
+    public string StreamingAssetsFolder
+    {
+        get => _streamingAssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "content", "StreamingAssets");
+        set => _streamingAssetsFolder = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
+    }
+
+    /// <summary>Analytics, the social service and the Android bridge; stand-ins until installed.</summary>
+    public PlatformServices Platform { get; } = new();
+
+    /// <summary>Gravity and the layer-collision matrix of this world's physics.</summary>
+    public PhysicsSettings Physics { get; }
+
+    /// <summary>The touch layer's subscribers in this world.</summary>
+    internal TouchHandlers Touch { get; } = new();
+
+    /// <summary>Axis units per reference pixel of pointer motion (see <see cref="PointerInput"/>).</summary>
+    public float PointerSensitivity { get; set; } = PointerInput.DefaultSensitivity;
+
+    internal static int NextLocalSlot() => Interlocked.Increment(ref _localSlots) - 1;
+
+    internal T GetLocal<T>(int slot, Func<T> create) where T : class
+    {
+        var locals = _locals;
+        if ((uint)slot < (uint)locals.Length && locals[slot] is T found) return found;
+        if (slot >= locals.Length) Array.Resize(ref _locals, Math.Max(slot + 1, locals.Length * 2));
+        var made = create();
+        _locals[slot] = made;
+        return made;
+    }
+}
+
+/// <summary>
+/// A value of which every world has its own, made on first use in that world: the home of
+/// state that would otherwise be static (a service's instance slot, a queue of events waiting
+/// for a service). Reached through <see cref="Of"/> or, in the current world, <see cref="Current"/>.
+/// </summary>
+public sealed class WorldLocal<T> where T : class
+{
+    private readonly int _slot = World.NextLocalSlot();
+    private readonly Func<T> _create;
+
+    public WorldLocal(Func<T> create) => _create = create ?? throw new ArgumentNullException(nameof(create));
+
+    public T Of(World world) => world.GetLocal(_slot, _create);
+
+    /// <summary>The current world's value; throws without a world.</summary>
+    public T Current => Of(World.Current ?? throw new InvalidOperationException("no world"));
+
+    /// <summary>The current world's value, or null without a world.</summary>
+    public T? CurrentOrNull => World.Current is { } w ? Of(w) : null;
+}

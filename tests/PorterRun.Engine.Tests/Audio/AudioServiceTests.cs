@@ -1,0 +1,178 @@
+using PorterRun.Engine.Audio;
+
+namespace PorterRun.Engine.Tests.Audio;
+
+public class AudioServiceTests
+{
+    private static World LoudWorld()
+    {
+        var world = new World(5);
+        world.Audio.Volumes = new AudioVolumes(null) { Master = 100, Effects = 100, Music = 100 };
+        return world;
+    }
+
+    [Fact]
+    public void Play_IsRecordedWithItsFrameVolumeAndPitch()
+    {
+        using var content = new TestWav.Folder(("Audio/tick", TestWav.Build()));
+        using var world = content.In(LoudWorld());
+        world.StepFrame(1 / 60.0);
+        world.StepFrame(1 / 60.0);
+        long frame = world.Clock.FrameCount;
+        world.Audio.Play("Audio/tick", volume: 0.5f, pitch: 1.5f);
+
+        var start = Assert.Single(world.Audio.Recording!.Starts);
+        Assert.Equal(("Audio/tick", frame, 0.5f, 1.5f), (start.Path, start.Frame, start.Volume, start.Pitch));
+        Assert.Equal(start, Assert.Single(world.Audio.Recording.StartsIn(frame)));
+        Assert.Empty(world.Audio.Recording.StartsIn(frame - 1));
+    }
+
+    [Fact]
+    public void Play_MoreStartsThanVoices_CutsTheOldestAndVoicesEndWithTheClip()
+    {
+        // 0.1 s clip, three voices.
+        using var content = new TestWav.Folder(("Audio/tick", TestWav.Build(frames: 2205)));
+        using var world = content.In(LoudWorld());
+        world.StepFrame(1 / 60.0);
+        for (int i = 0; i < 4; i++)
+        {
+            world.Audio.Play("Audio/tick");
+            world.StepFrame(1 / 60.0);
+        }
+
+        Assert.Equal([0, 1, 2, 0], world.Audio.Recording!.Starts.Select(s => s.Voice));
+        Assert.Equal(AudioService.DefaultVoices, world.Audio.VoicesPlaying("Audio/tick"));
+        for (int i = 0; i < 7; i++) world.StepFrame(1 / 60.0);
+        Assert.Equal(0, world.Audio.VoicesPlaying("Audio/tick"));
+    }
+
+    [Fact]
+    public void Variation_StaysInRangeAndNeverDrawsOnTheWorldsRandom()
+    {
+        using var content = new TestWav.Folder(("Audio/tick", TestWav.Build()));
+        using var quiet = content.In(new World(9));
+        var expected = Enumerable.Range(0, 5).Select(_ => quiet.Random.Range(0, 1000)).ToArray();
+        quiet.Dispose();
+
+        using var world = content.In(LoudWorld());
+        using var seeded = content.In(new World(9));
+        seeded.Audio.Volumes = new AudioVolumes(null) { Master = 100, Effects = 100 };
+        for (int i = 0; i < 200; i++) seeded.Audio.Play("Audio/tick", volume: 0.5f, pitch: 1f, volumeVariation: 0.2f, pitchVariation: 0.1f);
+
+        var starts = seeded.Audio.Recording!.Starts;
+        Assert.All(starts, s => Assert.InRange(s.Pitch, 0.9f, 1.1f));
+        Assert.All(starts, s => Assert.InRange(s.Volume, 0.4f, 0.6f));
+        Assert.True(starts.Select(s => s.Pitch).Distinct().Count() > 100, "the pitch should vary");
+        Assert.Equal(expected, Enumerable.Range(0, 5).Select(_ => seeded.Random.Range(0, 1000)));
+    }
+
+    [Theory]
+    [InlineData(100, 100, false, 1f)]
+    [InlineData(50, 100, false, 0.25f)]
+    [InlineData(100, 0, false, 0f)]
+    [InlineData(100, 100, true, 0f)]
+    public void Play_AppliesMasterEffectsAndMute(int master, int effects, bool muted, float gain)
+    {
+        using var content = new TestWav.Folder(("Audio/tick", TestWav.Build()));
+        using var world = content.In(new World(1));
+        world.Audio.Volumes = new AudioVolumes(null) { Master = master, Effects = effects, Muted = muted };
+        world.Audio.Play("Audio/tick", volume: 0.8f);
+
+        Assert.Equal(0.8f * gain, Assert.Single(world.Audio.Recording!.Starts).Volume, 4);
+    }
+
+    [Fact]
+    public void PlayMusic_CrossFadesThenStopsTheOldTrack()
+    {
+        using var content = new TestWav.Folder(("Music/a", TestWav.Build()), ("Music/b", TestWav.Build()));
+        using var world = content.In(LoudWorld());
+        var rec = world.Audio.Recording!;
+        world.Audio.PlayMusic("Music/a", fadeSeconds: 0);
+        world.StepFrame(1 / 60.0);
+        Assert.Equal(1f, rec.MusicVolumes["Music/a"], 3);
+
+        world.Audio.PlayMusic("Music/b", fadeSeconds: 1f);
+        for (int i = 0; i < 30; i++) world.StepFrame(1 / 60.0);
+        Assert.InRange(rec.MusicVolumes["Music/a"], 0.5f, 0.9f);
+        Assert.InRange(rec.MusicVolumes["Music/b"], 0.5f, 0.9f);
+
+        for (int i = 0; i < 40; i++) world.StepFrame(1 / 60.0);
+        Assert.Equal((0f, 1f), (rec.MusicVolumes["Music/a"], rec.MusicVolumes["Music/b"]));
+        Assert.Equal("Music/b", rec.PlayingMusic);
+        Assert.Equal(["Music/a", "Music/b"], rec.MusicStarts.Select(m => m.Path));
+
+        world.Audio.PlayMusic("Music/b");
+        world.Audio.Volumes.Music = 50;
+        Assert.Equal(2, rec.MusicStarts.Count);
+        Assert.Equal(0.25f, rec.MusicVolumes["Music/b"], 3);
+    }
+
+    [Fact]
+    public void Paused_HoldsTheBackendAndTheFades()
+    {
+        using var content = new TestWav.Folder(("Music/a", TestWav.Build()));
+        using var world = content.In(LoudWorld());
+        world.Audio.PlayMusic("Music/a", fadeSeconds: 1);
+        world.Audio.Paused = true;
+        for (int i = 0; i < 30; i++) world.StepFrame(1 / 60.0);
+
+        Assert.True(world.Audio.Recording!.Paused);
+        Assert.Equal(0f, world.Audio.Recording.MusicVolumes["Music/a"]);
+        world.Audio.Paused = false;
+        Assert.False(world.Audio.Recording.Paused);
+    }
+
+    [Fact]
+    public void Play_MissingSound_WarnsOnceAndStaysSilent()
+    {
+        using var content = new TestWav.Folder();
+        using var world = content.In(LoudWorld());
+        var warnings = new List<string>();
+        using var sink = Log.AddSink(e => { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); });
+
+        world.Audio.Play("Audio/nothing");
+        world.Audio.Play("Audio/nothing");
+        world.Audio.PlayMusic("Music/nothing");
+
+        Assert.Empty(world.Audio.Recording!.Starts);
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains("Audio/nothing", warnings[0]);
+    }
+
+    [Theory]
+    [InlineData("not a riff", "not a RIFF WAVE")]
+    [InlineData("8-bit", "only 16-bit integer PCM")]
+    [InlineData("float", "only 16-bit integer PCM")]
+    [InlineData("3 channels", "3 channels")]
+    [InlineData("no data", "no data chunk")]
+    [InlineData("cut short", "cut short")]
+    [InlineData("empty", "no samples")]
+    public void Load_BrokenWav_NamesTheFileAndTheFault(string fault, string message)
+    {
+        var bytes = fault switch
+        {
+            "not a riff" => "hello, world, not audio"u8.ToArray(),
+            "8-bit" => TestWav.Build(bits: 8),
+            "float" => TestWav.Build(format: 3, bits: 32),
+            "3 channels" => TestWav.Build(channels: 3),
+            "no data" => TestWav.Build(dataChunk: false),
+            "cut short" => TestWav.Build(cutBytes: 100),
+            _ => TestWav.Build(frames: 0),
+        };
+        using var content = new TestWav.Folder(("Audio/bad", bytes));
+
+        var ex = Assert.Throws<ContentException>(() => content.Library.Load("Audio/bad"));
+        Assert.Contains(message, ex.Message);
+        Assert.Contains("bad.wav", ex.Message);
+    }
+
+    [Fact]
+    public void Load_Wav_ReadsFormatAndLengthFromTheHeader()
+    {
+        using var content = new TestWav.Folder(("Audio/two", TestWav.Build(rate: 44100, channels: 2, frames: 44100)));
+        var clip = content.Library.Load<SoundClip>("Audio/two")!;
+
+        Assert.Equal((44100, 2, 44100, 1.0), (clip.SampleRate, clip.Channels, clip.FrameCount, clip.Duration));
+        Assert.Equal(88200, clip.ReadSamples().Length);
+    }
+}
