@@ -81,7 +81,7 @@ public static class CommandLine
     {
         var root = Build();
         var result = root.Parse(args);
-        if (result.Errors.Count > 0) return new Parsed(null, false, result.Errors.Select(e => e.Message).ToList());
+        if (result.Errors.Count > 0) return new Parsed(null, false, result.Errors.Select(e => Printable(e.Message)).ToList());
         if (result.Action is System.CommandLine.Help.HelpAction)
         {
             result.Invoke(new InvocationConfiguration { Output = output, Error = output });
@@ -109,6 +109,21 @@ public static class CommandLine
         };
         var errors = Check(o);
         return errors.Count > 0 ? new Parsed(null, false, errors) : new Parsed(o, false, []);
+    }
+
+    /// <summary>The parser's message, which echoes a bad argument whole: control characters
+    /// escaped and cut to a line that fits a terminal.</summary>
+    internal static string Printable(string message)
+    {
+        const int Max = 200;
+        var sb = new System.Text.StringBuilder();
+        foreach (char c in message)
+        {
+            if (sb.Length >= Max) { sb.Append("…"); break; }
+            if (char.IsControl(c)) sb.Append(FormattableString.Invariant($"\\u{(int)c:x4}"));
+            else sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     /// <summary>Options that parse alone but not together.</summary>

@@ -110,6 +110,19 @@ public sealed class CommandLineTests
         Assert.Contains(parsed.Errors, e => e.Contains(expected, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("--")]
+    [InlineData("\u001b[2J--bogus")]
+    [InlineData("12")]
+    public void HugeOrRawArgument_IsEchoedShortAndPrintable(string start)
+    {
+        var parsed = Parse([start + new string('x', 100_000) + "\n\u0007"]);
+
+        var message = Assert.Single(parsed.Errors);
+        Assert.True(message.Length <= 201, $"a {message.Length}-character message");
+        Assert.DoesNotContain(message, char.IsControl);
+    }
+
     [Fact]
     public void Help_ListsEveryOption()
     {
