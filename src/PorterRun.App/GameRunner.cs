@@ -1,4 +1,5 @@
 using PorterRun.Engine;
+using PorterRun.Engine.Audio;
 using PorterRun.Game;
 using PorterRun.Rendering;
 
@@ -87,6 +88,7 @@ public static class GameRunner
 
         if (ContentProblem(contentReady, error) is not ContentLibrary library) return BadContent;
         if (InstallPlatform(options, error, out var platform) is int failed) return failed;
+<<<<<<< HEAD
         using (platform)
         {
             using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
@@ -104,6 +106,12 @@ public static class GameRunner
         if (stream.CanSeek && stream.Length > MaxInputBytes) throw new InputScriptException(tooLarge);
         using var reader = new StreamReader(new CappedStream(stream, MaxInputBytes, tooLarge));
         return InputScript.Parse(reader, Path.GetFileName(path));
+=======
+        using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
+        platform!.InstallInto(world, library);
+        if (options.Mute) world.Audio.Volumes.MuteForSession();
+        return RunHeadless(options, world, script, hooks);
+>>>>>>> main
     }
 
     /// <summary>Waits for the content; a missing, unreadable or broken folder is one line and
@@ -229,6 +237,7 @@ public static class GameRunner
         var injectInto = new ScriptedInput(script ?? new InputScript());
         var gameInput = script is not null || options.Autoplay ? injectInto : null;
         PlatformSetup? platform = null;
+        World? liveWorld = null;
         var windowOptions = new WindowOptions
         {
             FixedFrameTime = options.FixedFrameTime,
@@ -237,7 +246,7 @@ public static class GameRunner
             ScreenshotFolder = Path.Combine(PlatformSetup.DataFolderOf(options), "screenshots"),
             Seed = options.Seed,
             Level = () => platform?.StoredLevel(),
-            Volumes = VolumeSettings.Rows(() => platform?.Settings),
+            Volumes = VolumeSettings.Rows(() => liveWorld?.Audio.Volumes),
             GeometryClosing = g => { if (platform is not null) WindowMemory.Save(platform.Settings, g); },
         };
         WindowHost host;
@@ -255,7 +264,11 @@ public static class GameRunner
             using var _ = platform;
             if (WindowMemory.Load(platform!.Settings) is { } geometry) host.RestoreGeometry(geometry);
             using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
+            liveWorld = world;
             var social = platform!.InstallInto(world, library);
+            world.Audio.Backend = host.AudioOutput;
+            if (options.Mute) world.Audio.Volumes.MuteForSession();
+            host.HostKeys.Bind(KeyNames.M, world.Audio.Volumes.ToggleMute);
             // A replayed, recorded or autoplayed run must repeat a headless one frame for frame,
             // so where the user's focus was cannot reach it; live play pauses while hidden.
             if (!options.FixedFrameTime) host.VisibilityChanged += social.SetGameShown;
@@ -293,6 +306,9 @@ public static class GameRunner
 
             using var interruption = new Interruption();
             if (Boot(world) is int bootFailed) return bootFailed;
+            // F5 reloads the content folder; a recording or replay must stay repeatable.
+            host.ContentReloader = () => ContentReload.Reload(world);
+            if (options.RecordFile is not null || options.InputFile is not null) host.ReloadRefusal = "reload is off while recording or replaying input";
             foreach (var h in hooks) h.Started(world, injectInto);
             host.Run(world, gameInput, options.Frames, _ => stop || interruption.Signal is not null);
             var interrupted = interruption.Signal ?? (host.QuitRequested ? "quit" : null);

@@ -1,19 +1,28 @@
-using PorterRun.Engine;
+using PorterRun.Engine.Audio;
 using PorterRun.Rendering;
 
 namespace PorterRun.App;
 
-/// <summary>The pause menu's volume rows.</summary>
+/// <summary>The pause menu's volume rows, bound to the audio service's volumes (stored at once).</summary>
 internal static class VolumeSettings
 {
-    public static IReadOnlyList<VolumeRow> Rows(Func<SettingsStore?> settings) =>
+    public static IReadOnlyList<VolumeRow> Rows(Func<AudioVolumes?> volumes) =>
     [
-        Row("Volume", "VOLUME_MASTER", 80, settings),
-        Row("Music", "VOLUME_MUSIC", 60, settings),
-        Row("Effects", "VOLUME_EFFECTS", 80, settings),
+        Row("Volume", AudioVolumes.MasterKey, volumes),
+        Row("Music", AudioVolumes.MusicKey, volumes),
+        Row("Effects", AudioVolumes.EffectsKey, volumes),
     ];
 
-    private static VolumeRow Row(string label, string key, int fallback, Func<SettingsStore?> settings) => new(label,
-        () => settings()?.GetInt(key, fallback) ?? fallback,
-        v => settings()?.SetInt(key, Math.Clamp(v, 0, 100)));
+    private static VolumeRow Row(string label, string key, Func<AudioVolumes?> volumes) => new(label,
+        () => volumes()?.Get(key) ?? 0,
+        v =>
+        {
+            if (volumes() is not { } a) return;
+            switch (key)
+            {
+                case AudioVolumes.MasterKey: a.Master = v; break;
+                case AudioVolumes.MusicKey: a.Music = v; break;
+                default: a.Effects = v; break;
+            }
+        });
 }

@@ -61,6 +61,7 @@ public sealed partial class WindowHost
         _hostKeys.Bind(KeyNames.F3, () => _showStats = !_showStats);
         _hostKeys.Bind(KeyNames.F11, ToggleFullscreen);
         _hostKeys.Bind(KeyNames.F12, () => _screenshotRequested = true);
+        _hostKeys.Bind(KeyNames.F5, () => _reloadRequested = true);
         foreach (var key in (string[])[KeyNames.Up, KeyNames.Down, KeyNames.Tab, KeyNames.Left, KeyNames.Right, KeyNames.Enter, KeyNames.Space])
             _hostKeys.Bind(key, () =>
             {
@@ -119,11 +120,15 @@ public sealed partial class WindowHost
         }
     }
 
+    /// <summary>Raised when the pause menu opens (true) or closes (false).</summary>
+    public event Action<bool>? PausedChanged;
+
     /// <summary>Shows or hides the pause menu. While paused the world is not stepped.</summary>
     public void SetPaused(bool paused)
     {
         if (paused == _paused) return;
         _paused = paused;
+        PausedChanged?.Invoke(paused);
         if (paused)
         {
             _menu.Open();

@@ -42,13 +42,19 @@ declare -A UI=(
     [track_line]=draw_track_line
     [name_tag]=draw_name_tag
     [shadow]=draw_shadow
+    [bar_back]=draw_bar_back
+    [bar_fill]=draw_bar_fill
+    [level_badge]=draw_level_badge
+    [focus_ring]=draw_focus_ring
+    [gamepad]=draw_gamepad
+    [confetti]=draw_confetti
 )
 TEXTURES=(
     emoji_sad_0 emoji_sad_1 emoji_neutral
     emoji_happy_0 emoji_happy_1 emoji_happy_2 emoji_happy_3 emoji_happy_4
     particle_soft particle_star particle_ring particle_puff
     gate_x2 gate_x3 gate_x4 gate_x5
-    wood mud sand
+    wood mud sand throw_spot
 )
 
 pack_args=()
@@ -66,4 +72,15 @@ python3 "$here/pack.py" "$WORK/ui.png" "$root/art/ui-rects.json" 2 "${pack_args[
 # Let the transparent padding carry the sprites' edge colours too.
 finish_native "$WORK/ui.png" "$root/content/Resources/ui.png"
 python3 "$here/check-sheet.py" "$root/content/Resources/ui.png" "$root/art/ui-rects.json" 2 "$ui_dir"
+# The game reads the rectangles from the sheet's own description beside it.
+python3 - "$root/art/ui-rects.json" "$root/content/Resources/ui.sheet.jsonc" <<'PY'
+import json, sys
+rects = json.load(open(sys.argv[1]))
+lines = ["// Sprite rectangles of ui.png (made by tools/art/make-art.sh; see art/ui-rects.json).", "{", '  "sprites": {']
+for name in sorted(rects):
+    r = rects[name]
+    lines.append(f'    "{name}": [{r["x"]}, {r["y"]}, {r["width"]}, {r["height"]}],')
+lines += ["  },", "}"]
+open(sys.argv[2], "w").write("\n".join(lines) + "\n")
+PY
 echo "done"

@@ -214,3 +214,55 @@ draw_ui_fail() { # failure picture: grey-blue ribbon "FAILED" broken in two, red
         "$t.text.miff" -gravity north -geometry "+0+$((154 * SS))" -compose over -composite "$t.miff"
     finish "$t.miff" "$1"
 }
+
+draw_bar_back() { # the progress bar's groove: dark glassy pill with a white rim, as the tags
+    convert -size "$(canvas 520 40)" xc:none \
+        -draw "$(mvg fill 'rgba(28,30,58,0.72)' stroke white stroke-width 3 roundrectangle 2,2 518,38 18,18)" \
+        "$WORK/barback.miff"
+    finish "$WORK/barback.miff" "$1"
+}
+
+draw_bar_fill() { # what has been run: warm yellow, a lighter band on top; square ends so
+    # it can be cut to any length and still meet the groove's rounded end
+    convert -size "$(canvas 64 28)" xc:none \
+        -draw "$(mvg fill '#ffc43a' roundrectangle 0,0 64,28 12,12)" \
+        -draw "$(mvg fill 'rgba(255,255,255,0.45)' roundrectangle 4,4 60,11 4,4)" \
+        "$WORK/barfill.miff"
+    finish "$WORK/barfill.miff" "$1"
+}
+
+draw_level_badge() { # a round badge for the level numbers at the ends of the bar
+    convert -size "$(canvas 88 88)" xc:none \
+        -draw "$(mvg fill "$OUTLINE" circle 44,44 44,2)" \
+        -draw "$(mvg fill '#4f8ff0' circle 44,44 44,8)" \
+        -draw "$(mvg fill 'rgba(255,255,255,0.25)' ellipse 44,28 24,10 0,360)" \
+        "$WORK/badge.miff"
+    finish "$WORK/badge.miff" "$1"
+}
+
+draw_focus_ring() { # the ring around the button the keys or pad would press
+    convert -size "$(canvas 540 246)" xc:none \
+        -draw "$(mvg fill none stroke "$OUTLINE" stroke-width 16 roundrectangle 10,10 530,236 46,46)" \
+        -draw "$(mvg fill none stroke '#ffd640' stroke-width 9 roundrectangle 10,10 530,236 46,46)" \
+        "$WORK/focus.miff"
+    finish "$WORK/focus.miff" "$1"
+}
+
+draw_gamepad() { # a gamepad: body, stick, d-pad and the A button, for the steering hint
+    convert -size "$(canvas 120 76)" xc:none \
+        -draw "$(mvg fill "$OUTLINE" roundrectangle 2,8 118,74 30,30)" \
+        -draw "$(mvg fill '#e9edf6' roundrectangle 7,13 113,69 25,25)" \
+        -draw "$(mvg fill "$OUTLINE" rectangle 24,34 44,42 rectangle 30,28 38,48)" \
+        -draw "$(mvg fill '#43c06a' stroke "$OUTLINE" stroke-width 3 circle 88,34 88,26)" \
+        -draw "$(mvg fill '#8aa0c8' stroke "$OUTLINE" stroke-width 3 circle 74,50 74,44)" \
+        "$WORK/pad.miff"
+    finish "$WORK/pad.miff" "$1"
+}
+
+draw_confetti() { # one white paper strip, tinted per piece
+    convert -size "$(canvas 16 28)" xc:none \
+        -draw "$(mvg fill white roundrectangle 1,1 15,27 3,3)" \
+        -draw "$(mvg fill 'rgba(0,0,0,0.12)' rectangle 9,1 15,27)" \
+        "$WORK/confetti.miff"
+    finish "$WORK/confetti.miff" "$1"
+}

@@ -7,6 +7,8 @@ namespace PorterRun.Game;
 public abstract class Hazard : Component
 {
     public PlayerCharactor? charactor;
+    /// <summary>The sound of a hand hitting it, when not its kind's own (the bar over the track).</summary>
+    public string hitSound = "";
 
     protected override void OnStart()
     {
@@ -23,7 +25,7 @@ public abstract class Hazard : Component
         var o = other.Owner;
         if (Tags.IsHand(o.Tag) && HandAnchor.TryParse(o.Name, out var anchor))
             this.Delay(0, () => HandReaction(anchor));
-        if (o.Tag == Tags.Player) charactor?.SetStatus(CharactorStatus.DIE);
+        if (o.Tag == Tags.Player) charactor?.Die(this switch { Cutter => DeathCause.Cutter, Door => DeathCause.Door, _ => DeathCause.Barrier });
     }
 
     private void HandReaction(HandAnchor anchor)
@@ -32,8 +34,10 @@ public abstract class Hazard : Component
         if (c is null || !c.IsAlive()) return;
         c.addCharactorEmoji(c.PickEmoji(0, 2));
         c.addCharactorEffect(EffectManager.Instance?.lossBagEffect);
+        c.RaiseHandHit();
         c.cleanPacket(anchor.Side, anchor.Index, false);
         Vibrator.SetVibrator(1.0f);
+        GameSounds.HandHit(this);
     }
 
     public void cleanAllSequence(List<Tween> tweens) => tweens.KillAll();

@@ -11,11 +11,12 @@ public partial class Charactor
     {
         this.Delay(0, _rotationPacket ??= RotationPacket);
         setLayerWeight();
-        if (isOnAir() && charactorStatus != CharactorStatus.DIE) SetStatus(CharactorStatus.DIE);
+        if (isOnAir() && charactorStatus != CharactorStatus.DIE) Die(DeathCause.FellOff);
 
         float z = Owner.EulerAnglesDegrees.Z;
         float s = MathF.Sin(z * 0.017453292f);
-        if ((s >= RollLimit || s <= -RollLimit) && charactorStatus != CharactorStatus.DIE) SetStatus(CharactorStatus.DIE);
+        if ((s >= RollLimit || s <= -RollLimit) && charactorStatus != CharactorStatus.DIE) Die(DeathCause.LostBalance);
+        LeanSound(s);
         // While balancing, the drift follows the side she leans to.
         if (rotateType != 0 && s != 0) rotateType = s > 0 ? 1 : -1;
     }
