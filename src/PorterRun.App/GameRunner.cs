@@ -88,11 +88,11 @@ public static class GameRunner
 
         if (ContentProblem(contentReady, error) is not ContentLibrary library) return BadContent;
         if (InstallPlatform(options, error, out var platform) is int failed) return failed;
-<<<<<<< HEAD
         using (platform)
         {
             using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
             platform!.InstallInto(world, library);
+            if (options.Mute) world.Audio.Volumes.MuteForSession();
             return RunHeadless(options, world, script, hooks, error);
         }
     }
@@ -106,12 +106,6 @@ public static class GameRunner
         if (stream.CanSeek && stream.Length > MaxInputBytes) throw new InputScriptException(tooLarge);
         using var reader = new StreamReader(new CappedStream(stream, MaxInputBytes, tooLarge));
         return InputScript.Parse(reader, Path.GetFileName(path));
-=======
-        using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
-        platform!.InstallInto(world, library);
-        if (options.Mute) world.Audio.Volumes.MuteForSession();
-        return RunHeadless(options, world, script, hooks);
->>>>>>> main
     }
 
     /// <summary>Waits for the content; a missing, unreadable or broken folder is one line and
