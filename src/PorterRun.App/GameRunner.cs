@@ -1,4 +1,5 @@
 using PorterRun.Engine;
+using PorterRun.Engine.Audio;
 using PorterRun.Game;
 using PorterRun.Rendering;
 
@@ -75,6 +76,7 @@ public static class GameRunner
         if (InstallPlatform(options, error, out var platform) is int failed) return failed;
         using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
         platform!.InstallInto(world, library);
+        if (options.Mute) world.Audio.Volumes.MuteForSession();
         return RunHeadless(options, world, script, hooks);
     }
 
@@ -176,6 +178,9 @@ public static class GameRunner
             using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
             liveWorld = world;
             var social = platform!.InstallInto(world, library);
+            world.Audio.Backend = host.AudioOutput;
+            if (options.Mute) world.Audio.Volumes.MuteForSession();
+            host.HostKeys.Bind(KeyNames.M, world.Audio.Volumes.ToggleMute);
             // A replayed, recorded or autoplayed run must repeat a headless one frame for frame,
             // so where the user's focus was cannot reach it; live play pauses while hidden.
             if (!options.FixedFrameTime) host.VisibilityChanged += social.SetGameShown;

@@ -61,6 +61,9 @@ public class Game : SceneSingleton<Game>
         main_ui.AddComponent<MainUI>();
 
         SdkHelper.OnGameStarted(data.LevelId.ToString(CultureInfo.InvariantCulture));
+        GameSounds.Preload();
+        GameSounds.Play(GameSounds.LevelStart);
+        GameSounds.PlayMusic(GameSounds.RunMusic);
 
         var candidates = Enumerable.Range(1, LevelTemplates.Count).ToList();
         candidates.Remove(data.LastLevelId);
