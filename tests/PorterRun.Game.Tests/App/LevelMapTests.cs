@@ -25,8 +25,11 @@ public class LevelMapTests
         Assert.Equal(run.Level.GetComponentsInChildren<Chamberlain>().Count(), Count(MapKind.Delivery));
         Assert.True(Count(MapKind.Finish) >= 1, "no finish on the map");
         // Each gate carries its number, as on the track.
-        var gates = shapes.Where(s => s.Kind == MapKind.Gate).Select(s => s.Label).OrderBy(l => l).ToList();
-        Assert.Equal(["x2", "x3", "x4", "x5"], gates.Distinct().ToList());
+        var gates = shapes.Where(s => s.Kind == MapKind.Gate).Select(s => s.Label).Order().ToList();
+        var placed = run.Level.GetComponentsInChildren<Multiple>()
+            .Select(m => GateName.TryParse(m.Owner.Name, out var g) ? $"x{g.Multiplier}" : null).Order().ToList();
+        Assert.NotEmpty(gates);
+        Assert.Equal(placed, gates);
         // Every door's box spans the whole stretch it slides across.
         Assert.All(shapes.Where(s => s.Kind == MapKind.Door), d => Assert.True(d.Half.X * 2 > 6.5f, $"door travel {d.Half.X * 2}"));
         // She starts on a piece of track.
