@@ -46,6 +46,8 @@ public partial class MainUI
             againButton?.SetActive(true);
         }
 
+        ExplainResult(runner);
+
         var fade = settle?.GetComponent<FadeGroup>();
         if (fade is not null) Tweens.To(() => fade.Alpha, v => fade.Alpha = v, 1f, 0.5f).SetTarget(fade);
 
