@@ -28,6 +28,8 @@ public sealed record AppOptions
     public int? Runs { get; init; }
     /// <summary>Print <see cref="GameRunner.FirstFrameLine"/> once the window has shown the game's first frame.</summary>
     public bool MarkFirstFrame { get; init; }
+    /// <summary>No sound this session (the stored mute setting is left as it is).</summary>
+    public bool Mute { get; init; }
 
     /// <summary>Frames advance by exactly 1/60 s: headless, replayed, recorded or played by the
     /// autoplayer, so a run with the same seed repeats frame for frame, with or without a window.</summary>

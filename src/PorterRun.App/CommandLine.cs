@@ -26,6 +26,7 @@ public static class CommandLine
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the built-in player steer and press the buttons." };
     private static readonly Option<int?> Runs = IntOption("--runs", "N", "With --autoplay: stop after N level runs (the next run entered).", min: 1);
     private static readonly Option<string?> ContentDir = PathOption("--content", "DIR", "Load the game's content from DIR (a folder holding Resources/) instead of the shipped one.");
+    private static readonly Option<bool> Mute = new("--mute") { Description = "Play without sound this session (M toggles it in the window)." };
     private static readonly Option<bool> MarkFirstFrame = new("--mark-first-frame") { Description = "Print a line with the time from process start once the window shows the first game frame." };
 
     private static Option<int?> IntOption(string name, string valueName, string description, int min) => new(name)
@@ -67,7 +68,7 @@ public static class CommandLine
 
     public static RootCommand Build() => new("Porter Run: steer the runner, carry the bags, reach the finish.")
     {
-        Headless, Frames, Seed, DataDir, Level, Input, Screenshot, AtFrame, Report, Record, Autoplay, Runs, ContentDir, MarkFirstFrame,
+        Headless, Frames, Seed, DataDir, Level, Input, Screenshot, AtFrame, Report, Record, Autoplay, Runs, ContentDir, MarkFirstFrame, Mute,
     };
 
     /// <summary>Parses <paramref name="args"/>. Help goes to <paramref name="output"/>; nothing
@@ -101,6 +102,7 @@ public static class CommandLine
             Runs = result.GetValue(Runs),
             ContentDir = result.GetValue(ContentDir),
             MarkFirstFrame = result.GetValue(MarkFirstFrame),
+            Mute = result.GetValue(Mute),
         };
         var errors = Check(o);
         return errors.Count > 0 ? new Parsed(null, false, errors) : new Parsed(o, false, []);

@@ -1,4 +1,5 @@
 using PorterRun.Engine;
+using PorterRun.Engine.Audio;
 using PorterRun.Game;
 using PorterRun.Rendering;
 
@@ -74,6 +75,7 @@ public static class GameRunner
         if (InstallPlatform(options, error, out var platform) is int failed) return failed;
         using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
         platform!.InstallInto(world, library);
+        if (options.Mute) world.Audio.Volumes.MuteForSession();
         return RunHeadless(options, world, script, hooks);
     }
 
@@ -175,6 +177,9 @@ public static class GameRunner
             using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
             liveWorld = world;
             var social = platform!.InstallInto(world, library);
+            world.Audio.Backend = host.AudioOutput;
+            if (options.Mute) world.Audio.Volumes.MuteForSession();
+            host.HostKeys.Bind(KeyNames.M, world.Audio.Volumes.ToggleMute);
             // A replayed, recorded or autoplayed run must repeat a headless one frame for frame,
             // so where the user's focus was cannot reach it; live play pauses while hidden.
             if (!options.FixedFrameTime) host.VisibilityChanged += social.SetGameShown;
@@ -209,6 +214,9 @@ public static class GameRunner
             };
 
             if (Boot(world) is int bootFailed) return bootFailed;
+            // F5 reloads the content folder; a recording or replay must stay repeatable.
+            host.ContentReloader = () => ContentReload.Reload(world);
+            if (options.RecordFile is not null || options.InputFile is not null) host.ReloadRefusal = "reload is off while recording or replaying input";
             foreach (var h in hooks) h.Started(world, injectInto);
             host.Run(world, gameInput, options.Frames, _ => stop);
             foreach (var h in hooks) h.Finished(world);

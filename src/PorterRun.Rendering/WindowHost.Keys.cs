@@ -61,6 +61,7 @@ public sealed partial class WindowHost
         _hostKeys.Bind(KeyNames.F3, () => _showStats = !_showStats);
         _hostKeys.Bind(KeyNames.F11, ToggleFullscreen);
         _hostKeys.Bind(KeyNames.F12, () => _screenshotRequested = true);
+        _hostKeys.Bind(KeyNames.F5, () => _reloadRequested = true);
         foreach (var key in (string[])[KeyNames.Up, KeyNames.Down, KeyNames.Tab, KeyNames.Left, KeyNames.Right, KeyNames.Enter, KeyNames.Space])
             _hostKeys.Bind(key, () =>
             {

@@ -43,6 +43,7 @@ public sealed partial class WindowHost
     private void DrawOverlays(World world)
     {
         float s = _viewport.Scale;
+        DrawReloadNote();
         if (_paused) DrawPauseMenu(s);
         // Over the pause menu too: a paused frame is a good moment to read the figures.
         if (_showStats) DrawStats(world, s);

@@ -153,7 +153,9 @@ public sealed partial class WindowHost : IDisposable
         if (_paused && script is null) PauseMenuMouse();
         _gameKeys.Clear();
         DispatchKeys(frame);
+        SyncAudio(world);
         if (QuitRequested) return;
+        RunPendingReload();
         if (_paused)
         {
             // Paused: the world does not step at all, so game time, scripted frames and reports
@@ -259,6 +261,7 @@ public sealed partial class WindowHost : IDisposable
             try { closing(CurrentGeometry()); }
             catch (IOException ex) { Engine.Log.Warning($"the window's size and position were not saved: {ex.Message}"); }
         }
+        CloseAudio();
         _scene.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();

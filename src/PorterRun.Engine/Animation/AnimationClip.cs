@@ -10,6 +10,7 @@ namespace PorterRun.Engine;
 /// another holds its last pose. Clips are shared between animators and never change while
 /// they play.
 /// </summary>
+[SharedWhenCopied]
 public sealed class AnimationClip
 {
     public string Name = "";

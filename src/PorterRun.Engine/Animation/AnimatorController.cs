@@ -7,6 +7,7 @@ namespace PorterRun.Engine;
 /// An animator reads it when it first needs it; call <see cref="Animator.Rebind"/> after changing
 /// a controller that is already playing.
 /// </summary>
+[SharedWhenCopied]
 public sealed class AnimatorController
 {
     public string Name = "";

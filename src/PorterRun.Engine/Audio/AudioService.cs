@@ -48,14 +48,15 @@ public sealed class AudioService : IWorldSystem
     /// <summary>The recording stand-in when that is the backend (headless runs, tests), else null.</summary>
     public RecordingAudioBackend? Recording => _backend as RecordingAudioBackend;
 
-    /// <summary>The player's volume settings, read from the settings store on first use.</summary>
+    /// <summary>The player's volume settings, read from the world's settings store on first use
+    /// (so the host gives the world its store first).</summary>
     public AudioVolumes Volumes
     {
         get
         {
             if (_volumes is null)
             {
-                _volumes = new AudioVolumes(SettingsStore.CurrentOrNull);
+                _volumes = new AudioVolumes(_world.Settings);
                 _volumes.Changed += ApplyMusicVolumes;
             }
             return _volumes;

@@ -80,6 +80,19 @@ public sealed class AudioVolumes
         _ => throw new ArgumentException($"\"{key}\" is not a volume setting", nameof(key)),
     };
 
+    /// <summary>Sets the volume at <paramref name="key"/> (clamped to 0..100; for <see cref="MuteKey"/>, nonzero mutes).</summary>
+    public void Set(string key, int value)
+    {
+        switch (key)
+        {
+            case MasterKey: Master = value; break;
+            case MusicKey: Music = value; break;
+            case EffectsKey: Effects = value; break;
+            case MuteKey: Muted = value != 0; break;
+            default: throw new ArgumentException($"\"{key}\" is not a volume setting", nameof(key));
+        }
+    }
+
     /// <summary>Moves the volume at <paramref name="key"/> by <paramref name="steps"/> × <see cref="Step"/>
     /// (or toggles mute for <see cref="MuteKey"/>); for menus.</summary>
     public void Nudge(string key, int steps)
@@ -100,8 +113,9 @@ public sealed class AudioVolumes
     /// <summary>The gain of music (0..1) with master, music and mute applied.</summary>
     public float MusicGain => Muted ? 0 : Curve(_master) * Curve(_music);
 
-    // Loudness is heard roughly logarithmically: a squared slider spreads its steps evenly.
-    private static float Curve(int percent) => percent / 100f * (percent / 100f);
+    // Loudness is heard roughly logarithmically: a slider bent by a power of 1.5 spreads its
+    // steps more evenly than a straight one, without making the middle too quiet.
+    private static float Curve(int percent) => MathF.Pow(percent / 100f, 1.5f);
 
     private void Set(ref int field, int value, string key)
     {

@@ -6,6 +6,7 @@ namespace PorterRun.Engine;
 /// <see cref="BundleManifest"/>. Opening reads and checks the whole file; the assets belong to
 /// the bundle and are never unloaded.
 /// </summary>
+[SharedWhenCopied]
 public sealed class AssetBundle
 {
     private readonly Asset[] _assets;

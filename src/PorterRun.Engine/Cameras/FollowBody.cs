@@ -18,6 +18,4 @@ public sealed class FollowBody
     /// rate independent and uses scaled game time, so a time scale of 0 freezes the camera.
     /// </summary>
     public Vector3 Damping = new(1, 1, 1);
-
-    public FollowBody Clone() => new() { FollowOffset = FollowOffset, Damping = Damping };
 }

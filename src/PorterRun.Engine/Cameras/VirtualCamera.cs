@@ -33,12 +33,6 @@ public sealed class VirtualCamera : Component
     protected override void OnEnable() => Owner.World?.GetOrAddSystem(static w => new CameraSystem(w)).Add(this);
     protected override void OnDisable() => Owner.World?.GetSystem<CameraSystem>()?.Remove(this);
 
-    protected override void OnInstantiated(Component source, InstantiateMap map)
-    {
-        // The body is plain data: each copy gets its own, or tweening one camera's offset would move both.
-        Body = ((VirtualCamera)source).Body.Clone();
-    }
-
     /// <summary>Places the camera on its target now, without damping (after a cut or a teleport).</summary>
     public void SnapToTarget()
     {

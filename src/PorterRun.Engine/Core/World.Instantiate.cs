@@ -7,6 +7,14 @@ namespace PorterRun.Engine;
 public sealed class InstantiateMap
 {
     internal readonly Dictionary<EngineObject, EngineObject> Map = new(ReferenceEqualityComparer.Instance);
+    // Plain-data objects already copied, so two fields sharing one object share its copy.
+    private Dictionary<object, object>? _plain;
+    internal Dictionary<object, object> Plain => _plain ??= new(ReferenceEqualityComparer.Instance);
+    internal bool TryGetPlain(object original, out object? copy)
+    {
+        copy = null;
+        return _plain is not null && _plain.TryGetValue(original, out copy);
+    }
 
     /// <summary>The copy of <paramref name="original"/> when it is part of the copied tree; otherwise the original.</summary>
     public T? Remap<T>(T? original) where T : EngineObject =>
@@ -18,10 +26,11 @@ public sealed partial class World
 {
     /// <summary>
     /// Copies <paramref name="original"/> (a template or a live object) with its whole subtree and
-    /// components into this world. Field values are copied; references to objects or components
-    /// inside the copied tree point into the copy; lists, arrays and dictionaries are new
-    /// collections; fields marked <see cref="NotCopiedAttribute"/> keep the values the new
-    /// component's constructor gave them. The copy's root is named after the original with
+    /// components into this world, by <see cref="CopyRules"/>: values are copied; references to
+    /// objects or components inside the copied tree point into the copy; plain data (collections
+    /// included) is copied deeply, so no copy shares a mutable object with its original; assets
+    /// are shared; handlers (delegates), runtime state (tweens, streams, services) and fields marked
+    /// <see cref="NotCopiedAttribute"/> keep the values the new component's constructor gave them. The copy's root is named after the original with
     /// " (copy)" appended. Creation and enable handlers run at the end, parent before children.
     /// </summary>
     public SceneObject Instantiate(SceneObject original, SceneObject? parent = null, bool worldPositionStays = false)
@@ -117,6 +126,9 @@ public sealed partial class World
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (f.IsDefined(typeof(NotCopiedAttribute), false)) continue;
+                    // Handlers (events, callbacks) are bound to the original: a copy that kept
+                    // them would call the original's code, so the copy keeps its constructor's.
+                    if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
                     if (f.IsInitOnly && f.FieldType.IsValueType == false && IsCollection(f.FieldType)) refill.Add(f);
                     else fields.Add(f);
                 }
@@ -135,43 +147,69 @@ public sealed partial class World
         foreach (var f in assign)
         {
             var value = f.GetValue(src);
+            if (value is not null && CopyRules.KindOf(value.GetType()) == CopyKind.Runtime) continue;
             f.SetValue(dst, CopyValue(value, map));
         }
         // Read-only collections made by the constructor: refill them instead of replacing them.
         foreach (var f in refill)
         {
-            if (f.GetValue(src) is IList from && f.GetValue(dst) is IList to && !to.IsFixedSize)
+            if (f.GetValue(src) is IList from && CopyRules.KindOf(from.GetType()) != CopyKind.Runtime
+                && f.GetValue(dst) is IList to && !to.IsFixedSize)
             {
                 to.Clear();
-                foreach (var item in from) to.Add(item is EngineObject eo ? map.Remap(eo) : item);
+                foreach (var item in from) to.Add(CopyValue(item, map));
             }
         }
     }
 
+    /// <summary>The copy of one value by <see cref="CopyRules"/>; a value of runtime state is
+    /// only ever met inside a collection that is not runtime state, and is passed as it is.</summary>
     private static object? CopyValue(object? value, InstantiateMap map)
     {
+        if (value is null) return null;
+        switch (CopyRules.KindOf(value.GetType()))
+        {
+            case CopyKind.Value:
+            case CopyKind.Reference:
+            case CopyKind.Runtime:
+                return value;
+            case CopyKind.EngineObject:
+                return map.Remap((EngineObject)value);
+        }
+        if (map.TryGetPlain(value, out var done)) return done;
         switch (value)
         {
-            case null: return null;
-            case EngineObject eo: return map.Remap(eo);
-            case string: return value;
             case Array arr:
             {
                 var copy = (Array)arr.Clone();
-                if (typeof(EngineObject).IsAssignableFrom(arr.GetType().GetElementType()))
-                    for (int i = 0; i < copy.Length; i++) copy.SetValue(map.Remap((EngineObject?)copy.GetValue(i)), i);
+                map.Plain[value] = copy;
+                for (int i = 0; i < copy.Length; i++) copy.SetValue(CopyValue(copy.GetValue(i), map), i);
                 return copy;
             }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case IList list:
             {
                 var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) copy.Add(item is EngineObject eo ? map.Remap(eo) : item);
+                map.Plain[value] = copy;
+                foreach (var item in list) copy.Add(CopyValue(item, map));
                 return copy;
             }
-            case IDictionary dict when value.GetType().IsGenericType:
-                return Activator.CreateInstance(value.GetType(), dict);
+            case IDictionary dict:
+            {
+                var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
+                map.Plain[value] = copy;
+                foreach (DictionaryEntry e in dict) copy.Add(CopyValue(e.Key, map)!, CopyValue(e.Value, map));
+                return copy;
+            }
             default:
-                return value;
+            {
+                // Plain data: a field-by-field copy, each field copied by the same rules.
+                var copy = CopyRules.ShallowClone(value);
+                map.Plain[value] = copy;
+                foreach (var f in CopyRules.FieldsOf(value.GetType()))
+                    if (!f.FieldType.IsValueType || CopyRules.KindOf(f.FieldType) != CopyKind.Value)
+                        f.SetValue(copy, CopyValue(f.GetValue(value), map));
+                return copy;
+            }
         }
     }
 }

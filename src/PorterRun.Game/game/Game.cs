@@ -43,7 +43,9 @@ public class Game : SceneSingleton<Game>
 
     public void EnterGameScene() => EnterLevel();
 
-    public void EnterLevel()
+    /// <summary>Builds the level run; <paramref name="replay"/> enters that level again instead
+    /// of choosing by the stored level number (a content reload restarts the level on screen).</summary>
+    public void EnterLevel(int? replay = null)
     {
         ResetData();
         var data = DataManager.Instance!;
@@ -59,11 +61,14 @@ public class Game : SceneSingleton<Game>
         main_ui.AddComponent<MainUI>();
 
         SdkHelper.OnGameStarted(data.LevelId.ToString(CultureInfo.InvariantCulture));
+        GameSounds.Preload();
+        GameSounds.Play(GameSounds.LevelStart);
+        GameSounds.PlayMusic(GameSounds.RunMusic);
 
         var candidates = Enumerable.Range(1, LevelTemplates.Count).ToList();
         candidates.Remove(data.LastLevelId);
-        int n = data.LevelId;
-        if (n > LevelTemplates.Count)
+        int n = replay ?? data.LevelId;
+        if (replay is null && n > LevelTemplates.Count)
         {
             int index = World.Current!.Random.Range(0, candidates.Count);
             n = candidates[index];

@@ -47,6 +47,8 @@ public partial class MainUI
         }
 
         ExplainResult(runner);
+        GameSounds.Play(isPass ? GameSounds.ResultComplete : GameSounds.ResultFailed);
+        GameSounds.PlayMusic(GameSounds.ResultMusic);
 
         var fade = settle?.GetComponent<FadeGroup>();
         if (fade is not null) Tweens.To(() => fade.Alpha, v => fade.Alpha = v, 1f, 0.5f).SetTarget(fade);
@@ -70,9 +72,17 @@ public partial class MainUI
     /// <summary>A whole amount as plain decimals, no separators.</summary>
     internal static string Amount(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
 
-    private void OnThreeButton() => Reward(passGold * 3);
+    private void OnThreeButton()
+    {
+        GameSounds.Play(GameSounds.Button);
+        Reward(passGold * 3);
+    }
 
-    private void OnOneButton() => Reward(passGold);
+    private void OnOneButton()
+    {
+        GameSounds.Play(GameSounds.Button);
+        Reward(passGold);
+    }
 
     private void Reward(float amount)
     {
@@ -84,6 +94,7 @@ public partial class MainUI
 
     private void OnAgainButton()
     {
+        GameSounds.Play(GameSounds.Button);
         DisableButton(againButton);
         this.Delay(1f, () => Game.Instance!.EnterLevel());
     }
@@ -134,6 +145,7 @@ public partial class MainUI
                 {
                     flight?.Kill();
                     coin.Destroy();
+                    GameSounds.Play(GameSounds.Coin, 0.7f, 1f, 0.15f, 0.03f);
                     payment.addGold += (int)MathF.Ceiling(payment.gold / 20f);
                     SetText(goldText, payment.addGold.ToString(CultureInfo.InvariantCulture));
                 });

@@ -7,6 +7,8 @@ namespace PorterRun.Game;
 public abstract class Hazard : Component
 {
     public PlayerCharactor? charactor;
+    /// <summary>The sound of a hand hitting it, when not its kind's own (the bar over the track).</summary>
+    public string hitSound = "";
 
     protected override void OnStart()
     {
@@ -35,6 +37,7 @@ public abstract class Hazard : Component
         c.RaiseHandHit();
         c.cleanPacket(anchor.Side, anchor.Index, false);
         Vibrator.SetVibrator(1.0f);
+        GameSounds.HandHit(this);
     }
 
     public void cleanAllSequence(List<Tween> tweens) => tweens.KillAll();

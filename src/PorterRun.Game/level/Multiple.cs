@@ -21,6 +21,7 @@ public class Multiple : Component
         if (partner is not null) tweenList.Add(Tweens.MoveYTo(partner, partner.Position.Y - 0.235f, 0.05f).SetEase(Ease.Linear));
         if (gate.Multiplier is int mult) DataManager.Instance!.mult = mult;
         Vibrator.SetVibrator(1.0f);
+        GameSounds.GatePassed(gate.Multiplier ?? 2);
     }
 
     protected override void OnDestroyed() => cleanAllSequence();

@@ -58,6 +58,7 @@ public partial class Charactor
         addCharactorEffect(effects?.lossBagEffect);
         addCharactorEmoji(PickEmoji(0, 2));
         cleanPacket(side, anchor, true);
+        GameSounds.Play(GameSounds.Shed);
         isWaitDiscard = false;
         isDiscard = 0;
     }
@@ -81,6 +82,7 @@ public partial class Charactor
         else return;
 
         int threshold = orderDelete[idx].delete;
+        int knocked = 0;
         foreach (var bag in hand)
         {
             int n = AnchorIndexOf(bag.Name);
@@ -89,6 +91,7 @@ public partial class Charactor
             if (packet is null || packet.isDiscard) break;
 
             packet.isDiscard = true;
+            knocked++;
             packet.anim?.Kill();
             if (bag.GetComponent<Rigidbody>() is null)
             {
@@ -101,6 +104,8 @@ public partial class Charactor
         }
 
         if (animator is not null && animator.GetFloat(param) >= threshold) animator.SetFloat(param, idx);
+        // Knocked off by a hazard or a rail (shedding, with its push, has its own sound).
+        if (knocked > 0 && !isAddForce) GameSounds.Play(GameSounds.Lose, 0.8f, 1f, 0.1f, 0.05f);
     }
 
     // A carried bag bears the name of its anchor.

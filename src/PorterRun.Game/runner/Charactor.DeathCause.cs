@@ -16,6 +16,7 @@ public partial class Charactor
     public void Die(DeathCause cause)
     {
         if (charactorStatus != CharactorStatus.DIE && deathCause == DeathCause.None) deathCause = cause;
+        if (charactorStatus != CharactorStatus.DIE) GameSounds.Play(GameSounds.DeathSound(cause));
         SetStatus(CharactorStatus.DIE);
     }
 

@@ -62,6 +62,7 @@ public partial class Charactor
         }
 
         pond.isStepOn = true;
+        GameSounds.Play(GameSounds.PondSplash, 1f, 1f, 0.1f, 0.05f);
         var bag = hand[0];
         LayDown(bag);
         var pocket = bag.GetChildByName(NodeNames.PocketModel);
@@ -77,6 +78,7 @@ public partial class Charactor
         if (rotateType == 0 && l_packets.Count == r_packets.Count)
             rotateType = World.Current!.Random.Range(0, 100) < 50 ? -1 : 1;
         if (isReachEnd) return true;
+        LogStepSound();
         Forward_Speed = Cfg.Footlog_Speed;
         if (animator is not null) animator.Speed = 0.8f;
         SetStatus(CharactorStatus.WALK);
@@ -85,6 +87,7 @@ public partial class Charactor
 
     private bool OnBridge(RaycastHit ground)
     {
+        BridgeSound();
         if (!Physics.Raycast(Owner.Position, Owner.Forward, 1f, ThrowMask, out var hit)) return true;
         var trigger = hit.Object.GetComponent<ThrowTrigger>();
         if (trigger is null || trigger.isHavePacket) return true;
@@ -99,6 +102,7 @@ public partial class Charactor
         }
 
         trigger.isHavePacket = true;
+        GameSounds.Play(GameSounds.LogStep, 1f, 0.75f);
         var bag = hand[0];
         LayDown(bag);
         var spot = trigger.Owner;

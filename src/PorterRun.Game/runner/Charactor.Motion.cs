@@ -16,6 +16,7 @@ public partial class Charactor
         float z = Owner.EulerAnglesDegrees.Z;
         float s = MathF.Sin(z * 0.017453292f);
         if ((s >= RollLimit || s <= -RollLimit) && charactorStatus != CharactorStatus.DIE) Die(DeathCause.LostBalance);
+        LeanSound(s);
         // While balancing, the drift follows the side she leans to.
         if (rotateType != 0 && s != 0) rotateType = s > 0 ? 1 : -1;
     }

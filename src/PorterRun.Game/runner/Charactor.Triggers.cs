@@ -25,6 +25,7 @@ public partial class Charactor
     {
         if (isFinish) return;
         isFinish = true;
+        GameSounds.Play(GameSounds.Finish);
         Forward_Speed = Cfg.Finish_Speed;
         optType = 1;
         // Pull her onto the finish line: the second template's finish runs along world x.
@@ -57,6 +58,7 @@ public partial class Charactor
         addCharactorEffect(EffectManager.Instance?.pickUpBagEffect);
         addCharactorEmoji(PickEmoji(3, 8));
         Vibrator.SetVibrator(1.0f);
+        GameSounds.PickedUp(l_packets.Count + r_packets.Count + 1);
 
         int left = l_packets.Count, right = r_packets.Count;
         List<SceneObject>? hand;
@@ -108,6 +110,7 @@ public partial class Charactor
         var chamberlain = point.GetComponent<Chamberlain>();
         if (chamberlain is null || chamberlain.isTrigger) return;
         chamberlain.isTrigger = true;
+        GameSounds.Play(GameSounds.Deliver);
         var effects = EffectManager.Instance;
 
         var rightFigure = point.GetChildByName(NodeNames.ChamberlainRight);

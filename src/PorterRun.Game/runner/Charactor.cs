@@ -224,6 +224,7 @@ public partial class Charactor : Component
 
     public void Win()
     {
+        GameSounds.Play(GameSounds.Win);
         DataManager.Instance!.extra += l_packets.Count + r_packets.Count;
         DropAllBags();
         var capsule = Owner.GetComponent<CapsuleCollider>();

@@ -16,9 +16,6 @@ namespace PorterRun.Rendering;
 /// </summary>
 internal sealed unsafe class SceneryRenderer : IDisposable
 {
-    /// <summary>The overrides file, relative to the content root.</summary>
-    public const string OverridesFile = "Resources/Maps/scenery.jsonc";
-
     private static readonly SceneryKind[] Kinds = Enum.GetValues<SceneryKind>();
 
     private readonly LitShader _shader = new(instanced: true, vertexColors: true);
@@ -135,7 +132,7 @@ internal sealed unsafe class SceneryRenderer : IDisposable
             if (o.Tag is "ground" or "finish") _builtFrom.Add(o);
         SceneryLayout.FindPieces(world, _pieces);
         SceneryLayout.FindFootprints(world, _footprints);
-        Placements = SceneryLayout.Build(_pieces, _footprints, LoadOverrides());
+        Placements = SceneryLayout.Build(_pieces, _footprints, LoadOverrides(world));
         foreach (var list in _all) list.Clear();
         foreach (var p in Placements)
         {
@@ -147,12 +144,12 @@ internal sealed unsafe class SceneryRenderer : IDisposable
         }
     }
 
-    private Dictionary<string, SceneryOverride>? LoadOverrides()
+    private Dictionary<string, SceneryOverride>? LoadOverrides(World world)
     {
         OverridesProblem = null;
-        var root = Content.HasSource && Content.Source is ContentLibrary lib ? lib.Root : ContentLibrary.TryFindContentRoot();
+        var root = world.ContentSource is ContentLibrary lib ? lib.Root : ContentLibrary.TryFindContentRoot();
         if (root is null) return null;
-        var path = Path.Combine(root, OverridesFile);
+        var path = Path.Combine(root, SceneryOverrides.FilePath);
         if (!File.Exists(path)) return null;
         try { return SceneryOverrides.Parse(File.ReadAllText(path)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
@@ -209,6 +206,9 @@ internal sealed unsafe class SceneryRenderer : IDisposable
 /// "seed" (a whole number).</summary>
 public static class SceneryOverrides
 {
+    /// <summary>The overrides file, relative to the content root.</summary>
+    public const string FilePath = "Resources/Maps/scenery.jsonc";
+
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Throws <see cref="FormatException"/> with one line that names the piece and field.</summary>

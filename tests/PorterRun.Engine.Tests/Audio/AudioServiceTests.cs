@@ -68,7 +68,7 @@ public class AudioServiceTests
 
     [Theory]
     [InlineData(100, 100, false, 1f)]
-    [InlineData(50, 100, false, 0.25f)]
+    [InlineData(50, 100, false, 0.35355f)]
     [InlineData(100, 0, false, 0f)]
     [InlineData(100, 100, true, 0f)]
     public void Play_AppliesMasterEffectsAndMute(int master, int effects, bool muted, float gain)
@@ -104,7 +104,7 @@ public class AudioServiceTests
         world.Audio.PlayMusic("Music/b");
         world.Audio.Volumes.Music = 50;
         Assert.Equal(2, rec.MusicStarts.Count);
-        Assert.Equal(0.25f, rec.MusicVolumes["Music/b"], 3);
+        Assert.Equal(0.3536f, rec.MusicVolumes["Music/b"], 3);
     }
 
     [Fact]

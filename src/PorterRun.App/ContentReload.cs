@@ -1,0 +1,95 @@
+using PorterRun.Engine;
+using PorterRun.Game;
+using PorterRun.Rendering;
+
+namespace PorterRun.App;
+
+/// <summary>
+/// Hot reload for the level designer (F5 in the window): reads the content folder again into a
+/// fresh library, checks every file in it, and only when all of it is good makes it the game's
+/// content and restarts the level on screen from it. A broken file leaves the game running on the
+/// content it had, and the problem comes back as one line for the screen. Call between frames.
+/// </summary>
+public static class ContentReload
+{
+    /// <summary>Reloads the content folder the game is playing from. Null when the level was
+    /// restarted from the reloaded files; otherwise the one-line problem, and nothing changed.</summary>
+    public static string? Reload(World world)
+    {
+        var problem = TryReload(world);
+        if (problem is not null) Log.Warning($"reload: {problem}");
+        return problem;
+    }
+
+    private static string? TryReload(World world)
+    {
+        if (world.ContentSource is not ContentLibrary current) return "no content folder is loaded";
+        var game = Game.Game.Instance;
+        if (game is null) return "the game has not started yet";
+
+        ContentLibrary fresh;
+        try
+        {
+            fresh = new ContentLibrary(current.Root);
+            if (Problem(fresh) is string problem) return problem;
+        }
+        catch (Exception ex) when (ex is ContentException or MissingContentException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return FirstLine(ex.Message);
+        }
+
+        int level = DataManager.Instance?.realityLevelId ?? 1;
+        Install(world, fresh);
+        try { game.EnterLevel(level); }
+        catch (Exception ex) when (ex is ContentException or MissingContentException)
+        {
+            // Every file loads, but the level lacks something the game needs: back to the old content.
+            Install(world, current);
+            game.EnterLevel(level);
+            return FirstLine(ex.Message);
+        }
+        Log.Info($"content reloaded from {current.Root}: level {level} restarted");
+        return null;
+    }
+
+    /// <summary>The first thing wrong with <paramref name="library"/>, or null: every file must
+    /// load, the files every run needs must be there, and the scenery overrides must read.</summary>
+    private static string? Problem(ContentLibrary library)
+    {
+        var errors = library.CheckAll();
+        if (errors.Count > 0)
+        {
+            // The whole chain (which template placed it) goes to the log.
+            if (errors.Count > 1 || FirstLine(errors[0].Message).Contains(" (referred to by ", StringComparison.Ordinal))
+                Log.Warning($"reload: {FirstLine(errors[0].Message)}{(errors.Count > 1 ? $" ({errors.Count - 1} more problems)" : "")}");
+            // One broken file shows up once per file that uses it: the screen names the file itself.
+            var first = FirstLine(errors[0].Message);
+            int chain = first.IndexOf(" (referred to by ", StringComparison.Ordinal);
+            if (chain < 0) chain = first.IndexOf(" (placed by ", StringComparison.Ordinal);
+            return chain > 0 ? first[..chain] : first;
+        }
+        foreach (var path in PlatformSetup.RequiredContent)
+            if (library.Load(path) is null) return $"the content file for \"{path}\" is missing";
+        var overrides = Path.Combine(library.Root, SceneryOverrides.FilePath);
+        if (File.Exists(overrides))
+        {
+            try { SceneryOverrides.Parse(File.ReadAllText(overrides)); }
+            catch (FormatException ex) { return $"{SceneryOverrides.FilePath}: {ex.Message}"; }
+        }
+        return null;
+    }
+
+    private static void Install(World world, ContentLibrary library)
+    {
+        world.ContentSource = library;
+        world.StreamingAssetsFolder = library.StreamingAssetsFolder;
+        // Sprites of the HUD come from the atlas cache: they must come from the new files too.
+        ResManager.Instance?.m_atlasDic.Clear();
+    }
+
+    private static string FirstLine(string s)
+    {
+        int nl = s.IndexOf('\n');
+        return (nl < 0 ? s : s[..nl]).Trim();
+    }
+}
