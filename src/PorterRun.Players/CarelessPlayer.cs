@@ -3,37 +3,63 @@ using PorterRun.App;
 namespace PorterRun.Players;
 
 /// <summary>
-/// A player who means well but reacts late: she heads for where the bot wanted to be a
-/// reaction time ago, with a finger that wanders, so she takes the easy bags and meets the
-/// hazards a beat too late. On a log she leans as late as she steers.
+/// A player who only has eyes for the bags: she heads for the nearest bag ahead of her and
+/// never looks at a hazard, a pond or the gates, and she reacts a beat late (she acts on what
+/// she saw a reaction time ago). On a log she leans as late as she steers. The seed sets how
+/// late she is and how far her finger wanders.
 /// </summary>
-public sealed class CarelessPlayer(int seed) : IPlayer
+public sealed class CarelessPlayer : IPlayer
 {
-    private const int ReactionFrames = 22;       // about 0.37 s at 60 frames per second
-    private const float Wander = 0.45f;          // how far off the line her finger drifts, in units
-    private readonly AutoPilot _pilot = new();
-    private readonly Random _random = new(seed);
-    private readonly Queue<(float? target, float? raw)> _plans = new();
-    private float _drift, _driftGoal;
+    private const float LookAhead = 10f;
+    private readonly AutoPilot _balance = new();
+    private readonly Queue<(float? target, float? lean)> _plans = new();
+    private readonly int _reactionFrames;
+    private readonly float _wander;
+    private readonly Random _random;
+    private List<Packet>? _bags;
+    private SceneObject? _level;
+    private float _drift;
+
+    public CarelessPlayer(int seed)
+    {
+        _random = new Random(seed);
+        _reactionFrames = 14 + _random.Next(10);          // 0.23 to 0.38 s
+        _wander = 0.2f + (float)_random.NextDouble() * 0.3f;
+    }
 
     public float? Steer(World world)
     {
-        float? raw = _pilot.Steer(world);
+        float? bot = _balance.Steer(world);
         var game = Game.Game.Instance;
-        if (raw is null || game is null || game.gameStatus != GameStatus.GAMING) return raw;
+        if (bot is null || game is null || game.gameStatus != GameStatus.GAMING) return bot;
         var runner = game.players[0].GetComponent<PlayerCharactor>()!;
         var me = runner.Owner;
+        if (game.level != _level)
+        {
+            _level = game.level;
+            _bags = _level?.GetComponentsInChildren<Packet>(includeInactive: true).ToList() ?? new();
+        }
         float perPixel = runner.LR_Speed * world.Clock.FixedDeltaTime;
         float lateral = Vector3.Dot(me.Position, me.Right);
         bool balancing = runner.optType == 1;
-        // Where the bot wants her now, as a lateral position; she acts on it later.
-        _plans.Enqueue(balancing ? (null, raw) : (lateral + raw.Value * 0.25f * perPixel, null));
-        if (_plans.Count <= ReactionFrames) return 0f;
-        var (target, late) = _plans.Dequeue();
-        if (balancing || target is null) return late ?? 0f;
 
-        if (_random.Next(30) == 0) _driftGoal = (float)(_random.NextDouble() * 2 - 1) * Wander;
-        _drift += (_driftGoal - _drift) * 0.05f;
+        // What she sees now: the nearest bag still lying ahead, or straight on.
+        float? goal = null, nearest = float.PositiveInfinity;
+        foreach (var bag in _bags!)
+        {
+            if (bag.isPick || !bag.Owner.ActiveInHierarchy) continue;
+            var d = bag.Owner.Position - me.Position;
+            float ahead = Vector3.Dot(d, me.Forward);
+            if (ahead < 0.3f || ahead > LookAhead || ahead >= nearest) continue;
+            nearest = ahead;
+            goal = Vector3.Dot(bag.Owner.Position, me.Right);
+        }
+        _plans.Enqueue(balancing ? (null, bot) : (goal ?? lateral, null));
+        if (_plans.Count <= _reactionFrames) return 0f;
+        var (target, lean) = _plans.Dequeue();
+        if (balancing || target is null) return lean ?? 0f;
+
+        if (_random.Next(30) == 0) _drift = (float)(_random.NextDouble() * 2 - 1) * _wander;
         return Math.Clamp((target.Value + _drift - lateral) / 0.25f / perPixel, -40f, 40f);
     }
 }

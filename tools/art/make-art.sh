@@ -54,7 +54,7 @@ TEXTURES=(
     emoji_happy_0 emoji_happy_1 emoji_happy_2 emoji_happy_3 emoji_happy_4
     particle_soft particle_star particle_ring particle_puff
     gate_x2 gate_x3 gate_x4 gate_x5
-    wood mud sand
+    wood mud sand throw_spot
 )
 
 pack_args=()

@@ -183,3 +183,21 @@ draw_sand() { # warm sand: fine grains on a faint large-scale variation
         -alpha set "$t.miff"
     finish_native "$t.miff" "$1"
 }
+draw_throw_spot() { # a gap in a plank bridge seen from above: dark pit, yellow and black hazard
+    # border, a pale bag outline in the middle, so it reads against brown planks at a glance.
+    local t="$WORK/throw_spot"
+    convert -size 256x112 xc:'#141009' \
+        \( -size 256x112 xc:none -draw "fill 'rgba(255,190,60,0.22)' rectangle 16,14 239,97" -blur 0x10 \) \
+        -compose over -composite "$t.pit.miff"
+    # Diagonal black stripes on a yellow band 12 px wide around the edge.
+    convert -size 256x112 xc:'#ffc533' \
+        -draw "$(for x in $(seq -112 24 256); do echo "fill '#1a1206' polygon $x,0 $((x + 12)),0 $((x + 124)),112 $((x + 112)),112"; done)" \
+        "$t.stripes.miff"
+    convert -size 256x112 xc:white -draw "fill black rectangle 12,12 243,99" "$t.bandmask.miff"
+    convert "$t.pit.miff" "$t.stripes.miff" "$t.bandmask.miff" -compose over -composite \
+        -draw "fill none stroke '#f4e6c8' stroke-width 5 stroke-linejoin round
+               roundrectangle 104,42 152,84 6,6
+               path 'M 116,42 Q 116,26 128,26 Q 140,26 140,42'" \
+        -alpha set "$t.miff"
+    finish_native "$t.miff" "$1"
+}

@@ -1,3 +1,4 @@
+using System.Numerics;
 using PorterRun.Engine;
 using PorterRun.Game;
 using PorterRun.Players;
@@ -36,7 +37,7 @@ public sealed class LevelsBench : IBenchmark
                     runs.Add(o);
                     if (trace)
                         Console.WriteLine(FormattableString.Invariant(
-                            $"# L{level} {kind} seed {seed}: {(o.Won ? "won" : "lost")} with {o.Bags} bags after {o.Seconds:F1} s at z {o.Z:F1}, mult {o.Mult}"));
+                            $"# L{level} {kind} seed {seed}: {(o.Won ? "won" : "lost")} with {o.Bags} bags ({o.Picked} of {o.Total} picked up) after {o.Seconds:F1} s at ({o.At.X:F1}, {o.At.Z:F1}), mult {o.Mult}; lost {o.Losses}"));
                 }
                 string key = $"L{level}_{kind}";
                 report.Figure(key + "_median_bags", Median(runs.Select(r => r.Won ? (double)r.Bags : 0)), "bags");
@@ -47,7 +48,7 @@ public sealed class LevelsBench : IBenchmark
         }
     }
 
-    private readonly record struct Outcome(bool Won, int Bags, double Seconds, float Z, int Mult);
+    private readonly record struct Outcome(bool Won, int Bags, double Seconds, Vector3 At, int Mult, int Picked, int Total, string Losses);
 
     private static Outcome Play(int level, string kind, int seed, string? content)
     {
@@ -57,16 +58,28 @@ public sealed class LevelsBench : IBenchmark
         // A player does not touch the screen at the same moment every time.
         host.Step((seed * 37) % 100);
         long start = -1;
+        int held = 0;
+        var losses = new List<string>();
         for (int frame = 0; frame < 90 * 60; frame++)
         {
             if (player.Steer(game.World) is float dx) host.Finger(dx);
             host.Step();
             if (start < 0 && game.Game.gameStatus == GameStatus.GAMING) start = game.World.Clock.FrameCount;
             var runner = game.Game.players[0].GetComponent<PlayerCharactor>()!;
+            int now = runner.l_packets.Count + runner.r_packets.Count;
+            if (now < held && !runner.isReachEnd)
+                losses.Add(FormattableString.Invariant($"{held - now} at ({runner.Owner.Position.X:F1}, {runner.Owner.Position.Z:F0})"));
+            held = now;
             if (runner.isReachEnd || runner.charactorStatus == CharactorStatus.DIE)
-                return new Outcome(runner.isReachEnd, game.Data.extra, Seconds(), runner.Owner.Position.Z, game.Data.mult);
+                return End(runner.isReachEnd, runner.Owner.Position);
         }
-        return new Outcome(false, 0, Seconds(), float.NaN, 0);
+        return End(false, new Vector3(float.NaN));
+
+        Outcome End(bool won, Vector3 at)
+        {
+            var bags = game.Level!.GetComponentsInChildren<Packet>(includeInactive: true);
+            return new Outcome(won, won ? game.Data.extra : 0, Seconds(), at, game.Data.mult, bags.Count(b => b.isPick), bags.Count, string.Join(", ", losses));
+        }
 
         double Seconds() => start < 0 ? 0 : (game.World.Clock.FrameCount - start) / 60.0;
     }

@@ -132,7 +132,7 @@ public class ShippedLevelTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Gates_OfferTwoToFiveWithPartnersAndMaterials(int n)
+    public void Gates_OfferDistinctNumbersFromTwoToFiveWithPartnersAndMaterials(int n)
     {
         var level = Template(n);
         var nodes = Nodes(level);
@@ -148,8 +148,10 @@ public class ShippedLevelTests
             Assert.Single(nodes, o => o.Name == "chamberlain_" + num);
             Assert.NotNull(ShippedRun.Library.Load<Material>("Materials/x_" + num));
         }
-        Assert.Equal(new[] { 2, 3, 4, 5 }, multipliers.Order());
-        Assert.Equal(4, multipliers.Distinct().Count());
+        // A row of three or four: each number once (its partner is found by name).
+        Assert.InRange(multipliers.Count, 3, 4);
+        Assert.All(multipliers, m => Assert.InRange(m, 2, 5));
+        Assert.Equal(multipliers.Count, multipliers.Distinct().Count());
     }
 
     [Theory]
@@ -225,9 +227,10 @@ public class ShippedLevelTests
         using var run = new ShippedRun(n);
         foreach (var (node, _) in With<Door>(run.Level))
         {
-            // The slide's ends (-2.45 and 3.04 along the parent's x) fit a 6-wide track only
-            // when the parent stands on its centre line.
-            var centre = node.Parent!;
+            // The slide's ends (-2.45 and 3.04 along the x of the door's parent, which the prop
+            // sets a little left of its root) fit a 6-wide track only when the placed prop
+            // stands on the centre line.
+            var centre = node.Parent!.Parent!;
             var across = centre.Right;
             foreach (float side in new[] { -2.8f, 2.8f })
                 Assert.True(SurfaceUnder(centre.Position + across * side) is not null, $"{Where(node)}: no track at {side}");
