@@ -91,6 +91,9 @@ public sealed partial class WindowHost : IDisposable
     /// <summary>True once the window was closed or Q was pressed on the pause overlay.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Why the <see cref="WindowOptions.ScreenshotPath"/> screenshot could not be saved, or null.</summary>
+    public string? ScreenshotError { get; private set; }
+
     /// <summary>Frames stepped so far.</summary>
     public long FramesRun { get; private set; }
 
@@ -178,7 +181,11 @@ public sealed partial class WindowHost : IDisposable
         double dt = _timer.Next(measured);
         world.StepFrame(dt, () => DrawFrame(world));
         FramesRun++;
-        if (_options.ScreenshotPath is { } shot && world.Clock.FrameCount == _options.ScreenshotFrame) SaveScreenshot(shot);
+        if (_options.ScreenshotPath is { } shot && world.Clock.FrameCount == _options.ScreenshotFrame)
+        {
+            try { SaveScreenshot(shot); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { ScreenshotError = ex.Message; }
+        }
         if (_screenshotRequested) SaveF12Screenshot();
         LastWorkMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         FrameDone?.Invoke(world);

@@ -31,7 +31,8 @@ internal static class Xvfb
 
     private static bool LostTheDisplay(AppProcess.Result run) =>
         run.ExitCode != 0 && (run.Error.Contains("Xvfb failed to start")
-            || run.Error.Contains("Failed to open display") || run.Output.Contains("Failed to open display"));
+            || run.Error.Contains("Failed to open display") || run.Output.Contains("Failed to open display")
+            || run.Error.Contains("no display: cannot connect") || run.Error.Contains("the window could not be opened"));
 }
 
 /// <summary>A test that opens a real window: skipped, with the reason, where Xvfb is missing.
