@@ -14,17 +14,17 @@ internal static class Xvfb
     public static int NextDisplayNumber() => Interlocked.Increment(ref _nextDisplay);
 
     /// <summary>The game under <c>xvfb-run -a</c> in <paramref name="workingDirectory"/>.</summary>
-    public static AppProcess.Result RunGame(string[] gameArgs, string workingDirectory)
+    public static AppProcess.Result RunGame(string[] gameArgs, string workingDirectory, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var xvfbRun = RunPath ?? throw new InvalidOperationException(Missing);
         string[] args = ["-a", "-s", "-screen 0 1280x1024x24", AppProcess.DotnetHost, AppProcess.AppDll, .. gameArgs];
-        var run = AppProcess.Run(xvfbRun, args, workingDirectory);
+        var run = AppProcess.Run(xvfbRun, args, workingDirectory, environment);
         // xvfb-run -a takes the first free display number; two started at the same moment can
         // take the same one, and the loser's server or game cannot use it. Such a run is retried.
         for (int attempt = 0; attempt < 3 && LostTheDisplay(run); attempt++)
         {
             Thread.Sleep(200 + Random.Shared.Next(400));
-            run = AppProcess.Run(xvfbRun, args, workingDirectory);
+            run = AppProcess.Run(xvfbRun, args, workingDirectory, environment);
         }
         return run;
     }
