@@ -17,6 +17,8 @@ public sealed record AppOptions
     public string? InputFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public int? AtFrame { get; init; }
+    /// <summary>Write a top-down map of this level to <see cref="ScreenshotFile"/> instead of running.</summary>
+    public int? LevelMap { get; init; }
     public string? ReportFile { get; init; }
     public string? RecordFile { get; init; }
     public bool Autoplay { get; init; }
@@ -28,6 +30,8 @@ public sealed record AppOptions
     public int? Runs { get; init; }
     /// <summary>Print <see cref="GameRunner.FirstFrameLine"/> once the window has shown the game's first frame.</summary>
     public bool MarkFirstFrame { get; init; }
+    /// <summary>The window draws as fast as it can: no vsync, no cap at 60 frames a second.</summary>
+    public bool NoFrameCap { get; init; }
     /// <summary>No sound this session (the stored mute setting is left as it is).</summary>
     public bool Mute { get; init; }
 

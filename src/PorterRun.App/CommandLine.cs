@@ -21,12 +21,14 @@ public static class CommandLine
     private static readonly Option<string?> Input = PathOption("--input", "FILE", "Replay scripted input: one event per line, FRAME update DX | FRAME up | FRAME click NAME | FRAME key KEY.");
     private static readonly Option<string?> Screenshot = PathOption("--screenshot", "FILE", "Save what the window shows at --at-frame as a PNG (window mode).");
     private static readonly Option<int?> AtFrame = IntOption("--at-frame", "N", "The frame (from 0 at boot) that --screenshot saves.", min: 0);
+    private static readonly Option<int?> LevelMap = IntOption("--level-map", "N", "With --screenshot FILE: write a top-down map of level N with the bot's path, and exit.", min: 1);
     private static readonly Option<string?> Report = PathOption("--report", "FILE", "Write a JSON report of every level run when the program ends.");
     private static readonly Option<string?> Record = PathOption("--record", "FILE", "Write the input the run received (mouse, keys or autoplay) as an --input file.");
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the built-in player steer and press the buttons." };
     private static readonly Option<int?> Runs = IntOption("--runs", "N", "With --autoplay: stop after N level runs (the next run entered).", min: 1);
     private static readonly Option<string?> ContentDir = PathOption("--content", "DIR", "Load the game's content from DIR (a folder holding Resources/) instead of the shipped one.");
     private static readonly Option<bool> Mute = new("--mute") { Description = "Play without sound this session (M toggles it in the window)." };
+    private static readonly Option<bool> NoFrameCap = new("--no-frame-cap") { Description = "Draw frames as fast as the machine can (no vsync, no 60 fps cap); a replayed, recorded or autoplayed run then goes faster than real time." };
     private static readonly Option<bool> MarkFirstFrame = new("--mark-first-frame") { Description = "Print a line with the time from process start once the window shows the first game frame." };
 
     private static Option<int?> IntOption(string name, string valueName, string description, int min, int max = int.MaxValue) => new(name)
@@ -73,7 +75,8 @@ public static class CommandLine
 
     public static RootCommand Build() => new("Porter Run: steer the runner, carry the bags, reach the finish.")
     {
-        Headless, Frames, Seed, DataDir, Level, Input, Screenshot, AtFrame, Report, Record, Autoplay, Runs, ContentDir, MarkFirstFrame, Mute,
+        Headless, Frames, Seed, DataDir, Level, Input, Screenshot, AtFrame, Report, Record, Autoplay, Runs, ContentDir, MarkFirstFrame, NoFrameCap, Mute,
+        LevelMap,
     };
 
     /// <summary>Parses <paramref name="args"/>. Help goes to <paramref name="output"/>; nothing
@@ -101,12 +104,14 @@ public static class CommandLine
             InputFile = result.GetValue(Input),
             ScreenshotFile = result.GetValue(Screenshot),
             AtFrame = result.GetValue(AtFrame),
+            LevelMap = result.GetValue(LevelMap),
             ReportFile = result.GetValue(Report),
             RecordFile = result.GetValue(Record),
             Autoplay = result.GetValue(Autoplay),
             Runs = result.GetValue(Runs),
             ContentDir = result.GetValue(ContentDir),
             MarkFirstFrame = result.GetValue(MarkFirstFrame),
+            NoFrameCap = result.GetValue(NoFrameCap),
             Mute = result.GetValue(Mute),
         };
         var errors = Check(o);
@@ -132,12 +137,21 @@ public static class CommandLine
     private static List<string> Check(AppOptions o)
     {
         var errors = new List<string>();
+        if (o.LevelMap is not null)
+        {
+            // A map is a picture of the level, not a run: only the seed and content folder apply.
+            if (o.ScreenshotFile is null) errors.Add("--level-map needs --screenshot FILE (where to write the map)");
+            if (o.Headless || o.AtFrame is not null || o.Frames is not null || o.InputFile is not null || o.RecordFile is not null || o.ReportFile is not null || o.Autoplay || o.Level is not null)
+                errors.Add("--level-map takes only --screenshot FILE, --seed and --content");
+            return errors;
+        }
         if (o.ScreenshotFile is not null && o.AtFrame is null) errors.Add("--screenshot needs --at-frame N (the frame to save)");
         if (o.AtFrame is not null && o.ScreenshotFile is null) errors.Add("--at-frame needs --screenshot FILE");
         if (o.Headless && o.ScreenshotFile is not null) errors.Add("--screenshot needs a window: leave out --headless");
         // A replay's input is its --input file already: recording it again would only copy it.
         if (o.RecordFile is not null && o.InputFile is not null) errors.Add("--record with --input would only copy the input file: replay that file instead");
         if (o.Runs is not null && !o.Autoplay) errors.Add("--runs counts the autoplayer's runs: add --autoplay");
+        if (o.Headless && o.NoFrameCap) errors.Add("--no-frame-cap paces the window: a headless run has no frame cap");
         if (o.Headless && o.MarkFirstFrame) errors.Add("--mark-first-frame marks the window's first frame: leave out --headless");
         if (o.InputFile is not null && o.Autoplay) errors.Add("--input and --autoplay both drive the finger: choose one");
         if (o.Headless && o.Frames is null && !o.Autoplay) errors.Add("--headless needs --frames N (or --autoplay) to know when to stop");
