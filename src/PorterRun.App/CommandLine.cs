@@ -17,7 +17,7 @@ public static class CommandLine
     private static readonly Option<int?> Frames = IntOption("--frames", "N", "Stop after N frames.", min: 1);
     private static readonly Option<int?> Seed = IntOption("--seed", "N", "Seed the engine's random generator.", min: int.MinValue);
     private static readonly Option<string?> DataDir = PathOption("--data-dir", "DIR", "Keep the settings store, analytics log and screenshots in DIR.");
-    private static readonly Option<int?> Level = IntOption("--level", "N", "Store N as the level number before boot.", min: 1);
+    private static readonly Option<int?> Level = IntOption("--level", "N", $"Store N (1 to {PorterRun.Game.SaveManager.MaxLevelId}) as the level number before boot.", min: 1, max: PorterRun.Game.SaveManager.MaxLevelId);
     private static readonly Option<string?> Input = PathOption("--input", "FILE", "Replay scripted input: one event per line, FRAME update DX | FRAME up | FRAME click NAME | FRAME key KEY.");
     private static readonly Option<string?> Screenshot = PathOption("--screenshot", "FILE", "Save what the window shows at --at-frame as a PNG (window mode).");
     private static readonly Option<int?> AtFrame = IntOption("--at-frame", "N", "The frame (from 0 at boot) that --screenshot saves.", min: 0);
@@ -29,7 +29,7 @@ public static class CommandLine
     private static readonly Option<bool> Mute = new("--mute") { Description = "Play without sound this session (M toggles it in the window)." };
     private static readonly Option<bool> MarkFirstFrame = new("--mark-first-frame") { Description = "Print a line with the time from process start once the window shows the first game frame." };
 
-    private static Option<int?> IntOption(string name, string valueName, string description, int min) => new(name)
+    private static Option<int?> IntOption(string name, string valueName, string description, int min, int max = int.MaxValue) => new(name)
     {
         Description = description,
         HelpName = valueName,
@@ -38,12 +38,17 @@ public static class CommandLine
             var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
             if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
             {
-                r.AddError($"{name}: \"{text}\" is not a whole number");
+                r.AddError($"{name}: {PorterRun.Engine.InputScript.Quote(text)} is not a whole number");
                 return null;
             }
             if (v < min)
             {
                 r.AddError($"{name}: {v} is too small (at least {min})");
+                return null;
+            }
+            if (v > max)
+            {
+                r.AddError($"{name}: {v} is too large (at most {max})");
                 return null;
             }
             return v;
@@ -77,7 +82,7 @@ public static class CommandLine
     {
         var root = Build();
         var result = root.Parse(args);
-        if (result.Errors.Count > 0) return new Parsed(null, false, result.Errors.Select(e => e.Message).ToList());
+        if (result.Errors.Count > 0) return new Parsed(null, false, result.Errors.Select(e => Printable(e.Message)).ToList());
         if (result.Action is System.CommandLine.Help.HelpAction)
         {
             result.Invoke(new InvocationConfiguration { Output = output, Error = output });
@@ -106,6 +111,21 @@ public static class CommandLine
         };
         var errors = Check(o);
         return errors.Count > 0 ? new Parsed(null, false, errors) : new Parsed(o, false, []);
+    }
+
+    /// <summary>The parser's message, which echoes a bad argument whole: control characters
+    /// escaped and cut to a line that fits a terminal.</summary>
+    internal static string Printable(string message)
+    {
+        const int Max = 200;
+        var sb = new System.Text.StringBuilder();
+        foreach (char c in message)
+        {
+            if (sb.Length >= Max) { sb.Append("…"); break; }
+            if (char.IsControl(c)) sb.Append(FormattableString.Invariant($"\\u{(int)c:x4}"));
+            else sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     /// <summary>Options that parse alone but not together.</summary>

@@ -6,26 +6,35 @@ using PorterRun.Rendering;
 namespace PorterRun.App;
 
 /// <summary>
-/// Runs the game with checked options: content first (loaded while the window opens), then the
-/// data folder and settings, then a fresh
-/// <see cref="World"/> seeded from <c>--seed</c>, the game's boot, and the frames on the headless
-/// host or in the window. Both hosts step the same frame loop; the hooks see the same calls.
-/// Exit codes: <see cref="Ok"/> 0, <see cref="Failed"/> 1, <see cref="CommandLine.UsageError"/> 2
-/// (also a malformed or missing <c>--input</c> file), <see cref="NoDisplay"/> 3,
-/// <see cref="BadContent"/> 4. A damaged settings file is not an error: it is kept aside, one
-/// warning names it, and the run starts from the defaults.
+/// Runs the game with checked options: the output targets and the input file first, content
+/// (loaded while the window opens), then the data folder (locked for the life of the run) and
+/// settings, then a fresh <see cref="World"/> seeded from <c>--seed</c>, the game's boot, and the
+/// frames on the headless host or in the window. Both hosts step the same frame loop; the hooks
+/// see the same calls. Exit codes: <see cref="Ok"/> 0, <see cref="Failed"/> 1,
+/// <see cref="CommandLine.UsageError"/> 2 (also a malformed or missing <c>--input</c> file, or an
+/// output that cannot be written), <see cref="NoDisplay"/> 3, <see cref="BadContent"/> 4,
+/// <see cref="HandlerErrors"/> 5, and 130 / 143 after SIGINT / SIGTERM (what was gathered is
+/// written first). A damaged settings file is not an error: it is kept aside, one warning names
+/// it, and the run starts from the defaults.
 /// </summary>
 public static class GameRunner
 {
     public const int Ok = 0;
-    /// <summary>The data folder could not be set up, a hook is missing from this build, or the
-    /// screenshot asked for was never drawn.</summary>
+    /// <summary>The data folder could not be set up or is in use by another instance, the save
+    /// exists but cannot be read, a hook is missing from this build, the screenshot asked for was
+    /// never drawn, or a report, recording or screenshot could not be written at the end.</summary>
     public const int Failed = 1;
     /// <summary>No window could be opened (no display).</summary>
     public const int NoDisplay = 3;
     /// <summary>The content folder is missing or unreadable, or a file the game needs is missing
     /// or broken. Found before the first frame, so the stored progress is never touched.</summary>
     public const int BadContent = 4;
+    /// <summary>A headless, replayed or autoplayed run in which component handlers threw (each
+    /// was logged and the game went on): the run's result cannot be trusted.</summary>
+    public const int HandlerErrors = 5;
+
+    /// <summary>The largest <c>--input</c> file read: far above any real recording.</summary>
+    public const long MaxInputBytes = 64L << 20;
 
     /// <summary>What <c>--mark-first-frame</c> prints, followed by the milliseconds from process start.</summary>
     public const string FirstFrameLine = "first frame shown after";
@@ -47,11 +56,17 @@ public static class GameRunner
             hooks.Add(runHooks.Autoplayer(options));
         }
 
+        if (OutputTargets.Check(options) is [var unwritable, ..])
+        {
+            error.WriteLine(unwritable);
+            return CommandLine.UsageError;
+        }
+
         InputScript? script = null;
         if (options.InputFile is { } inputFile)
         {
-            try { script = InputScript.Parse(File.ReadAllText(inputFile), Path.GetFileName(inputFile)); }
-            catch (InputScriptException ex)
+            try { script = ReadInput(inputFile); }
+            catch (Exception ex) when (ex is InputScriptException or IOException or UnauthorizedAccessException)
             {
                 error.WriteLine($"--input: {ex.Message}");
                 return CommandLine.UsageError;
@@ -73,10 +88,24 @@ public static class GameRunner
 
         if (ContentProblem(contentReady, error) is not ContentLibrary library) return BadContent;
         if (InstallPlatform(options, error, out var platform) is int failed) return failed;
-        using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
-        platform!.InstallInto(world, library);
-        if (options.Mute) world.Audio.Volumes.MuteForSession();
-        return RunHeadless(options, world, script, hooks);
+        using (platform)
+        {
+            using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
+            platform!.InstallInto(world, library);
+            if (options.Mute) world.Audio.Volumes.MuteForSession();
+            return RunHeadless(options, world, script, hooks, error);
+        }
+    }
+
+    /// <summary>Reads the <c>--input</c> file as a stream: a file over <see cref="MaxInputBytes"/>
+    /// is refused, and so is a device or pipe that goes on past it (/dev/zero).</summary>
+    private static InputScript ReadInput(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        var tooLarge = $"{Path.GetFileName(path)} is larger than {MaxInputBytes >> 20} MB: an input file is at most that";
+        if (stream.CanSeek && stream.Length > MaxInputBytes) throw new InputScriptException(tooLarge);
+        using var reader = new StreamReader(new CappedStream(stream, MaxInputBytes, tooLarge));
+        return InputScript.Parse(reader, Path.GetFileName(path));
     }
 
     /// <summary>Waits for the content; a missing, unreadable or broken folder is one line and
@@ -101,6 +130,12 @@ public static class GameRunner
             platform = PlatformSetup.Install(options);
             return null;
         }
+        catch (Exception ex) when (ex is DataFolderInUseException or SettingsUnreadableException)
+        {
+            error.WriteLine($"cannot start: {ex.Message}");
+            platform = null;
+            return Failed;
+        }
         catch (Exception ex) when (ex is DirectoryNotFoundException or IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"cannot start: {ex.Message}");
@@ -109,10 +144,12 @@ public static class GameRunner
         }
     }
 
-    private static int RunHeadless(AppOptions options, World world, InputScript? script, List<IRunHook> hooks)
+    private static int RunHeadless(AppOptions options, World world, InputScript? script, List<IRunHook> hooks, TextWriter error)
     {
         using var host = new HeadlessHost(options.Seed, script, world);
+        using var interruption = new Interruption();
         var recorder = options.RecordFile is null ? null : new InputRecorder();
+        var levelWatch = new LevelWatch();
         bool stop = false;
         host.FrameDone += w =>
         {
@@ -124,18 +161,63 @@ public static class GameRunner
                 h.FrameDone(w, host.Input);
                 stop |= h.WantsToStop(w);
             }
+            stop |= levelWatch.Missing(w);
         };
         if (Boot(world) is int failed) return failed;
         foreach (var h in hooks) h.Started(world, host.Input);
         long frames = 0;
-        while (!world.IsQuitting && !stop && !(options.Frames is int max && frames >= max))
+        while (!world.IsQuitting && !stop && interruption.Signal is null && !(options.Frames is int max && frames >= max))
         {
             host.Step();
             frames++;
         }
         world.Quit();
-        foreach (var h in hooks) h.Finished(world);
-        recorder?.Save(options.RecordFile!, ReplayHint(options, frames));
+        return Finish(options, world, hooks, recorder, frames, interruption.Signal, levelWatch, error, interruption);
+    }
+
+    /// <summary>The end of a run on either host: the hooks' last calls, the recording, then the
+    /// exit code. A write that fails is one line and <see cref="Failed"/>, never a stack trace.</summary>
+    private static int Finish(AppOptions options, World world, List<IRunHook> hooks, InputRecorder? recorder, long frames,
+        string? interrupted, LevelWatch levelWatch, TextWriter error, Interruption interruption, string? screenshotError = null)
+    {
+        bool writeFailed = false;
+        if (interrupted is not null)
+            foreach (var h in hooks) h.Interrupted(world, interrupted);
+        foreach (var h in hooks)
+        {
+            try { h.Finished(world); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"--report: could not write {options.ReportFile}: {ex.Message}");
+                writeFailed = true;
+            }
+        }
+        if (recorder is not null)
+        {
+            try { recorder.Save(options.RecordFile!, ReplayHint(options, frames)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"--record: could not write {options.RecordFile}: {ex.Message}");
+                writeFailed = true;
+            }
+        }
+        if (screenshotError is not null)
+        {
+            error.WriteLine($"--screenshot: could not write {options.ScreenshotFile}: {screenshotError}");
+            writeFailed = true;
+        }
+        if (levelWatch.Failed)
+        {
+            error.WriteLine("cannot start: no level run began after boot" + (world.FirstHandlerError is { } first ? $" ({first})" : ""));
+            return BadContent;
+        }
+        if (writeFailed) return Failed;
+        if (interrupted is "SIGINT" or "SIGTERM") return interruption.ExitCode;
+        if (world.HandlerExceptionCount > 0 && (options.Headless || options.Autoplay || options.InputFile is not null))
+        {
+            error.WriteLine(FormattableString.Invariant($"the run had {world.HandlerExceptionCount} handler error(s); the first: {world.FirstHandlerError}"));
+            return HandlerErrors;
+        }
         return Ok;
     }
 
@@ -165,7 +247,7 @@ public static class GameRunner
         try { host = new WindowHost(windowOptions); }
         catch (InvalidOperationException ex)
         {
-            Log.Error(ex.Message);
+            error.WriteLine(ex.Message);
             return NoDisplay;
         }
         using (host)
@@ -173,6 +255,7 @@ public static class GameRunner
             host.ShowLoading();
             if (ContentProblem(contentReady, error) is not ContentLibrary library) return BadContent;
             if (InstallPlatform(options, error, out platform) is int failed) return failed;
+            using var _ = platform;
             if (WindowMemory.Load(platform!.Settings) is { } geometry) host.RestoreGeometry(geometry);
             using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
             liveWorld = world;
@@ -204,6 +287,7 @@ public static class GameRunner
                 };
             }
             bool stop = false;
+            var levelWatch = new LevelWatch();
             host.FrameDone += w =>
             {
                 foreach (var h in hooks)
@@ -211,23 +295,46 @@ public static class GameRunner
                     h.FrameDone(w, injectInto);
                     stop |= h.WantsToStop(w);
                 }
+                stop |= levelWatch.Missing(w);
             };
 
+            using var interruption = new Interruption();
             if (Boot(world) is int bootFailed) return bootFailed;
             // F5 reloads the content folder; a recording or replay must stay repeatable.
             host.ContentReloader = () => ContentReload.Reload(world);
             if (options.RecordFile is not null || options.InputFile is not null) host.ReloadRefusal = "reload is off while recording or replaying input";
             foreach (var h in hooks) h.Started(world, injectInto);
-            host.Run(world, gameInput, options.Frames, _ => stop);
-            foreach (var h in hooks) h.Finished(world);
-            recorder?.Save(options.RecordFile!, ReplayHint(options, host.FramesRun));
+            host.Run(world, gameInput, options.Frames, _ => stop || interruption.Signal is not null);
+            var interrupted = interruption.Signal ?? (host.QuitRequested ? "quit" : null);
+            int code = Finish(options, world, hooks, recorder, host.FramesRun, interrupted, levelWatch, error, interruption, host.ScreenshotError);
+            if (code != Ok) return code;
             if (options.ScreenshotFile is { } shot && !File.Exists(shot))
             {
-                Log.Error($"--screenshot: frame {options.AtFrame} was never drawn, so {shot} was not written");
+                error.WriteLine($"--screenshot: frame {options.AtFrame} was never drawn, so {shot} was not written");
                 return Failed;
             }
+            return Ok;
         }
-        return Ok;
+    }
+
+    /// <summary>After the first frame, a level run must exist (the runner placed in a level);
+    /// any start-up failure the content check did not foresee would otherwise leave the game
+    /// waiting for ever.</summary>
+    private sealed class LevelWatch
+    {
+        private bool _checked;
+
+        public bool Failed { get; private set; }
+
+        /// <summary>True (once) when the first frame has run and no level run began.</summary>
+        public bool Missing(World world)
+        {
+            if (_checked) return false;
+            _checked = true;
+            var game = Game.Game.Instance;
+            Failed = game is null || !game.level.IsAlive() || game.players.Count == 0;
+            return Failed;
+        }
     }
 
     /// <summary>Builds the boot scene; broken or missing content is one clear line, not a trace,

@@ -8,7 +8,7 @@ namespace PorterRun.App;
 /// <c>--level</c>), the desktop platform services, the content source and streaming-assets
 /// folder, all given to the run's world (see <see cref="InstallInto"/>).
 /// </summary>
-internal sealed class PlatformSetup
+internal sealed class PlatformSetup : IDisposable
 {
     /// <summary>The settings key of the player's level number.</summary>
     public const string LevelKey = "LEVELID_NEW";
@@ -18,8 +18,11 @@ internal sealed class PlatformSetup
     internal static readonly string[] RequiredContent =
         [GameEntry.BootScenePath, "GUI/main_ui", "Characters/Women3", .. LevelTemplates.All];
 
-    private PlatformSetup(string dataFolder, SettingsStore settings)
+    private readonly DataFolderLock _lock;
+
+    private PlatformSetup(string dataFolder, DataFolderLock folderLock, SettingsStore settings)
     {
+        _lock = folderLock;
         DataFolderPath = dataFolder;
         Settings = settings;
     }
@@ -30,17 +33,31 @@ internal sealed class PlatformSetup
 
     /// <summary>Installs everything for a run with <paramref name="options"/>: the data folder is
     /// <c>--data-dir</c>, else "PorterRun" in the user's data folder ($XDG_DATA_HOME or
-    /// ~/.local/share on Linux); <c>--level N</c> is written under <see cref="LevelKey"/>.
-    /// Call it after <see cref="InstallContent"/> has succeeded: a run that cannot start must not
-    /// have written anything.</summary>
+    /// ~/.local/share on Linux), held locked until this is disposed; <c>--level N</c> is written
+    /// under <see cref="LevelKey"/>. Call it after <see cref="InstallContent"/> has succeeded: a
+    /// run that cannot start must not have written anything. Throws
+    /// <see cref="DataFolderInUseException"/> when another instance holds the folder and
+    /// <see cref="SettingsUnreadableException"/> when the save exists but cannot be read; either
+    /// way nothing has been written.</summary>
     public static PlatformSetup Install(AppOptions options)
     {
         var folder = DataFolderOf(options);
-        Directory.CreateDirectory(folder);
-        var settings = new SettingsStore(folder);
-        if (options.Level is int level) settings.SetInt(LevelKey, level);
-        return new PlatformSetup(folder, settings);
+        var folderLock = DataFolderLock.Take(folder);
+        try
+        {
+            var settings = new SettingsStore(folder);
+            settings.Open();
+            if (options.Level is int level) settings.SetInt(LevelKey, level);
+            return new PlatformSetup(folder, folderLock, settings);
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
     }
+
+    public void Dispose() => _lock.Dispose();
 
     /// <summary>Gives <paramref name="world"/> this run's settings store, the content and its
     /// streaming assets, and the desktop platform services; returns the social stand-in, whose
@@ -87,6 +104,7 @@ internal sealed class PlatformSetup
         GameEntry.RegisterComponents();
         foreach (var path in RequiredContent)
             if (library.Load(path) is null) throw new MissingContentException($"the content file for \"{path}\" is missing from \"{root}\"");
+        GameContentCheck.Check(library.Load);
         return library;
     }
 }

@@ -35,6 +35,10 @@ public sealed class ReportWriter(string path) : IRunHook
         /// <summary>A hash of the runner's position and bag counts in every frame of the run:
         /// two reports with the same trace went the same way frame for frame.</summary>
         [JsonPropertyName("trace")] public string Trace { get; set; } = "";
+        /// <summary>True on the run that was in progress when the program was interrupted.</summary>
+        [JsonPropertyName("interrupted")]
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+        public bool Interrupted { get; set; }
         [JsonIgnore] internal ulong TraceHash = FnvOffset;
     }
 
@@ -43,6 +47,16 @@ public sealed class ReportWriter(string path) : IRunHook
     public sealed class Report
     {
         [JsonPropertyName("runs")] public List<RunEntry> Runs { get; set; } = new();
+        /// <summary>Exceptions thrown by component handlers during the whole session (the game
+        /// logged each one and went on).</summary>
+        [JsonPropertyName("errors")] public int Errors { get; set; }
+        [JsonPropertyName("firstError")]
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+        public string? FirstError { get; set; }
+        /// <summary>What cut the session short ("SIGINT", "SIGTERM", "quit"), or absent.</summary>
+        [JsonPropertyName("interrupted")]
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+        public string? Interrupted { get; set; }
     }
 
     private readonly Report _report = new();
@@ -110,8 +124,16 @@ public sealed class ReportWriter(string path) : IRunHook
         _current.Trace = _current.TraceHash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    public void Interrupted(World world, string cause)
+    {
+        _report.Interrupted = cause;
+        if (_current is not null && _current.Outcome == "unfinished") _current.Interrupted = true;
+    }
+
     public void Finished(World world)
     {
+        _report.Errors = world.HandlerExceptionCount;
+        _report.FirstError = world.FirstHandlerError;
         Close(DataManager.Instance?.Gold ?? _lastGold);
         var json = JsonSerializer.Serialize(_report, new JsonSerializerOptions { WriteIndented = true });
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));

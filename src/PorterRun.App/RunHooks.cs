@@ -15,6 +15,9 @@ public interface IRunHook
     void FrameDone(World world, ScriptedInput input) { }
     /// <summary>True ends the run after this frame (an autoplayer that has played enough).</summary>
     bool WantsToStop(World world) => false;
+    /// <summary>The run was cut short (a signal, the window closed, Q): called once, just before
+    /// <see cref="Finished"/>, with what ended it.</summary>
+    void Interrupted(World world, string cause) { }
     void Finished(World world) { }
 }
 

@@ -31,7 +31,15 @@ public static partial class DisplayProbe
                 problem = $"no display: cannot connect to the X display \"{display}\". Check that it is running and allows this user, or use --headless.";
                 return false;
             }
+            // Without GLX the window cannot get an OpenGL context, and Raylib's start-up then
+            // crashes inside InitWindow instead of failing: ask the server before.
+            bool gl = XQueryExtension(handle, "GLX", out _, out _, out _) != 0;
             XCloseDisplay(handle);
+            if (!gl)
+            {
+                problem = $"no display: the X display \"{display}\" has no OpenGL support (GLX). Use a display with GLX, or --headless.";
+                return false;
+            }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -47,4 +55,7 @@ public static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 }

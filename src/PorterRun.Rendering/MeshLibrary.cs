@@ -36,6 +36,9 @@ internal sealed unsafe class MeshLibrary : IDisposable
     }
 
     /// <summary>The GPU mesh for <paramref name="mesh"/>; null for a custom mesh without triangles.</summary>
+    /// <summary>A built-in shape, with no mesh asset to look it up by.</summary>
+    public GpuMesh Primitive(PrimitiveShape shape) => _primitives[(int)shape];
+
     public GpuMesh? Get(Engine.Mesh mesh)
     {
         if (mesh.Shape != PrimitiveShape.Custom) return _primitives[(int)mesh.Shape];

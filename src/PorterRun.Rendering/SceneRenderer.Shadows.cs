@@ -19,7 +19,7 @@ public sealed partial class SceneRenderer
     private void DrawShadows()
     {
         if (_casters.Count == 0) return;
-        var plane = _meshes.Get(Engine.Mesh.Primitive(PrimitiveShape.Plane))!.Value;
+        var plane = _meshes.Primitive(PrimitiveShape.Plane);
         Rlgl.DisableDepthMask();
         foreach (var s in _casters)
         {

@@ -26,6 +26,10 @@ public sealed partial class WindowHost : IDisposable
     private bool _visible = true;
     private readonly FrameTimer _timer;
     private long _lastTick;
+    // The world being stepped, for the callbacks made once below: a lambda capturing the
+    // world argument would make a new closure every frame.
+    private World? _stepping;
+    private Action? _drawCurrent;
     private bool _liftFinger;
     private bool _scripted;
     private bool _padConnected;
@@ -91,6 +95,9 @@ public sealed partial class WindowHost : IDisposable
     /// <summary>True once the window was closed or Q was pressed on the pause overlay.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Why the <see cref="WindowOptions.ScreenshotPath"/> screenshot could not be saved, or null.</summary>
+    public string? ScreenshotError { get; private set; }
+
     /// <summary>Frames stepped so far.</summary>
     public long FramesRun { get; private set; }
 
@@ -145,7 +152,8 @@ public sealed partial class WindowHost : IDisposable
 
         long frame = world.Clock.FrameCount + 1;
         _scripted = script is not null;
-        _devices.ButtonAt ??= p => UiHitTest.ButtonAt(world, p);
+        _stepping = world;
+        _devices.ButtonAt ??= p => UiHitTest.ButtonAt(_stepping!, p);
         var sample = SampleDevices();
         _padConnected = sample.Pad.Connected;
         if (script is not null) script.TakeKeys(frame, _pendingKeys);
@@ -176,9 +184,13 @@ public sealed partial class WindowHost : IDisposable
         InputReady?.Invoke(world);
 
         double dt = _timer.Next(measured);
-        world.StepFrame(dt, () => DrawFrame(world));
+        world.StepFrame(dt, _drawCurrent ??= () => DrawFrame(_stepping!));
         FramesRun++;
-        if (_options.ScreenshotPath is { } shot && world.Clock.FrameCount == _options.ScreenshotFrame) SaveScreenshot(shot);
+        if (_options.ScreenshotPath is { } shot && world.Clock.FrameCount == _options.ScreenshotFrame)
+        {
+            try { SaveScreenshot(shot); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { ScreenshotError = ex.Message; }
+        }
         if (_screenshotRequested) SaveF12Screenshot();
         LastWorkMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         FrameDone?.Invoke(world);

@@ -215,7 +215,7 @@ def sfx():
 
     # A level starts: a rising whoosh into two notes.
     go = silence(0.8)
-    whoosh = mul(filtered(noise(0.35, 95), "band", lambda t: 400 * (8 ** (t / 0.35)), 1.5), env_adsr(int(0.35 * RATE), 0.25, 0.02, 0.8, 0.08))
+    whoosh = mul(filtered(noise(0.35, 95), "band", lambda t: 400 * (8 ** (t / 0.35)), 1.5), env_adsr(int(0.35 * RATE), 0.06, 0.05, 0.8, 0.1))
     mix_into(go, whoosh, 0, 0.5)
     mix_into(go, bell(note_hz("G5"), 0.3, 0.2), 0.28, 0.5)
     mix_into(go, bell(note_hz("C6"), 0.5, 0.3), 0.4, 0.55)

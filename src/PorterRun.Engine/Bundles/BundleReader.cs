@@ -50,6 +50,9 @@ internal static class BundleReader
             {
                 if (manifest is null) throw ctx.Error("\"dependencies\" before any \"manifest\" entry");
                 if (tokens.Length < 2) throw ctx.Error("\"dependencies\" needs a bundle name");
+                foreach (var bundle in tokens[1..])
+                    if (!StreamingAssets.IsBundleName(bundle))
+                        throw ctx.Error($"bundle name \"{bundle}\" must be a relative path inside the streaming-assets folder");
                 if (!manifest.Add(tokens[1], tokens[2..]))
                     throw ctx.Error($"the dependencies of bundle \"{tokens[1]}\" are listed twice");
                 continue;

@@ -69,6 +69,7 @@ public sealed partial class ContentLibrary
         {
             var candidate = stem + extension;
             if (!File.Exists(candidate)) continue;
+            CheckConfined(key, candidate);
             if (found is null) { found = (kind, candidate); continue; }
             if (found.Value.kind == ContentKind.Sheet && kind == ContentKind.Png) continue;
             (clash ??= [Display(found.Value.fullPath)]).Add(Display(candidate));
@@ -76,6 +77,44 @@ public sealed partial class ContentLibrary
         if (clash is not null)
             throw new ContentException($"content path \"{key}\" is ambiguous: {string.Join(", ", clash)}");
         return found;
+    }
+
+    /// <summary>A content file reached through a symbolic link (the file or a folder on its way)
+    /// must still lie inside the content folder, as a path with ".." may not leave it.</summary>
+    private void CheckConfined(string key, string candidate)
+    {
+        if (!HasLinkOnTheWay(candidate)) return;
+        var real = RealPath(candidate);
+        var root = RealPath(Root) ?? Root;
+        if (real is null || !real.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new ContentException($"content path \"{key}\" is a symbolic link to {real ?? "a file that cannot be resolved"}, outside the content folder: content stays inside it", Display(candidate));
+    }
+
+    private bool HasLinkOnTheWay(string candidate)
+    {
+        for (var p = candidate; p is not null && p.Length > ResourcesFolder.Length; p = Path.GetDirectoryName(p))
+            if (new FileInfo(p).LinkTarget is not null) return true;
+        return new DirectoryInfo(ResourcesFolder).LinkTarget is not null;
+    }
+
+    /// <summary>The path with every link resolved, or null when it cannot be.</summary>
+    private static string? RealPath(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? Path.GetFullPath(path);
+        var resolved = Native.realpath(path, IntPtr.Zero);
+        if (resolved == IntPtr.Zero) return null;
+        try { return System.Runtime.InteropServices.Marshal.PtrToStringUTF8(resolved); }
+        finally { Native.free(resolved); }
+    }
+
+    private static class Native
+    {
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "realpath", SetLastError = true)]
+        internal static extern IntPtr realpath([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, IntPtr resolved);
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "free")]
+        internal static extern void free(IntPtr p);
     }
 
     /// <summary>A file as messages name it: relative to the content folder, with '/'.</summary>

@@ -42,6 +42,8 @@ public sealed partial class World : IDisposable
     /// that play set it false, so a faulty handler is logged and counted and the loop goes on.</summary>
     public bool RethrowHandlerExceptions { get; set; } = true;
     public int HandlerExceptionCount { get; private set; }
+    /// <summary>The first handler exception of this world as one line (where, type, message), or null.</summary>
+    public string? FirstHandlerError { get; private set; }
 
     /// <summary>Live scene objects (templates are not counted).</summary>
     public int ObjectCount => _objects.Count;
@@ -174,15 +176,27 @@ public sealed partial class World : IDisposable
         try { handler(c); }
         catch (Exception ex) when (!RethrowHandlerExceptions)
         {
-            HandlerExceptionCount++;
-            Log.Error($"{c.GetType().Name} on \"{c.OwnerOrNull?.Name}\": {ex}");
+            Count(ex, $"{c.GetType().Name} on \"{c.OwnerOrNull?.Name}\"");
         }
     }
 
     internal void ReportException(Exception ex, string where)
     {
-        HandlerExceptionCount++;
-        Log.Error($"{where}: {ex}");
+        Count(ex, where);
         if (RethrowHandlerExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex).Throw();
+    }
+
+    // One line per fault, with the method that threw: a player's console is no place for a
+    // stack trace, and the count and first line reach the host's exit code and report.
+    private void Count(Exception ex, string where)
+    {
+        HandlerExceptionCount++;
+        var thrower = new System.Diagnostics.StackTrace(ex).GetFrames()
+            .Select(f => f.GetMethod()).FirstOrDefault(m => m?.DeclaringType?.Assembly.GetName().Name?.StartsWith("System", StringComparison.Ordinal) == false)
+            ?? ex.TargetSite;
+        var site = thrower is not null ? $" (in {thrower.DeclaringType?.Name}.{thrower.Name})" : "";
+        var line = $"{where}: {ex.GetType().Name}: {ex.Message.ReplaceLineEndings(" ")}{site}";
+        FirstHandlerError ??= line;
+        Log.Error(line);
     }
 }

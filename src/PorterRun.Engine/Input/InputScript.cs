@@ -41,12 +41,20 @@ public sealed class InputScript
     public IReadOnlyList<InputEvent> EventsAt(long frame) =>
         _byFrame.TryGetValue(frame, out var list) ? list : Array.Empty<InputEvent>();
 
+    /// <summary>The longest line a script may have: a real line is a few dozen characters, and a
+    /// file without line breaks (a binary file, /dev/zero) must not be read whole into memory.</summary>
+    public const int MaxLineLength = 4096;
+
+    /// <summary>The most characters of a bad token an error message quotes.</summary>
+    public const int MaxQuoted = 80;
+
     public static InputScript Parse(TextReader reader, string sourceName = "input")
     {
         var script = new InputScript();
         string? line;
         int number = 0;
-        while ((line = reader.ReadLine()) is not null)
+        var buffer = new System.Text.StringBuilder();
+        while ((line = ReadLine(reader, buffer, number + 1, sourceName)) is not null)
         {
             number++;
             var text = line.Trim();
@@ -58,29 +66,78 @@ public sealed class InputScript
 
     public static InputScript Parse(string text, string sourceName = "input") => Parse(new StringReader(text), sourceName);
 
+    /// <summary>The next line without its line break, or null at the end; a line longer than
+    /// <see cref="MaxLineLength"/> is an error, found before more of it is read.</summary>
+    private static string? ReadLine(TextReader reader, System.Text.StringBuilder buffer, int number, string source)
+    {
+        buffer.Clear();
+        int c;
+        while ((c = reader.Read()) >= 0)
+        {
+            if (c == '\n') return buffer.ToString();
+            if (c == '\r')
+            {
+                if (reader.Peek() == '\n') reader.Read();
+                return buffer.ToString();
+            }
+            if (buffer.Length == MaxLineLength)
+                throw new InputScriptException($"{source}:{number}: the line is longer than {MaxLineLength} characters (it starts {Quote(buffer.ToString())})");
+            buffer.Append((char)c);
+        }
+        return buffer.Length > 0 ? buffer.ToString() : null;
+    }
+
+    /// <summary><paramref name="token"/> as an error message shows it: in double quotes, at most
+    /// <see cref="MaxQuoted"/> characters (then "…" and the full length), with quotes,
+    /// backslashes and control characters escaped, so a message is always one short line.</summary>
+    public static string Quote(string token)
+    {
+        var sb = new System.Text.StringBuilder("\"");
+        int shown = Math.Min(token.Length, MaxQuoted);
+        for (int i = 0; i < shown; i++)
+        {
+            char ch = token[i];
+            switch (ch)
+            {
+                case '"': sb.Append("\\\""); break;
+                case '\\': sb.Append("\\\\"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    if (char.IsControl(ch) || char.IsSurrogate(ch) || ch == '\uFFFD') sb.Append(FormattableString.Invariant($"\\u{(int)ch:x4}"));
+                    else sb.Append(ch);
+                    break;
+            }
+        }
+        sb.Append('"');
+        if (token.Length > shown) sb.Append(FormattableString.Invariant($"… ({token.Length} characters)"));
+        return sb.ToString();
+    }
+
     private static InputEvent ParseLine(string text, int number, string source)
     {
         var parts = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         string Where() => $"{source}:{number}: ";
         if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame))
-            throw new InputScriptException($"{Where()}\"{parts[0]}\" is not a frame number (a whole number ≥ 0)");
+            throw new InputScriptException($"{Where()}{Quote(parts[0])} is not a frame number (a whole number ≥ 0)");
         if (parts.Length < 2) throw new InputScriptException($"{Where()}missing event after the frame number (update, up, click or key)");
         switch (parts[1])
         {
             case "update":
                 if (parts.Length != 3) throw new InputScriptException($"{Where()}\"update\" takes one number, the finger's horizontal movement");
                 if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float dx) || !float.IsFinite(dx))
-                    throw new InputScriptException($"{Where()}\"{parts[2]}\" is not a number");
+                    throw new InputScriptException($"{Where()}{Quote(parts[2])} is not a number");
                 return new InputEvent(frame, InputEventKind.Update, dx);
             case "up":
                 if (parts.Length != 2) throw new InputScriptException($"{Where()}\"up\" takes nothing after it");
                 return new InputEvent(frame, InputEventKind.Up);
             case "click":
             case "key":
-                if (parts.Length != 3) throw new InputScriptException($"{Where()}\"{parts[1]}\" takes one name");
+                if (parts.Length != 3) throw new InputScriptException($"{Where()}{Quote(parts[1])} takes one name");
                 return new InputEvent(frame, parts[1] == "click" ? InputEventKind.Click : InputEventKind.Key, 0, parts[2]);
             default:
-                throw new InputScriptException($"{Where()}unknown event \"{parts[1]}\" (expected update, up, click or key)");
+                throw new InputScriptException($"{Where()}unknown event {Quote(parts[1])} (expected update, up, click or key)");
         }
     }
 }

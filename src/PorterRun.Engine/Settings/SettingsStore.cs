@@ -9,10 +9,12 @@ namespace PorterRun.Engine;
 /// from memory. Every write goes to disk before <see cref="SetInt"/> returns, atomically: a
 /// temporary file is written and flushed to the device, then renamed over the old file, so a
 /// crash at any moment leaves either the old or the new file, never a mixture.
-/// A damaged or unreadable file is moved aside under a timestamped name, reported once as a
-/// warning, and the store starts from nothing (every key reads its default).
-/// Failures are never thrown at callers: a write that cannot reach the disk keeps the value in
-/// memory and is reported as a warning.
+/// A damaged file (anything but the expected document) is moved aside under a timestamped name,
+/// reported once as a warning, and the store starts from nothing (every key reads its default).
+/// A file that exists but cannot be read is not damaged: it is left where it is, never written
+/// over, and <see cref="Open"/> throws <see cref="SettingsUnreadableException"/>.
+/// Other failures are never thrown at callers: a write that cannot reach the disk keeps the value
+/// in memory and is reported as a warning.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -22,6 +24,10 @@ public sealed class SettingsStore
     private readonly object _lock = new();
     private Dictionary<string, int>? _values;
     private bool _writeFailing;
+    /// <summary>Why the existing file could not be read; while set, nothing is written over it.</summary>
+    private string? _unreadable;
+    private static int _tempCounter;
+    private bool _opening;
 
     /// <summary>A store over the file <see cref="FileName"/> in <paramref name="dataFolder"/>.
     /// Nothing is read or created until the first access; the folder is created by the first write.</summary>
@@ -51,7 +57,13 @@ public sealed class SettingsStore
     /// <summary>The settings file (absolute).</summary>
     public string FilePath { get; }
 
-    private string TempPath => FilePath + ".tmp";
+    /// <summary>A temporary file of its own for every write: two stores on one folder (which the
+    /// folder lock should prevent) can never write into each other's temporary file.</summary>
+    private string NextTempPath() =>
+        FormattableString.Invariant($"{FilePath}.{Environment.ProcessId}-{Interlocked.Increment(ref _tempCounter)}.tmp");
+
+    /// <summary>Reads the file (tests put a failing read here).</summary>
+    internal Func<string, byte[]> ReadFile { get; set; } = File.ReadAllBytes;
 
     /// <summary>Runs after the temporary file is flushed and before it is renamed over the old
     /// file: lets tests interrupt a write at its most delicate moment.</summary>
@@ -62,6 +74,42 @@ public sealed class SettingsStore
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_lock) return Values.TryGetValue(key, out int v) ? v : defaultValue;
+    }
+
+    /// <summary>The value stored under <paramref name="key"/> when it lies in
+    /// <paramref name="min"/>..<paramref name="max"/>; otherwise <paramref name="defaultValue"/>.
+    /// A stored value out of range is damaged data: the file as it was is kept aside under a
+    /// timestamped name, one warning names the key, and the key is removed (the others stay).</summary>
+    public int GetInt(string key, int defaultValue, int min, int max)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            if (!Values.TryGetValue(key, out int v)) return defaultValue;
+            if (v >= min && v <= max) return v;
+            var kept = CopyAside();
+            Log.Warning(kept is not null
+                ? $"settings file {FilePath}: \"{key}\" is {v}, outside {min}..{max}; kept the file as {kept} and started that value from its default {defaultValue}"
+                : $"settings file {FilePath}: \"{key}\" is {v}, outside {min}..{max}; started that value from its default {defaultValue}");
+            Values.Remove(key);
+            Save();
+            return defaultValue;
+        }
+    }
+
+    /// <summary>Reads the file now instead of on the first access. Throws
+    /// <see cref="SettingsUnreadableException"/> when it exists but cannot be read (permissions,
+    /// a folder in its place, a failing disk): the file is left where it is, and this store will
+    /// not write over it.</summary>
+    public void Open()
+    {
+        lock (_lock)
+        {
+            _opening = true;
+            try { _ = Values; }
+            finally { _opening = false; }
+            if (_unreadable is not null) throw new SettingsUnreadableException(_unreadable);
+        }
     }
 
     public bool HasKey(string key)
@@ -86,22 +134,28 @@ public sealed class SettingsStore
 
     private Dictionary<string, int> Load()
     {
+        RemoveAbandonedTempFiles();
         byte[] bytes;
         try
         {
+            if (Directory.Exists(FilePath)) throw new IOException("a folder stands where the file should be");
             if (!File.Exists(FilePath)) return new Dictionary<string, int>(StringComparer.Ordinal);
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = ReadFile(FilePath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return SetAside($"it cannot be read: {ex.Message}");
+            // Unreadable is not damaged: moving it aside would make the progress look reset.
+            _unreadable = $"settings file {FilePath} exists but cannot be read ({ex.Message}); it was left as it is";
+            // Open reports it to its caller instead.
+            if (!_opening) Log.Warning(_unreadable + "; values are kept in memory only");
+            return new Dictionary<string, int>(StringComparer.Ordinal);
         }
 
         try
         {
             return Parse(bytes);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException)
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
         {
             return SetAside(ex.Message);
         }
@@ -114,7 +168,8 @@ public sealed class SettingsStore
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-        if (!root.TryGetProperty("format", out var format) || !format.TryGetInt32(out int version) || version != FormatVersion)
+        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number
+            || !format.TryGetInt32(out int version) || version != FormatVersion)
             throw new FormatException($"it is not format {FormatVersion}");
         if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
             throw new FormatException("it has no \"values\" object");
@@ -130,11 +185,33 @@ public sealed class SettingsStore
         return result;
     }
 
-    private Dictionary<string, int> SetAside(string reason)
+    private string AsideName()
     {
         var aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
         for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
             aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}-{n}";
+        return aside;
+    }
+
+    /// <summary>A copy of the file as it is now, kept beside it; null when none could be made.</summary>
+    private string? CopyAside()
+    {
+        if (_unreadable is not null || !File.Exists(FilePath)) return null;
+        var aside = AsideName();
+        try
+        {
+            File.Copy(FilePath, aside);
+            return aside;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private Dictionary<string, int> SetAside(string reason)
+    {
+        var aside = AsideName();
         try
         {
             File.Move(FilePath, aside);
@@ -149,17 +226,19 @@ public sealed class SettingsStore
 
     private void Save()
     {
+        if (_unreadable is not null) return;
+        var tempPath = NextTempPath();
         try
         {
             Directory.CreateDirectory(DataFolder);
             var bytes = Serialize(_values!);
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
             BeforeCommit?.Invoke();
-            File.Move(TempPath, FilePath, overwrite: true);
+            File.Move(tempPath, FilePath, overwrite: true);
             SyncFolder(DataFolder);
             if (_writeFailing)
             {
@@ -169,7 +248,7 @@ public sealed class SettingsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            TryDelete(TempPath);
+            TryDelete(tempPath);
             // One warning per run of failures, not one per write.
             if (!_writeFailing) Log.Warning($"settings file {FilePath} could not be written ({ex.Message}); values are kept in memory only");
             _writeFailing = true;
@@ -191,6 +270,20 @@ public sealed class SettingsStore
         }
         buffer.WriteByte((byte)'\n');
         return buffer.ToArray();
+    }
+
+    /// <summary>A temporary file this old was left by a write that was killed: a live write takes
+    /// milliseconds, so one older than a minute belongs to no one.</summary>
+    private void RemoveAbandonedTempFiles()
+    {
+        try
+        {
+            if (!Directory.Exists(DataFolder)) return;
+            var cutoff = DateTime.UtcNow - TimeSpan.FromMinutes(1);
+            foreach (var f in Directory.EnumerateFiles(DataFolder, FileName + "*.tmp"))
+                if (File.GetLastWriteTimeUtc(f) < cutoff) TryDelete(f);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     private static void TryDelete(string path)
@@ -223,3 +316,6 @@ public sealed class SettingsStore
         internal static extern int close(int fd);
     }
 }
+
+/// <summary>The settings file exists but cannot be read; it has been left where it is.</summary>
+public sealed class SettingsUnreadableException(string message) : IOException(message);

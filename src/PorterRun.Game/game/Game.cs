@@ -112,8 +112,9 @@ public class Game : SceneSingleton<Game>
         World.Current?.UnloadUnusedAssets();
         if (main_ui.IsAlive()) main_ui!.DestroyImmediate();
         Instance!.gameStatus = GameStatus.WAITIING;
+        var pool = EffectManager.Instance?.Pool;
         foreach (var e in effects)
-            if (e.IsAlive()) e.DestroyImmediate();
+            if (e.IsAlive() && pool?.Release(e) != true) e.DestroyImmediate();
         if (level.IsAlive()) level!.DestroyImmediate();
         foreach (var p in players)
             if (p.IsAlive()) p.DestroyImmediate();

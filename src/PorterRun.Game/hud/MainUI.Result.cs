@@ -22,7 +22,7 @@ public partial class MainUI
         var runner = Game.Instance!.players.Count > 0 ? Game.Instance.players[0].GetComponent<PlayerCharactor>() : null;
         if (runner is not null && runner.isReachEnd)
         {
-            data.LevelId = data.LevelId + 1;
+            data.LevelId = SaveManager.NextLevelId(data.LevelId);
             ShowFlag("ui_complete", 1.5f);
             if (flag is not null)
             {
@@ -46,6 +46,7 @@ public partial class MainUI
             againButton?.SetActive(true);
         }
 
+        ExplainResult(runner);
         GameSounds.Play(isPass ? GameSounds.ResultComplete : GameSounds.ResultFailed);
         GameSounds.PlayMusic(GameSounds.ResultMusic);
 
@@ -109,7 +110,7 @@ public partial class MainUI
         if (gold == 0) return;
         var data = DataManager.Instance!;
         var payment = new Payment { gold = gold, addGold = data.Gold };
-        data.Gold = data.Gold + (int)MathF.Ceiling(gold);
+        data.Gold = SaveManager.AddGold(data.Gold, gold);
 
         var random = World.Current!.Random;
         var coinSprite = ResManager.Instance!.LoadSprite("ui", "ui_Purple", true);
@@ -145,7 +146,7 @@ public partial class MainUI
                     flight?.Kill();
                     coin.Destroy();
                     GameSounds.Play(GameSounds.Coin, 0.7f, 1f, 0.15f, 0.03f);
-                    payment.addGold += (int)MathF.Ceiling(payment.gold / 20f);
+                    payment.addGold = SaveManager.AddGold(payment.addGold, payment.gold / 20f);
                     SetText(goldText, payment.addGold.ToString(CultureInfo.InvariantCulture));
                 });
             tweenList.Add(flight);

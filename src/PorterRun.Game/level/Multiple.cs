@@ -15,7 +15,8 @@ public class Multiple : Component
         var shang = Owner.GetChildByName(NodeNames.GateTop);
 
         var renderer = shang?.GetComponent<MeshRenderer>();
-        if (renderer is not null) renderer.Material = Content.Load<Material>(gate.MaterialPath);
+        // Checked at start-up; should it still be missing, the gate keeps its own material.
+        if (renderer is not null && Content.Load<Material>(gate.MaterialPath) is { } lit) renderer.Material = lit;
 
         tweenList.Add(Tweens.MoveYTo(Owner, Owner.Position.Y - 0.235f, 0.05f).SetEase(Ease.Linear));
         if (partner is not null) tweenList.Add(Tweens.MoveYTo(partner, partner.Position.Y - 0.235f, 0.05f).SetEase(Ease.Linear));

@@ -15,10 +15,10 @@ public class Packet : Component
 
     protected override void OnCreate()
     {
-        var template = EffectManager.Instance?.groundBagEffect;
+        var effects = EffectManager.Instance;
+        var template = effects?.groundBagEffect;
         if (template is null) return;
-        var effect = SceneObject.Instantiate(template);
-        effect.SetParent(Owner, true);
+        var effect = effects!.Pool.Take(template, Owner, releaseWhenPlayed: false);
         Game.Instance!.effects.Add(effect);
         bagEffect = effect;
         effect.GetComponent<ParticleSystem>()?.Play();

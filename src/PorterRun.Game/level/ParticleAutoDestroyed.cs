@@ -1,8 +1,10 @@
 namespace PorterRun.Game;
 
-/// <summary>Plays its effect once, then removes it.</summary>
+/// <summary>Plays its effect once, then removes it: back to its pool when it came from one.</summary>
 public class ParticleAutoDestroyed : Component
 {
+    [NotCopied] internal EffectPool? pool;
+
     protected override void OnStart()
     {
         var ps = GetComponent<ParticleSystem>();
@@ -11,5 +13,8 @@ public class ParticleAutoDestroyed : Component
         ps.StopAction = ParticleStopAction.Callback;
     }
 
-    protected override void OnParticleSystemStopped() => Owner.Destroy();
+    protected override void OnParticleSystemStopped()
+    {
+        if (pool?.Release(Owner) != true) Owner.Destroy();
+    }
 }

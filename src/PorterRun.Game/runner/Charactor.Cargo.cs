@@ -141,13 +141,12 @@ public partial class Charactor
 
     private SceneObject? ShowEffect(SceneObject? template, float height)
     {
-        if (template is null) return null;
-        var effect = SceneObject.Instantiate(template);
-        effect.SetParent(Owner, true);
+        var pool = EffectManager.Instance?.Pool;
+        if (template is null || pool is null) return null;
+        var effect = pool.Take(template, Owner, releaseWhenPlayed: true);
         Game.Instance!.effects.Add(effect);
         effect.GetComponent<ParticleSystem>()?.Play();
         effect.Position = Owner.Position + new Vector3(0, height, 0);
-        effect.AddComponent<ParticleAutoDestroyed>();
         return effect;
     }
 }

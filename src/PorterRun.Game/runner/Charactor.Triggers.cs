@@ -152,12 +152,11 @@ public partial class Charactor
 
     private static void ShowDeliveryEffect(SceneObject? template, SceneObject parent, SceneObject at)
     {
-        if (template is null) return;
-        var effect = SceneObject.Instantiate(template);
-        effect.SetParent(parent, true);
+        var pool = EffectManager.Instance?.Pool;
+        if (template is null || pool is null) return;
+        var effect = pool.Take(template, parent, releaseWhenPlayed: true);
         Game.Instance!.effects.Add(effect);
         effect.GetComponent<ParticleSystem>()?.Play();
         effect.Position = at.Position;
-        effect.AddComponent<ParticleAutoDestroyed>();
     }
 }

@@ -13,4 +13,9 @@ public sealed class EffectManager : SceneSingleton<EffectManager>
     /// <summary>Where bags are handed to a delivery target.</summary>
     public SceneObject? giveBagChamberlainEffect;
     public SceneObject? lossBagEffect;
+
+    [NotCopied] private readonly EffectPool _pool = new();
+
+    /// <summary>Where shown effects come from and go back to.</summary>
+    public EffectPool Pool => _pool;
 }

@@ -100,6 +100,11 @@ public class BundleTests
         { Header + "dependencies a b\n", "\"dependencies\" before any \"manifest\" entry", 2 },
         { Header + "manifest m\ndependencies\n", "\"dependencies\" needs a bundle name", 3 },
         { Header + "manifest m\ndependencies a b\ndependencies a c\n", "the dependencies of bundle \"a\" are listed twice", 4 },
+        // A dependency is opened as a file next to the manifest: it may not name one elsewhere.
+        { Header + "manifest m\ndependencies a ../../../etc/passwd\n", "bundle name \"../../../etc/passwd\" must be a relative path inside", 3 },
+        { Header + "manifest m\ndependencies ../a b\n", "bundle name \"../a\" must be a relative path inside", 3 },
+        { Header + "manifest m\ndependencies a /etc/passwd\n", "bundle name \"/etc/passwd\" must be a relative path inside", 3 },
+        { Header + "manifest m\ndependencies a pickups/./b\n", "bundle name \"pickups/./b\" must be a relative path inside", 3 },
     };
 
     [Theory]
@@ -163,5 +168,8 @@ public class BundleTests
         Assert.Equal(Path.Combine(AppContext.BaseDirectory, "content", "StreamingAssets"), StreamingAssets.Folder);
         StreamingAssets.Folder = temp.Path;
         Assert.Equal(Path.Combine(temp.Path, "Android"), StreamingAssets.PathOf("Android"));
+        Assert.Equal(Path.Combine(temp.Path, "track", "pieces"), StreamingAssets.PathOf("track/pieces"));
+        foreach (var outside in new[] { "../Android", "a/../../b", "/etc/passwd", "a\\b", "" })
+            Assert.Contains("inside the streaming-assets folder", Assert.Throws<BundleFormatException>(() => StreamingAssets.PathOf(outside)).Message);
     }
 }

@@ -28,6 +28,50 @@ public class ContentPathTests
         Assert.Throws<ContentException>(() => library.Load("../Fonts/stub"));
     }
 
+    public static TheoryData<string, bool> Links => new()
+    {
+        // where the link is (under Resources/), whether its target lies inside the content folder
+        { "file to a file outside", false },
+        { "folder to a folder outside", false },
+        { "file to a file inside", true },
+        { "folder to a folder inside", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Links))]
+    public void SymbolicLink_IsFollowedOnlyWhileItStaysInsideTheContentFolder(string link, bool inside)
+    {
+        using var temp = new Settings.TempFolder();
+        var root = temp.Combine("content");
+        var resources = Directory.CreateDirectory(Path.Combine(root, "Resources", "Materials")).Parent!.FullName;
+        var material = "{ \"color\": \"#FF0000\" }";
+        var outside = Directory.CreateDirectory(temp.Combine("elsewhere")).FullName;
+        File.WriteAllText(Path.Combine(outside, "red.material.jsonc"), material);
+        var spare = Directory.CreateDirectory(Path.Combine(root, "Resources", "Spare")).FullName;
+        File.WriteAllText(Path.Combine(spare, "red.material.jsonc"), material);
+        var target = inside ? spare : outside;
+        string path;
+        if (link.StartsWith("file", StringComparison.Ordinal))
+        {
+            File.CreateSymbolicLink(Path.Combine(resources, "Materials", "red.material.jsonc"), Path.Combine(target, "red.material.jsonc"));
+            path = "Materials/red";
+        }
+        else
+        {
+            Directory.CreateSymbolicLink(Path.Combine(resources, "Linked"), target);
+            path = "Linked/red";
+        }
+        var library = new ContentLibrary(root);
+
+        if (inside) Assert.IsType<Material>(library.Load(path));
+        else
+        {
+            var ex = Assert.Throws<ContentException>(() => library.Load(path));
+            Assert.Contains("outside the content folder", ex.Message);
+            Assert.Contains(outside, ex.Message);
+        }
+    }
+
     [Fact]
     public void EnumeratePaths_ListsEveryContentFileOnceWithoutExtension()
     {

@@ -81,7 +81,7 @@ public class SettingsStoreTests
         string? tempFileSeen = null;
         store.BeforeCommit = () =>
         {
-            tempFileSeen = File.ReadAllText(Path.Combine(temp.Path, SettingsStore.FileName + ".tmp"));
+            tempFileSeen = File.ReadAllText(Assert.Single(Directory.GetFiles(temp.Path, SettingsStore.FileName + ".*.tmp")));
             throw new IOException("killed");
         };
         store.SetInt("GOLD", 200);
@@ -97,7 +97,9 @@ public class SettingsStoreTests
     {
         using var temp = new TempFolder();
         new SettingsStore(temp.Path).SetInt("GOLD", 100);
-        File.WriteAllText(Path.Combine(temp.Path, SettingsStore.FileName + ".tmp"), "{\"format\":1,\"val");
+        var leftover = Path.Combine(temp.Path, SettingsStore.FileName + ".4242-1.tmp");
+        File.WriteAllText(leftover, "{\"format\":1,\"val");
+        File.SetLastWriteTimeUtc(leftover, DateTime.UtcNow.AddHours(-1));
 
         using var log = new LogCapture();
         var store = new SettingsStore(temp.Path);
@@ -125,6 +127,24 @@ public class SettingsStoreTests
             { "fractional value", "{\"format\":1,\"values\":{\"GOLD\":1.5}}"u8.ToArray() },
             { "text value", "{\"format\":1,\"values\":{\"GOLD\":\"250\"}}"u8.ToArray() },
             { "key twice", "{\"format\":1,\"values\":{\"GOLD\":1,\"GOLD\":2}}"u8.ToArray() },
+            // Wrong types at every level: none may get past the damage handling.
+            { "top level text", "\"settings\""u8.ToArray() },
+            { "top level number", "1"u8.ToArray() },
+            { "top level null", "null"u8.ToArray() },
+            { "format as text", "{\"format\":\"1\",\"values\":{\"GOLD\":1}}"u8.ToArray() },
+            { "format null", "{\"format\":null,\"values\":{\"GOLD\":1}}"u8.ToArray() },
+            { "format true", "{\"format\":true,\"values\":{\"GOLD\":1}}"u8.ToArray() },
+            { "format an object", "{\"format\":{\"v\":1},\"values\":{\"GOLD\":1}}"u8.ToArray() },
+            { "format a list", "{\"format\":[1],\"values\":{\"GOLD\":1}}"u8.ToArray() },
+            { "format fractional", "{\"format\":1.0,\"values\":{\"GOLD\":1}}"u8.ToArray() },
+            { "values a list", "{\"format\":1,\"values\":[1]}"u8.ToArray() },
+            { "values text", "{\"format\":1,\"values\":\"GOLD=1\"}"u8.ToArray() },
+            { "values null", "{\"format\":1,\"values\":null}"u8.ToArray() },
+            { "value null", "{\"format\":1,\"values\":{\"GOLD\":null}}"u8.ToArray() },
+            { "value true", "{\"format\":1,\"values\":{\"GOLD\":true}}"u8.ToArray() },
+            { "value an object", "{\"format\":1,\"values\":{\"GOLD\":{\"n\":1}}}"u8.ToArray() },
+            { "value a list", "{\"format\":1,\"values\":{\"GOLD\":[250]}}"u8.ToArray() },
+            { "nested too deep", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"GOLD\":" + new string('[', 200) + new string(']', 200) + "}}") },
         };
     }
 
@@ -189,5 +209,103 @@ public class SettingsStoreTests
         store.SetInt("GOLD", 3);
         Assert.Equal(3, new SettingsStore(blocked).GetInt("GOLD"));
         Assert.Single(log.Messages(LogLevel.Warning));
+    }
+
+    public static TheoryData<string> UnreadableFiles => new() { "a folder in its place", "the read fails" };
+
+    /// <summary>Permissions do not stop root, so the read is made to fail in two ways that do.</summary>
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void UnreadableFile_IsNotDamaged_ItStaysInPlace_AndIsNeverWrittenOver(string how)
+    {
+        using var temp = new TempFolder();
+        var file = Path.Combine(temp.Path, SettingsStore.FileName);
+        var store = new SettingsStore(temp.Path);
+        byte[]? before = null;
+        if (how == "a folder in its place") Directory.CreateDirectory(file);
+        else
+        {
+            new SettingsStore(temp.Path).SetInt("GOLD", 900);
+            before = File.ReadAllBytes(file);
+            store.ReadFile = _ => throw new UnauthorizedAccessException("Access to the path is denied.");
+        }
+        using var log = new LogCapture();
+
+        var ex = Assert.Throws<SettingsUnreadableException>(store.Open);
+        Assert.Contains(file, ex.Message);
+        Assert.Contains("cannot be read", ex.Message);
+        Assert.Empty(log.Entries); // the exception is the one report
+        store.SetInt("GOLD", 5);
+        Assert.Equal(5, store.GetInt("GOLD"));
+
+        Assert.Empty(Directory.GetFiles(temp.Path, SettingsStore.FileName + ".damaged-*"));
+        Assert.Empty(Directory.GetFiles(temp.Path, "*.tmp"));
+        if (before is not null) Assert.Equal(before, File.ReadAllBytes(file));
+        else Assert.True(Directory.Exists(file));
+        // A store read without Open says it once, as a warning.
+        var lazy = new SettingsStore(temp.Path) { ReadFile = store.ReadFile };
+        Assert.Equal(0, lazy.GetInt("GOLD"));
+        Assert.Contains("cannot be read", Assert.Single(log.Messages(LogLevel.Warning)));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(-7)]
+    [InlineData(int.MinValue)]
+    [InlineData(1_000_001)]
+    [InlineData(int.MaxValue)]
+    public void ValueOutOfItsRange_IsDamage_TheFileIsKeptAside_AndOnlyThatKeyStartsOver(int stored)
+    {
+        using var temp = new TempFolder();
+        var seed = new SettingsStore(temp.Path);
+        seed.SetInt("GOLD", 1234);
+        seed.SetInt("LEVELID_NEW", stored);
+        var before = File.ReadAllBytes(Path.Combine(temp.Path, SettingsStore.FileName));
+        using var log = new LogCapture();
+
+        var store = new SettingsStore(temp.Path);
+        Assert.Equal(1, store.GetInt("LEVELID_NEW", 1, 1, 1_000_000));
+        Assert.Equal(1, store.GetInt("LEVELID_NEW", 1, 1, 1_000_000));
+
+        var warning = Assert.Single(log.Messages(LogLevel.Warning));
+        Assert.Contains("LEVELID_NEW", warning);
+        var kept = Assert.Single(Directory.GetFiles(temp.Path, SettingsStore.FileName + ".damaged-*"));
+        Assert.Equal(before, File.ReadAllBytes(kept));
+        var reopened = new SettingsStore(temp.Path);
+        Assert.False(reopened.HasKey("LEVELID_NEW"));
+        Assert.Equal(1234, reopened.GetInt("GOLD"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(1_000_000)]
+    public void ValueInRange_IsServedAsStored(int stored)
+    {
+        using var temp = new TempFolder();
+        new SettingsStore(temp.Path).SetInt("LEVELID_NEW", stored);
+        using var log = new LogCapture();
+
+        Assert.Equal(stored, new SettingsStore(temp.Path).GetInt("LEVELID_NEW", 1, 1, 1_000_000));
+        Assert.Empty(log.Entries);
+        Assert.Empty(Directory.GetFiles(temp.Path, SettingsStore.FileName + ".damaged-*"));
+    }
+
+    [Fact]
+    public void EveryWrite_UsesATemporaryFileOfItsOwn()
+    {
+        using var temp = new TempFolder();
+        var seen = new List<string>();
+        var store = new SettingsStore(temp.Path);
+        store.BeforeCommit = () => seen.AddRange(Directory.GetFiles(temp.Path, "*.tmp"));
+        var other = new SettingsStore(temp.Path);
+        other.BeforeCommit = () => seen.AddRange(Directory.GetFiles(temp.Path, "*.tmp"));
+
+        store.SetInt("GOLD", 1);
+        store.SetInt("GOLD", 2);
+        other.SetInt("GOLD", 3);
+
+        Assert.Equal(3, seen.Count);
+        Assert.Equal(3, seen.Distinct().Count());
     }
 }

@@ -87,6 +87,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--frames", "2.5" }, "\"2.5\" is not a whole number")]
     [InlineData(new[] { "--seed", "99999999999" }, "--seed")]
     [InlineData(new[] { "--level", "0" }, "--level: 0 is too small")]
+    [InlineData(new[] { "--level", "1000001" }, "--level: 1000001 is too large (at most 1000000)")]
+    [InlineData(new[] { "--level", "2147483647" }, "--level: 2147483647 is too large")]
     [InlineData(new[] { "--at-frame", "-1", "--screenshot", "a.png" }, "--at-frame: -1 is too small")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --at-frame")]
     [InlineData(new[] { "--at-frame", "3" }, "--at-frame needs --screenshot")]
@@ -106,6 +108,19 @@ public sealed class CommandLineTests
         Assert.Null(parsed.Options);
         Assert.False(parsed.HelpShown);
         Assert.Contains(parsed.Errors, e => e.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("--")]
+    [InlineData("\u001b[2J--bogus")]
+    [InlineData("12")]
+    public void HugeOrRawArgument_IsEchoedShortAndPrintable(string start)
+    {
+        var parsed = Parse([start + new string('x', 100_000) + "\n\u0007"]);
+
+        var message = Assert.Single(parsed.Errors);
+        Assert.True(message.Length <= 201, $"a {message.Length}-character message");
+        Assert.DoesNotContain(message, char.IsControl);
     }
 
     [Fact]

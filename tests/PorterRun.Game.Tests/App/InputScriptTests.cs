@@ -32,6 +32,8 @@ public sealed class InputScriptTests
     [InlineData("4 click", "\"click\" takes one name")]
     [InlineData("4 key A B", "\"key\" takes one name")]
     [InlineData("4 tap 3", "unknown event \"tap\"")]
+    [InlineData("4 tap\u001b[2J\"\\", "unknown event \"tap\\u001b[2J\\\"\\\\\"")]
+    [InlineData("4 update 1\u0007", "\"1\\u0007\" is not a number")]
     public void BadLine_IsAnErrorNamingTheLine(string badLine, string expected)
     {
         var text = $"# a replay\n\n0 update 1\n{badLine}\n9 up\n";
@@ -66,5 +68,32 @@ public sealed class InputScriptTests
 
         // Frame 0 nothing; 1 down moving 6; 2 still down, still; 3 lifted; 4 nothing.
         Assert.Equal(["0:0:0", "1:6:0", "1:0:0", "0:0:1", "0:0:0"], seen);
+    }
+
+    public static TheoryData<string, string> LongText => new()
+    {
+        // the input, and the start of what the message quotes
+        { "0 update " + new string('7', 300), "\"" + new string('7', 80) + "\"… (300 characters) is not a number" },
+        { "0 " + new string('x', 5000), "the line is longer than 4096 characters (it starts \"0 xxx" },
+        { new string('\0', 1 << 20), "the line is longer than 4096 characters (it starts \"\\u0000\\u0000" },
+    };
+
+    /// <summary>A bad token is quoted short and escaped; a line without end is not read whole.</summary>
+    [Theory]
+    [MemberData(nameof(LongText))]
+    public void LongTokenOrLine_IsQuotedShort(string text, string expected)
+    {
+        var reader = new CountingReader(text);
+        var message = Assert.Throws<InputScriptException>(() => InputScript.Parse(reader, "in.txt")).Message;
+        Assert.StartsWith("in.txt:1: ", message);
+        Assert.Contains(expected, message);
+        Assert.True(message.Length < 600, message);
+        Assert.True(reader.CharsRead < 8192, $"read {reader.CharsRead} characters of a line that was already too long");
+    }
+
+    private sealed class CountingReader(string text) : StringReader(text)
+    {
+        public int CharsRead { get; private set; }
+        public override int Read() { CharsRead++; return base.Read(); }
     }
 }

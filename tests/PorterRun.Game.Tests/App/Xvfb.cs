@@ -14,24 +14,25 @@ internal static class Xvfb
     public static int NextDisplayNumber() => Interlocked.Increment(ref _nextDisplay);
 
     /// <summary>The game under <c>xvfb-run -a</c> in <paramref name="workingDirectory"/>.</summary>
-    public static AppProcess.Result RunGame(string[] gameArgs, string workingDirectory)
+    public static AppProcess.Result RunGame(string[] gameArgs, string workingDirectory, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var xvfbRun = RunPath ?? throw new InvalidOperationException(Missing);
         string[] args = ["-a", "-s", "-screen 0 1280x1024x24", AppProcess.DotnetHost, AppProcess.AppDll, .. gameArgs];
-        var run = AppProcess.Run(xvfbRun, args, workingDirectory);
+        var run = AppProcess.Run(xvfbRun, args, workingDirectory, environment);
         // xvfb-run -a takes the first free display number; two started at the same moment can
         // take the same one, and the loser's server or game cannot use it. Such a run is retried.
         for (int attempt = 0; attempt < 3 && LostTheDisplay(run); attempt++)
         {
             Thread.Sleep(200 + Random.Shared.Next(400));
-            run = AppProcess.Run(xvfbRun, args, workingDirectory);
+            run = AppProcess.Run(xvfbRun, args, workingDirectory, environment);
         }
         return run;
     }
 
     private static bool LostTheDisplay(AppProcess.Result run) =>
         run.ExitCode != 0 && (run.Error.Contains("Xvfb failed to start")
-            || run.Error.Contains("Failed to open display") || run.Output.Contains("Failed to open display"));
+            || run.Error.Contains("Failed to open display") || run.Output.Contains("Failed to open display")
+            || run.Error.Contains("no display: cannot connect") || run.Error.Contains("the window could not be opened"));
 }
 
 /// <summary>A test that opens a real window: skipped, with the reason, where Xvfb is missing.

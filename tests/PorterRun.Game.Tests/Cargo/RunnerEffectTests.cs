@@ -71,18 +71,55 @@ public class RunnerEffectTests
     }
 
     [Fact]
-    public void Effect_FromALoopingTemplate_PlaysOnceAndRemovesItself()
+    public void Effect_FromALoopingTemplate_PlaysOnceAndLeavesTheScene_ThenTheNextShowReusesIt()
     {
         using var run = CargoRun.Boot();
         var looping = TestScenes.Effect("sparkle");
         looping.GetComponent<ParticleSystem>()!.Loop = true;
+        var pool = EffectManager.Instance!.Pool;
 
         run.Runner.addCharactorEffect(looping);
         var shown = run.Game.effects.Single(e => e.Name == "sparkle (copy)");
+        int made = pool.Made;
         run.Host.RunSeconds(1);
 
-        Assert.False(shown.IsAlive());
+        Assert.False(shown.ActiveInHierarchy);
+        Assert.NotSame(run.RunnerObject, shown.Parent);
+        Assert.Equal(0, shown.GetComponent<ParticleSystem>()!.ParticleCount);
         Assert.True(looping.GetComponent<ParticleSystem>()!.Loop); // the template is left as authored
+
+        // Shown again from elsewhere: the same copy, at the template's pose under its new parent.
+        run.RunnerObject.Position += new Vector3(0, 0, 3);
+        run.Runner.addCharactorEffect(looping);
+        Assert.Same(shown, run.Game.effects[^1]);
+        Assert.Equal(made, pool.Made);
+        Assert.True(shown.ActiveInHierarchy);
+        Assert.Same(run.RunnerObject, shown.Parent);
+        AssertNear(run.RunnerObject.Position + new Vector3(0, 1, 0), shown.Position);
+        Assert.Equal(Vector3.One, shown.LocalScale);
+        Assert.True(shown.GetComponent<ParticleSystem>()!.IsPlaying);
+        run.Host.RunSeconds(1);
+        Assert.False(shown.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheNextLevel_TakesBackTheShownEffects_AndReusesThem()
+    {
+        using var run = CargoRun.Boot();
+        var pool = EffectManager.Instance!.Pool;
+        run.Runner.addCharactorEmoji(EffectManager.Instance.playerEmojis[4]);
+        var emoji = run.Game.effects.Single(e => e.Name == "emoji4 (copy)");
+        int made = pool.Made;
+
+        run.Game.EnterLevel();
+
+        Assert.True(emoji.IsAlive());
+        Assert.False(emoji.ActiveInHierarchy);
+        run.Runner.addCharactorEmoji(EffectManager.Instance.playerEmojis[4]);
+        Assert.Same(emoji, run.Game.effects.Single(e => e.Name == "emoji4 (copy)"));
+        Assert.Equal(made, pool.Made);
+        Assert.Equal(new Vector3(0.6f), emoji.LocalScale);
+        Assert.Same(run.RunnerObject, emoji.Parent);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>

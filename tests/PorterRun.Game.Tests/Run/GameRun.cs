@@ -19,6 +19,7 @@ internal sealed class GameRun : IDisposable
         Content.Single["GUI/main_ui"] = TestScenes.Hud();
         Content.Single["Characters/Women3"] = TestScenes.Runner();
         for (int n = 1; n <= LevelTemplates.Count; n++) Content.Single[LevelTemplates.PathOf(n)] = level?.Invoke(n) ?? TestScenes.FlatLevel(LevelTemplates.NameOf(n));
+        Audio.TestSounds.Install(Content.Single);
         Content.Sheets["ui"] = () => [new Sprite { Name = "ui_complete", Rect = new(0, 0, 300, 200) }, new Sprite { Name = "ui_fail", Rect = new(0, 0, 200, 100) }, new Sprite { Name = "ui_Purple", Rect = new(0, 0, 64, 64) }];
     }
 

@@ -68,17 +68,37 @@ public class ProgressStoreTests
         Assert.Equal(9, data.LevelId);
     }
 
-    [Fact]
-    public void StoredMinusOne_LooksUnloaded_AndIsReadAgainOnEveryAccess()
+    /// <summary>A level number no template answers to is damaged data, not a level to enter.</summary>
+    [Theory]
+    [InlineData(SaveManager.LevelIdKey, -1, 1)]
+    [InlineData(SaveManager.LevelIdKey, 0, 1)]
+    [InlineData(SaveManager.LevelIdKey, -7, 1)]
+    [InlineData(SaveManager.LevelIdKey, SaveManager.MaxLevelId + 1, 1)]
+    [InlineData(SaveManager.GoldKey, -5, 0)]
+    public void StoredValueTheGameCannotUse_ReadsAsItsDefault_AndIsDropped(string key, int stored, int expected)
     {
         using var world = new World(1);
         using var settings = new TempSettings();
         var data = DataManager.Instance!;
-        SettingsStore.Current.SetInt(SaveManager.LevelIdKey, -1);
-        Assert.Equal(-1, data.LevelId);
+        SettingsStore.Current.SetInt(key, stored);
+        SettingsStore.Current.SetInt(SaveManager.LastLevelIdKey, 3);
+        using var log = new LogCapture();
 
-        SettingsStore.Current.SetInt(SaveManager.LevelIdKey, 3);
-        Assert.Equal(3, data.LevelId);
+        Assert.Equal(expected, key == SaveManager.GoldKey ? data.Gold : data.LevelId);
+        Assert.Contains(key, Assert.Single(log.Messages(LogLevel.Warning)));
+        Assert.False(SettingsStore.Current.HasKey(key));
+        Assert.Equal(3, data.LastLevelId); // the other keys stay
+    }
+
+    [Fact]
+    public void CompletingTheLastLevelNumber_StaysOnIt_AndAWinNeverLowersGold()
+    {
+        Assert.Equal(2, SaveManager.NextLevelId(1));
+        Assert.Equal(SaveManager.MaxLevelId, SaveManager.NextLevelId(SaveManager.MaxLevelId));
+        Assert.Equal(int.MaxValue, SaveManager.AddGold(int.MaxValue - 10, 100));
+        Assert.Equal(int.MaxValue, SaveManager.AddGold(int.MaxValue, 3 * 2100f));
+        Assert.Equal(int.MaxValue, SaveManager.AddGold(5, float.MaxValue));
+        Assert.Equal(105, SaveManager.AddGold(5, 99.2));
     }
 
     [Fact]

@@ -1,0 +1,43 @@
+using System.Runtime.InteropServices;
+
+namespace PorterRun.App;
+
+/// <summary>
+/// SIGINT and SIGTERM while a run is on: the first one asks the run to stop after the current
+/// frame, so the report and the recording are written and no write to the save is cut short; a
+/// second one ends the process at once, as usual.
+/// </summary>
+public sealed class Interruption : IDisposable
+{
+    private readonly List<PosixSignalRegistration> _registrations = new();
+    private volatile string? _signal;
+
+    public Interruption()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsBrowser()) return;
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+            _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
+    }
+
+    /// <summary>"SIGINT" or "SIGTERM" once one has arrived, else null.</summary>
+    public string? Signal => _signal;
+
+    /// <summary>The conventional exit code of a run ended by <see cref="Signal"/>: 128 + its number.</summary>
+    public int ExitCode => _signal == "SIGINT" ? 130 : 143;
+
+    /// <summary>Stands in for a signal (tests).</summary>
+    internal void Raise(string signal) => _signal ??= signal;
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        if (_signal is not null) return;
+        _signal = context.Signal == PosixSignal.SIGINT ? "SIGINT" : "SIGTERM";
+        context.Cancel = true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _registrations) r.Dispose();
+        _registrations.Clear();
+    }
+}

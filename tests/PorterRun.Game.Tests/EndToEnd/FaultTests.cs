@@ -1,0 +1,461 @@
+using System.Diagnostics;
+using PorterRun.App;
+using PorterRun.Engine;
+using PorterRun.Game.Tests.App;
+
+namespace PorterRun.Game.Tests.EndToEnd;
+
+/// <summary>Faults a hostile tester finds: each ends with its documented exit code and one clear
+/// line (never a stack trace, never a hang), and what is stored is neither lost nor reset.</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public sealed class FaultTests : IDisposable
+{
+    private readonly GameSession _session = new();
+
+    public void Dispose() => _session.Dispose();
+
+    private string SettingsFile => Path.Combine(_session.DataDir, SettingsStore.FileName);
+
+    private static string[] Lines(string text) =>
+        text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => l != "Try --help for the options.").ToArray();
+
+    private static string OneLine(GameSession.Result run, int exitCode, string contains)
+    {
+        Assert.True(run.ExitCode == exitCode, $"exit {run.ExitCode}, expected {exitCode}\n{run.Output}\n{run.Error}");
+        Assert.DoesNotContain("   at ", run.Error);
+        var lines = Lines(run.Error);
+        Assert.True(lines.Length == 1, "expected one line, got:\n" + run.Error);
+        Assert.Contains(contains, lines[0]);
+        return lines[0];
+    }
+
+    /// <summary>The game in this process, failing the test instead of hanging it.</summary>
+    private GameSession.Result RunBounded(params string[] args)
+    {
+        var run = Task.Run(() => _session.Run(args));
+        Assert.True(run.Wait(TimeSpan.FromSeconds(120)), $"{string.Join(' ', args)} did not end");
+        return run.Result;
+    }
+
+    // ---- Saves the game cannot use ----
+
+    public static TheoryData<string, string, int, int> UnusableSaves => new()
+    {
+        // what, the file, then the level and gold the first run starts from
+        { "format as text", "{\"format\":\"1\",\"values\":{\"GOLD\":500,\"LEVELID_NEW\":3}}", 1, 0 },
+        { "format null", "{\"format\":null,\"values\":{\"GOLD\":500}}", 1, 0 },
+        { "values a list", "{\"format\":1,\"values\":[500,3]}", 1, 0 },
+        { "level 0", "{\"format\":1,\"values\":{\"GOLD\":500,\"LEVELID_NEW\":0}}", 1, 500 },
+        { "level -1", "{\"format\":1,\"values\":{\"GOLD\":500,\"LEVELID_NEW\":-1}}", 1, 500 },
+        { "level -7", "{\"format\":1,\"values\":{\"GOLD\":500,\"LEVELID_NEW\":-7}}", 1, 500 },
+        { "level past the last", "{\"format\":1,\"values\":{\"GOLD\":500,\"LEVELID_NEW\":2147483647}}", 1, 500 },
+        { "negative gold", "{\"format\":1,\"values\":{\"GOLD\":-5,\"LEVELID_NEW\":2}}", 2, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableSaves))]
+    public void SaveTheGameCannotUse_IsKeptAside_OneWarning_AndPlayStartsFromTheDefaults(string what, string file, int level, int gold)
+    {
+        _ = what;
+        Directory.CreateDirectory(_session.DataDir);
+        File.WriteAllText(SettingsFile, file);
+
+        var run = RunBounded("--headless", "--autoplay", "--seed", "2", "--data-dir", _session.DataDir, "--report", _session.PathOf("r.json"));
+
+        var warning = OneLine(run, GameRunner.Ok, "settings file");
+        Assert.StartsWith("warning:", warning);
+        var kept = Assert.Single(Directory.GetFiles(_session.DataDir, SettingsStore.FileName + ".damaged-*"));
+        Assert.Contains(kept, warning);
+        Assert.Equal(file, File.ReadAllText(kept));
+        var played = _session.ReadReport("r.json").Runs[0];
+        Assert.Equal((level, gold, "complete"), (played.Level, played.GoldBefore, played.Outcome));
+        Assert.Equal((played.GoldAfter, level + 1), (_session.StoredProgress().gold, _session.StoredProgress().level));
+    }
+
+    /// <summary>An edited save at the limits: a win pays up to the largest amount and no further,
+    /// and the last level number is played again rather than wrapped.</summary>
+    [Theory]
+    [InlineData(int.MaxValue - 100, 1, int.MaxValue, 2)]
+    [InlineData(int.MaxValue, 3, int.MaxValue, 4)]
+    [InlineData(40, SaveManager.MaxLevelId, null, SaveManager.MaxLevelId)]
+    public void SaveAtTheLimits_AWinNeverLowersGold_AndTheLevelNumberNeverWraps(int gold, int level, int? goldAfter, int levelAfter)
+    {
+        _session.StoreProgress(gold, level);
+
+        var run = RunBounded("--headless", "--autoplay", "--seed", "4", "--data-dir", _session.DataDir, "--report", _session.PathOf("r.json"));
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        var played = _session.ReadReport("r.json").Runs[0];
+        Assert.Equal("complete", played.Outcome);
+        Assert.True(played.GoldAfter >= played.GoldBefore, $"a win took gold: {played.GoldBefore} → {played.GoldAfter}");
+        var stored = _session.StoredProgress();
+        Assert.Equal(goldAfter ?? played.GoldAfter, stored.gold);
+        Assert.True(stored.gold > gold || gold == int.MaxValue, $"a win paid nothing: {gold} → {stored.gold}");
+        Assert.Equal(levelAfter, stored.level);
+    }
+
+    // ---- Content the code cannot run ----
+
+    public static TheoryData<string, string> MissingPieces => new()
+    {
+        { "BornPos", "Resources/Maps/level3.template.jsonc: node \"level3/BornPos\"" },
+        { "P_0", "Resources/Maps/level3.template.jsonc: node \"level3/BornPos/P_0\"" },
+        { "endCameraPos", "Resources/Maps/level2.template.jsonc: node \"level2/endCameraPos\"" },
+        { "women_model", "Resources/Characters/Women3.template.jsonc: node \"Women3/women_model\"" },
+        { "Canvas", "Resources/Scenes/boot.template.jsonc: node \"boot/Canvas\"" },
+        { "Materials/x_4", "the gate's material \"Materials/x_4\" is missing" },
+        { "a link out of the content folder", "outside the content folder" },
+    };
+
+    private string BreakContent(string piece)
+    {
+        var content = _session.CopyContent();
+        var resources = Path.Combine(content, "Resources");
+        void Rename(string file, string from, string to)
+        {
+            var path = Path.Combine(resources, file);
+            var text = File.ReadAllText(path);
+            Assert.Contains(from, text);
+            File.WriteAllText(path, text.Replace(from, to));
+        }
+        switch (piece)
+        {
+            case "BornPos": Rename("Maps/level3.template.jsonc", "\"name\": \"BornPos\"", "\"name\": \"BornPlace\""); break;
+            case "P_0": Rename("Maps/level3.template.jsonc", "\"name\": \"P_0\"", "\"name\": \"P_1\""); break;
+            case "endCameraPos": Rename("Maps/level2.template.jsonc", "\"name\": \"endCameraPos\"", "\"name\": \"endCamera\""); break;
+            case "women_model": Rename("Characters/Women3.template.jsonc", "\"name\": \"women_model\",", "\"name\": \"model\","); break;
+            case "Canvas": Rename("Scenes/boot.template.jsonc", "\"name\": \"Canvas\"", "\"name\": \"UI\""); break;
+            case "Materials/x_4": File.Delete(Path.Combine(resources, "Materials", "x_4.material.jsonc")); break;
+            default:
+                var outside = Directory.CreateDirectory(_session.PathOf("elsewhere")).FullName;
+                var level = Path.Combine(resources, "Maps", "level4.template.jsonc");
+                File.Move(level, Path.Combine(outside, "level4.template.jsonc"));
+                File.CreateSymbolicLink(level, Path.Combine(outside, "level4.template.jsonc"));
+                break;
+        }
+        return content;
+    }
+
+    [Theory]
+    [MemberData(nameof(MissingPieces))]
+    public void ContentMissingWhatTheCodeLooksUp_StopsBeforeBoot_WithExitCode4_AndTheProgressUntouched(string piece, string message)
+    {
+        var content = BreakContent(piece);
+        _session.StoreProgress(gold: 321, level: 3);
+        var before = File.ReadAllBytes(SettingsFile);
+
+        var run = RunBounded("--headless", "--autoplay", "--content", content, "--data-dir", _session.DataDir);
+
+        Assert.StartsWith("cannot start: ", OneLine(run, GameRunner.BadContent, message));
+        Assert.Equal(before, File.ReadAllBytes(SettingsFile));
+        Assert.False(File.Exists(Path.Combine(_session.DataDir, "analytics.jsonl")), "a run began on content it cannot run");
+    }
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void ContentMissingANode_InTheWindow_ExitCode4_BeforeAnyLevelIsBuilt()
+    {
+        var content = BreakContent("BornPos");
+        _session.StoreProgress(gold: 12, level: 3);
+        var before = File.ReadAllBytes(SettingsFile);
+
+        var run = _session.RunInWindow("--frames", "30", "--content", content, "--data-dir", _session.DataDir);
+
+        OneLine(run, GameRunner.BadContent, "node \"level3/BornPos\"");
+        Assert.Equal(before, File.ReadAllBytes(SettingsFile));
+    }
+
+    /// <summary>Takes the game's launcher away before the first frame: the stand-in for any
+    /// start-up failure the content check cannot foresee.</summary>
+    private sealed class NoLaunch : IRunHook
+    {
+        public void Started(World world, ScriptedInput input) => world.FindObject("GameLaunch")!.DestroyImmediate();
+    }
+
+    [Fact]
+    public void GameThatNeverReachesALevel_ExitsWith4_InsteadOfWaitingForEver()
+    {
+        _session.Hooks = RunHooks.Shipped with { ReportWriter = _ => new NoLaunch() };
+
+        var run = RunBounded("--headless", "--autoplay", "--data-dir", _session.DataDir, "--report", _session.PathOf("r.json"));
+
+        OneLine(run, GameRunner.BadContent, "no level run began after boot");
+    }
+
+    // ---- Handler exceptions ----
+
+    /// <summary>A prop whose start handler fails, as a component with a bug would.</summary>
+    public sealed class FaultyProp : Component
+    {
+        protected override void OnStart() => throw new IndexOutOfRangeException("Index was outside the bounds of the array.");
+    }
+
+    [Theory]
+    [InlineData("--autoplay")]
+    [InlineData("--input")]
+    public void HandlerExceptions_AreCountedInTheReport_AndTheRunExitsWith5(string driver)
+    {
+        ComponentRegistry.Register(typeof(FaultyProp));
+        var content = _session.CopyContent();
+        var level = Path.Combine(content, "Resources", "Maps", "level1.template.jsonc");
+        var text = File.ReadAllText(level);
+        Assert.Contains("\"name\": \"endCameraPos\"", text);
+        File.WriteAllText(level, text.Replace("\"name\": \"endCameraPos\"", "\"name\": \"endCameraPos\", \"components\": [{ \"type\": \"FaultyProp\" }]"));
+        string[] drive = driver == "--autoplay" ? ["--autoplay"] : ["--frames", "120", "--input", _session.Write("touch.txt", "1 update 0\n")];
+
+        var run = RunBounded([.. drive, "--headless", "--content", content, "--data-dir", _session.DataDir, "--report", _session.PathOf("r.json")]);
+
+        Assert.True(run.ExitCode == GameRunner.HandlerErrors, $"exit {run.ExitCode}\n{run.Error}");
+        Assert.DoesNotContain("   at ", run.Error);
+        var report = _session.ReadReport("r.json");
+        Assert.Equal(1, report.Errors);
+        Assert.Contains("FaultyProp on \"endCameraPos\": IndexOutOfRangeException", report.FirstError);
+        var lines = Lines(run.Error);
+        Assert.Equal(2, lines.Length); // the fault as it happened, then the summary
+        Assert.Equal($"the run had 1 handler error(s); the first: {report.FirstError}", lines[1]);
+    }
+
+    // ---- Output files ----
+
+    public static TheoryData<string, string, string> UnwritableTargets => new()
+    {
+        { "--report", "a folder", "it is a folder" },
+        { "--report", "below a file", "is a file, not a folder" },
+        { "--record", "below a file", "is a file, not a folder" },
+        { "--record", "a folder", "it is a folder" },
+        { "--report", "a folder that takes no files", "does not accept new files" },
+        { "--screenshot", "below a file", "is a file, not a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnwritableTargets))]
+    public void OutputThatCannotBeWritten_IsRefusedBeforeTheRun_ExitCode2(string option, string where, string message)
+    {
+        var path = where switch
+        {
+            "a folder" => Directory.CreateDirectory(_session.PathOf("out")).FullName,
+            "below a file" => Path.Combine(_session.Write("plain", "x"), "out.json"),
+            _ => "/proc/porterrun-report.json",
+        };
+        _session.StoreProgress(gold: 50, level: 2);
+        var before = File.ReadAllBytes(SettingsFile);
+        string[] args = option == "--screenshot"
+            ? ["--frames", "5", "--screenshot", path, "--at-frame", "2"]
+            : ["--headless", "--frames", "5", option, path];
+
+        var run = RunBounded([.. args, "--data-dir", _session.DataDir]);
+
+        Assert.StartsWith($"{option}: cannot write {path}", OneLine(run, CommandLine.UsageError, message));
+        Assert.Equal(before, File.ReadAllBytes(SettingsFile));
+        Assert.False(File.Exists(Path.Combine(_session.DataDir, "analytics.jsonl")), "the run began");
+    }
+
+    [Theory]
+    [InlineData("--report")]
+    [InlineData("--record")]
+    public void OutputThatFailsAtTheEnd_IsOneLine_ExitCode1(string option)
+    {
+        // The device takes the open and refuses every byte, as a full disk would.
+        var run = RunBounded("--headless", "--autoplay", "--data-dir", _session.DataDir, option, "/dev/full");
+
+        OneLine(run, GameRunner.Failed, $"{option}: could not write /dev/full");
+        Assert.Equal(2, _session.StoredProgress().level); // the run itself was kept
+    }
+
+    // ---- Interrupted runs ----
+
+    [Theory]
+    [InlineData("SIGINT", 2, 130)]
+    [InlineData("SIGTERM", 15, 143)]
+    public void Signal_WritesTheReportAndRecording_MarksTheUnfinishedRun_AndLeavesTheSave(string name, int signal, int exitCode)
+    {
+        var (code, stderr, saved) = RunAndSignal(signal);
+
+        Assert.True(code == exitCode, $"exit {code}\n{stderr}");
+        Assert.DoesNotContain("   at ", stderr);
+        var report = _session.ReadReport("r.json");
+        Assert.Equal(name, report.Interrupted);
+        var last = report.Runs[^1];
+        Assert.Equal(2, last.Level);
+        Assert.Equal(("unfinished", true), (last.Outcome, last.Interrupted));
+        Assert.Equal(saved, File.ReadAllBytes(SettingsFile));
+        Assert.Equal((last.GoldBefore, 2), (_session.StoredProgress().gold, _session.StoredProgress().level));
+        Assert.StartsWith("# replay with: --headless --seed 6 --frames ", File.ReadLines(_session.PathOf("rec.txt")).Last());
+    }
+
+    /// <summary>Starts an autoplayed session and sends <paramref name="signal"/> just after the
+    /// second level has begun (two starts and an end logged), mid-run; returns the exit code,
+    /// the error output and the save as it was when the signal went.</summary>
+    private (int code, string stderr, byte[] saved) RunAndSignal(int signal)
+    {
+        var psi = new ProcessStartInfo(AppProcess.DotnetHost) { WorkingDirectory = _session.Dir, UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { AppProcess.AppDll, "--headless", "--autoplay", "--runs", "50", "--seed", "6", "--data-dir", _session.DataDir, "--report", "r.json", "--record", "rec.txt" })
+            psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        var analytics = Path.Combine(_session.DataDir, "analytics.jsonl");
+        var clock = Stopwatch.StartNew();
+        while (!(File.Exists(analytics) && File.ReadAllLines(analytics).Length >= 3) && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(5);
+        var saved = File.ReadAllBytes(SettingsFile);
+        Assert.Equal(0, Kill(game.Id, signal));
+        if (!game.WaitForExit(60_000))
+        {
+            game.Kill();
+            Assert.Fail("the signal did not end the run");
+        }
+        return (game.ExitCode, stderr.Result, saved);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
+    // ---- Hostile --input ----
+
+    public static TheoryData<string> HostileInputs => new() { "a 4,000-character token", "a 50,000-character line", "binary", "/dev/zero", "over 64 MB", "endless empty lines" };
+
+    [Theory]
+    [MemberData(nameof(HostileInputs))]
+    public void HostileInputFile_IsOneShortLine_ExitCode2_WithoutReadingItWhole(string what)
+    {
+        string input = what switch
+        {
+            "a 4,000-character token" => _session.Write("long.txt", "0 update " + new string('9', 2000) + "x\u001b[2J" + new string('9', 1995) + "\n"),
+            "a 50,000-character line" => _session.Write("longer.txt", "0 " + new string('9', 50_000) + "\n"),
+            "binary" => WriteBytes("bin.txt", [.. Enumerable.Range(0, 4000).Select(i => (byte)(i * 37 % 256 == 10 ? 0 : i * 37 % 256))]),
+            "/dev/zero" => "/dev/zero",
+            "over 64 MB" => Sparse("big.txt", GameRunner.MaxInputBytes + 1),
+            _ => "/dev/stdin",
+        };
+
+        var run = what == "endless empty lines"
+            ? RunWithEndlessNewlines(input)
+            : RunBounded("--headless", "--frames", "5", "--input", input, "--data-dir", _session.DataDir);
+
+        var line = OneLine(run, CommandLine.UsageError, "--input: ");
+        Assert.True(line.Length < 700, $"a {line.Length}-character message");
+        Assert.DoesNotContain(line, char.IsControl);
+    }
+
+    private string WriteBytes(string name, byte[] bytes)
+    {
+        var path = _session.PathOf(name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    private string Sparse(string name, long length)
+    {
+        var path = _session.PathOf(name);
+        using var f = File.Create(path);
+        f.SetLength(length);
+        return path;
+    }
+
+    /// <summary>The game reading its input from a pipe that never ends.</summary>
+    private GameSession.Result RunWithEndlessNewlines(string input)
+    {
+        var psi = new ProcessStartInfo(AppProcess.DotnetHost) { WorkingDirectory = _session.Dir, UseShellExecute = false, RedirectStandardInput = true, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { AppProcess.AppDll, "--headless", "--frames", "5", "--input", input, "--data-dir", _session.DataDir }) psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var feed = Task.Run(() =>
+        {
+            var block = new string('\n', 1 << 16);
+            try { while (!game.HasExited) game.StandardInput.Write(block); }
+            catch (IOException) { }
+        });
+        Assert.True(game.WaitForExit(120_000), "the game read an endless input for ever");
+        feed.Wait(10_000);
+        return new GameSession.Result(game.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    // ---- The data folder ----
+
+    [Fact]
+    public void SecondInstanceOnOneDataFolder_IsOneLine_ExitCode1_AndAnotherFolderIsFree()
+    {
+        _session.StoreProgress(gold: 70, level: 2);
+        var before = File.ReadAllBytes(SettingsFile);
+        using (DataFolderLock.Take(_session.DataDir))
+        {
+            var run = RunBounded("--headless", "--autoplay", "--data-dir", _session.DataDir);
+            OneLine(run, GameRunner.Failed, "is in use by another running Porter Run");
+            Assert.Equal(before, File.ReadAllBytes(SettingsFile));
+
+            var elsewhere = RunBounded("--headless", "--frames", "5", "--data-dir", _session.PathOf("other"));
+            Assert.True(elsewhere.ExitCode == 0, elsewhere.Error);
+        }
+    }
+
+    public static TheoryData<string> UnreadableSaves => new() { "a folder in its place", "no read permission" };
+
+    /// <summary>Root reads any file whatever its mode, so the permission case runs the game as an
+    /// unprivileged user.</summary>
+    [Theory]
+    [MemberData(nameof(UnreadableSaves))]
+    public void UnreadableSave_IsNotDamaged_OneLine_ExitCode1_AndItStaysInPlace(string how)
+    {
+        string[]? runAs = null;
+        byte[]? before = null;
+        if (how == "a folder in its place") Directory.CreateDirectory(SettingsFile);
+        else
+        {
+            _session.StoreProgress(gold: 990, level: 4);
+            before = File.ReadAllBytes(SettingsFile);
+            File.SetUnixFileMode(SettingsFile, UnixFileMode.None);
+            File.SetUnixFileMode(_session.DataDir, (UnixFileMode)0b111_111_111);
+            // The lock file must be open to whoever runs the game.
+            File.WriteAllBytes(Path.Combine(_session.DataDir, DataFolderLock.FileName), []);
+            File.SetUnixFileMode(Path.Combine(_session.DataDir, DataFolderLock.FileName), (UnixFileMode)0b110_110_110);
+            if (IsRoot())
+                runAs = [AppProcess.FindOnPath("setpriv") ?? throw new InvalidOperationException("setpriv (util-linux) is needed to run the game unprivileged"),
+                    "--reuid=65534", "--regid=65534", "--clear-groups"];
+        }
+
+        var run = _session.RunProcess(["--headless", "--autoplay", "--data-dir", _session.DataDir], runAs);
+
+        OneLine(run, GameRunner.Failed, $"settings file {SettingsFile} exists but cannot be read");
+        Assert.Empty(Directory.GetFiles(_session.DataDir, SettingsStore.FileName + ".damaged-*"));
+        if (before is null) Assert.True(Directory.Exists(SettingsFile));
+        else
+        {
+            File.SetUnixFileMode(SettingsFile, (UnixFileMode)0b110_100_100);
+            Assert.Equal(before, File.ReadAllBytes(SettingsFile));
+        }
+    }
+
+    private static bool IsRoot() => File.ReadAllLines("/proc/self/status").Any(l => l.StartsWith("Uid:", StringComparison.Ordinal) && l.Split('\t')[1] == "0");
+
+    // ---- The window ----
+
+    /// <summary>A display without OpenGL: the window library would crash inside its own start-up.</summary>
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void DisplayWithoutOpenGL_ExitCode3_OneLine_NoCrash()
+    {
+        int n = Xvfb.NextDisplayNumber() + 300;
+        var psi = new ProcessStartInfo(Xvfb.ServerPath!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { $":{n}", "-extension", "GLX", "-screen", "0", "640x480x24", "-ac", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        using var server = Process.Start(psi)!;
+        try
+        {
+            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
+            Assert.False(server.HasExited, "Xvfb did not start");
+            _session.StoreProgress(gold: 5, level: 2);
+            var before = File.ReadAllBytes(SettingsFile);
+
+            var run = AppProcess.RunGame(["--frames", "10", "--data-dir", _session.DataDir], _session.Dir, new Dictionary<string, string?> { ["DISPLAY"] = $":{n}" });
+
+            OneLine(new GameSession.Result(run.ExitCode, run.Output, run.Error), GameRunner.NoDisplay, "no OpenGL support");
+            Assert.Equal(before, File.ReadAllBytes(SettingsFile));
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit(5000);
+        }
+    }
+}
