@@ -28,6 +28,8 @@ public sealed record AppOptions
     public int? Runs { get; init; }
     /// <summary>Print <see cref="GameRunner.FirstFrameLine"/> once the window has shown the game's first frame.</summary>
     public bool MarkFirstFrame { get; init; }
+    /// <summary>The window draws as fast as it can: no vsync, no cap at 60 frames a second.</summary>
+    public bool NoFrameCap { get; init; }
     /// <summary>No sound this session (the stored mute setting is left as it is).</summary>
     public bool Mute { get; init; }
 

@@ -27,6 +27,7 @@ public static class CommandLine
     private static readonly Option<int?> Runs = IntOption("--runs", "N", "With --autoplay: stop after N level runs (the next run entered).", min: 1);
     private static readonly Option<string?> ContentDir = PathOption("--content", "DIR", "Load the game's content from DIR (a folder holding Resources/) instead of the shipped one.");
     private static readonly Option<bool> Mute = new("--mute") { Description = "Play without sound this session (M toggles it in the window)." };
+    private static readonly Option<bool> NoFrameCap = new("--no-frame-cap") { Description = "Draw frames as fast as the machine can (no vsync, no 60 fps cap); a replayed, recorded or autoplayed run then goes faster than real time." };
     private static readonly Option<bool> MarkFirstFrame = new("--mark-first-frame") { Description = "Print a line with the time from process start once the window shows the first game frame." };
 
     private static Option<int?> IntOption(string name, string valueName, string description, int min, int max = int.MaxValue) => new(name)
@@ -73,7 +74,7 @@ public static class CommandLine
 
     public static RootCommand Build() => new("Porter Run: steer the runner, carry the bags, reach the finish.")
     {
-        Headless, Frames, Seed, DataDir, Level, Input, Screenshot, AtFrame, Report, Record, Autoplay, Runs, ContentDir, MarkFirstFrame, Mute,
+        Headless, Frames, Seed, DataDir, Level, Input, Screenshot, AtFrame, Report, Record, Autoplay, Runs, ContentDir, MarkFirstFrame, NoFrameCap, Mute,
     };
 
     /// <summary>Parses <paramref name="args"/>. Help goes to <paramref name="output"/>; nothing
@@ -107,6 +108,7 @@ public static class CommandLine
             Runs = result.GetValue(Runs),
             ContentDir = result.GetValue(ContentDir),
             MarkFirstFrame = result.GetValue(MarkFirstFrame),
+            NoFrameCap = result.GetValue(NoFrameCap),
             Mute = result.GetValue(Mute),
         };
         var errors = Check(o);
@@ -138,6 +140,7 @@ public static class CommandLine
         // A replay's input is its --input file already: recording it again would only copy it.
         if (o.RecordFile is not null && o.InputFile is not null) errors.Add("--record with --input would only copy the input file: replay that file instead");
         if (o.Runs is not null && !o.Autoplay) errors.Add("--runs counts the autoplayer's runs: add --autoplay");
+        if (o.Headless && o.NoFrameCap) errors.Add("--no-frame-cap paces the window: a headless run has no frame cap");
         if (o.Headless && o.MarkFirstFrame) errors.Add("--mark-first-frame marks the window's first frame: leave out --headless");
         if (o.InputFile is not null && o.Autoplay) errors.Add("--input and --autoplay both drive the finger: choose one");
         if (o.Headless && o.Frames is null && !o.Autoplay) errors.Add("--headless needs --frames N (or --autoplay) to know when to stop");

@@ -235,6 +235,7 @@ public static class GameRunner
         var windowOptions = new WindowOptions
         {
             FixedFrameTime = options.FixedFrameTime,
+            FrameCap = !options.NoFrameCap,
             ScreenshotPath = options.ScreenshotFile,
             ScreenshotFrame = options.AtFrame ?? -1,
             ScreenshotFolder = Path.Combine(PlatformSetup.DataFolderOf(options), "screenshots"),

@@ -72,6 +72,11 @@ public sealed partial class WindowHost
         float size = text.FontSize * widgetScale * _viewport.Scale;
         if (size < 1) return;
         var measured = Raylib.MeasureTextEx(font, text.Value, size, 0);
+        if (text.ShrinkToFit && measured.X > dst.Width && measured.X > 0)
+        {
+            size *= dst.Width / measured.X;
+            measured = Raylib.MeasureTextEx(font, text.Value, size, 0);
+        }
         float x = text.Alignment switch
         {
             TextAlign.Left => dst.X,

@@ -15,6 +15,8 @@ public sealed class Text : Component
     /// <summary>Draws a dark rim around the letters so they read over any background.</summary>
     public bool Outline;
     public Color OutlineColor = new(0, 0, 0, 0.85f);
+    /// <summary>A line wider than its rectangle is drawn smaller so it fits (a counter that grows).</summary>
+    public bool ShrinkToFit;
 
     protected override void OnCreate() => RectTransform.Require(Owner);
 

@@ -46,6 +46,7 @@ public partial class MainUI
             againButton?.SetActive(true);
         }
 
+        ExplainResult(runner);
         GameSounds.Play(isPass ? GameSounds.ResultComplete : GameSounds.ResultFailed);
         GameSounds.PlayMusic(GameSounds.ResultMusic);
 

@@ -40,6 +40,7 @@ public partial class MainUI : Component
         againButton = settle?.GetChildByName("AgainButton");
         LevelText = root.GetChildByName("LevelText");
         bgPanel = root.GetChildByName("bgPanel");
+        FindLiveWidgets();
 
         for (int i = 0; hungers is not null && i < hungers.ChildCount; i++)
         {
@@ -63,6 +64,8 @@ public partial class MainUI : Component
         Subscribe(threeButton, OnThreeButton);
         Subscribe(oneButton, OnOneButton);
         Subscribe(againButton, OnAgainButton);
+        StartLive();
+        BindGameKeys();
     }
 
     private void Subscribe(SceneObject? node, Action action)
@@ -112,17 +115,24 @@ public partial class MainUI : Component
     private void OnStartGame(object[] args)
     {
         Game.Instance!.SetGameStatus(GameStatus.GAMING);
+        _hint?.SetActive(false);
+        _hintPad?.SetActive(false);
         this.Delay(2f, () => guide?.SetActive(false));
     }
 
     protected override void OnUpdate()
     {
         if (Game.Instance?.gameStatus == GameStatus.READY_SETTLE && hungerList.Count > 0) hungerList[0].SetActive(false);
+        // The run is over: the guide must not stay on top of the result screen.
+        if (Game.Instance?.gameStatus == GameStatus.READY_SETTLE) guide?.SetActive(false);
+        UpdateLive();
     }
 
     protected override void OnDestroyed()
     {
         cleanAllSequence();
+        StopLive();
+        UnbindKeys();
         foreach (var c in _clicks) c.Dispose();
         _clicks.Clear();
         var bus = EventManager.Instance;

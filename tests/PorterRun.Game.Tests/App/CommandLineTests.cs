@@ -53,12 +53,13 @@ public sealed class CommandLineTests
     public void RecordWithAutoplay_HeadlessOrNot_IsAccepted_WithContentAndRuns()
     {
         var headless = Parse("--headless", "--autoplay", "--runs", "6", "--record", "r.txt", "--content", "c").Options!;
-        var window = Parse("--autoplay", "--record", "r.txt", "--mark-first-frame").Options!;
+        var window = Parse("--autoplay", "--record", "r.txt", "--mark-first-frame", "--no-frame-cap").Options!;
 
         Assert.Equal(6, headless.Runs);
         Assert.Equal(Path.GetFullPath("r.txt"), headless.RecordFile);
         Assert.Equal(Path.GetFullPath("c"), headless.ContentDir);
         Assert.True(window.MarkFirstFrame);
+        Assert.True(window.NoFrameCap);
         Assert.True(window.FixedFrameTime);
     }
 
@@ -94,6 +95,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--at-frame", "3" }, "--at-frame needs --screenshot")]
     [InlineData(new[] { "--headless", "--frames", "9", "--screenshot", "a.png", "--at-frame", "2" }, "--screenshot needs a window")]
     [InlineData(new[] { "--headless", "--mark-first-frame", "--frames", "9" }, "leave out --headless")]
+    [InlineData(new[] { "--headless", "--no-frame-cap", "--frames", "9" }, "a headless run has no frame cap")]
     [InlineData(new[] { "--runs", "3" }, "--runs counts the autoplayer's runs")]
     [InlineData(new[] { "--autoplay", "--runs", "0" }, "--runs: 0 is too small")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames")]
@@ -131,7 +133,7 @@ public sealed class CommandLineTests
 
         Assert.True(parsed.HelpShown);
         Assert.Null(parsed.Options);
-        foreach (var option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--level", "--input", "--screenshot", "--at-frame", "--report", "--record", "--autoplay", "--runs", "--content", "--mark-first-frame" })
+        foreach (var option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--level", "--input", "--screenshot", "--at-frame", "--report", "--record", "--autoplay", "--runs", "--content", "--mark-first-frame", "--no-frame-cap" })
             Assert.Contains(option, text.ToString());
     }
 

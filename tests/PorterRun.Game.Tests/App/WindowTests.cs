@@ -42,7 +42,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(Directory.Exists(data), "the --data-dir folder was not set up");
     }
 
-    [WindowFact]
+    [Fact]
     public void Window_WithoutDisplay_SaysSoAndExitsNonZero()
     {
         var run = AppProcess.RunGame(["--frames", "3", "--data-dir", Path.Combine(_dir, "data")], _dir,
@@ -57,13 +57,13 @@ public sealed class WindowTests : IDisposable
     public void Window_Record_WritesAScriptThatReplays()
     {
         var record = Path.Combine(_dir, "rec", "input.txt");
-        var first = RunInXvfb("--frames", "20", "--seed", "4", "--record", record, "--data-dir", Path.Combine(_dir, "data"));
+        var first = RunInXvfb("--no-frame-cap", "--frames", "20", "--seed", "4", "--record", record, "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(first.ExitCode == 0, first.Error);
 
         // Nothing touched the mouse or keys: only the header, and it replays as an input file.
         var script = Engine.InputScript.Parse(File.ReadAllText(record));
         Assert.Empty(script.Events);
-        var replay = RunInXvfb("--frames", "20", "--seed", "4", "--input", record, "--data-dir", Path.Combine(_dir, "data"));
+        var replay = RunInXvfb("--no-frame-cap", "--frames", "20", "--seed", "4", "--input", record, "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(replay.ExitCode == 0, replay.Error);
     }
 
@@ -74,7 +74,8 @@ public sealed class WindowTests : IDisposable
         File.WriteAllLines(input, ["# start, then weave", "20 update 0", .. Enumerable.Range(30, 200).Select(f => $"{f} update {(f / 25 % 2 == 0 ? 4 : -4)}"), "240 up"]);
         string[] Args(string report, string data) => ["--input", input, "--frames", "300", "--seed", "17", "--report", report, "--data-dir", data];
 
-        var window = RunInXvfb(Args(Path.Combine(_dir, "window.json"), Path.Combine(_dir, "dw")));
+        // Fixed-step frames: the window's run is compared frame for frame, so it need not wait for the clock.
+        var window = RunInXvfb(["--no-frame-cap", .. Args(Path.Combine(_dir, "window.json"), Path.Combine(_dir, "dw"))]);
         var headless = AppProcess.RunGame(["--headless", .. Args(Path.Combine(_dir, "headless.json"), Path.Combine(_dir, "dh"))], _dir);
 
         Assert.True(window.ExitCode == 0, $"window run: exit {window.ExitCode}\n{window.Error}");

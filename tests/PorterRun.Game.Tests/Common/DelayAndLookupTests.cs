@@ -92,13 +92,19 @@ public class GetChildByNameTests
     [Theory]
     [InlineData("root(A(B(X)),C(X))", "X", "root/A/B/X")]   // the first child's subtree comes first
     [InlineData("root(A(B(X),X))", "X", "root/A/X")]       // a node's own children before descending
-    [InlineData("root(X,X)", "X", "root/X")]               // the earlier sibling
     [InlineData("root(A)", "root", "none")]                // the root's own name is not compared
     [InlineData("root", "X", "none")]                      // no children
     public void GetChildByName_FindsInDocumentedOrder(string tree, string name, string expected)
     {
         var root = Tree(tree);
         Assert.Equal(expected, PathOf(root.GetChildByName(name)));
+    }
+
+    [Fact]
+    public void GetChildByName_OfTwoSiblingsOfOneName_TheEarlierWins()
+    {
+        var root = Tree("root(X,X)");
+        Assert.Same(root.GetChild(0), root.GetChildByName("X"));
     }
 
     [Fact]

@@ -154,7 +154,7 @@ public class HudLayoutTests
         Assert.Same(guide, finger.Parent);
         finger.LocalPosition = new Vector3(x, 23, 0);
 
-        var line = guide.Children.Single(c => c != finger && c.GetComponent<Image>() is not null);
+        var line = Require(guide, "track_line");
         var canvas = hud.Root.Parent!.GetComponent<Canvas>()!;
         var tip = canvas.CanvasToScreen(canvas.WorldToCanvas(finger.Position));
         Assert.True(line.GetComponent<RectTransform>()!.Contains(tip), $"fingertip at {tip} is off the track line {ScreenRect(line)}");
@@ -164,7 +164,7 @@ public class HudLayoutTests
     }
 
     [Fact]
-    public void StartScreen_EveryDrawnWidgetIsOnScreen_AndEveryTextIsWhiteOutlinedInTheShippedFont()
+    public void StartScreen_EveryDrawnWidgetIsOnScreen_AndEveryTextIsLightOutlinedInTheShippedFont()
     {
         using var hud = new PlacedHud();
         var items = Drawn(hud.World);
@@ -174,7 +174,9 @@ public class HudLayoutTests
         foreach (var text in hud.Root.GetComponentsInChildren<Text>(includeInactive: true))
         {
             Assert.True(text.Outline, $"\"{text.Owner.Path}\" has no outline");
-            Assert.Equal(Color.White, text.Color);
+            // White, or a light accent (the multiplier and total in gold): it must read on sky and track.
+            float luminance = 0.2126f * text.Color.R + 0.7152f * text.Color.G + 0.0722f * text.Color.B;
+            Assert.True(luminance >= 0.75f && text.Color.A == 1f, $"\"{text.Owner.Path}\" is drawn in {text.Color}, too dark to read");
             Assert.True(text.Font is not null && File.Exists(text.Font.FilePath), $"\"{text.Owner.Path}\" has no font file");
         }
     }
@@ -221,7 +223,8 @@ public class HudLayoutTests
         for (int frame = 0; frame < 120; frame++)
         {
             var items = Drawn(host.World);
-            foreach (var item in items)
+            // Confetti falls in from above and out at the bottom: only it may cross the edges.
+            foreach (var item in items.Where(i => i.Widget.Owner.Name != "confetti"))
                 Assert.True(Inside(FullScreen, item.ScreenRect), $"\"{item.Widget.Owner.Path}\" is off screen at {item.ScreenRect}");
             int backdrop = items.FindIndex(i => i.Widget.Owner == ui.bgPanel);
             Assert.True(backdrop >= 0, "no backdrop");

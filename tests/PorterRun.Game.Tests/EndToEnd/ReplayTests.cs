@@ -117,7 +117,7 @@ public sealed partial class ReplayTests : IDisposable
     [WindowFact, Trait("Category", "Window")]
     public void WindowRecordingUnderAutoplay_ReplaysHeadless_ToTheSameReport_AndMarksTheFirstFrame()
     {
-        var window = _session.RunInWindow("--autoplay", "--runs", "1", "--seed", "12", "--mark-first-frame", "--data-dir", "d1",
+        var window = _session.RunInWindow("--no-frame-cap", "--autoplay", "--runs", "1", "--seed", "12", "--mark-first-frame", "--data-dir", "d1",
             "--report", "r1.json", "--record", "rec.txt");
         Assert.True(window.ExitCode == 0, window.Error);
         Assert.Matches(@"(?m)^first frame shown after \d+ ms$", window.Output);

@@ -120,13 +120,17 @@ public class TouchAndHudTests
     public void Lean_WithOneBagOfDifference_LeavesTheAnimatedChestAlone()
     {
         using var run = new GameRun().Boot();
-        var chest = run.Runner.animator!.GetBoneTransform(HumanBone.Chest)!;
+        var animator = run.Runner.animator!;
+        var chest = animator.GetBoneTransform(HumanBone.Chest)!;
+        // A rest pose of its own, so that the animation's chest differs from a lean of 0°.
+        chest.LocalEulerAngles = new Vector3(0, 0, 7);
+        animator.Rebind();
         var bags = run.GiveBags(3, 1);
         run.Host.Step(2);
         Assert.Equal(10f, chest.LocalEulerAngles.Z, 2);
-        // One left bag goes: a difference of one, and the chest is the animation's again (at rest here).
+        // One left bag goes: a difference of one, and the chest is the animation's again.
         bags[2].GetComponent<Packet>()!.isDiscard = true;
         run.Host.Step(2);
-        Assert.Equal(0f, chest.LocalEulerAngles.Z, 2);
+        Assert.Equal(7f, chest.LocalEulerAngles.Z, 2);
     }
 }

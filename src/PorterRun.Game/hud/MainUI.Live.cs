@@ -1,0 +1,192 @@
+using System.Globalization;
+
+namespace PorterRun.Game;
+
+// What the HUD shows while she runs: the progress bar between this level and the next, the bags
+// in each hand and the multiplier, the name tag kept above her taller stack, a "+1" at every
+// pick-up, a shake and a red flash when a hazard knocks bags off a hand, the steering hint while
+// waiting, and confetti when she crosses the finish line.
+public partial class MainUI
+{
+    /// <summary>Full width of the progress fill, in canvas units (the groove less its rim).</summary>
+    public const float ProgressWidth = 508f;
+    /// <summary>The name tag stays below the top bar however tall the stacks grow.</summary>
+    private const float TagCeiling = 400f;
+    /// <summary>Canvas units between the top of the taller stack (or her head) and the tag.</summary>
+    private const float TagGap = 80f;
+    /// <summary>Height of a bag in a stack, for the top of a stack (world units).</summary>
+    private const float BagHeight = 0.3f;
+    /// <summary>Her head above her feet, for the tag when her hands are empty.</summary>
+    private const float HeadHeight = 2.0f;
+
+    public const string SteerHint = "drag or ← → to steer";
+    public const string SteerHintWithPad = "drag, ← → or the stick to steer";
+
+    private SceneObject? _progressFill, _progress, _counts, _bagsText, _multText, _popups, _flash, _hint, _hintPad;
+    private TrackPath? _path;
+    private bool _pathLooked;
+    private PlayerCharactor? _runner;
+    private ImpulseSource? _shake;
+    private int _bagsShown = -1;
+    private bool _finishCelebrated;
+    private readonly Random _fxRandom = new(7);
+
+    /// <summary>How far along the level she is, 0 … 1, as the bar shows it (it never goes back).</summary>
+    public float progress;
+
+    private void FindLiveWidgets()
+    {
+        var root = Owner;
+        _progress = root.GetChildByName("Progress");
+        _progressFill = _progress?.GetChildByName("ProgressFill");
+        _counts = root.GetChildByName("Counts");
+        _bagsText = _counts?.GetChildByName("BagsText");
+        _multText = _counts?.GetChildByName("MultText");
+        _popups = root.GetChildByName("Popups");
+        _flash = root.GetChildByName("Flash");
+        _hint = guide?.GetChildByName("Hint");
+        _hintPad = guide?.GetChildByName("HintPad");
+    }
+
+    private void StartLive()
+    {
+        int level = DataManager.Instance!.LevelId;
+        SetText(_progress?.GetChildByName("LevelFrom")?.GetChildByName("Number"), level.ToString(CultureInfo.InvariantCulture));
+        SetText(_progress?.GetChildByName("LevelTo")?.GetChildByName("Number"), (level + 1).ToString(CultureInfo.InvariantCulture));
+        SetFill(0);
+        _shake = Owner.AddComponent<ImpulseSource>();
+        _shake.FireOnCollision = false;
+        _shake.Amplitude = 0.12f;
+        _shake.Duration = 0.25f;
+        _shake.Frequency = 22f;
+    }
+
+    private void StopLive()
+    {
+        if (_runner is not null) _runner.HandHit -= OnHandHit;
+        _runner = null;
+    }
+
+    /// <summary>Hidden with the result screen: the run is over.</summary>
+    private void HideLive()
+    {
+        _progress?.SetActive(false);
+        _counts?.SetActive(false);
+        _popups?.SetActive(false);
+    }
+
+    private void UpdateLive()
+    {
+        var game = Game.Instance;
+        if (game is null || game.gameStatus == GameStatus.SETTLE) return;
+        if (_runner is null || !_runner.IsAlive())
+        {
+            _runner = game.players.Count > 0 ? game.players[0].GetComponent<PlayerCharactor>() : null;
+            if (_runner is null) return;
+            _runner.HandHit += OnHandHit;
+        }
+        if (!_pathLooked)
+        {
+            _pathLooked = true;
+            _path = TrackPath.Of(game.level, game.bornPos);
+        }
+
+        if (_path is not null) progress = MathF.Max(progress, _path.Progress(_runner.Owner.Position));
+        if (_runner.isReachEnd) progress = 1;
+        SetFill(progress);
+
+        int left = _runner.l_packets.Count, right = _runner.r_packets.Count;
+        SetText(_bagsText, string.Create(CultureInfo.InvariantCulture, $"bags {left} | {right}"));
+        int mult = DataManager.Instance!.mult;
+        if (mult > 0)
+        {
+            _multText?.SetActive(true);
+            SetText(_multText, "×" + mult.ToString(CultureInfo.InvariantCulture));
+        }
+
+        PlaceTag(left, right);
+        if (_bagsShown >= 0 && left + right > _bagsShown)
+            for (int i = 0; i < Math.Min(3, left + right - _bagsShown); i++) PopUp(i);
+        _bagsShown = left + right;
+
+        if (game.gameStatus == GameStatus.WAITIING) ShowHint(World.Current?.Input.GamepadConnected == true);
+        if (_runner.isFinish && !_finishCelebrated) CelebrateFinish();
+    }
+
+    private void SetFill(float f)
+    {
+        var rect = _progressFill?.GetComponent<RectTransform>();
+        if (rect is not null) rect.SizeDelta = new Vector2(ProgressWidth * Math.Clamp(f, 0f, 1f), rect.SizeDelta.Y);
+    }
+
+    /// <summary>The name tag over the taller stack (or her head), so it never covers the bags.</summary>
+    private void PlaceTag(int left, int right)
+    {
+        if (hungers is null || _runner is null) return;
+        var top = _runner.Owner.Position + new Vector3(0, HeadHeight, 0);
+        foreach (var stack in (List<SceneObject>[])[_runner.l_packets, _runner.r_packets])
+            if (stack.Count > 0 && stack[^1].IsAlive())
+            {
+                var bagTop = stack[^1].Position + new Vector3(0, BagHeight, 0);
+                if (bagTop.Y > top.Y) top = bagTop;
+            }
+        var camera = Game.Instance?.mainCamera?.GetComponent<Camera>();
+        var head = _runner.Owner.Position + new Vector3(0, HeadHeight, 0);
+        if (!CanvasProjection.TryProject(camera, top, out var at) || !CanvasProjection.TryProject(camera, head, out var over)) return;
+        // Centred over her, above whichever is higher on screen.
+        hungers.LocalPosition = new Vector3(over.X, MathF.Min(MathF.Max(at.Y, over.Y) + TagGap, TagCeiling), 0);
+    }
+
+    /// <summary>"+1" rising from the name tag and fading.</summary>
+    private void PopUp(int n)
+    {
+        if (_popups is null || hungers is null) return;
+        var pop = new SceneObject("plus_one");
+        pop.SetParent(_popups, false);
+        pop.AddComponent<RectTransform>().SizeDelta = new Vector2(160, 80);
+        var text = pop.AddComponent<Text>();
+        text.Value = "+1";
+        text.FontSize = 64;
+        text.Outline = true;
+        text.Color = new Color(1f, 0.84f, 0.25f, 1f);
+        text.Font = (user?.GetChildByName("GoldText")?.GetComponent<Text>())?.Font;
+        var start = hungers.LocalPosition + new Vector3(120 + 40 * n, 20 + 30 * n, 0);
+        pop.LocalPosition = start;
+        tweenList.Add(Tweens.To(() => text.Color.A, a => text.Color = text.Color.WithAlpha(a), 0f, 0.7f).SetTarget(text));
+        Sequence? rise = null;
+        rise = Tweens.Sequence()
+            .Append(Tweens.LocalMoveTo(pop, start + new Vector3(0, 150, 0), 0.7f))
+            .AppendCallback(() =>
+            {
+                rise?.Kill();
+                pop.Destroy();
+            });
+        tweenList.Add(rise);
+    }
+
+    private void OnHandHit()
+    {
+        _shake?.GenerateImpulse();
+        var image = _flash?.GetComponent<Image>();
+        if (image is null) return;
+        image.Color = image.Color.WithAlpha(0.32f);
+        tweenList.Add(Tweens.To(() => image.Color.A, a => image.Color = image.Color.WithAlpha(a), 0f, 0.3f).SetTarget(image));
+    }
+
+    private void ShowHint(bool pad)
+    {
+        _hintPad?.SetActive(pad);
+        SetText(_hint, pad ? SteerHintWithPad : SteerHint);
+    }
+
+    private void CelebrateFinish()
+    {
+        _finishCelebrated = true;
+        var template = ResManager.Instance?.LoadAsset<SceneObject>("Effects/confetti", "confetti");
+        var finish = _runner?.Owner.Position;
+        if (template is null || finish is null) return;
+        var burst = SceneObject.Instantiate(template);
+        burst.Position = finish.Value + new Vector3(0, 2.5f, 0) + _runner!.Owner.Forward * 3f;
+        Game.Instance!.effects.Add(burst);
+    }
+}

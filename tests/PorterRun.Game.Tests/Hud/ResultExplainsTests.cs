@@ -1,0 +1,164 @@
+using PorterRun.Engine;
+using PorterRun.Game.Tests.ShippedContent;
+
+namespace PorterRun.Game.Tests.Hud;
+
+/// <summary>The result screen explains itself and answers the keys (as scripted presses, the
+/// same names the keyboard and the pad send).</summary>
+public sealed class ResultExplainsTests
+{
+    private static string TextOf(SceneObject? node) => node?.GetComponent<Text>()?.Value ?? "(missing)";
+
+    private static void Press(ShippedRun run, string key) =>
+        run.Host.Input.Injected.Add(new InputEvent(run.Host.NextFrame, InputEventKind.Key, 0, key));
+
+    private static MainUI OpenResult(ShippedRun run, Action<PlayerCharactor> end)
+    {
+        run.Host.Finger(0);
+        run.Host.Step(10);
+        end(run.Runner);
+        Assert.True(run.Host.RunUntil(() => run.Game.gameStatus == GameStatus.SETTLE, 300));
+        run.Host.RunSeconds(0.6);
+        return run.Game.main_ui!.GetComponent<MainUI>()!;
+    }
+
+    [Fact]
+    public void Completed_ShowsHowTheRewardAddsUp_AndTheKeysChooseAndTakeIt()
+    {
+        using var run = new ShippedRun(1);
+        var ui = OpenResult(run, r =>
+        {
+            r.Win();
+            DataManager.Instance!.extra = 3;
+            DataManager.Instance!.mult = 2;
+        });
+        var settle = ui.settle!;
+        var sum = settle.GetChildByName("Sum")!;
+
+        var (three, one) = (ui.threeButton!, ui.oneButton!);
+        Assert.True(sum.ActiveInHierarchy);
+        Assert.Equal("3 bags × 100 = 300", TextOf(sum.GetChildByName("BagsLine")));
+        Assert.Equal("gate ×2 × 20 = 40", TextOf(sum.GetChildByName("GateLine")));
+        Assert.Equal("Total 340", TextOf(sum.GetChildByName("TotalLine")));
+        Assert.Equal("1020", TextOf(three.GetChildByName("GoldText")));
+        Assert.Equal("340", TextOf(one.GetChildByName("GoldText")));
+        Assert.Equal(MainUI.CompletedKeys, TextOf(settle.GetChildByName("KeyHint")));
+        Assert.False(settle.GetChildByName("Why")!.ActiveInHierarchy);
+        // The live widgets of the run are gone with it.
+        Assert.False(ui.Owner.GetChildByName("Progress")!.ActiveInHierarchy);
+
+        // The focus ring starts on the top button and follows the arrows; Enter takes it.
+        var ring = settle.GetChildByName("FocusRing")!;
+        Assert.Same(ui.threeButton, ui.focused);
+        Assert.Equal(three.LocalPosition, ring.LocalPosition);
+        Press(run, KeyNames.Down);
+        run.Host.Step();
+        Assert.Same(ui.oneButton, ui.focused);
+        Assert.Equal(one.LocalPosition, ring.LocalPosition);
+        Press(run, KeyNames.Tab);
+        Press(run, KeyNames.Tab);
+        run.Host.Step();
+        Assert.Same(ui.oneButton, ui.focused); // twice round two buttons
+        int gold = DataManager.Instance!.Gold;
+        Press(run, KeyNames.Enter);
+        run.Host.Step();
+        Assert.Equal(gold + 340, DataManager.Instance!.Gold);
+        Press(run, KeyNames.Space); // pressed: the buttons are off, no second payment
+        run.Host.Step();
+        Assert.Equal(gold + 340, DataManager.Instance!.Gold);
+    }
+
+    [Theory]
+    [InlineData(DeathCause.Barrier, KeyNames.R)]
+    [InlineData(DeathCause.Drowned, KeyNames.Enter)]
+    [InlineData(DeathCause.NoBagsForBridge, KeyNames.Space)]
+    [InlineData(DeathCause.LostBalance, KeyNames.R)]
+    public void Failed_SaysWhy_AndEnterSpaceOrRRetriesTheSameLevel(DeathCause cause, string key)
+    {
+        using var run = new ShippedRun(2);
+        var ui = OpenResult(run, r => r.Die(cause));
+        var settle = ui.settle!;
+        var why = settle.GetChildByName("Why")!;
+
+        Assert.True(why.ActiveInHierarchy);
+        Assert.Equal(MainUI.Explain(cause).Reason, TextOf(why.GetChildByName("Reason")));
+        Assert.Equal(MainUI.Explain(cause).Tip, TextOf(why.GetChildByName("Tip")));
+        Assert.False(settle.GetChildByName("Sum")!.ActiveInHierarchy);
+        Assert.Same(ui.againButton, ui.focused);
+
+        Press(run, key);
+        run.Host.RunSeconds(1.05);
+        Assert.NotSame(ui.Owner, run.Game.main_ui);
+        Assert.Equal(2, DataManager.Instance!.LevelId);
+    }
+
+    [Fact]
+    public void EveryCause_HasItsOwnReasonAndTip()
+    {
+        var causes = Enum.GetValues<DeathCause>().Where(c => c != DeathCause.None).ToList();
+        Assert.Equal(causes.Count, causes.Select(c => MainUI.Explain(c).Reason).Distinct().Count());
+        Assert.All(causes, c => Assert.False(string.IsNullOrWhiteSpace(MainUI.Explain(c).Tip)));
+    }
+
+    [Fact]
+    public void SteeringOffTheTrack_IsRecordedAsAFall_AndTheFirstCauseStays()
+    {
+        using var run = new ShippedRun(1);
+        var outcome = run.Play(_ => -14f, maxSeconds: 10);
+
+        Assert.False(outcome.Won);
+        Assert.Equal(DeathCause.FellOff, run.Runner.deathCause);
+        run.Runner.Die(DeathCause.Cutter);
+        Assert.Equal(DeathCause.FellOff, run.Runner.deathCause);
+    }
+
+    [Fact]
+    public void DyingInTheFirstSecond_HidesTheFingerGuide_WhichIsDrawnUnderTheBackdropAnyway()
+    {
+        using var run = new ShippedRun(1);
+        var ui = run.Game.main_ui!.GetComponent<MainUI>()!;
+        run.Host.Finger(0);
+        run.Host.Step(20);
+        run.Runner.Die(DeathCause.Barrier);
+        run.Host.Step(2);
+        Assert.True(ui.guide!.ActiveSelf == false, "the guide is still up at READY_SETTLE");
+
+        Assert.True(run.Host.RunUntil(() => run.Game.gameStatus == GameStatus.SETTLE, 300));
+        ui.guide.SetActive(true); // even if something showed it again
+        var items = new List<UiDrawItem>();
+        UiDrawList.Collect(run.Host.World, items);
+        int backdrop = items.FindIndex(i => i.Widget.Owner == ui.bgPanel);
+        Assert.True(backdrop > 0);
+        foreach (var under in (string[])["Guide", "Hungers", "Progress", "Counts", "Popups"])
+        {
+            var node = ui.Owner.GetChildByName(under)!;
+            Assert.DoesNotContain(items.Skip(backdrop), i => IsAtOrBelow(i.Widget.Owner, node));
+        }
+    }
+
+    private static bool IsAtOrBelow(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData(KeyNames.RestartLevel, 340, 4)]
+    [InlineData(KeyNames.ResetProgress, 0, 1)]
+    public void PauseMenuCommands_RestartTheLevel_OrResetTheProgressFirst(string command, int gold, int level)
+    {
+        using var run = new ShippedRun(4);
+        DataManager.Instance!.Gold = 340;
+        run.Host.Finger(0);
+        run.Host.Step(30);
+        var hud = run.Game.main_ui;
+
+        Press(run, command);
+        run.Host.Step(2);
+
+        Assert.NotSame(hud, run.Game.main_ui);
+        Assert.Equal(GameStatus.WAITIING, run.Game.gameStatus);
+        Assert.Equal((gold, level), (DataManager.Instance!.Gold, DataManager.Instance!.LevelId));
+    }
+}
