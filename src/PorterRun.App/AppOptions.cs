@@ -17,6 +17,8 @@ public sealed record AppOptions
     public string? InputFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public int? AtFrame { get; init; }
+    /// <summary>Write a top-down map of this level to <see cref="ScreenshotFile"/> instead of running.</summary>
+    public int? LevelMap { get; init; }
     public string? ReportFile { get; init; }
     public string? RecordFile { get; init; }
     public bool Autoplay { get; init; }

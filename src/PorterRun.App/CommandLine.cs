@@ -21,6 +21,7 @@ public static class CommandLine
     private static readonly Option<string?> Input = PathOption("--input", "FILE", "Replay scripted input: one event per line, FRAME update DX | FRAME up | FRAME click NAME | FRAME key KEY.");
     private static readonly Option<string?> Screenshot = PathOption("--screenshot", "FILE", "Save what the window shows at --at-frame as a PNG (window mode).");
     private static readonly Option<int?> AtFrame = IntOption("--at-frame", "N", "The frame (from 0 at boot) that --screenshot saves.", min: 0);
+    private static readonly Option<int?> LevelMap = IntOption("--level-map", "N", "With --screenshot FILE: write a top-down map of level N with the bot's path, and exit.", min: 1);
     private static readonly Option<string?> Report = PathOption("--report", "FILE", "Write a JSON report of every level run when the program ends.");
     private static readonly Option<string?> Record = PathOption("--record", "FILE", "Write the input the run received (mouse, keys or autoplay) as an --input file.");
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the built-in player steer and press the buttons." };
@@ -75,6 +76,7 @@ public static class CommandLine
     public static RootCommand Build() => new("Porter Run: steer the runner, carry the bags, reach the finish.")
     {
         Headless, Frames, Seed, DataDir, Level, Input, Screenshot, AtFrame, Report, Record, Autoplay, Runs, ContentDir, MarkFirstFrame, NoFrameCap, Mute,
+        LevelMap,
     };
 
     /// <summary>Parses <paramref name="args"/>. Help goes to <paramref name="output"/>; nothing
@@ -102,6 +104,7 @@ public static class CommandLine
             InputFile = result.GetValue(Input),
             ScreenshotFile = result.GetValue(Screenshot),
             AtFrame = result.GetValue(AtFrame),
+            LevelMap = result.GetValue(LevelMap),
             ReportFile = result.GetValue(Report),
             RecordFile = result.GetValue(Record),
             Autoplay = result.GetValue(Autoplay),
@@ -134,6 +137,14 @@ public static class CommandLine
     private static List<string> Check(AppOptions o)
     {
         var errors = new List<string>();
+        if (o.LevelMap is not null)
+        {
+            // A map is a picture of the level, not a run: only the seed and content folder apply.
+            if (o.ScreenshotFile is null) errors.Add("--level-map needs --screenshot FILE (where to write the map)");
+            if (o.Headless || o.AtFrame is not null || o.Frames is not null || o.InputFile is not null || o.RecordFile is not null || o.ReportFile is not null || o.Autoplay || o.Level is not null)
+                errors.Add("--level-map takes only --screenshot FILE, --seed and --content");
+            return errors;
+        }
         if (o.ScreenshotFile is not null && o.AtFrame is null) errors.Add("--screenshot needs --at-frame N (the frame to save)");
         if (o.AtFrame is not null && o.ScreenshotFile is null) errors.Add("--at-frame needs --screenshot FILE");
         if (o.Headless && o.ScreenshotFile is not null) errors.Add("--screenshot needs a window: leave out --headless");

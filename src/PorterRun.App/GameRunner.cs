@@ -43,6 +43,7 @@ public static class GameRunner
     /// to use (<see cref="RunHooks.Shipped"/> unless given).</summary>
     public static int Run(AppOptions options, TextWriter output, TextWriter error, RunHooks? runHooks = null)
     {
+        if (options.LevelMap is int map) return LevelMap.Run(options, map, options.ScreenshotFile!, output, error);
         runHooks ??= RunHooks.Shipped;
         var hooks = new List<IRunHook>();
         if (options.ReportFile is not null)

@@ -202,4 +202,48 @@ public sealed class WindowKeysTests : IDisposable
         Assert.Equal((0, 0, 0), (full[1180, 500].R, full[1180, 500].G, full[1180, 500].B));
         Assert.True(full[640, 10].B > 100, "the sky should fill the middle of the fullscreen frame");
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
+    /// <summary>Quitting a window mid-run keeps what was gathered: the report, with the run then
+    /// in progress marked, and the recording up to that frame; the progress is left as it was.</summary>
+    [WindowTheory]
+    [InlineData("Q", 0)]
+    [InlineData("SIGTERM", 143)]
+    public void QuitMidRun_WritesTheReportWithTheRunMarked_AndTheRecording(string how, int exitCode)
+    {
+        var display = StartXvfb();
+        var data = Path.Combine(_dir, "data");
+        var report = Path.Combine(_dir, "r.json");
+        var record = Path.Combine(_dir, "rec.txt");
+        new Engine.SettingsStore(data).SetInt("GOLD", 77);
+        new Engine.SettingsStore(data).SetInt("LEVELID_NEW", 2);
+        using var game = StartGame(display, _dir, [.. Ready, "--seed", "3", "--data-dir", data, "--report", report, "--record", record]);
+        using (var keys = new X11Keys(display))
+        {
+            var window = WaitUntilPlaying(keys, game);
+            Thread.Sleep(1500);
+            if (how == "Q")
+            {
+                keys.Tap(window, "Escape");
+                Thread.Sleep(600);
+                keys.Tap(window, "q");
+            }
+            else Assert.Equal(0, Kill(game.Process.Id, 15));
+        }
+        Assert.True(game.Process.WaitForExit(20_000), $"{how} did not end the game\n{game.Log()}");
+
+        Assert.True(game.Process.ExitCode == exitCode, $"exit {game.Process.ExitCode}\n{game.Log()}");
+        Assert.DoesNotContain("   at ", game.Log());
+        var written = System.Text.Json.JsonSerializer.Deserialize<PorterRun.App.ReportWriter.Report>(File.ReadAllText(report))!;
+        Assert.Equal(how == "Q" ? "quit" : how, written.Interrupted);
+        var run = Assert.Single(written.Runs);
+        Assert.Equal(("unfinished", true), (run.Outcome, run.Interrupted));
+        Assert.True(run.Frames > 60, $"only {run.Frames} frames reported");
+        Assert.StartsWith("# replay with: --headless --seed 3 --frames ", File.ReadLines(record).Last());
+        // The window remembers its geometry in the save; the progress is as it was.
+        var after = new Engine.SettingsStore(data);
+        Assert.Equal((77, 2), (after.GetInt("GOLD"), after.GetInt("LEVELID_NEW")));
+    }
 }
