@@ -4,7 +4,33 @@ namespace PorterRun.Engine;
 public sealed partial class World
 {
     private readonly List<EngineObject> _destroyQueue = new();
-    private readonly List<SceneObject> _scratchObjects = new();
+    // Scratch lists for the passes below, rented and given back: a handler they call may start
+    // another pass (activate or destroy something), and a pass must make no garbage, since effects
+    // are switched on and off in the middle of a run.
+    private readonly Stack<List<SceneObject>> _freeObjectLists = new();
+    private readonly Stack<List<Component>> _freeComponentLists = new();
+
+    private List<SceneObject> RentObjects() => _freeObjectLists.Count > 0 ? _freeObjectLists.Pop() : new();
+
+    private void GiveBack(List<SceneObject> list)
+    {
+        list.Clear();
+        _freeObjectLists.Push(list);
+    }
+
+    /// <summary>The components of <paramref name="o"/> as they are now, in a rented list.</summary>
+    private List<Component> ComponentsOf(SceneObject o)
+    {
+        var list = _freeComponentLists.Count > 0 ? _freeComponentLists.Pop() : new();
+        list.AddRange(o._components);
+        return list;
+    }
+
+    private void GiveBack(List<Component> list)
+    {
+        list.Clear();
+        _freeComponentLists.Push(list);
+    }
 
     internal void OnComponentAttached(Component c)
     {
@@ -51,12 +77,12 @@ public sealed partial class World
 
     internal void OnHierarchyActiveChanged(SceneObject root, bool active)
     {
-        _scratchObjects.Clear();
-        CollectChanged(root, root, _scratchObjects);
-        var nodes = _scratchObjects.ToArray();
+        var nodes = RentObjects();
+        CollectChanged(root, root, nodes);
         foreach (var o in nodes)
         {
-            foreach (var c in o._components.ToArray())
+            var components = ComponentsOf(o);
+            foreach (var c in components)
             {
                 if (c._destroyed) continue;
                 if (active) CreateAndEnable(c);
@@ -66,7 +92,9 @@ public sealed partial class World
                     if (c._routineCount > 0) DropRoutines(c);
                 }
             }
+            GiveBack(components);
         }
+        GiveBack(nodes);
     }
 
     // The nodes whose active-in-hierarchy state follows root's: root and descendants that are
@@ -101,23 +129,29 @@ public sealed partial class World
     internal void DestroyNow(SceneObject root)
     {
         if (root._destroyed) return;
-        var nodes = new List<SceneObject>();
+        var nodes = RentObjects();
         root.CollectSelfAndDescendants(nodes);
         foreach (var o in nodes) o._destroyQueued = true;
 
         // Disable first, then the destruction handlers, parent before children.
         foreach (var o in nodes)
-            foreach (var c in o._components.ToArray())
+        {
+            var components = ComponentsOf(o);
+            foreach (var c in components)
                 if (c._inEnabledState) DisableNow(c);
+            GiveBack(components);
+        }
         foreach (var o in nodes)
         {
-            foreach (var c in o._components.ToArray())
+            var components = ComponentsOf(o);
+            foreach (var c in components)
             {
                 if (c._destroyed) continue;
                 if (c._routineCount > 0) DropRoutines(c);
                 if (c._created) Invoke(c, static c => c.CallDestroyed());
                 c._destroyed = true;
             }
+            GiveBack(components);
         }
         if (root.Parent is { } parent) parent.RemoveChildRaw(root);
         root.ClearParentRaw();
@@ -126,6 +160,7 @@ public sealed partial class World
             o._destroyed = true;
             UnregisterObject(o);
         }
+        GiveBack(nodes);
     }
 
     internal void DestroyComponentNow(Component c)

@@ -14,4 +14,6 @@ public sealed class DesktopAndroidBridge : IAndroidBridge
     public AndroidObject? GetStaticObject(string className, string fieldName) => new($"{className}.{fieldName}", ++_nextId);
 
     public void Call(AndroidObject target, string methodName, params object?[] args) { }
+
+    public bool IsInert => true;
 }

@@ -15,6 +15,10 @@ public interface IAndroidBridge
 
     /// <summary>Calls the method <paramref name="methodName"/>, which returns nothing, on <paramref name="target"/>.</summary>
     void Call(AndroidObject target, string methodName, params object?[] args);
+
+    /// <summary>True when there is no Android side at all and every call would be ignored: a
+    /// caller may then skip making its handles and arguments.</summary>
+    bool IsInert => false;
 }
 
 /// <summary>Names on the Android side that the engine itself provides.</summary>

@@ -7,6 +7,10 @@ namespace PorterRun.Game;
 public abstract class Hazard : Component
 {
     public PlayerCharactor? charactor;
+    // Hand hits waiting for their reaction a frame later, in the order they came: one delayed call
+    // per hit takes the oldest, so a hit makes no closure.
+    [NotCopied] private readonly Queue<HandAnchor> _handHits = new();
+    [NotCopied] private Action? _reactToHandHit;
     /// <summary>The sound of a hand hitting it, when not its kind's own (the bar over the track).</summary>
     public string hitSound = "";
 
@@ -24,9 +28,20 @@ public abstract class Hazard : Component
     {
         var o = other.Owner;
         if (Tags.IsHand(o.Tag) && HandAnchor.TryParse(o.Name, out var anchor))
-            this.Delay(0, () => HandReaction(anchor));
+        {
+            _handHits.Enqueue(anchor);
+            this.Delay(0, _reactToHandHit ??= ReactToHandHit);
+        }
         if (o.Tag == Tags.Player) charactor?.Die(this switch { Cutter => DeathCause.Cutter, Door => DeathCause.Door, _ => DeathCause.Barrier });
     }
+
+    private void ReactToHandHit()
+    {
+        if (_handHits.TryDequeue(out var anchor)) HandReaction(anchor);
+    }
+
+    // A disabled hazard's delayed reactions are dropped with it.
+    protected override void OnDisable() => _handHits.Clear();
 
     private void HandReaction(HandAnchor anchor)
     {

@@ -3,6 +3,10 @@ namespace PorterRun.Game;
 /// <summary>A wooden bridge whose rails knock bags off the hands that touch them.</summary>
 public class WoodBrige : Component
 {
+    // Rail hits waiting for their knock-off a frame later, as in Hazard: no closure per contact.
+    [NotCopied] private readonly Queue<(PlayerCharactor runner, HandAnchor anchor)> _railHits = new();
+    [NotCopied] private Action? _knockOff;
+
     protected override void OnCollisionBegin(Collision collision)
     {
         var o = collision.Collider.Owner;
@@ -11,9 +15,14 @@ public class WoodBrige : Component
         if (players.Count == 0) return;
         var runner = players[0].GetComponent<PlayerCharactor>();
         if (runner is null) return;
-        this.Delay(0, () =>
-        {
-            if (runner.IsAlive()) runner.cleanPacket(anchor.Side, anchor.Index, false);
-        });
+        _railHits.Enqueue((runner, anchor));
+        this.Delay(0, _knockOff ??= KnockOff);
     }
+
+    private void KnockOff()
+    {
+        if (_railHits.TryDequeue(out var hit) && hit.runner.IsAlive()) hit.runner.cleanPacket(hit.anchor.Side, hit.anchor.Index, false);
+    }
+
+    protected override void OnDisable() => _railHits.Clear();
 }

@@ -99,10 +99,16 @@ public partial class Charactor
     {
         var anim = animator;
         if (anim is null) return null;
-        return Tweens.Float(anim.GetFloat(param), target, 0.2f, v =>
-        {
-            if (charactorStatus != CharactorStatus.DIE) anim.SetFloat(param, v);
-        }).SetTarget(anim);
+        // One setter per hand, made once: a lambda capturing the parameter would be new at every pick-up.
+        var set = param == "left" ? _setLeftLoad ??= v => SetHandParameter("left", v) : _setRightLoad ??= v => SetHandParameter("right", v);
+        return Tweens.Float(anim.GetFloat(param), target, 0.2f, set).SetTarget(anim);
+    }
+
+    private Action<float>? _setLeftLoad, _setRightLoad;
+
+    private void SetHandParameter(string param, float v)
+    {
+        if (charactorStatus != CharactorStatus.DIE) animator?.SetFloat(param, v);
     }
 
     private void Deliver(SceneObject point)

@@ -10,10 +10,12 @@ public static class Vibrator
     public const string PluginMethod = "setVibrator";
 
     /// <summary>Asks the plug-in to vibrate with <paramref name="Intensity"/> × 10 (truncated)
-    /// as its long argument. Each call takes fresh handles: nothing is kept between calls.</summary>
+    /// as its long argument. Each call takes fresh handles: nothing is kept between calls. With no
+    /// Android side it does nothing at all (a pick-up vibrates, and must make no garbage).</summary>
     public static void SetVibrator(float Intensity)
     {
         var bridge = Platform.Android;
+        if (bridge.IsInert) return;
         var tool = bridge.NewObject(PluginClass);
         var activity = bridge.GetStaticObject(AndroidPlayer.ClassName, AndroidPlayer.CurrentActivityField);
         float scaled = Intensity * 10f;

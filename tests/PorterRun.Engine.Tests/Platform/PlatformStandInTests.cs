@@ -98,6 +98,8 @@ public class PlatformStandInTests
         Assert.Equal("com.example.Tool", a.ClassName);
         Assert.NotNull(activity);
         Assert.Empty(log.Entries);
+        Assert.True(bridge.IsInert);
+        Assert.False(((IAndroidBridge)new RecordingAndroidBridge()).IsInert);
     }
 
     [Fact]

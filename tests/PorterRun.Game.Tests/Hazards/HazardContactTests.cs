@@ -114,6 +114,28 @@ public class HazardContactTests
         Assert.Equal(0, run.Vibrations());
     }
 
+    [Theory]
+    [InlineData(HazardKind.Barrier)]
+    [InlineData(HazardKind.WoodBridge)]
+    public void BothHandsHitInOneStep_EachHandReactsAFrameLater(HazardKind kind)
+    {
+        using var run = CargoRun.Boot();
+        var left = run.Carry("l", 6);
+        var right = run.Carry("r", 6);
+        // Wide and thin at the height of anchor 4 only: both hands meet it in the same step.
+        var hazard = run.Place(HazardProps.Make(kind, run.Ahead(2) + new Vector3(0, HazardProps.AnchorY(4), 0), new Vector3(1.2f, 0.05f, 0.1f)));
+        var contacts = hazard.GetComponent<ContactProbe>()!;
+        run.Start();
+
+        Assert.True(run.Host.RunUntil(() => contacts.Begins.Any(c => c.Other == "l_4") && contacts.Begins.Any(c => c.Other == "r_4"), 120));
+        Assert.All(left.Concat(right), b => Assert.False(b.Packet().isDiscard));
+        run.Host.Step();
+
+        Assert.True(left.Count(b => b.Packet().isDiscard) > 0);
+        Assert.True(right.Count(b => b.Packet().isDiscard) > 0);
+        Assert.Equal(left.Count(b => b.Packet().isDiscard), right.Count(b => b.Packet().isDiscard));
+    }
+
     [Fact]
     public void WoodBridge_TriggerContactWithAnAnchor_DoesNothing()
     {
