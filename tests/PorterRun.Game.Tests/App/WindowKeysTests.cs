@@ -240,7 +240,7 @@ public sealed class WindowKeysTests : IDisposable
         Assert.Equal(how == "Q" ? "quit" : how, written.Interrupted);
         var run = Assert.Single(written.Runs);
         Assert.Equal(("unfinished", true), (run.Outcome, run.Interrupted));
-        Assert.True(run.Frames > 60, $"only {run.Frames} frames reported");
+        Assert.True(run.Frames > 5, $"only {run.Frames} frames reported"); // it was quit after frame 5 was drawn
         Assert.StartsWith("# replay with: --headless --seed 3 --frames ", File.ReadLines(record).Last());
         // The window remembers its geometry in the save; the progress is as it was.
         var after = new Engine.SettingsStore(data);

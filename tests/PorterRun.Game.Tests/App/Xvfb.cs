@@ -13,26 +13,50 @@ internal static class Xvfb
 
     public static int NextDisplayNumber() => Interlocked.Increment(ref _nextDisplay);
 
-    /// <summary>The game under <c>xvfb-run -a</c> in <paramref name="workingDirectory"/>.</summary>
+    /// <summary>A display number no server of this machine holds now, distinct within this process.</summary>
+    public static int FreeDisplayNumber()
+    {
+        while (true)
+        {
+            int n = NextDisplayNumber();
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
+        }
+    }
+
+    /// <summary>The game under <c>xvfb-run</c> in <paramref name="workingDirectory"/>.</summary>
     public static AppProcess.Result RunGame(string[] gameArgs, string workingDirectory, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var xvfbRun = RunPath ?? throw new InvalidOperationException(Missing);
-        string[] args = ["-a", "-s", "-screen 0 1280x1024x24", AppProcess.DotnetHost, AppProcess.AppDll, .. gameArgs];
-        var run = AppProcess.Run(xvfbRun, args, workingDirectory, environment);
-        // xvfb-run -a takes the first free display number; two started at the same moment can
-        // take the same one, and the loser's server or game cannot use it. Such a run is retried.
-        for (int attempt = 0; attempt < 3 && LostTheDisplay(run); attempt++)
+        // Each run takes its own display number rather than xvfb-run -a's first free one: runs
+        // started at the same moment would pick the same number, and the loser's game could not
+        // open its display. Another process may still take a number first: such a run is retried.
+        // The authority file is ours too: xvfb-run's own temporary folder sometimes fails to be
+        // removed under load, and xvfb-run then exits with 5 instead of the game's code.
+        var auth = Path.Combine(Path.GetTempPath(), "porterrun-xauth-" + Guid.NewGuid().ToString("N"));
+        string[] Args() => ["-n", FreeDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", auth,
+            "-s", "-screen 0 1280x1024x24", AppProcess.DotnetHost, AppProcess.AppDll, .. gameArgs];
+        try
         {
-            Thread.Sleep(200 + Random.Shared.Next(400));
-            run = AppProcess.Run(xvfbRun, args, workingDirectory, environment);
+            var run = AppProcess.Run(xvfbRun, Args(), workingDirectory, environment);
+            for (int attempt = 0; attempt < 3 && LostTheDisplay(run); attempt++)
+            {
+                Thread.Sleep(200 + Random.Shared.Next(400));
+                run = AppProcess.Run(xvfbRun, Args(), workingDirectory, environment);
+            }
+            return run;
         }
-        return run;
+        finally
+        {
+            foreach (var f in new[] { auth, auth + "-c", auth + "-l", auth + "-n" })
+                try { File.Delete(f); } catch (IOException) { }
+        }
     }
 
     private static bool LostTheDisplay(AppProcess.Result run) =>
         run.ExitCode != 0 && (run.Error.Contains("Xvfb failed to start")
             || run.Error.Contains("Failed to open display") || run.Output.Contains("Failed to open display")
-            || run.Error.Contains("no display: cannot connect") || run.Error.Contains("the window could not be opened"));
+            || run.Error.Contains("no display: cannot connect") || run.Error.Contains("the window could not be opened")
+            || run.Output.Contains("Failed to initialize GLFW") || run.Error.Contains("Failed to initialize GLFW"));
 }
 
 /// <summary>A test that opens a real window: skipped, with the reason, where Xvfb is missing.
