@@ -75,6 +75,9 @@ public partial class MainUI
         _popups?.SetActive(false);
     }
 
+    // After the frame's routines and animation: the counts are final and she is posed.
+    protected override void OnLateUpdate() => UpdateLive();
+
     private void UpdateLive()
     {
         var game = Game.Instance;

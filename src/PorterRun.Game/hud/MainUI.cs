@@ -125,7 +125,6 @@ public partial class MainUI : Component
         if (Game.Instance?.gameStatus == GameStatus.READY_SETTLE && hungerList.Count > 0) hungerList[0].SetActive(false);
         // The run is over: the guide must not stay on top of the result screen.
         if (Game.Instance?.gameStatus == GameStatus.READY_SETTLE) guide?.SetActive(false);
-        UpdateLive();
     }
 
     protected override void OnDestroyed()

@@ -164,6 +164,36 @@ public sealed class WindowKeysTests : IDisposable
     }
 
     [WindowFact]
+    public void PauseMenuKeys_AreRecordedAtTheFrameTheyPaused_AndTheWindowSizeIsRemembered()
+    {
+        var display = StartXvfb();
+        var data = Path.Combine(_dir, "data");
+        var record = Path.Combine(_dir, "menu.txt");
+        using (var game = StartGame(display, _dir, [.. Ready, "--frames", "100000", "--record", record, "--data-dir", data]))
+        {
+            using var keys = new X11Keys(display);
+            var window = WaitUntilPlaying(keys, game);
+            foreach (var key in new[] { "Escape", "Down", "Up", "Return" }) // pause, move, move back, Resume
+            {
+                keys.Tap(window, key);
+                Thread.Sleep(300);
+            }
+            Thread.Sleep(300);
+            keys.Tap(window, "Escape");
+            keys.Tap(window, "q");
+            Assert.True(game.Process.WaitForExit(15_000), "Q on the pause menu did not quit\n" + game.Log());
+        }
+
+        var presses = Engine.InputScript.Parse(File.ReadAllText(record)).Events.Where(e => e.Kind == Engine.InputEventKind.Key).ToList();
+        Assert.Equal(["Escape", "Down", "Up", "Enter", "Escape", "Q"], presses.Select(e => e.Name));
+        // The game stood still while the menu was up: the first four belong to one frame.
+        Assert.Single(presses.Take(4).Select(e => e.Frame).Distinct());
+        Assert.True(presses[4].Frame > presses[3].Frame, "the game did not run on after Resume");
+        var store = new Engine.SettingsStore(data);
+        Assert.Equal((540, 960, 0), (store.GetInt("WINDOW_WIDTH", -1), store.GetInt("WINDOW_HEIGHT", -1), store.GetInt("WINDOW_FULLSCREEN", -1)));
+    }
+
+    [WindowFact]
     public void F11AndAltEnter_ToggleBorderlessFullscreenAndBack_WithThePortraitAreaLetterboxed()
     {
         var display = StartXvfb();

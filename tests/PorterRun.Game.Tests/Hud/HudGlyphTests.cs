@@ -1,0 +1,73 @@
+using System.Buffers.Binary;
+using PorterRun.Engine;
+using PorterRun.Rendering;
+
+namespace PorterRun.Game.Tests.Hud;
+
+/// <summary>Every character the HUD and the menus write is in the shipped font and in the set the
+/// renderer rasterises from it (a missing one is drawn as "?").</summary>
+public sealed class HudGlyphTests
+{
+    private static HashSet<int> FontCodepoints(string path)
+    {
+        var font = File.ReadAllBytes(path);
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        int cmap = -1;
+        for (int i = 0; i < tables; i++)
+        {
+            int at = 12 + 16 * i;
+            if (System.Text.Encoding.ASCII.GetString(font, at, 4) == "cmap") cmap = (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(at + 8));
+        }
+        Assert.True(cmap >= 0, "the font has no cmap");
+        var found = new HashSet<int>();
+        int subtables = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(cmap + 2));
+        for (int s = 0; s < subtables; s++)
+        {
+            int sub = cmap + (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(cmap + 4 + 8 * s + 4));
+            if (BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(sub)) != 4) continue;
+            int segs = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(sub + 6)) / 2;
+            int ends = sub + 14, starts = ends + 2 * segs + 2;
+            for (int g = 0; g < segs; g++)
+            {
+                int end = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(ends + 2 * g));
+                int start = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(starts + 2 * g));
+                for (int c = start; c <= end && c != 0xFFFF; c++) found.Add(c);
+            }
+        }
+        return found;
+    }
+
+    private static IEnumerable<string> HudStrings()
+    {
+        var library = new ContentLibrary(ContentLibrary.FindContentRoot());
+        using var world = new World(1);
+        var hud = world.Instantiate(library.Load<SceneObject>("GUI/main_ui")!);
+        foreach (var text in hud.GetComponentsInChildren<Text>(includeInactive: true)) yield return text.Value;
+        yield return MainUI.SteerHint;
+        yield return MainUI.SteerHintWithPad;
+        yield return MainUI.CompletedKeys;
+        yield return MainUI.FailedKeys;
+        foreach (var cause in Enum.GetValues<DeathCause>())
+        {
+            yield return MainUI.Explain(cause).Reason;
+            yield return MainUI.Explain(cause).Tip;
+        }
+        var (bags, gate, total) = MainUI.SumLines(3, 2, 340);
+        yield return bags + gate + total + "+1 ×";
+        // The pause menu.
+        yield return "Paused − + ↑ ↓ ← → choose volume Enter select Esc back confirm Reset progress… Yes, reset No, keep it Fullscreen: on off Gold goes back to 0 and you start again at level 1. %";
+    }
+
+    [Fact]
+    public void EveryCharacterTheHudWrites_IsInTheShippedFontAndRasterised()
+    {
+        var inFont = FontCodepoints(Path.Combine(ContentLibrary.FindContentRoot(), "Fonts", FontLibrary.DefaultFontFile));
+        var rasterised = FontLibrary.Codepoints.ToHashSet();
+        var used = HudStrings().SelectMany(s => s.EnumerateRunes()).Select(r => r.Value).ToHashSet();
+
+        Assert.Contains(0x2190, used); // the hint's arrows are among them
+        Assert.Contains(0x2192, used);
+        Assert.Empty(used.Where(c => !inFont.Contains(c)).Select(c => $"U+{c:X4}"));
+        Assert.Empty(used.Where(c => !rasterised.Contains(c)).Select(c => $"U+{c:X4}"));
+    }
+}
