@@ -184,12 +184,12 @@ public sealed class WindowKeysTests : IDisposable
             Assert.True(game.Process.WaitForExit(15_000), "Q on the pause menu did not quit\n" + game.Log());
         }
 
-        var presses = Engine.InputScript.Parse(File.ReadAllText(record)).Events.Where(e => e.Kind == Engine.InputEventKind.Key).ToList();
+        var presses = Engine.Input.InputScript.Parse(File.ReadAllText(record)).Events.Where(e => e.Kind == Engine.Input.InputEventKind.Key).ToList();
         Assert.Equal(["Escape", "Down", "Up", "Enter", "Escape", "Q"], presses.Select(e => e.Name));
         // The game stood still while the menu was up: the first four belong to one frame.
         Assert.Single(presses.Take(4).Select(e => e.Frame).Distinct());
         Assert.True(presses[4].Frame > presses[3].Frame, "the game did not run on after Resume");
-        var store = new Engine.SettingsStore(data);
+        var store = new Engine.Settings.SettingsStore(data);
         Assert.Equal((540, 960, 0), (store.GetInt("WINDOW_WIDTH", -1), store.GetInt("WINDOW_HEIGHT", -1), store.GetInt("WINDOW_FULLSCREEN", -1)));
     }
 
