@@ -75,6 +75,7 @@ public static class LevelMap
         var game = Game.Game.Instance ?? throw new MissingContentException("the game did not start");
         var root = game.level ?? throw new MissingContentException($"level {level} was not built");
         var shapes = Shapes(root);
+        shapes.InsertRange(0, Scenery(world, library));
         var start = game.bornPos?.GetChildByName("P_0") is { } p0 ? Flat(p0.Position) : (Vector2?)null;
 
         var pilot = new AutoPilot();
@@ -118,6 +119,31 @@ public static class LevelMap
     }
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+
+    /// <summary>The world beside the track as the game lays it out: banks and what stands on them.</summary>
+    private static IEnumerable<MapShape> Scenery(World world, ContentLibrary library)
+    {
+        var pieces = new List<TrackPiece>();
+        var footprints = new List<Footprint>();
+        SceneryLayout.FindPieces(world, pieces);
+        SceneryLayout.FindFootprints(world, footprints);
+        Dictionary<string, SceneryOverride>? overrides = null;
+        var file = Path.Combine(library.Root, SceneryOverrides.FilePath);
+        try { if (File.Exists(file)) overrides = SceneryOverrides.Parse(File.ReadAllText(file)); }
+        catch (FormatException) { } // the game lays the scenery out without them too
+        foreach (var p in SceneryLayout.Build(pieces, footprints, overrides))
+        {
+            var m = p.World;
+            var at = new Vector2(m.M41, m.M43);
+            if (p.Kind == SceneryKind.Bank)
+            {
+                var right = new Vector2(m.M11, m.M13);
+                float hx = right.Length() / 2, hz = new Vector2(m.M31, m.M33).Length() / 2;
+                yield return new MapShape(MapKind.Bank, at, new Vector2(hx, hz), Vector2.Normalize(right));
+            }
+            else yield return new MapShape(MapKind.Scenery, at, new Vector2(SceneryLayout.RadiusOf(p.Kind)), Vector2.UnitX);
+        }
+    }
 
     /// <summary>Bags leaving her hands at a delivery point, pond or throw spot are paid or handed
     /// over; anywhere else they are lost.</summary>

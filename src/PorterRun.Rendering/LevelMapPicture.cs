@@ -7,7 +7,7 @@ using Font = Raylib_cs.Font;
 namespace PorterRun.Rendering;
 
 /// <summary>What a level map shows, in drawing order (later kinds over earlier ones).</summary>
-public enum MapKind { Water, Track, Finish, Bridge, Log, Rail, Pond, ThrowSpot, Delivery, Turn, Gate, Barrier, Bar, DoorFrame, Door, Cutter, Bag }
+public enum MapKind { Water, Bank, Scenery, Track, Finish, Bridge, Log, Rail, Pond, ThrowSpot, Delivery, Turn, Gate, Barrier, Bar, DoorFrame, Door, Cutter, Bag }
 
 /// <summary>One thing on the map: a rectangle on the ground (engine x, z) turned by the world
 /// direction of its own x axis, with an optional label drawn on it.</summary>
@@ -32,6 +32,8 @@ public static class LevelMapPicture
     public static readonly (MapKind Kind, string Label, RlColor Color)[] Legend =
     [
         (MapKind.Water, "water (a fall)", Hex("#6CCBE6")),
+        (MapKind.Bank, "grass bank (scenery only)", Hex("#9BD66E")),
+        (MapKind.Scenery, "tree, rock or house", Hex("#3F8A4E")),
         (MapKind.Track, "track", Hex("#F1E3C2")),
         (MapKind.Finish, "finish", Hex("#F5C542")),
         (MapKind.Bridge, "bridge planks", Hex("#A8773F")),
@@ -116,7 +118,7 @@ public static class LevelMapPicture
         var max = new Vector2(float.MinValue);
         foreach (var s in data.Shapes)
         {
-            if (s.Kind == MapKind.Water) continue; // water is drawn where the track is, not sized by
+            if (s.Kind is MapKind.Water or MapKind.Bank or MapKind.Scenery) continue; // the map is sized by the level, not its surroundings
             foreach (var c in Corners(s))
             {
                 min = Vector2.Min(min, c);
@@ -144,6 +146,9 @@ public static class LevelMapPicture
             var px = Corners(s).Select(toPx).ToArray();
             switch (s.Kind)
             {
+                case MapKind.Scenery:
+                    Raylib.DrawCircleV(toPx(s.Center), MathF.Max(2f, s.Half.X * ppu * 0.6f), color);
+                    break;
                 case MapKind.Bag:
                     {
                         var c = toPx(s.Center);
@@ -245,7 +250,7 @@ public static class LevelMapPicture
         foreach (var (kind, label, color) in Legend)
         {
             var swatch = new Rectangle(x + 16, row, 34, 22);
-            if (kind is MapKind.Bag or MapKind.Cutter)
+            if (kind is MapKind.Bag or MapKind.Cutter or MapKind.Scenery)
             {
                 Raylib.DrawCircleV(new Vector2(swatch.X + 17, swatch.Y + 11), 9, color);
                 Raylib.DrawCircleLinesV(new Vector2(swatch.X + 17, swatch.Y + 11), 9, Ink);

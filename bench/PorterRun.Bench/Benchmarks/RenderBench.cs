@@ -60,6 +60,7 @@ public sealed class RenderBench : IBenchmark
         var ui = new List<UiDrawItem>();
         UiDrawList.Collect(world, ui);
         var bare = BareLoop(world, ui, host.Scene.Scenery.LastDrawn(), frames);
+        var (instanced, merged, single) = SceneryAlone(host, world, frames);
 
         double p50 = Measure.Percentile(engine, 50), p99 = Measure.Percentile(engine, 99);
         double b50 = Measure.Percentile(bare, 50), b99 = Measure.Percentile(bare, 99);
@@ -74,6 +75,9 @@ public sealed class RenderBench : IBenchmark
         report.Figure("draw_calls", calls, "count");
         report.Figure("particles_drawn", particles, "count");
         report.Figure("scenery_drawn", scenery, "count");
+        report.Figure("scenery_instanced_p50", Measure.Percentile(instanced, 50), "ms");
+        report.Figure("scenery_merged_p50", Measure.Percentile(merged, 50), "ms");
+        report.Figure("scenery_one_draw_each_p50", Measure.Percentile(single, 50), "ms");
         report.Figure("ui_items_drawn", ui.Count, "count");
         _ = runner;
     }
@@ -333,6 +337,76 @@ public sealed class RenderBench : IBenchmark
         Raylib.UnloadFont(font);
         foreach (var tex in sheets.Values) Raylib.UnloadTexture(tex);
         return t;
+    }
+
+    /// <summary>The scenery alone (sky and the same visible pieces, nothing else), three ways: as
+    /// the game draws it (one instanced draw per kind), merged into one mesh per kind built once,
+    /// and one DrawMesh per piece. Says which suits the software renderer.</summary>
+    private static (double[] Instanced, double[] Merged, double[] Single) SceneryAlone(WindowHost host, World world, int frames)
+    {
+        var scenery = host.Scene.Scenery;
+        var pose = CameraPose.FromScene(world);
+        var lighting = SceneLighting.Default;
+        var cam = new Camera3D
+        {
+            Position = WorldMirror.Point(pose.Position),
+            Target = WorldMirror.Point(pose.Position + pose.Forward),
+            Up = WorldMirror.Point(pose.Up),
+            FovY = pose.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        void Frame(Action draw)
+        {
+            Raylib.BeginDrawing();
+            Raylib.DrawRectangleGradientV(0, 0, w, h, SceneRenderer.ToRl(lighting.SkyTop), SceneRenderer.ToRl(lighting.Horizon));
+            Raylib.BeginMode3D(cam);
+            draw();
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        }
+        var instanced = Measure.Run(() => Frame(() => scenery.Draw(world, lighting, pose)), 60, frames).Item1;
+
+        // Every visible piece baked into one mesh per kind (the sea on its own).
+        var pieces = scenery.LastDrawnKinds();
+        using var shader = new LitShader(instanced: false, vertexColors: true);
+        using var material = new MaterialSlot(shader.Shader);
+        material.SetColor(Raylib_cs.Color.White);
+        var mergedMeshes = new List<Raylib_cs.Mesh>();
+        foreach (var group in pieces.GroupBy(p => p.Kind))
+        {
+            var g = group.Key is SceneryKind k ? SceneryMeshes.Build(k) : SceneryRenderer.SeaGeometry();
+            var pos = new List<Vector3>();
+            var nrm = new List<Vector3>();
+            var col = new List<EngineColor>();
+            foreach (var (_, model) in group)
+            {
+                var m = Matrix4x4.Transpose(model);
+                for (int i = 0; i < g.Positions.Length; i++)
+                {
+                    pos.Add(Vector3.Transform(g.Positions[i], m));
+                    nrm.Add(Vector3.Normalize(Vector3.TransformNormal(g.Normals[i], m)));
+                    col.Add(g.Colors[i]);
+                }
+            }
+            mergedMeshes.Add(SceneryRenderer.Upload(new SceneryMeshes.Geometry(pos.ToArray(), nrm.ToArray(), col.ToArray())));
+        }
+        var merged = Measure.Run(() => Frame(() =>
+        {
+            shader.SetFrame(lighting, pose.Position);
+            shader.SetUnlit(false);
+            foreach (var mesh in mergedMeshes) Raylib.DrawMesh(mesh, material.Material, Matrix4x4.Identity);
+        }), 60, frames).Item1;
+
+        var each = scenery.LastDrawn();
+        var single = Measure.Run(() => Frame(() =>
+        {
+            shader.SetFrame(lighting, pose.Position);
+            shader.SetUnlit(false);
+            foreach (var (mesh, model) in each) Raylib.DrawMesh(mesh, material.Material, model);
+        }), 60, frames).Item1;
+        foreach (var mesh in mergedMeshes) Raylib.UnloadMesh(mesh);
+        return (instanced, merged, single);
     }
 
     private static int IntArg(string[] args, string name, int fallback)

@@ -35,8 +35,8 @@ public sealed record SceneryOverride(SceneryStyle? Left, SceneryStyle? Right, in
 /// Everything follows from the pieces themselves (their place and size seed the choice), so a
 /// level always looks the same and needs no edits; an override can change one piece's sides.
 /// The track stays readable: banks sit below the track top across open water, nothing stands
-/// within <see cref="SetBack"/> of any part of the level, and a bank that would run into another
-/// piece (at a turn) is narrowed or left out. Pure: no drawing, no scene changes.
+/// within <see cref="SetBack"/> of any part of the level, and a bank stops short of anything in
+/// its way (a turn's crossing piece, a delivery stand, a door post) and goes on beyond it. Pure: no drawing, no scene changes.
 /// </summary>
 public static class SceneryLayout
 {
@@ -67,14 +67,17 @@ public static class SceneryLayout
                 var rng = new Random(seed);
                 var style = (side < 0 ? o?.Left : o?.Right) ?? PickStyle(rng);
                 if (style == SceneryStyle.None) continue;
-                if (FitBank(piece, side, level, banks) is not (float width, Footprint bank)) continue;
-                banks.Add(bank);
+                if (FitBank(piece, side, level, banks) is not (float width, List<(float From, float To)> stretches)) continue;
                 float inner = piece.HalfWidth + Channel;
-                var mid = piece.Center + piece.Right * (side * (inner + width / 2));
-                mid.Y = (SeaLevel + BankTop) / 2;
-                placed.Add(new SceneryPlacement(SceneryKind.Bank,
-                    Basis(piece, new Vector3(width, BankTop - SeaLevel + 0.2f, piece.HalfLength * 2), mid, 0)));
-                Scatter(piece, side, inner, width, style, rng, level, spots, placed);
+                foreach (var (from, to) in stretches)
+                {
+                    var mid = piece.Center + piece.Right * (side * (inner + width / 2)) + piece.Forward * ((from + to) / 2);
+                    mid.Y = (SeaLevel + BankTop) / 2;
+                    banks.Add(Rect(piece, side, inner, width, from, to));
+                    placed.Add(new SceneryPlacement(SceneryKind.Bank,
+                        Basis(piece, new Vector3(width, BankTop - SeaLevel + 0.2f, to - from), mid, 0)));
+                }
+                Scatter(piece, side, inner, width, stretches, style, rng, level, spots, placed);
             }
         }
         return placed;
@@ -95,30 +98,76 @@ public static class SceneryLayout
         return r < 0.55 ? SceneryStyle.Meadow : r < 0.8 ? SceneryStyle.Rocky : r < 0.92 ? SceneryStyle.Village : SceneryStyle.None;
     }
 
-    /// <summary>The widest bank that fits beside the piece without covering any part of the level
-    /// or another bank.</summary>
-    private static (float, Footprint)? FitBank(in TrackPiece p, int side, IReadOnlyList<Footprint> level, List<Footprint> banks)
+    /// <summary>Where along the piece (from its centre, along its forward axis) a bank of some
+    /// width can lie without covering any part of the level (with a little air) or another bank:
+    /// the width that leaves the longest stretches, widest first on a tie, and the stretches of at
+    /// least <see cref="MinStretch"/>. Null when nothing fits.</summary>
+    private static (float, List<(float, float)>)? FitBank(in TrackPiece p, int side, IReadOnlyList<Footprint> level, List<Footprint> banks)
     {
         float inner = p.HalfWidth + Channel;
+        (float, List<(float, float)>)? best = null;
+        float bestLength = 0;
         foreach (float width in BankWidths)
         {
-            var a = p.Center + p.Right * (side * inner) - p.Forward * p.HalfLength;
-            var b = p.Center + p.Right * (side * (inner + width)) + p.Forward * p.HalfLength;
-            // A hair smaller, so banks of pieces laid end to end may touch.
-            var f = new Footprint(MathF.Min(a.X, b.X) + 0.01f, MathF.Max(a.X, b.X) - 0.01f, MathF.Min(a.Z, b.Z) + 0.01f, MathF.Max(a.Z, b.Z) - 0.01f);
-            if (!Hits(f, level, Channel * 0.5f) && !Hits(f, banks, 0)) return (width, f);
+            var whole = Rect(p, side, inner, width, -p.HalfLength, p.HalfLength);
+            var blocked = new List<(float, float)>();
+            Block(p, whole, level, Channel * 0.5f, blocked);
+            Block(p, whole, banks, 0, blocked);
+            var free = Free(-p.HalfLength, p.HalfLength, blocked);
+            float length = free.Sum(f => f.Item2 - f.Item1);
+            if (length > bestLength + 0.01f) { best = (width, free); bestLength = length; }
         }
-        return null;
+        return best;
     }
 
-    private static bool Hits(in Footprint f, IReadOnlyList<Footprint> others, float margin)
+    /// <summary>The shortest piece of bank worth laying.</summary>
+    public const float MinStretch = 2f;
+
+    /// <summary>The ground rectangle beside the piece from <paramref name="inner"/> out to
+    /// <paramref name="inner"/> + <paramref name="width"/>, between two points along it (a hair
+    /// smaller, so banks of pieces laid end to end may touch).</summary>
+    private static Footprint Rect(in TrackPiece p, int side, float inner, float width, float from, float to)
+    {
+        var a = p.Center + p.Right * (side * inner) + p.Forward * from;
+        var b = p.Center + p.Right * (side * (inner + width)) + p.Forward * to;
+        return new Footprint(MathF.Min(a.X, b.X) + 0.01f, MathF.Max(a.X, b.X) - 0.01f, MathF.Min(a.Z, b.Z) + 0.01f, MathF.Max(a.Z, b.Z) - 0.01f);
+    }
+
+    /// <summary>Adds the stretch along the piece that each of <paramref name="others"/> overlapping
+    /// <paramref name="area"/> takes up (grown by <paramref name="margin"/>).</summary>
+    private static void Block(in TrackPiece p, in Footprint area, IReadOnlyList<Footprint> others, float margin, List<(float, float)> into)
     {
         for (int i = 0; i < others.Count; i++)
-            if (f.Overlaps(others[i], margin)) return true;
-        return false;
+        {
+            var o = others[i];
+            if (!area.Overlaps(o, margin)) continue;
+            float lo = float.MaxValue, hi = float.MinValue;
+            foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(o.MinX, o.MinZ), (o.MaxX, o.MinZ), (o.MinX, o.MaxZ), (o.MaxX, o.MaxZ)])
+            {
+                float along = (x - p.Center.X) * p.Forward.X + (z - p.Center.Z) * p.Forward.Z;
+                lo = MathF.Min(lo, along);
+                hi = MathF.Max(hi, along);
+            }
+            into.Add((lo - margin, hi + margin));
+        }
     }
 
-    private static void Scatter(in TrackPiece p, int side, float inner, float width, SceneryStyle style, Random rng,
+    private static List<(float, float)> Free(float from, float to, List<(float, float)> blocked)
+    {
+        blocked.Sort((a, b) => a.Item1.CompareTo(b.Item1));
+        var free = new List<(float, float)>();
+        float at = from;
+        foreach (var (lo, hi) in blocked)
+        {
+            if (lo > at && MathF.Min(lo, to) - at >= MinStretch) free.Add((at, MathF.Min(lo, to)));
+            at = MathF.Max(at, hi);
+            if (at >= to) break;
+        }
+        if (to - at >= MinStretch) free.Add((at, to));
+        return free;
+    }
+
+    private static void Scatter(in TrackPiece p, int side, float inner, float width, List<(float From, float To)> stretches, SceneryStyle style, Random rng,
         IReadOnlyList<Footprint> level, List<(float X, float Z, float R)> spots, List<SceneryPlacement> placed)
     {
         float near = p.HalfWidth + SetBack, far = inner + width - 0.7f;
@@ -133,6 +182,7 @@ public static class SceneryLayout
             // Houses stand at the back, where they frame the horizon rather than the track.
             if (kind == SceneryKind.House) across = MathF.Max(across, far - radius);
             float along = ((float)rng.NextDouble() - 0.5f) * (length - 2 * radius);
+            if (!stretches.Any(t => along - radius >= t.From && along + radius <= t.To)) continue;
             var at = p.Center + p.Right * (side * across) + p.Forward * along;
             if (!Clear(at.X, at.Z, radius, level, spots)) continue;
             spots.Add((at.X, at.Z, radius));

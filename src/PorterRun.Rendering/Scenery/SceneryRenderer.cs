@@ -110,6 +110,16 @@ internal sealed unsafe class SceneryRenderer : IDisposable
         return list;
     }
 
+    /// <summary>The pieces the last frame drew by kind (null for the sea), with Raylib's
+    /// transposed model matrices: for the benchmark's comparison with merged meshes.</summary>
+    internal List<(SceneryKind? Kind, Matrix4x4 Model)> LastDrawnKinds()
+    {
+        var list = new List<(SceneryKind?, Matrix4x4)> { (null, _seaModel[0]) };
+        for (int k = 0; k < Kinds.Length; k++)
+            for (int i = 0; i < _visibleCount[k]; i++) list.Add((Kinds[k], _visible[k][i]));
+        return list;
+    }
+
     /// <summary>True when the road pieces are not the ones the layout was built from.</summary>
     private bool LayoutChanged(World world)
     {
@@ -161,7 +171,7 @@ internal sealed unsafe class SceneryRenderer : IDisposable
     }
 
     /// <summary>One big square of sea, 1200 across, facing up.</summary>
-    private static SceneryMeshes.Geometry SeaGeometry()
+    internal static SceneryMeshes.Geometry SeaGeometry()
     {
         const float h = 600;
         var up = Vector3.UnitY;
@@ -169,7 +179,7 @@ internal sealed unsafe class SceneryRenderer : IDisposable
         return new SceneryMeshes.Geometry(p, [up, up, up, up, up, up], Enumerable.Repeat(SceneryMeshes.Sea, 6).ToArray());
     }
 
-    private static RlMesh Upload(SceneryMeshes.Geometry g)
+    internal static RlMesh Upload(SceneryMeshes.Geometry g)
     {
         int n = g.Positions.Length;
         var m = new RlMesh { VertexCount = n, TriangleCount = n / 3 };

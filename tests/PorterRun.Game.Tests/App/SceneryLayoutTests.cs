@@ -78,6 +78,24 @@ public class SceneryLayoutTests
                 Assert.False(banks[i].Overlaps(banks[j], -0.02f), $"banks {banks[i]} and {banks[j]} overlap");
     }
 
+    [Fact]
+    public void SomethingBesideTheTrack_NotchesTheBankInsteadOfDroppingIt()
+    {
+        // A stand just past the right edge, halfway along the piece (as a delivery point has).
+        var piece = Piece("l/a", Vector3.Zero);
+        var stand = new Footprint(3.2f, 4.3f, -0.55f, 0.55f);
+        var sure = new Dictionary<string, SceneryOverride> { ["l/a"] = new(SceneryStyle.None, SceneryStyle.Meadow, null) };
+        var banks = SceneryLayout.Build([piece], [Print(piece), stand], sure).Where(p => p.Kind == SceneryKind.Bank).ToList();
+
+        Assert.Equal(2, banks.Count);
+        foreach (var b in banks)
+        {
+            float halfLength = b.World.M33 / 2, z = b.World.M43;
+            Assert.True(z + halfLength <= stand.MinZ || z - halfLength >= stand.MaxZ, $"a bank from {z - halfLength} to {z + halfLength} covers the stand");
+        }
+        Assert.True(banks.Sum(b => b.World.M33) > 8, "the bank should run on beyond the stand");
+    }
+
     [Theory]
     [InlineData("""{ "l/a": { "left": "none", "right": "none" } }""", 0)]
     [InlineData("""{ "l/a": { "left": "none" } }""", 1)]
