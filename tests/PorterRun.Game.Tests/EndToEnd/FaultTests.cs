@@ -226,6 +226,11 @@ public sealed class FaultTests : IDisposable
         { "--record", "a folder", "it is a folder" },
         { "--report", "a folder that takes no files", "does not accept new files" },
         { "--screenshot", "below a file", "is a file, not a folder" },
+        // Writing these would lose what they hold.
+        { "--report", "the save", "it is the data folder's settings.json" },
+        { "--record", "the analytics log", "it is the data folder's analytics.jsonl" },
+        { "--report", "the input file", "it is --input" },
+        { "--report", "the recording", "--record writes it too" },
     };
 
     [Theory]
@@ -236,18 +241,25 @@ public sealed class FaultTests : IDisposable
         {
             "a folder" => Directory.CreateDirectory(_session.PathOf("out")).FullName,
             "below a file" => Path.Combine(_session.Write("plain", "x"), "out.json"),
+            "the save" => SettingsFile,
+            "the analytics log" => Path.Combine(_session.DataDir, "analytics.jsonl"),
+            "the input file" or "the recording" => _session.Write("kept.txt", "0 update 1\n"),
             _ => "/proc/porterrun-report.json",
         };
         _session.StoreProgress(gold: 50, level: 2);
         var before = File.ReadAllBytes(SettingsFile);
+        byte[]? kept = File.Exists(path) ? File.ReadAllBytes(path) : null;
         string[] args = option == "--screenshot"
             ? ["--frames", "5", "--screenshot", path, "--at-frame", "2"]
             : ["--headless", "--frames", "5", option, path];
+        if (where == "the input file") args = [.. args, "--input", path];
+        if (where == "the recording") args = [.. args, "--record", path];
 
         var run = RunBounded([.. args, "--data-dir", _session.DataDir]);
 
         Assert.StartsWith($"{option}: cannot write {path}", OneLine(run, CommandLine.UsageError, message));
         Assert.Equal(before, File.ReadAllBytes(SettingsFile));
+        if (kept is not null) Assert.Equal(kept, File.ReadAllBytes(path));
         Assert.False(File.Exists(Path.Combine(_session.DataDir, "analytics.jsonl")), "the run began");
     }
 
