@@ -443,53 +443,45 @@ public sealed class FaultTests : IDisposable
 
     // ---- The window ----
 
-    /// <summary>A display without OpenGL: the window library would crash inside its own start-up.</summary>
-    [WindowFact]
+    /// <summary>Displays the window cannot use. Without the guards the window library crashes
+    /// inside its own start-up (exit 139) instead of failing.</summary>
+    [WindowTheory]
     [Trait("Category", "Window")]
-    public void DisplayWithoutOpenGL_ExitCode3_OneLine_NoCrash()
+    [InlineData("a display without GLX", "has no OpenGL support (GLX)")]
+    [InlineData("no OpenGL 3.3 context", "the window could not be opened (GLFW: Error: ")]
+    public void DisplayTheWindowCannotUse_ExitCode3_OneLine_NoCrash(string display, string message)
     {
-        int n = Xvfb.NextDisplayNumber() + 300;
+        _session.StoreProgress(gold: 5, level: 2);
+        var before = File.ReadAllBytes(SettingsFile);
+        string[] args = ["--frames", "10", "--data-dir", _session.DataDir];
+
+        var run = display == "a display without GLX"
+            ? RunOnServerWithoutGlx(args)
+            // Mesa then offers no context of the version the window asks for.
+            : Xvfb.RunGame(args, _session.Dir, new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1" });
+
+        OneLine(new GameSession.Result(run.ExitCode, run.Output, run.Error), GameRunner.NoDisplay, message);
+        Assert.Equal(before, File.ReadAllBytes(SettingsFile));
+    }
+
+    private AppProcess.Result RunOnServerWithoutGlx(string[] args)
+    {
+        int n = Xvfb.FreeDisplayNumber();
         var psi = new ProcessStartInfo(Xvfb.ServerPath!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { $":{n}", "-extension", "GLX", "-screen", "0", "640x480x24", "-ac", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         using var server = Process.Start(psi)!;
+        server.BeginErrorReadLine();
+        server.BeginOutputReadLine();
         try
         {
             for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
             Assert.False(server.HasExited, "Xvfb did not start");
-            _session.StoreProgress(gold: 5, level: 2);
-            var before = File.ReadAllBytes(SettingsFile);
-
-            var run = AppProcess.RunGame(["--frames", "10", "--data-dir", _session.DataDir], _session.Dir, new Dictionary<string, string?> { ["DISPLAY"] = $":{n}" });
-
-            OneLine(new GameSession.Result(run.ExitCode, run.Output, run.Error), GameRunner.NoDisplay, "no OpenGL support");
-            Assert.Equal(before, File.ReadAllBytes(SettingsFile));
+            return AppProcess.RunGame(args, _session.Dir, new Dictionary<string, string?> { ["DISPLAY"] = $":{n}" });
         }
         finally
         {
             server.Kill();
             server.WaitForExit(5000);
-        }
-    }
-
-    /// <summary>Windows started at the same moment under <c>xvfb-run -a</c> race for display
-    /// numbers; a loser's window library fails to start. Each must play or end with exit 3 and
-    /// one line, never crash.</summary>
-    [WindowFact]
-    [Trait("Category", "Window")]
-    public void WindowsStartedAtOnce_EachPlaysOrEndsWithExitCode3_NeverCrashes()
-    {
-        var xvfbRun = Xvfb.RunPath!;
-        var runs = Enumerable.Range(0, 6).Select(i => Task.Run(() => AppProcess.Run(xvfbRun,
-            ["-a", "-s", "-screen 0 640x480x24", AppProcess.DotnetHost, AppProcess.AppDll, "--frames", "30", "--data-dir", _session.PathOf($"data{i}")],
-            _session.Dir))).ToArray();
-        var results = runs.Select(r => r.GetAwaiter().GetResult()).ToList();
-
-        foreach (var run in results)
-        {
-            if (run.ExitCode == 0) continue;
-            // xvfb-run itself may lose the race before the game starts: not the game's doing.
-            if (run.ExitCode == 1 && run.Error.Contains("Xvfb failed to start")) continue;
-            OneLine(new GameSession.Result(run.ExitCode, run.Output, run.Error), GameRunner.NoDisplay, "no display: ");
         }
     }
 }
