@@ -1,9 +1,12 @@
 using System.Numerics;
+using PorterRun.App;
 using PorterRun.Engine;
+using PorterRun.Engine.Audio;
+using PorterRun.Game;
 using PorterRun.Rendering;
 using Raylib_cs;
-using Material = PorterRun.Engine.Material;
-using EngineColor = PorterRun.Engine.Color;
+using Material = PorterRun.Engine.Assets.Material;
+using EngineColor = PorterRun.Engine.Assets.Color;
 using Engine = PorterRun.Engine;
 
 namespace PorterRun.Bench.Benchmarks;
@@ -80,6 +83,39 @@ public sealed class RenderBench : IBenchmark
         report.Figure("scenery_one_draw_each_p50", Measure.Percentile(single, 50), "ms");
         report.Figure("ui_items_drawn", ui.Count, "count");
         _ = runner;
+        AudioFigures(host, report);
+    }
+
+    /// <summary>The <c>audio</c> figures: how many sounds level 1 starts in its busiest second
+    /// (played by the bot, headless: what starts does not depend on the host), and what starting
+    /// one costs on the window's audio backend (median of many starts, muted, so a real card
+    /// stays quiet; with no device this is the silent path).</summary>
+    private static void AudioFigures(WindowHost host, Reporter report)
+    {
+        using (Log.AddSink(_ => { }))
+        using (var game = new SimBench.BootedGame(seed: 11, level: 1))
+        {
+            var pilot = new AutoPilot();
+            game.PlayRun(next =>
+            {
+                if (pilot.Steer(game.World) is float dx) game.Host.Input.Injected.Add(new InputEvent(next, InputEventKind.Update, dx));
+                if (pilot.Click(game.World) is string button) game.Host.Input.Injected.Add(new InputEvent(next, InputEventKind.Click, 0, button));
+            });
+            var starts = game.World.Audio.Recording!.Starts;
+            report.Figure("audio_starts_level1", starts.Count, "count");
+            report.Figure("audio_starts_busiest_second", starts.Count == 0 ? 0 : starts.GroupBy(s => s.Frame / 60).Max(g => g.Count()), "per_s");
+        }
+
+        var library = new ContentLibrary(ContentLibrary.FindContentRoot());
+        using var world = new World(3) { ContentSource = library };
+        world.Audio.Volumes = new AudioVolumes(null) { Muted = true };
+        world.Audio.Backend = host.AudioOutput;
+        world.Audio.Preload(GameSounds.PickUp, 4);
+        var (t, alloc) = Measure.Run(() => world.Audio.Play(GameSounds.PickUp, 0.9f, 1.2f, 0.05f, 0.005f), 500, 5000);
+        report.Figure("audio_start_median", Measure.Percentile(t, 50) * 1000, "us");
+        report.Figure("audio_start_p99", Measure.Percentile(t, 99) * 1000, "us");
+        report.Figure("audio_alloc_per_start", alloc, "bytes");
+        report.Figure("audio_device", host.AudioOutput.HasDevice ? 1 : 0, "bool");
     }
 
     /// <summary>A straight track of 160 pieces with edges, 150 bags, 40 props of every primitive,
@@ -105,7 +141,7 @@ public sealed class RenderBench : IBenchmark
             o.LocalScale = scale;
             o.LocalEulerAngles = euler;
             var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = Engine.Mesh.Primitive(shape);
+            r.Mesh = Engine.Assets.Mesh.Primitive(shape);
             r.Material = m;
             r.BlobShadow = shadow;
             count++;
@@ -137,7 +173,7 @@ public sealed class RenderBench : IBenchmark
         Add("body", PrimitiveShape.Capsule, top, new Vector3(0, 1f, 0), new Vector3(0.6f, 0.5f, 0.6f), runner);
         var shadowCaster = runner.AddComponent<MeshRenderer>();
         shadowCaster.BlobShadow = true;
-        shadowCaster.Mesh = Engine.Mesh.Primitive(PrimitiveShape.Sphere);
+        shadowCaster.Mesh = Engine.Assets.Mesh.Primitive(PrimitiveShape.Sphere);
         shadowCaster.Material = skin;
         runner.LocalScale = new Vector3(1, 1, 1);
         Add("head", PrimitiveShape.Sphere, skin, new Vector3(0, 1.75f, 0), new Vector3(0.4f, 0.4f, 0.4f), runner);
@@ -160,7 +196,7 @@ public sealed class RenderBench : IBenchmark
         var root = ContentLibrary.TryFindContentRoot();
         var library = root is null ? null : new ContentLibrary(root);
         Sprite? SpriteOf(string name) =>
-            library?.Load("Textures/" + name) is Engine.Texture t
+            library?.Load("Textures/" + name) is Engine.Assets.Texture t
                 ? new Sprite { Name = name, Texture = t, Rect = new Vector4(0, 0, t.Width, t.Height) }
                 : null;
         var soft = SpriteOf("particle_soft");
@@ -204,7 +240,7 @@ public sealed class RenderBench : IBenchmark
         }
         void Img(string name, SceneObject parent, Vector2 at, Vector2 size, string? sprite, EngineColor color)
         {
-            var img = Widget(name, parent, at, size).AddComponent<Engine.Image>();
+            var img = Widget(name, parent, at, size).AddComponent<Engine.UI.Image>();
             img.Sprite = sprite is null ? null : SpriteOf(sprite);
             img.Color = color;
         }
@@ -231,7 +267,7 @@ public sealed class RenderBench : IBenchmark
         foreach (var (name, x, amount) in new[] { ("ThreeButton", -190f, "x3  900"), ("OneButton", 190f, "x1  300") })
         {
             var button = Widget(name, result, new Vector2(x, -260), new Vector2(360, 150));
-            button.AddComponent<Engine.Image>().Sprite = SpriteOf("button_reward");
+            button.AddComponent<Engine.UI.Image>().Sprite = SpriteOf("button_reward");
             button.AddComponent<Button>();
             Img("Coin", button, new Vector2(-110, 0), new Vector2(70, 70), "ui_Purple", EngineColor.White);
             Label("Amount", button, new Vector2(40, 0), new Vector2(220, 100), amount, 54);
