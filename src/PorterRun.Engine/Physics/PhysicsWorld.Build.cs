@@ -4,7 +4,7 @@ using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Physics;
 
 // Building the Jitter side: bodies, shapes, mass properties and joints.
 internal sealed partial class PhysicsWorld
@@ -44,6 +44,7 @@ internal sealed partial class PhysicsWorld
         rb._body = pb;
         _bodies.Add(pb);
         PrimeGravity(pb);
+        PrimeContacts(body);
     }
 
     private PhysicsBody CreateStaticBody(Collider c)
@@ -55,6 +56,7 @@ internal sealed partial class PhysicsWorld
         body.Position = c.Owner.Position;
         pb.SyncedVersion = c.Owner._transformVersion;
         _bodies.Add(pb);
+        PrimeContacts(body);
         return pb;
     }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using JitterWorld = Jitter2.World;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Physics;
 
 /// <summary>
 /// The physics of one <see cref="World"/>, on Jitter2. Made by the first rigid body, collider or
@@ -47,6 +47,7 @@ internal sealed partial class PhysicsWorld : IWorldSystem
             NarrowPhaseFilter = new SeamFilter(),
         };
         _jitter.PreSubStep += OnPreSubStep;
+        PresizeContactTable(_jitter);
         _rayPre = RayPreFilter;
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using PorterRun.Engine;
-using PhysicsApi = PorterRun.Engine.Physics;
+using PhysicsApi = PorterRun.Engine.Physics.Physics;
 
 namespace PorterRun.Engine.Tests.Physics;
 
@@ -24,6 +24,13 @@ public class PhysicsWorldTests
         }
         Assert.True(physics.IsDisposed);
         Assert.True(physics.Jitter.IsDisposed);
+    }
+
+    [Fact]
+    public void TheJitterStorageSizedAheadOfARun_IsStillThere()
+    {
+        // A Jitter upgrade that renames it would quietly bring back allocation mid-run.
+        Assert.True(PhysicsWorld.SizesJitterStorage);
     }
 
     [Fact]
