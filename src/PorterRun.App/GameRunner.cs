@@ -173,13 +173,13 @@ public static class GameRunner
             frames++;
         }
         world.Quit();
-        return Finish(options, world, hooks, recorder, frames, interruption.Signal, levelWatch, error, interruption);
+        return Finish(options, world, hooks, recorder, frames, interruption.Signal, levelWatch, error);
     }
 
     /// <summary>The end of a run on either host: the hooks' last calls, the recording, then the
     /// exit code. A write that fails is one line and <see cref="Failed"/>, never a stack trace.</summary>
     private static int Finish(AppOptions options, World world, List<IRunHook> hooks, InputRecorder? recorder, long frames,
-        string? interrupted, LevelWatch levelWatch, TextWriter error, Interruption interruption, string? screenshotError = null)
+        string? interrupted, LevelWatch levelWatch, TextWriter error, string? screenshotError = null)
     {
         bool writeFailed = false;
         if (interrupted is not null)
@@ -213,7 +213,7 @@ public static class GameRunner
             return BadContent;
         }
         if (writeFailed) return Failed;
-        if (interrupted is "SIGINT" or "SIGTERM") return interruption.ExitCode;
+        if (Interruption.ExitCodeOf(interrupted) is int signalled) return signalled;
         if (world.HandlerExceptionCount > 0 && (options.Headless || options.Autoplay || options.InputFile is not null))
         {
             error.WriteLine(FormattableString.Invariant($"the run had {world.HandlerExceptionCount} handler error(s); the first: {world.FirstHandlerError}"));
@@ -308,7 +308,7 @@ public static class GameRunner
             foreach (var h in hooks) h.Started(world, injectInto);
             host.Run(world, gameInput, options.Frames, _ => stop || interruption.Signal is not null);
             var interrupted = interruption.Signal ?? (host.QuitRequested ? "quit" : null);
-            int code = Finish(options, world, hooks, recorder, host.FramesRun, interrupted, levelWatch, error, interruption, host.ScreenshotError);
+            int code = Finish(options, world, hooks, recorder, host.FramesRun, interrupted, levelWatch, error, host.ScreenshotError);
             if (code != Ok) return code;
             if (options.ScreenshotFile is { } shot && !File.Exists(shot))
             {

@@ -22,11 +22,9 @@ public sealed class Interruption : IDisposable
     /// <summary>"SIGINT" or "SIGTERM" once one has arrived, else null.</summary>
     public string? Signal => _signal;
 
-    /// <summary>The conventional exit code of a run ended by <see cref="Signal"/>: 128 + its number.</summary>
-    public int ExitCode => _signal == "SIGINT" ? 130 : 143;
-
-    /// <summary>Stands in for a signal (tests).</summary>
-    internal void Raise(string signal) => _signal ??= signal;
+    /// <summary>The conventional exit code of a run ended by <paramref name="signal"/> (128 + its
+    /// number); null for anything else that ended it.</summary>
+    public static int? ExitCodeOf(string? signal) => signal switch { "SIGINT" => 130, "SIGTERM" => 143, _ => null };
 
     private void OnSignal(PosixSignalContext context)
     {

@@ -44,6 +44,7 @@ internal sealed partial class PhysicsWorld
         rb._body = pb;
         _bodies.Add(pb);
         PrimeGravity(pb);
+        PrimeContacts(body);
     }
 
     private PhysicsBody CreateStaticBody(Collider c)
@@ -55,6 +56,7 @@ internal sealed partial class PhysicsWorld
         body.Position = c.Owner.Position;
         pb.SyncedVersion = c.Owner._transformVersion;
         _bodies.Add(pb);
+        PrimeContacts(body);
         return pb;
     }
 

@@ -47,6 +47,7 @@ internal sealed partial class PhysicsWorld : IWorldSystem
             NarrowPhaseFilter = new SeamFilter(),
         };
         _jitter.PreSubStep += OnPreSubStep;
+        PresizeContactTable(_jitter);
         _rayPre = RayPreFilter;
     }
 

@@ -27,6 +27,13 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void TheJitterStorageSizedAheadOfARun_IsStillThere()
+    {
+        // A Jitter upgrade that renames it would quietly bring back allocation mid-run.
+        Assert.True(PhysicsWorld.SizesJitterStorage);
+    }
+
+    [Fact]
     public void Settings_AreResetWithEachWorld()
     {
         using (new World(1))

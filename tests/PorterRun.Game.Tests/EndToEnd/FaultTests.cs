@@ -458,4 +458,26 @@ public sealed class FaultTests : IDisposable
             server.WaitForExit(5000);
         }
     }
+
+    /// <summary>Windows started at the same moment under <c>xvfb-run -a</c> race for display
+    /// numbers; a loser's window library fails to start. Each must play or end with exit 3 and
+    /// one line, never crash.</summary>
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void WindowsStartedAtOnce_EachPlaysOrEndsWithExitCode3_NeverCrashes()
+    {
+        var xvfbRun = Xvfb.RunPath!;
+        var runs = Enumerable.Range(0, 6).Select(i => Task.Run(() => AppProcess.Run(xvfbRun,
+            ["-a", "-s", "-screen 0 640x480x24", AppProcess.DotnetHost, AppProcess.AppDll, "--frames", "30", "--data-dir", _session.PathOf($"data{i}")],
+            _session.Dir))).ToArray();
+        var results = runs.Select(r => r.GetAwaiter().GetResult()).ToList();
+
+        foreach (var run in results)
+        {
+            if (run.ExitCode == 0) continue;
+            // xvfb-run itself may lose the race before the game starts: not the game's doing.
+            if (run.ExitCode == 1 && run.Error.Contains("Xvfb failed to start")) continue;
+            OneLine(new GameSession.Result(run.ExitCode, run.Output, run.Error), GameRunner.NoDisplay, "no display: ");
+        }
+    }
 }

@@ -1,0 +1,45 @@
+using System.Reflection;
+using Jitter2.Dynamics;
+
+namespace PorterRun.Engine;
+
+// Sizing what Jitter would otherwise grow in the middle of a run. Jitter offers no way to size
+// these, so they are reached by their fields when the world and each body are made; should a
+// later Jitter name them otherwise, they simply go unsized (a test says so).
+internal sealed partial class PhysicsWorld
+{
+    private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+
+    // Each body keeps its contacts in a set that makes its storage at the body's first contact,
+    // so every track piece she reaches for the first time would allocate.
+    private const int ContactsPerBody = 8;
+
+    private static readonly FieldInfo? ContactSetField =
+        typeof(RigidBody).GetField("InternalContacts", Private);
+
+    // Jitter files its contacts in a few dictionaries, picked by a hash that changes with every
+    // process; one that meets a new high resizes in the middle of a run. Sized when the world is made.
+    private const int ContactsPerShard = 64;
+
+    private static void PresizeContactTable(Jitter2.World world)
+    {
+        var table = typeof(Jitter2.World).GetField("arbiters", Private)?.GetValue(world);
+        if (table?.GetType().GetField("dictionaries", Private)?.GetValue(table) is not Dictionary<ArbiterKey, Arbiter>[] shards) return;
+        foreach (var shard in shards) shard.EnsureCapacity(ContactsPerShard);
+    }
+
+    private static readonly FieldInfo? ConnectionsField =
+        typeof(RigidBody).GetField("InternalConnections", Private);
+
+    /// <summary>Whether this Jitter still has the storage sized above (a newer one may not).</summary>
+    internal static bool SizesJitterStorage =>
+        ContactSetField?.FieldType == typeof(HashSet<Arbiter>) && ConnectionsField?.FieldType == typeof(List<RigidBody>)
+        && typeof(Jitter2.World).GetField("arbiters", Private) is { } table
+        && table.FieldType.GetField("dictionaries", Private)?.FieldType == typeof(Dictionary<ArbiterKey, Arbiter>[]);
+
+    private static void PrimeContacts(RigidBody body)
+    {
+        if (ContactSetField?.GetValue(body) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(ContactsPerBody);
+        if (ConnectionsField?.GetValue(body) is List<RigidBody> { Capacity: < ContactsPerBody } connections) connections.Capacity = ContactsPerBody;
+    }
+}
