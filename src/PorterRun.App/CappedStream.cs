@@ -11,7 +11,7 @@ internal sealed class CappedStream(Stream inner, long limit, string message) : S
     {
         int n = inner.Read(buffer, offset, count);
         _read += n;
-        if (_read > limit) throw new PorterRun.Engine.InputScriptException(message);
+        if (_read > limit) throw new PorterRun.Engine.Input.InputScriptException(message);
         return n;
     }
 

@@ -40,7 +40,7 @@ public static class CommandLine
             var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
             if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
             {
-                r.AddError($"{name}: {PorterRun.Engine.InputScript.Quote(text)} is not a whole number");
+                r.AddError($"{name}: {PorterRun.Engine.Input.InputScript.Quote(text)} is not a whole number");
                 return null;
             }
             if (v < min)

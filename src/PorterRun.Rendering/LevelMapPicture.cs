@@ -299,7 +299,7 @@ public static class LevelMapPicture
         return RlColor.Magenta;
     }
 
-    private static RlColor Hex(string hex) => SceneRenderer.ToRl(Engine.Color.FromHex(hex));
+    private static RlColor Hex(string hex) => SceneRenderer.ToRl(Engine.Assets.Color.FromHex(hex));
 
     private static RlColor WithAlpha(this RlColor c, float a) => new(c.R, c.G, c.B, (byte)Math.Clamp((int)(a * 255), 0, 255));
 }

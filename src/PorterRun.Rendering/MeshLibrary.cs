@@ -20,7 +20,7 @@ internal readonly record struct GpuMesh(RlMesh Mesh, Matrix4x4 Local, bool TwoSi
 internal sealed unsafe class MeshLibrary : IDisposable
 {
     private readonly GpuMesh[] _primitives = new GpuMesh[(int)PrimitiveShape.Custom];
-    private readonly ConditionalWeakTable<Engine.Mesh, StrongBox<GpuMesh>> _custom = new();
+    private readonly ConditionalWeakTable<Engine.Assets.Mesh, StrongBox<GpuMesh>> _custom = new();
     private readonly List<RlMesh> _owned = new();
 
     public MeshLibrary()
@@ -39,7 +39,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
     /// <summary>A built-in shape, with no mesh asset to look it up by.</summary>
     public GpuMesh Primitive(PrimitiveShape shape) => _primitives[(int)shape];
 
-    public GpuMesh? Get(Engine.Mesh mesh)
+    public GpuMesh? Get(Engine.Assets.Mesh mesh)
     {
         if (mesh.Shape != PrimitiveShape.Custom) return _primitives[(int)mesh.Shape];
         if (_custom.TryGetValue(mesh, out var box)) return box.Value.Mesh.VertexCount == 0 ? null : box.Value;
@@ -48,7 +48,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
         return made.Mesh.VertexCount == 0 ? null : made;
     }
 
-    private GpuMesh UploadCustom(Engine.Mesh mesh)
+    private GpuMesh UploadCustom(Engine.Assets.Mesh mesh)
     {
         var v = mesh.Vertices;
         if (v is null || v.Length == 0 || v.Length > ushort.MaxValue) return default;

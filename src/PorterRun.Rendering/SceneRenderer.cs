@@ -1,7 +1,7 @@
 using System.Numerics;
 using PorterRun.Engine;
 using Raylib_cs;
-using EngineColor = PorterRun.Engine.Color;
+using EngineColor = PorterRun.Engine.Assets.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace PorterRun.Rendering;
@@ -24,7 +24,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly SceneryRenderer _scenery = new();
     private readonly Comparison<Transparent> _backToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
 
-    private readonly record struct Transparent(GpuMesh Mesh, Matrix4x4 Model, EngineColor Color, Engine.Texture? Texture, bool Unlit, float Distance);
+    private readonly record struct Transparent(GpuMesh Mesh, Matrix4x4 Model, EngineColor Color, Engine.Assets.Texture? Texture, bool Unlit, float Distance);
 
     public SceneRenderer()
     {

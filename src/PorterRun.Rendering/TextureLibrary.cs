@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
-using EngineTexture = PorterRun.Engine.Texture;
+using EngineTexture = PorterRun.Engine.Assets.Texture;
 
 namespace PorterRun.Rendering;
 

@@ -34,7 +34,7 @@ public sealed partial class WindowHost
             {
                 // Pressed: a little smaller and darker.
                 dst = Shrink(dst, 0.94f);
-                color = new Engine.Color(color.R * 0.82f, color.G * 0.82f, color.B * 0.82f, color.A);
+                color = new Engine.Assets.Color(color.R * 0.82f, color.G * 0.82f, color.B * 0.82f, color.A);
             }
             if (item.Image is { } image) DrawImage(image, dst, SceneRenderer.ToRl(color));
             else if (item.Text is { } text) DrawText(text, dst, r, SceneRenderer.ToRl(color), color.A);
@@ -45,7 +45,7 @@ public sealed partial class WindowHost
     private static Rectangle Shrink(Rectangle r, float f) =>
         new(r.X + r.Width * (1 - f) / 2, r.Y + r.Height * (1 - f) / 2, r.Width * f, r.Height * f);
 
-    private void DrawImage(Engine.Image image, Rectangle dst, RlColor tint)
+    private void DrawImage(Engine.UI.Image image, Rectangle dst, RlColor tint)
     {
         if (image.Sprite is not { Texture: { } tex } sprite || sprite.Rect.Z <= 0 || sprite.Rect.W <= 0)
         {
@@ -62,7 +62,7 @@ public sealed partial class WindowHost
         Raylib.DrawTexturePro(_scene.Textures.Get(tex), src, dst, Vector2.Zero, 0, tint);
     }
 
-    private void DrawText(Engine.Text text, Rectangle dst, Vector4 canvasRect, RlColor color, float alpha)
+    private void DrawText(Engine.UI.Text text, Rectangle dst, Vector4 canvasRect, RlColor color, float alpha)
     {
         if (string.IsNullOrEmpty(text.Value)) return;
         var font = text.Font is { FilePath.Length: > 0 } f ? _fonts.Get(f.FilePath) : _fonts.Default;

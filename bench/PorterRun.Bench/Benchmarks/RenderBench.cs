@@ -2,8 +2,8 @@ using System.Numerics;
 using PorterRun.Engine;
 using PorterRun.Rendering;
 using Raylib_cs;
-using Material = PorterRun.Engine.Material;
-using EngineColor = PorterRun.Engine.Color;
+using Material = PorterRun.Engine.Assets.Material;
+using EngineColor = PorterRun.Engine.Assets.Color;
 using Engine = PorterRun.Engine;
 
 namespace PorterRun.Bench.Benchmarks;
@@ -105,7 +105,7 @@ public sealed class RenderBench : IBenchmark
             o.LocalScale = scale;
             o.LocalEulerAngles = euler;
             var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = Engine.Mesh.Primitive(shape);
+            r.Mesh = Engine.Assets.Mesh.Primitive(shape);
             r.Material = m;
             r.BlobShadow = shadow;
             count++;
@@ -137,7 +137,7 @@ public sealed class RenderBench : IBenchmark
         Add("body", PrimitiveShape.Capsule, top, new Vector3(0, 1f, 0), new Vector3(0.6f, 0.5f, 0.6f), runner);
         var shadowCaster = runner.AddComponent<MeshRenderer>();
         shadowCaster.BlobShadow = true;
-        shadowCaster.Mesh = Engine.Mesh.Primitive(PrimitiveShape.Sphere);
+        shadowCaster.Mesh = Engine.Assets.Mesh.Primitive(PrimitiveShape.Sphere);
         shadowCaster.Material = skin;
         runner.LocalScale = new Vector3(1, 1, 1);
         Add("head", PrimitiveShape.Sphere, skin, new Vector3(0, 1.75f, 0), new Vector3(0.4f, 0.4f, 0.4f), runner);
@@ -160,7 +160,7 @@ public sealed class RenderBench : IBenchmark
         var root = ContentLibrary.TryFindContentRoot();
         var library = root is null ? null : new ContentLibrary(root);
         Sprite? SpriteOf(string name) =>
-            library?.Load("Textures/" + name) is Engine.Texture t
+            library?.Load("Textures/" + name) is Engine.Assets.Texture t
                 ? new Sprite { Name = name, Texture = t, Rect = new Vector4(0, 0, t.Width, t.Height) }
                 : null;
         var soft = SpriteOf("particle_soft");
@@ -204,7 +204,7 @@ public sealed class RenderBench : IBenchmark
         }
         void Img(string name, SceneObject parent, Vector2 at, Vector2 size, string? sprite, EngineColor color)
         {
-            var img = Widget(name, parent, at, size).AddComponent<Engine.Image>();
+            var img = Widget(name, parent, at, size).AddComponent<Engine.UI.Image>();
             img.Sprite = sprite is null ? null : SpriteOf(sprite);
             img.Color = color;
         }
@@ -231,7 +231,7 @@ public sealed class RenderBench : IBenchmark
         foreach (var (name, x, amount) in new[] { ("ThreeButton", -190f, "x3  900"), ("OneButton", 190f, "x1  300") })
         {
             var button = Widget(name, result, new Vector2(x, -260), new Vector2(360, 150));
-            button.AddComponent<Engine.Image>().Sprite = SpriteOf("button_reward");
+            button.AddComponent<Engine.UI.Image>().Sprite = SpriteOf("button_reward");
             button.AddComponent<Button>();
             Img("Coin", button, new Vector2(-110, 0), new Vector2(70, 70), "ui_Purple", EngineColor.White);
             Label("Amount", button, new Vector2(40, 0), new Vector2(220, 100), amount, 54);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Animation;
 
 /// <summary>
 /// Keyframed local rotations and positions of bones, found by node name. Plain data: content

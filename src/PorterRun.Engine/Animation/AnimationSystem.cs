@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Animation;
 
 /// <summary>The animation pass: every enabled animator, in the order they were enabled.</summary>
 internal sealed class AnimationSystem : IWorldSystem

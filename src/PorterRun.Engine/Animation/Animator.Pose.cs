@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Animation;
 
 // One animation pass of one animator: transitions, time, pose, root motion, IK handlers.
 public sealed partial class Animator

@@ -1,6 +1,4 @@
-namespace PorterRun.Engine;
-
-public enum ConditionMode { Equals, NotEquals, Greater, Less }
+namespace PorterRun.Engine.Animation;
 
 /// <summary>A test of one parameter against a threshold. Integer parameters compare as integers
 /// (the threshold truncated); float parameters support only <see cref="ConditionMode.Greater"/>

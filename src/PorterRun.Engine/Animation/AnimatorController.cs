@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Animation;
 
 /// <summary>
 /// The authored asset behind an <see cref="Animator"/>: parameters, layers of states with clips

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Animation;
 
 /// <summary>
 /// Builds an <see cref="AnimatorController"/> in code. States and transitions go to the layer

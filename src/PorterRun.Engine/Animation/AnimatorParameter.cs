@@ -1,6 +1,4 @@
-namespace PorterRun.Engine;
-
-public enum AnimatorParameterType { Int, Float }
+namespace PorterRun.Engine.Animation;
 
 /// <summary>A named value that code sets on an <see cref="Animator"/> and transitions test.</summary>
 public sealed class AnimatorParameter

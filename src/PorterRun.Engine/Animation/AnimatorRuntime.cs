@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Animation;
 
 /// <summary>
 /// What an <see cref="Animator"/> compiles its controller into: parameter values, each layer's

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Animation;
 
 /// <summary>A state of a layer: a clip played at a speed, and the transitions out of it, tested in list order.</summary>
 public sealed class AnimatorState

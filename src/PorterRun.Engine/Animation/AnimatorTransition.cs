@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Animation;
 
 /// <summary>
 /// A move to the state named <see cref="To"/> when every condition holds (and, with

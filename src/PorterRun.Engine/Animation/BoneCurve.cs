@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Animation;
 
 /// <summary>The keyframes of one bone in a clip: local rotations and local positions, each list
 /// in time order (<see cref="AnimationClip.Validate"/> reports lists that are not). Either list may be empty.</summary>
@@ -42,18 +42,4 @@ public sealed class BoneCurve
         float span = b.Time - a.Time;
         return span <= 0 ? b.Value : Vector3.Lerp(a.Value, b.Value, (t - a.Time) / span);
     }
-}
-
-/// <summary>A bone's local rotation at a time (seconds from the clip's start).</summary>
-public sealed class RotationKey
-{
-    public float Time;
-    public Quaternion Value = Quaternion.Identity;
-}
-
-/// <summary>A bone's local position at a time (seconds from the clip's start).</summary>
-public sealed class PositionKey
-{
-    public float Time;
-    public Vector3 Value;
 }

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Animation;
 
 /// <summary>One entry of a controller's avatar map: which node plays a humanoid bone's role.</summary>
 public sealed class BoneMapping

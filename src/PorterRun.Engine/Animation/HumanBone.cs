@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Animation;
 
 /// <summary>The bones of a humanoid rig that code can address by role rather than by node name
 /// (an <see cref="AnimatorController"/>'s avatar map says which node plays each role).</summary>

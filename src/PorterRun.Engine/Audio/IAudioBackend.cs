@@ -29,7 +29,3 @@ public interface IAudioBackend : IDisposable
     /// <summary>Pauses every sound and stream, or resumes them.</summary>
     void SetPaused(bool paused);
 }
-
-/// <summary>One sound effect starting: what, on which voice, how loud (0..1, volumes applied)
-/// and at what pitch (1 = as recorded), in which frame.</summary>
-public readonly record struct SoundStart(int Sound, string Path, int Voice, float Volume, float Pitch, long Frame);

@@ -95,6 +95,3 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void Dispose() { }
 }
-
-/// <summary>A music track started (its content path) in a frame.</summary>
-public readonly record struct MusicStart(string Path, long Frame);

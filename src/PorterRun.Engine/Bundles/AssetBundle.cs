@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Bundles;
 
 /// <summary>
 /// A bundle of assets read from one file of the streaming-assets folder (see

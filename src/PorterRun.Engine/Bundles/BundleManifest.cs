@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Bundles;
 
 /// <summary>
 /// The list of bundles of a build and what each depends on, stored as an asset of the manifest

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Bundles;
 
 /// <summary>
 /// Reads the bundle format, a small line format of our own:

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Bundles;
 
 /// <summary>
 /// The current world's folder of asset bundles (<see cref="World.StreamingAssetsFolder"/>): the

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Cameras;
 
 /// <summary>
 /// A lens on a scene object: the renderer looks from its object's position along its forward

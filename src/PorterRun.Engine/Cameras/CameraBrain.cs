@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Cameras;
 
 /// <summary>
 /// Sits on the main camera's object. Each frame, after the virtual cameras have moved, it gives

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Cameras;
 
 internal static class CameraMath
 {

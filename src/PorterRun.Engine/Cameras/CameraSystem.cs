@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Cameras;
 
 /// <summary>The camera rig's pass: virtual cameras move, then brains copy the live one.</summary>
 internal sealed class CameraSystem(World world) : IWorldSystem

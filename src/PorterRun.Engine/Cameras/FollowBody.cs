@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Cameras;
 
 /// <summary>
 /// How a <see cref="VirtualCamera"/> keeps its place relative to its follow target. Both vectors

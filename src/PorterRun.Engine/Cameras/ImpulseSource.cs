@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Cameras;
 
 /// <summary>
 /// A camera shake source. <see cref="GenerateImpulse"/> (and, with

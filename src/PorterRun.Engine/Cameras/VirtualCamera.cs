@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Cameras;
 
 /// <summary>
 /// A camera position the rig computes each frame, on its own scene object, which it moves. The

@@ -1,10 +1,10 @@
 using System.Reflection;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Content;
 
 /// <summary>
 /// The component types content may name, by short name ("MeshRenderer") or full name
-/// ("PorterRun.Engine.MeshRenderer"). The engine's own components are registered from the start;
+/// ("PorterRun.Engine.Rendering.MeshRenderer"). The engine's own components are registered from the start;
 /// the host registers the game's assembly once at start-up, so loading never scans assemblies.
 /// Registering an assembly takes its public types only (a private helper component of a class
 /// stays out of content's namespace); <see cref="Register"/> takes any concrete component type.

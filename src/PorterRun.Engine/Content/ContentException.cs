@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Content;
 
 /// <summary>
 /// Content that cannot be loaded: a refused path, malformed JSON or a template that does not fit

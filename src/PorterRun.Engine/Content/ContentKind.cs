@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Content;
 
 /// <summary>The kinds of content file, each with its own extension (a content path names a file
 /// without it).</summary>

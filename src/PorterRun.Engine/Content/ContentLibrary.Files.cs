@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Content;
 
 // Reading each kind of content file.
 public sealed partial class ContentLibrary

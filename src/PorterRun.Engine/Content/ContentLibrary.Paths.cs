@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Content;
 
 // Content paths: checking them, finding their files, finding the shipped content folder.
 public sealed partial class ContentLibrary

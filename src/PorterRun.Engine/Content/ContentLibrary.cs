@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Content;
 
 /// <summary>
 /// Loads content from a content folder (the one holding Resources/ and StreamingAssets/) by path

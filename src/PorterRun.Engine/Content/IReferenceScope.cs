@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Content;
 
 /// <summary>What a value needs from the file it is read in: its nodes (for "@path" references)
 /// and the library (for content paths).</summary>

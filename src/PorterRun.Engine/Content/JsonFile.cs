@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Content;
 
 /// <summary>Reads content JSON: comments and trailing commas allowed, duplicate keys refused,
 /// syntax errors reported with the file and a 1-based line and column.</summary>

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Content;
 
 /// <summary>How content may write one member of a type.</summary>
 internal enum MemberAccess

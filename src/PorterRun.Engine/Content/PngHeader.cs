@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Content;
 
 /// <summary>Reads a PNG's size from its header (signature, then the IHDR chunk) without decoding
 /// any pixels: loading only needs the size, the window host decodes the image.</summary>

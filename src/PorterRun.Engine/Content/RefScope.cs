@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Content;
 
 /// <summary>Where a value sits, which decides whether it may hold a node reference: instantiation
 /// remaps references held by component fields and by their lists and arrays, but not those inside

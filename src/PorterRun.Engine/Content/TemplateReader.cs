@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Content;
 
 /// <summary>
 /// Builds one template file into a detached tree, in two passes: first every node (placed

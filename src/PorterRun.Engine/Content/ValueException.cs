@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Content;
 
 /// <summary>A value that does not fit its member. Raised deep inside a value and given its member
 /// path on the way out ("states[1].speed"), so nothing is built on the success path; the template

@@ -5,7 +5,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Content;
 
 /// <summary>
 /// Turns JSON values into the typed values of component and plain-object members: numbers,

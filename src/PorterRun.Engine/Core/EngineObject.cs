@@ -13,10 +13,3 @@ public abstract class EngineObject
     /// <summary>True once the object has been destroyed (immediately or at the end of a frame).</summary>
     public bool IsDestroyed => _destroyed;
 }
-
-/// <summary>The one liveness test of the engine.</summary>
-public static class Liveness
-{
-    /// <summary>False for null and for destroyed objects.</summary>
-    public static bool IsAlive(this EngineObject? obj) => obj is not null && !obj._destroyed;
-}

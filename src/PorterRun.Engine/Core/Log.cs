@@ -1,9 +1,5 @@
 namespace PorterRun.Engine;
 
-public enum LogLevel { Info, Warning, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Message);
-
 /// <summary>
 /// The engine's log. Lines go to every sink of the flow of control that writes them: a sink
 /// added in a flow sees what that flow, and any work it starts afterwards, writes. So a test's
@@ -45,17 +41,4 @@ public static class Log
             _sinks.Value = sinks.Length == 1 ? null : [.. sinks[..at], .. sinks[(at + 1)..]];
         }
     }
-}
-
-/// <summary>Collects log lines while alive; dispose to stop.</summary>
-public sealed class LogCapture : IDisposable
-{
-    private readonly IDisposable _registration;
-    public List<LogEntry> Entries { get; } = new();
-
-    public LogCapture() => _registration = Log.AddSink(e => { lock (Entries) Entries.Add(e); });
-
-    public IEnumerable<string> Messages(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
-
-    public void Dispose() => _registration.Dispose();
 }

@@ -1,19 +1,5 @@
 namespace PorterRun.Engine;
 
-/// <summary>Yield this from a routine to wait for seconds of scaled game time. The instance
-/// holds no state, so a routine may keep one and yield it again without allocating.</summary>
-public sealed class WaitForSeconds(float seconds)
-{
-    public float Seconds { get; set; } = seconds;
-}
-
-/// <summary>Yield <see cref="Instance"/> to resume at the end of the frame, after drawing.</summary>
-public sealed class WaitForEndOfFrame
-{
-    public static readonly WaitForEndOfFrame Instance = new();
-    private WaitForEndOfFrame() { }
-}
-
 /// <summary>A running routine. Yield <c>null</c> to resume next frame.</summary>
 public sealed class Routine
 {

@@ -190,6 +190,3 @@ public sealed partial class SceneObject : EngineObject
 
     public override string ToString() => $"SceneObject({Name})";
 }
-
-/// <summary>Thrown when a destroyed object or component is used as if alive.</summary>
-public sealed class ObjectDestroyedException(string message) : InvalidOperationException(message);

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Hosting;
 
 /// <summary>
 /// Steps a world without a window: a fixed frame time (1/60 s unless set) and scripted input.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Input;
 
 /// <summary>
 /// A finger on the screen, as the touch events hand it over. Positions and deltas are in pixels

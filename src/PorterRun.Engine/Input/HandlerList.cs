@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Input;
 
 /// <summary>
 /// Subscribers of a global event. Adding and removing copy the array, so raising it walks a

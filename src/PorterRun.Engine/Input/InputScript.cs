@@ -1,24 +1,6 @@
 using System.Globalization;
 
-namespace PorterRun.Engine;
-
-public enum InputEventKind { Update, Up, Click, Key }
-
-/// <summary>One scripted input event: at frame <see cref="Frame"/> (counted from 0 at boot).</summary>
-public readonly record struct InputEvent(long Frame, InputEventKind Kind, float Dx = 0, string Name = "")
-{
-    /// <summary>The event as a line of the script format.</summary>
-    public string ToLine() => Kind switch
-    {
-        InputEventKind.Update => $"{Frame} update {Dx.ToString("R", CultureInfo.InvariantCulture)}",
-        InputEventKind.Up => $"{Frame} up",
-        InputEventKind.Click => $"{Frame} click {Name}",
-        _ => $"{Frame} key {Name}",
-    };
-}
-
-/// <summary>A malformed line of an input script; the message names the line.</summary>
-public sealed class InputScriptException(string message) : FormatException(message);
+namespace PorterRun.Engine.Input;
 
 /// <summary>
 /// Scripted input, one event per line: <c>FRAME update DX</c> (finger 0 on the screen, moved DX
@@ -138,71 +120,6 @@ public sealed class InputScript
                 return new InputEvent(frame, parts[1] == "click" ? InputEventKind.Click : InputEventKind.Key, 0, parts[2]);
             default:
                 throw new InputScriptException($"{Where()}unknown event {Quote(parts[1])} (expected update, up, click or key)");
-        }
-    }
-}
-
-/// <summary>Turns an input script into each frame's <see cref="InputState"/>.</summary>
-public sealed class ScriptedInput
-{
-    private readonly InputScript _script;
-    private bool _fingerDown;
-
-    public ScriptedInput(InputScript script) => _script = script;
-
-    /// <summary>Extra events for this frame (autoplay, tests), applied after the script's.</summary>
-    public List<InputEvent> Injected { get; } = new();
-
-    private long _keysTakenFor = long.MinValue;
-
-    /// <summary>Moves the key presses of <paramref name="frame"/> (the script's, then injected
-    /// ones) into <paramref name="into"/>, once: the window host offers them to its own keys
-    /// before the frame steps, and a later <see cref="Fill"/> of the same frame leaves them out.</summary>
-    public void TakeKeys(long frame, List<string> into)
-    {
-        if (_keysTakenFor == frame) return;
-        _keysTakenFor = frame;
-        foreach (var e in _script.EventsAt(frame))
-            if (e.Kind == InputEventKind.Key) into.Add(e.Name);
-        for (int i = 0; i < Injected.Count; i++)
-        {
-            if (Injected[i].Kind != InputEventKind.Key) continue;
-            into.Add(Injected[i].Name);
-            Injected.RemoveAt(i--);
-        }
-    }
-
-    public void Fill(InputState input, long frame)
-    {
-        bool keysTaken = _keysTakenFor == frame;
-        input.Clear();
-        float dx = 0;
-        bool updated = false, up = false;
-        void Apply(InputEvent e)
-        {
-            switch (e.Kind)
-            {
-                case InputEventKind.Update: dx = e.Dx; updated = true; up = false; break;
-                case InputEventKind.Up: up = true; updated = false; break;
-                case InputEventKind.Click: input.ButtonClicks.Add(e.Name); break;
-                case InputEventKind.Key: if (!keysTaken) input.KeysPressed.Add(e.Name); break;
-            }
-        }
-        foreach (var e in _script.EventsAt(frame)) Apply(e);
-        foreach (var e in Injected) Apply(e);
-        Injected.Clear();
-
-        if (updated) _fingerDown = true;
-        if (_fingerDown && !up)
-        {
-            var delta = updated ? dx : 0f;
-            input.Fingers.Add(new FingerSample(0, new System.Numerics.Vector2(InputState.ReferenceWidth / 2, InputState.ReferenceHeight * 0.75f), new System.Numerics.Vector2(delta, 0)));
-            input.PointerDeltaX = delta;
-        }
-        if (up && _fingerDown)
-        {
-            _fingerDown = false;
-            input.FingersUp.Add(0);
         }
     }
 }

@@ -1,10 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
-
-/// <summary>A finger on the screen in this frame. Positions and deltas are in pixels of the
-/// 1080 × 1920 reference screen, whatever the window size.</summary>
-public readonly record struct FingerSample(int Id, Vector2 ScreenPosition, Vector2 ScreenDelta);
+namespace PorterRun.Engine.Input;
 
 /// <summary>
 /// Input of one frame, sampled once by the host before the frame runs (so every physics step of

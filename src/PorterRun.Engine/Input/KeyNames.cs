@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Input;
 
 /// <summary>
 /// The names key presses go by in <see cref="InputState.KeysPressed"/>, input scripts

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Input;
 
 /// <summary>
 /// The horizontal pointer-motion axis: this frame's <see cref="InputState.PointerDeltaX"/>

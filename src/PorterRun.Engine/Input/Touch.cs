@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Input;
 
 /// <summary>
 /// The touch layer's two events, per world. In the world's touch pass (after the physics steps,

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Input;
 
 /// <summary>The subscribers of the touch events in one world.</summary>
 internal sealed class TouchHandlers

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Input;
 
 /// <summary>Raises the touch events from this frame's input in the touch pass.</summary>
 internal sealed class TouchSystem(World world) : IWorldSystem

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Particles;
 
 /// <summary>One live particle, as the renderer reads it from <see cref="ParticleSystem.Particles"/>.</summary>
 public struct Particle

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Particles;
 
 /// <summary>Where a <see cref="ParticleSystem"/>'s particles live once emitted.</summary>
 public enum ParticleSimulationSpace

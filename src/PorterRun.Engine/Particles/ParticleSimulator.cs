@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Particles;
 
 /// <summary>
 /// Simulates a world's active particle systems in its update pass, in the order they became

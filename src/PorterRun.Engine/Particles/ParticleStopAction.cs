@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Particles;
 
 /// <summary>What a <see cref="ParticleSystem"/> does once it has stopped (emission over and every
 /// particle dead).</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Particles;
 
 // One update pass of a particle system: age, move, emit, then the values the renderer reads.
 public sealed partial class ParticleSystem

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Particles;
 
 /// <summary>
 /// A particle effect on a scene object: emits particles by rate and bursts over cycles of

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Physics;
 
 /// <summary>A box collider: <see cref="Size"/> is the full size along the object's local axes,
 /// scaled by the object's world scale, centred on <see cref="Collider.Center"/> (local space).</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Physics;
 
 /// <summary>
 /// A capsule collider along one local axis (<see cref="Direction"/>: 0 X, 1 Y, 2 Z).

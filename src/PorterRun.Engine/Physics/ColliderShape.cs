@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Physics;
 
 /// <summary>The Jitter shape of one collider, placed in its body's frame. It carries its collider,
 /// so tree queries and ray casts find our side without a lookup.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Physics;
 
 internal enum ContactKind : byte { CollisionBegin, TriggerBegin, TriggerEnd }
 

@@ -1,6 +1,6 @@
 using Jitter2.Collision;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Physics;
 
 /// <summary>Keeps pairs out of Jitter's solver that must not collide: anything with a trigger,
 /// limbs of one jointed group, and layers told to ignore each other.</summary>

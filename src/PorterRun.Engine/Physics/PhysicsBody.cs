@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Physics;
 
 /// <summary>
 /// One Jitter body of the physics world: either the body of a <see cref="Rigidbody"/> (with the

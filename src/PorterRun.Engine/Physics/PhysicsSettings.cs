@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Physics;
 
 /// <summary>Gravity and the layer-collision matrix of one world's physics (<see cref="World.Physics"/>).</summary>
 public sealed class PhysicsSettings

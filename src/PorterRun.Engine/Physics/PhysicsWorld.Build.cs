@@ -4,7 +4,7 @@ using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Physics;
 
 // Building the Jitter side: bodies, shapes, mass properties and joints.
 internal sealed partial class PhysicsWorld

@@ -5,7 +5,7 @@ using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Physics;
 
 // Finding the contacts of a step: trigger overlaps by our own queries, solid contacts from
 // Jitter's arbiters. Both are kept as sets of collider pairs so that only changes are reported.

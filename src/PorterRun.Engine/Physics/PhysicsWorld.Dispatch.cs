@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Physics;
 
 // Delivering the contacts of a step to the components of both sides.
 internal sealed partial class PhysicsWorld

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Physics;
 
 // Ray casts.
 internal sealed partial class PhysicsWorld

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Jitter2.Dynamics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Physics;
 
 // Sizing what Jitter would otherwise grow in the middle of a run. Jitter offers no way to size
 // these, so they are reached by their fields when the world and each body are made; should a

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Physics;
 
 // Keeping transforms and bodies in step.
 internal sealed partial class PhysicsWorld

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using JitterWorld = Jitter2.World;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Physics;
 
 /// <summary>
 /// The physics of one <see cref="World"/>, on Jitter2. Made by the first rigid body, collider or

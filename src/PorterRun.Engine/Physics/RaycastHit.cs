@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Physics;
 
 /// <summary>What a ray met: the collider, the point on its surface, the surface normal there and
 /// the distance from the ray's origin. A ray that starts inside a collider hits it at distance 0,

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Physics;
 
 /// <summary>Axes along or about which a <see cref="Rigidbody"/> may not move (world axes).</summary>
 [Flags]

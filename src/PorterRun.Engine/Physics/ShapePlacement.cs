@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Physics;
 
 /// <summary>Placement of a collider's shape in the frame of its body's object (rotated, unscaled).</summary>
 internal struct ShapePlacement

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Physics;
 
 /// <summary>A sphere collider; the radius scales with the largest axis of the object's world scale.</summary>
 public sealed class SphereCollider : Collider

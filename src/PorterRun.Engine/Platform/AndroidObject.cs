@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Platform;
 
 /// <summary>A handle to an object on the Android side of the bridge. On the desktop it stands for
 /// nothing; it only records which class it would be.</summary>

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Platform;
 
 /// <summary>
 /// The bridge on the desktop, where there is no Android runtime: it hands out inert handles and

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Platform;
 
 /// <summary>
 /// The desktop stand-in for the social service: it has nothing to talk to, so it initialises at

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Platform;
 
 /// <summary>Analytics before the host installs one: accepts everything and keeps nothing, so a
 /// test or tool that forgets to install one never writes into the user's data folder.</summary>

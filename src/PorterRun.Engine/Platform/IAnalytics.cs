@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Platform;
 
 /// <summary>
 /// The analytics service the game reports to. Calls come from the frame-loop thread; the

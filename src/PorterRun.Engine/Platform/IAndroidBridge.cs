@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Platform;
 
 /// <summary>
 /// The bridge to Android-side classes, for small plug-ins. Callers take a fresh handle for every
@@ -19,13 +19,4 @@ public interface IAndroidBridge
     /// <summary>True when there is no Android side at all and every call would be ignored: a
     /// caller may then skip making its handles and arguments.</summary>
     bool IsInert => false;
-}
-
-/// <summary>Names on the Android side that the engine itself provides.</summary>
-public static class AndroidPlayer
-{
-    /// <summary>The engine's Android player class, which holds the running activity.</summary>
-    public const string ClassName = "org.porterrun.engine.GamePlayer";
-    /// <summary>Its static field holding the running activity.</summary>
-    public const string CurrentActivityField = "currentActivity";
 }

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Platform;
 
 /// <summary>What an analytics service tells once it knows the user's tracking-consent answer;
 /// the desktop stand-ins never ask, so they never call it.</summary>

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Platform;
 
 /// <summary>
 /// The desktop analytics service: every progression event is appended as one JSON line to

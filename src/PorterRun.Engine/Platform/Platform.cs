@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Platform;
 
 /// <summary>
 /// The current world's outside services (<see cref="World.Platform"/>), for game code that holds

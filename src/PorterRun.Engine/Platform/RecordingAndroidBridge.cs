@@ -1,11 +1,4 @@
-namespace PorterRun.Engine;
-
-public enum AndroidBridgeCallKind { NewObject, GetStaticObject, Call }
-
-/// <summary>One use of the bridge: for <see cref="AndroidBridgeCallKind.NewObject"/> the class
-/// and constructor arguments; for a static read the class and field; for a call the method, its
-/// target and its arguments. <see cref="Handle"/> is the object made or read, or the call's target.</summary>
-public sealed record AndroidBridgeCall(AndroidBridgeCallKind Kind, string ClassName, string Member, object?[] Args, AndroidObject? Handle);
+namespace PorterRun.Engine.Platform;
 
 /// <summary>A bridge for tests: hands out handles like the desktop one and records every use in order.</summary>
 public sealed class RecordingAndroidBridge : IAndroidBridge

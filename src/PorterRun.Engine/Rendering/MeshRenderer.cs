@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's transform (window host only).</summary>
 public sealed class MeshRenderer : Component

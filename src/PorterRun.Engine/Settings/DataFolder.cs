@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Settings;
 
 /// <summary>
 /// Where the game keeps what it writes: the settings file, the analytics log, screenshots.

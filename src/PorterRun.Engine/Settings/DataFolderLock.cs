@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Settings;
 
 /// <summary>
 /// An exclusive hold on a data folder for as long as it is not disposed, so two running games
@@ -34,6 +34,3 @@ public sealed class DataFolderLock : IDisposable
 
     public void Dispose() => _stream.Dispose();
 }
-
-/// <summary>Another process holds the data folder's lock.</summary>
-public sealed class DataFolderInUseException(string message) : IOException(message);

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text.Json;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Settings;
 
 /// <summary>
 /// The game's key-value store of 32-bit integers, kept in one file (<see cref="FileName"/>) in a
@@ -39,7 +39,7 @@ public sealed class SettingsStore
     }
 
     /// <summary>The current world's store (<see cref="World.Settings"/>). The host sets it before
-    /// the game boots (from <c>--data-dir</c>, else <see cref="PorterRun.Engine.DataFolder.Default"/>);
+    /// the game boots (from <c>--data-dir</c>, else <see cref="PorterRun.Engine.Settings.DataFolder.Default"/>);
     /// tests set one over a temporary folder. Reading it before it is set throws.</summary>
     public static SettingsStore Current
     {
@@ -316,6 +316,3 @@ public sealed class SettingsStore
         internal static extern int close(int fd);
     }
 }
-
-/// <summary>The settings file exists but cannot be read; it has been left where it is.</summary>
-public sealed class SettingsUnreadableException(string message) : IOException(message);

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Tweening;
 
 /// <summary>A call inside a sequence: no length, runs when the sequence reaches it.</summary>
 internal sealed class CallbackTween(Action action) : Tween

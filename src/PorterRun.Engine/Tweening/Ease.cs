@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Tweening;
 
 /// <summary>
 /// How a tween's progress maps onto its value: "In" eases start slowly, "Out" eases end slowly,

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Tweening;
 
 /// <summary>The curves behind <see cref="Ease"/>.</summary>
 public static class Easing

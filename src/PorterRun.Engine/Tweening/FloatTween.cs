@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Tweening;
 
 /// <summary>A float from a start (given, or read from a getter when the tween begins) to an end,
 /// written through a setter.</summary>

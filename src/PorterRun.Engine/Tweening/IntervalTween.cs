@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Tweening;
 
 /// <summary>A wait inside a sequence.</summary>
 internal sealed class IntervalTween : Tween

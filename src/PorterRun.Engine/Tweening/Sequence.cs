@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Tweening;
 
 /// <summary>
 /// Tweens, waits and callbacks played one after the other, made by <see cref="Tweens.Sequence"/>.

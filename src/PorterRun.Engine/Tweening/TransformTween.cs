@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Tweening;
 
 /// <summary>What part of a scene object's transform a <see cref="TransformTween"/> drives.</summary>
 internal enum TransformChannel { Position, LocalPosition, LocalX, LocalZ, WorldY, Rotation, LocalRotation, LocalScale }

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Tweening;
 
 /// <summary>
 /// A value that changes over time toward an end, made by <see cref="Tweens"/>.

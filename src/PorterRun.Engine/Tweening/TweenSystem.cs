@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Tweening;
 
 /// <summary>
 /// Advances a world's running tweens in its update pass (stage 4 of <see cref="World.StepFrame"/>),

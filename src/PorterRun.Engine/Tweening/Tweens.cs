@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Tweening;
 
 /// <summary>
 /// Makes tweens in the current world. Every tween starts at once (see <see cref="Tween"/> for

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.Tweening;
 
 /// <summary>A vector from the getter's value when the tween begins to an end, written through a setter.</summary>
 internal sealed class VectorTween : Tween

@@ -1,7 +1,7 @@
 using System.Reactive;
 using System.Reactive.Subjects;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.UI;
 
 /// <summary>
 /// A clickable widget. The UI pass (in the touch pass of the frame) delivers this frame's clicks

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.UI;
 
 /// <summary>
 /// The root of a user interface. Everything below it lives in canvas units: one unit is one

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.UI;
 
 /// <summary>
 /// One opacity for a whole subtree: every widget below multiplies its colour's alpha by the

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.UI;
 
 /// <summary>A sprite drawn over its rect transform's rectangle, tinted by <see cref="Color"/>
 /// (and faded by the fade groups above it). Without a sprite it draws a plain rectangle in the colour.</summary>

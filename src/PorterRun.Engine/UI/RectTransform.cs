@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.UI;
 
 /// <summary>
 /// The rectangle of a widget, in canvas units. Its placement is its object's transform: the

@@ -1,6 +1,4 @@
-namespace PorterRun.Engine;
-
-public enum TextAlign { Left, Center, Right }
+namespace PorterRun.Engine.UI;
 
 /// <summary>A line of text drawn in its rect transform's rectangle: aligned horizontally by
 /// <see cref="Alignment"/>, centred vertically, <see cref="FontSize"/> canvas units tall.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.UI;
 
 /// <summary>Which button a click reaches. Lives in the engine, not the renderer, so clicks can be
 /// tested without a window.</summary>

@@ -1,4 +1,4 @@
-namespace PorterRun.Engine;
+namespace PorterRun.Engine.UI;
 
 /// <summary>Delivers the frame's clicks to buttons, in the touch pass: scripted clicks by node
 /// name first, then pointer clicks through hit testing, each in the order the host gave them.</summary>

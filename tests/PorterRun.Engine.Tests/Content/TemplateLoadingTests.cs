@@ -1,5 +1,5 @@
 using System.Numerics;
-using ContentFacade = PorterRun.Engine.Content;
+using ContentFacade = PorterRun.Engine.Assets.Content;
 
 namespace PorterRun.Engine.Tests.Content;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using PorterRun.Engine;
 using PorterRun.Engine.Tests.Settings;
-using PhysicsApi = PorterRun.Engine.Physics;
-using ContentApi = PorterRun.Engine.Content;
-using PlatformApi = PorterRun.Engine.Platform;
+using PhysicsApi = PorterRun.Engine.Physics.Physics;
+using ContentApi = PorterRun.Engine.Assets.Content;
+using PlatformApi = PorterRun.Engine.Platform.Platform;
 
 namespace PorterRun.Engine.Tests.Core;
 

@@ -46,7 +46,7 @@ public class MovingColliderTests
 
         Assert.True(body.Velocity.Length() < 0.5f, $"crate flung at {body.Velocity}");
         Assert.True(Vector3.Distance(block.Owner.Position, new Vector3(-0.8f, 0.5f, 0)) < 1e-4f);
-        Assert.True(PorterRun.Engine.Physics.Raycast(new Vector3(-0.8f, 3, 0), -Vector3.UnitY, 5, PorterRun.Engine.Physics.AllLayers, out var hit));
+        Assert.True(PorterRun.Engine.Physics.Physics.Raycast(new Vector3(-0.8f, 3, 0), -Vector3.UnitY, 5, PorterRun.Engine.Physics.Physics.AllLayers, out var hit));
         Assert.Same(block, hit.Collider);
     }
 

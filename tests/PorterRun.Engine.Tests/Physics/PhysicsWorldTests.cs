@@ -1,6 +1,6 @@
 using System.Numerics;
 using PorterRun.Engine;
-using PhysicsApi = PorterRun.Engine.Physics;
+using PhysicsApi = PorterRun.Engine.Physics.Physics;
 
 namespace PorterRun.Engine.Tests.Physics;
 

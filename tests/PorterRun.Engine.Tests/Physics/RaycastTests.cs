@@ -38,7 +38,7 @@ public class RaycastTests
         using var world = new World(1);
         Build();
 
-        bool found = PorterRun.Engine.Physics.Raycast(origin, direction, length, Layers.GetMask(layers), out var hit);
+        bool found = PorterRun.Engine.Physics.Physics.Raycast(origin, direction, length, Layers.GetMask(layers), out var hit);
 
         Assert.True(expected is not null == found, name);
         if (expected is null) return;
@@ -57,28 +57,28 @@ public class RaycastTests
         var mask = Layers.GetMask("Default");
         // Added this frame, before any step: found.
         var wall = Scene.Box("wall", new Vector3(0, 0, 5), new Vector3(4, 4, 1));
-        Assert.True(PorterRun.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10, mask, out var hit));
+        Assert.True(PorterRun.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10, mask, out var hit));
         Assert.Equal(4.5f, hit.Distance, 3);
 
         // Moved by code: found at its new place after the next step.
         wall.Owner.Position = new Vector3(0, 0, 8);
         world.Run(1);
-        Assert.True(PorterRun.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10, mask, out hit));
+        Assert.True(PorterRun.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10, mask, out hit));
         Assert.Equal(7.5f, hit.Distance, 3);
 
         // Disabled or deactivated: gone at once.
         wall.Enabled = false;
-        Assert.False(PorterRun.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10, mask));
+        Assert.False(PorterRun.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10, mask));
         wall.Enabled = true;
-        Assert.True(PorterRun.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10, mask));
+        Assert.True(PorterRun.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10, mask));
         wall.Owner.SetActive(false);
-        Assert.False(PorterRun.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10, mask));
+        Assert.False(PorterRun.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10, mask));
 
         // A layer change applies at once.
         wall.Owner.SetActive(true);
         wall.Owner.Layer = Ground;
-        Assert.False(PorterRun.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10, mask));
-        Assert.True(PorterRun.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10, Layers.GetMask("ground")));
+        Assert.False(PorterRun.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10, mask));
+        Assert.True(PorterRun.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10, Layers.GetMask("ground")));
     }
 
     [Theory]
@@ -90,7 +90,7 @@ public class RaycastTests
     {
         using var world = new World(1);
         Scene.Box("wall", new Vector3(0, 0, 0.5f), new Vector3(4, 4, 1));
-        Assert.False(PorterRun.Engine.Physics.Raycast(Vector3.Zero, new Vector3(dx, dy, dz), length, PorterRun.Engine.Physics.AllLayers, out _));
+        Assert.False(PorterRun.Engine.Physics.Physics.Raycast(Vector3.Zero, new Vector3(dx, dy, dz), length, PorterRun.Engine.Physics.Physics.AllLayers, out _));
     }
 
     [Fact]
@@ -98,7 +98,7 @@ public class RaycastTests
     {
         using var world = new World(1);
         new SceneObject("empty");
-        Assert.False(PorterRun.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10, PorterRun.Engine.Physics.AllLayers, out _));
+        Assert.False(PorterRun.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10, PorterRun.Engine.Physics.Physics.AllLayers, out _));
         Assert.Null(world.GetSystem<PhysicsWorld>());
     }
 }

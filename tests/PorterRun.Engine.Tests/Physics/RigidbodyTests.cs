@@ -109,7 +109,7 @@ public class RigidbodyTests
         Assert.Equal(5f, box.Owner.Position.Y);
 
         body.UseGravity = true;
-        PorterRun.Engine.Physics.Gravity = new Vector3(0, 0, -10);
+        PorterRun.Engine.Physics.Physics.Gravity = new Vector3(0, 0, -10);
         world.Run(10);
         Assert.Equal(5f, box.Owner.Position.Y, 4);
         Assert.Equal(-2f, body.Velocity.Z, 1); // ten steps of gravity, less Jitter's default damping

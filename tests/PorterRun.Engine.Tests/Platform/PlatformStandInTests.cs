@@ -1,7 +1,7 @@
 using System.Text.Json;
 using PorterRun.Engine;
 using PorterRun.Engine.Tests.Settings;
-using Platforms = PorterRun.Engine.Platform;
+using Platforms = PorterRun.Engine.Platform.Platform;
 
 namespace PorterRun.Engine.Tests.Platform;
 

@@ -153,14 +153,14 @@ public sealed class WindowKeysTests : IDisposable
         }
         Assert.True(game.Process.WaitForExit(15_000), "Q on the pause overlay did not quit\n" + game.Log());
 
-        var events = Engine.InputScript.Parse(File.ReadAllText(record)).Events.ToList();
-        var moves = events.Where(e => e.Kind == Engine.InputEventKind.Update).ToList();
+        var events = Engine.Input.InputScript.Parse(File.ReadAllText(record)).Events.ToList();
+        var moves = events.Where(e => e.Kind == Engine.Input.InputEventKind.Update).ToList();
         Assert.True(moves.Count(e => e.Dx == 5) >= 10, $"holding Right gave {moves.Count(e => e.Dx == 5)} steps\n{string.Join('\n', events)}");
         Assert.Contains(moves, e => e.Dx == -5);
         // Right held then released, then A: the finger goes up between them, and at the end.
-        int firstLeft = events.FindIndex(e => e.Kind == Engine.InputEventKind.Update && e.Dx < 0);
-        Assert.Contains(events.Take(firstLeft), e => e.Kind == Engine.InputEventKind.Up);
-        Assert.Equal(Engine.InputEventKind.Up, events.Last(e => e.Kind is Engine.InputEventKind.Up or Engine.InputEventKind.Update).Kind);
+        int firstLeft = events.FindIndex(e => e.Kind == Engine.Input.InputEventKind.Update && e.Dx < 0);
+        Assert.Contains(events.Take(firstLeft), e => e.Kind == Engine.Input.InputEventKind.Up);
+        Assert.Equal(Engine.Input.InputEventKind.Up, events.Last(e => e.Kind is Engine.Input.InputEventKind.Up or Engine.Input.InputEventKind.Update).Kind);
     }
 
     [WindowFact]
@@ -184,12 +184,12 @@ public sealed class WindowKeysTests : IDisposable
             Assert.True(game.Process.WaitForExit(15_000), "Q on the pause menu did not quit\n" + game.Log());
         }
 
-        var presses = Engine.InputScript.Parse(File.ReadAllText(record)).Events.Where(e => e.Kind == Engine.InputEventKind.Key).ToList();
+        var presses = Engine.Input.InputScript.Parse(File.ReadAllText(record)).Events.Where(e => e.Kind == Engine.Input.InputEventKind.Key).ToList();
         Assert.Equal(["Escape", "Down", "Up", "Enter", "Escape", "Q"], presses.Select(e => e.Name));
         // The game stood still while the menu was up: the first four belong to one frame.
         Assert.Single(presses.Take(4).Select(e => e.Frame).Distinct());
         Assert.True(presses[4].Frame > presses[3].Frame, "the game did not run on after Resume");
-        var store = new Engine.SettingsStore(data);
+        var store = new Engine.Settings.SettingsStore(data);
         Assert.Equal((540, 960, 0), (store.GetInt("WINDOW_WIDTH", -1), store.GetInt("WINDOW_HEIGHT", -1), store.GetInt("WINDOW_FULLSCREEN", -1)));
     }
 
@@ -247,8 +247,8 @@ public sealed class WindowKeysTests : IDisposable
         var data = Path.Combine(_dir, "data");
         var report = Path.Combine(_dir, "r.json");
         var record = Path.Combine(_dir, "rec.txt");
-        new Engine.SettingsStore(data).SetInt("GOLD", 77);
-        new Engine.SettingsStore(data).SetInt("LEVELID_NEW", 2);
+        new Engine.Settings.SettingsStore(data).SetInt("GOLD", 77);
+        new Engine.Settings.SettingsStore(data).SetInt("LEVELID_NEW", 2);
         using var game = StartGame(display, _dir, [.. Ready, "--seed", "3", "--data-dir", data, "--report", report, "--record", record]);
         using (var keys = new X11Keys(display))
         {
@@ -273,7 +273,7 @@ public sealed class WindowKeysTests : IDisposable
         Assert.True(run.Frames > 5, $"only {run.Frames} frames reported"); // it was quit after frame 5 was drawn
         Assert.StartsWith("# replay with: --headless --seed 3 --frames ", File.ReadLines(record).Last());
         // The window remembers its geometry in the save; the progress is as it was.
-        var after = new Engine.SettingsStore(data);
+        var after = new Engine.Settings.SettingsStore(data);
         Assert.Equal((77, 2), (after.GetInt("GOLD"), after.GetInt("LEVELID_NEW")));
     }
 }

@@ -61,7 +61,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(first.ExitCode == 0, first.Error);
 
         // Nothing touched the mouse or keys: only the header, and it replays as an input file.
-        var script = Engine.InputScript.Parse(File.ReadAllText(record));
+        var script = Engine.Input.InputScript.Parse(File.ReadAllText(record));
         Assert.Empty(script.Events);
         var replay = RunInXvfb("--no-frame-cap", "--frames", "20", "--seed", "4", "--input", record, "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(replay.ExitCode == 0, replay.Error);

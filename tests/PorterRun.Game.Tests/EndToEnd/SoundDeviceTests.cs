@@ -53,6 +53,6 @@ public sealed class SoundDeviceTests : IDisposable
 
         Assert.True(loud.ExitCode == 0 && muted.ExitCode == 0, loud.Error + muted.Error);
         Assert.Equal(File.ReadAllText(_session.PathOf("a.json")), File.ReadAllText(_session.PathOf("b.json")));
-        Assert.False(new Engine.SettingsStore(_session.PathOf("b")).HasKey(Engine.Audio.AudioVolumes.MuteKey));
+        Assert.False(new Engine.Settings.SettingsStore(_session.PathOf("b")).HasKey(Engine.Audio.AudioVolumes.MuteKey));
     }
 }

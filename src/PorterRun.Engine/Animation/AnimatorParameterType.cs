@@ -1,0 +1,3 @@
+namespace PorterRun.Engine.Animation;
+
+public enum AnimatorParameterType { Int, Float }

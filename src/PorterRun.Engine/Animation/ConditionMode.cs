@@ -1,0 +1,3 @@
+namespace PorterRun.Engine.Animation;
+
+public enum ConditionMode { Equals, NotEquals, Greater, Less }

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace PorterRun.Engine.Assets;
+
+public enum PrimitiveShape { Box, Sphere, Capsule, Cylinder, Plane, Cone, Custom }

@@ -1,0 +1,3 @@
+namespace PorterRun.Engine;
+
+public enum LogLevel { Info, Warning, Error }

@@ -1,0 +1,5 @@
+using System.Globalization;
+
+namespace PorterRun.Engine.Input;
+
+public enum InputEventKind { Update, Up, Click, Key }

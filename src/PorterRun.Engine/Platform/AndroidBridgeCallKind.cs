@@ -1,0 +1,3 @@
+namespace PorterRun.Engine.Platform;
+
+public enum AndroidBridgeCallKind { NewObject, GetStaticObject, Call }

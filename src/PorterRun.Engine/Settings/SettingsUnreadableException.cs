@@ -1,0 +1,7 @@
+using System.Runtime.InteropServices;
+using System.Text.Json;
+
+namespace PorterRun.Engine.Settings;
+
+/// <summary>The settings file exists but cannot be read; it has been left where it is.</summary>
+public sealed class SettingsUnreadableException(string message) : IOException(message);

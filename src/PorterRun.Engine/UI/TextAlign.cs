@@ -1,0 +1,3 @@
+namespace PorterRun.Engine.UI;
+
+public enum TextAlign { Left, Center, Right }
