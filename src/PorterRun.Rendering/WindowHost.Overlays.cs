@@ -44,6 +44,7 @@ public sealed partial class WindowHost
     {
         float s = _viewport.Scale;
         DrawReloadNote();
+        DrawMuteNote(world, s);
         if (_paused) DrawPauseMenu(s);
         // Over the pause menu too: a paused frame is a good moment to read the figures.
         if (_showStats) DrawStats(world, s);

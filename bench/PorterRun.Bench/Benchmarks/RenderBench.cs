@@ -1,5 +1,8 @@
 using System.Numerics;
+using PorterRun.App;
 using PorterRun.Engine;
+using PorterRun.Engine.Audio;
+using PorterRun.Game;
 using PorterRun.Rendering;
 using Raylib_cs;
 using Material = PorterRun.Engine.Assets.Material;
@@ -80,6 +83,39 @@ public sealed class RenderBench : IBenchmark
         report.Figure("scenery_one_draw_each_p50", Measure.Percentile(single, 50), "ms");
         report.Figure("ui_items_drawn", ui.Count, "count");
         _ = runner;
+        AudioFigures(host, report);
+    }
+
+    /// <summary>The <c>audio</c> figures: how many sounds level 1 starts in its busiest second
+    /// (played by the bot, headless: what starts does not depend on the host), and what starting
+    /// one costs on the window's audio backend (median of many starts, muted, so a real card
+    /// stays quiet; with no device this is the silent path).</summary>
+    private static void AudioFigures(WindowHost host, Reporter report)
+    {
+        using (Log.AddSink(_ => { }))
+        using (var game = new SimBench.BootedGame(seed: 11, level: 1))
+        {
+            var pilot = new AutoPilot();
+            game.PlayRun(next =>
+            {
+                if (pilot.Steer(game.World) is float dx) game.Host.Input.Injected.Add(new InputEvent(next, InputEventKind.Update, dx));
+                if (pilot.Click(game.World) is string button) game.Host.Input.Injected.Add(new InputEvent(next, InputEventKind.Click, 0, button));
+            });
+            var starts = game.World.Audio.Recording!.Starts;
+            report.Figure("audio_starts_level1", starts.Count, "count");
+            report.Figure("audio_starts_busiest_second", starts.Count == 0 ? 0 : starts.GroupBy(s => s.Frame / 60).Max(g => g.Count()), "per_s");
+        }
+
+        var library = new ContentLibrary(ContentLibrary.FindContentRoot());
+        using var world = new World(3) { ContentSource = library };
+        world.Audio.Volumes = new AudioVolumes(null) { Muted = true };
+        world.Audio.Backend = host.AudioOutput;
+        world.Audio.Preload(GameSounds.PickUp, 4);
+        var (t, alloc) = Measure.Run(() => world.Audio.Play(GameSounds.PickUp, 0.9f, 1.2f, 0.05f, 0.005f), 500, 5000);
+        report.Figure("audio_start_median", Measure.Percentile(t, 50) * 1000, "us");
+        report.Figure("audio_start_p99", Measure.Percentile(t, 99) * 1000, "us");
+        report.Figure("audio_alloc_per_start", alloc, "bytes");
+        report.Figure("audio_device", host.AudioOutput.HasDevice ? 1 : 0, "bool");
     }
 
     /// <summary>A straight track of 160 pieces with edges, 150 bags, 40 props of every primitive,
