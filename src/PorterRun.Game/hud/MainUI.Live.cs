@@ -27,9 +27,7 @@ public partial class MainUI
     private bool _pathLooked;
     private PlayerCharactor? _runner;
     private ImpulseSource? _shake;
-    private int _bagsShown = -1;
-    // The counts as last written: the texts are only rebuilt when they change, not every frame.
-    private int _leftShown = -1, _rightShown = -1, _multShown = -1;
+    private int _bagsShown = -1, _leftShown = -1, _rightShown = -1, _multShown;
     private bool _finishCelebrated;
     private readonly Random _fxRandom = new(7);
 
@@ -101,9 +99,11 @@ public partial class MainUI
         SetFill(progress);
 
         int left = _runner.l_packets.Count, right = _runner.r_packets.Count;
+        // Texts change only with the counts, so a frame without a pick-up makes no garbage.
         if (left != _leftShown || right != _rightShown)
         {
-            (_leftShown, _rightShown) = (left, right);
+            _leftShown = left;
+            _rightShown = right;
             SetText(_bagsText, string.Create(CultureInfo.InvariantCulture, $"bags {left} | {right}"));
         }
         int mult = DataManager.Instance!.mult;
@@ -134,8 +134,8 @@ public partial class MainUI
     {
         if (hungers is null || _runner is null) return;
         var top = _runner.Owner.Position + new Vector3(0, HeadHeight, 0);
-        top = AboveStack(_runner.l_packets, top);
-        top = AboveStack(_runner.r_packets, top);
+        top = Higher(top, _runner.l_packets);
+        top = Higher(top, _runner.r_packets);
         var camera = Game.Instance?.mainCamera?.GetComponent<Camera>();
         var head = _runner.Owner.Position + new Vector3(0, HeadHeight, 0);
         if (!CanvasProjection.TryProject(camera, top, out var at) || !CanvasProjection.TryProject(camera, head, out var over)) return;
@@ -143,7 +143,7 @@ public partial class MainUI
         hungers.LocalPosition = new Vector3(over.X, MathF.Min(MathF.Max(at.Y, over.Y) + TagGap, TagCeiling), 0);
     }
 
-    private static Vector3 AboveStack(List<SceneObject> stack, Vector3 top)
+    private static Vector3 Higher(Vector3 top, List<SceneObject> stack)
     {
         if (stack.Count == 0 || !stack[^1].IsAlive()) return top;
         var bagTop = stack[^1].Position + new Vector3(0, BagHeight, 0);
