@@ -63,7 +63,7 @@ public sealed class RenderBench : IBenchmark
         var ui = new List<UiDrawItem>();
         UiDrawList.Collect(world, ui);
         var bare = BareLoop(world, ui, host.Scene.Scenery.LastDrawn(), frames);
-        var (instanced, merged, single) = SceneryAlone(host, world, frames);
+        var (instanced, merged, single, skyOnly, seaOnly) = SceneryAlone(host, world, frames);
 
         double p50 = Measure.Percentile(engine, 50), p99 = Measure.Percentile(engine, 99);
         double b50 = Measure.Percentile(bare, 50), b99 = Measure.Percentile(bare, 99);
@@ -81,6 +81,8 @@ public sealed class RenderBench : IBenchmark
         report.Figure("scenery_instanced_p50", Measure.Percentile(instanced, 50), "ms");
         report.Figure("scenery_merged_p50", Measure.Percentile(merged, 50), "ms");
         report.Figure("scenery_one_draw_each_p50", Measure.Percentile(single, 50), "ms");
+        report.Figure("scenery_sky_only_p50", Measure.Percentile(skyOnly, 50), "ms");
+        report.Figure("scenery_sky_and_sea_p50", Measure.Percentile(seaOnly, 50), "ms");
         report.Figure("ui_items_drawn", ui.Count, "count");
         _ = runner;
         AudioFigures(host, report);
@@ -377,8 +379,9 @@ public sealed class RenderBench : IBenchmark
 
     /// <summary>The scenery alone (sky and the same visible pieces, nothing else), three ways: as
     /// the game draws it (one instanced draw per kind), merged into one mesh per kind built once,
-    /// and one DrawMesh per piece. Says which suits the software renderer.</summary>
-    private static (double[] Instanced, double[] Merged, double[] Single) SceneryAlone(WindowHost host, World world, int frames)
+    /// and one DrawMesh per piece; and the sky alone and sky and sea, to tell the pieces' cost
+    /// from the fill of the sea. Says which suits the software renderer.</summary>
+    private static (double[] Instanced, double[] Merged, double[] Single, double[] Sky, double[] Sea) SceneryAlone(WindowHost host, World world, int frames)
     {
         var scenery = host.Scene.Scenery;
         var pose = CameraPose.FromScene(world);
@@ -441,8 +444,15 @@ public sealed class RenderBench : IBenchmark
             shader.SetUnlit(false);
             foreach (var (mesh, model) in each) Raylib.DrawMesh(mesh, material.Material, model);
         }), 60, frames).Item1;
+        var sky = Measure.Run(() => Frame(() => { }), 60, frames).Item1;
+        var seaOnly = Measure.Run(() => Frame(() =>
+        {
+            shader.SetFrame(lighting, pose.Position);
+            shader.SetUnlit(false);
+            Raylib.DrawMesh(each[^1].Mesh, material.Material, each[^1].Model);
+        }), 60, frames).Item1;
         foreach (var mesh in mergedMeshes) Raylib.UnloadMesh(mesh);
-        return (instanced, merged, single);
+        return (instanced, merged, single, sky, seaOnly);
     }
 
     private static int IntArg(string[] args, string name, int fallback)
