@@ -138,7 +138,7 @@ public sealed partial class WindowHost
             }
             else DrawTextAt(MenuLabel(kind), r.X + r.Width / 2, cy, size, MenuText, centred: true);
         }
-        var hint = _menu.Confirming ? "← → choose   Enter confirm   Esc back" : "↑ ↓ choose   ← → volume   Enter select";
+        var hint = _menu.Confirming ? "↑ ↓ choose   Enter confirm   Esc back" : "↑ ↓ choose   ← → volume   Enter select";
         DrawCentredText(hint, box.Y + box.Height - 55 * s, 38 * s, MenuDim);
     }
 
