@@ -198,7 +198,7 @@ public partial class MainUI
         var template = ResManager.Instance?.LoadAsset<SceneObject>("Effects/confetti", "confetti");
         var finish = _runner?.Owner.Position;
         if (template is null || finish is null) return;
-        var burst = SceneObject.Instantiate(template);
+        var burst = EffectManager.Instance!.Pool.Take(template, null, releaseWhenPlayed: false);
         burst.Position = finish.Value + new Vector3(0, 2.5f, 0) + _runner!.Owner.Forward * 3f;
         Game.Instance!.effects.Add(burst);
     }

@@ -55,4 +55,16 @@ public sealed class SoundDeviceTests : IDisposable
         Assert.Equal(File.ReadAllText(_session.PathOf("a.json")), File.ReadAllText(_session.PathOf("b.json")));
         Assert.False(new Engine.Settings.SettingsStore(_session.PathOf("b")).HasKey(Engine.Audio.AudioVolumes.MuteKey));
     }
+
+    [WindowTheory, Trait("Category", "Window")]
+    [InlineData("10 key M", 1)]
+    [InlineData("10 key M\n20 key M", 0)]
+    public void M_TogglesTheStoredMute(string keys, int stored)
+    {
+        var script = _session.Write("keys.txt", keys + "\n");
+        var run = _session.RunInWindow("--frames", "40", "--seed", "2", "--input", script, "--data-dir", "d");
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Equal(stored, new Engine.Settings.SettingsStore(_session.PathOf("d")).GetInt(Engine.Audio.AudioVolumes.MuteKey, -1));
+    }
 }
