@@ -10,11 +10,13 @@ namespace PorterRun.Game;
 public sealed class EffectPool
 {
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _free = new();
-    private readonly Dictionary<SceneObject, SceneObject> _templateOf = new();
+    // Which template each copy was made from, without keeping a copy alive: one destroyed with
+    // its parent (a bag that fell off the track, with its glow) is simply gone.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SceneObject, SceneObject> _templateOf = new();
     private SceneObject? _holder;
 
-    /// <summary>Copies made so far (in use or free), for checks.</summary>
-    public int Made => _templateOf.Count;
+    /// <summary>Copies made so far, for checks.</summary>
+    public int Made { get; private set; }
 
     /// <summary>
     /// A copy of <paramref name="template"/> placed under <paramref name="parent"/> (none: at the
@@ -31,7 +33,6 @@ public sealed class EffectPool
             {
                 var candidate = free.Pop();
                 if (candidate.IsAlive()) effect = candidate;
-                else _templateOf.Remove(candidate);
             }
 
         if (effect is not null)
@@ -44,7 +45,8 @@ public sealed class EffectPool
         else
         {
             effect = SceneObject.Instantiate(template);
-            _templateOf[effect] = template;
+            _templateOf.Add(effect, template);
+            Made++;
             if (parent is not null) effect.SetParent(parent, true);
         }
         if (releaseWhenPlayed)
@@ -60,11 +62,7 @@ public sealed class EffectPool
     public bool Release(SceneObject effect)
     {
         if (!_templateOf.TryGetValue(effect, out var template)) return false;
-        if (!effect.IsAlive())
-        {
-            _templateOf.Remove(effect);
-            return true;
-        }
+        if (!effect.IsAlive()) return true;
         var holder = Holder();
         if (effect.Parent == holder) return true;
         effect.SetParent(holder, false);
