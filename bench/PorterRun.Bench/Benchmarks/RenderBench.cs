@@ -63,6 +63,17 @@ public sealed class RenderBench : IBenchmark
         var ui = new List<UiDrawItem>();
         UiDrawList.Collect(world, ui);
         var bare = BareLoop(world, ui, host.Scene.Scenery.LastDrawn(), frames);
+        // The scenery's share of a frame: blocks with and without it, taken in turn, so the
+        // machine's load falls on both alike.
+        var withScenery = new List<double>();
+        var withoutScenery = new List<double>();
+        for (int block = 0; block < 8; block++)
+        {
+            host.Scene.DrawScenery = block % 2 == 0;
+            var (t, _) = Measure.Run(() => host.StepOnce(world), 10, Math.Max(20, frames / 8));
+            (block % 2 == 0 ? withScenery : withoutScenery).AddRange(t);
+        }
+        host.Scene.DrawScenery = true;
         var (instanced, merged, single, skyOnly, seaOnly) = SceneryAlone(host, world, frames);
 
         double p50 = Measure.Percentile(engine, 50), p99 = Measure.Percentile(engine, 99);
@@ -78,6 +89,13 @@ public sealed class RenderBench : IBenchmark
         report.Figure("draw_calls", calls, "count");
         report.Figure("particles_drawn", particles, "count");
         report.Figure("scenery_drawn", scenery, "count");
+        double[] Sorted(List<double> l) { var a = l.ToArray(); Array.Sort(a); return a; }
+        var ws = Sorted(withScenery);
+        var wo = Sorted(withoutScenery);
+        report.Figure("frame_p50_with_scenery", Measure.Percentile(ws, 50), "ms");
+        report.Figure("frame_p50_without_scenery", Measure.Percentile(wo, 50), "ms");
+        report.Figure("frame_p99_with_scenery", Measure.Percentile(ws, 99), "ms");
+        report.Figure("frame_p99_without_scenery", Measure.Percentile(wo, 99), "ms");
         report.Figure("scenery_instanced_p50", Measure.Percentile(instanced, 50), "ms");
         report.Figure("scenery_merged_p50", Measure.Percentile(merged, 50), "ms");
         report.Figure("scenery_one_draw_each_p50", Measure.Percentile(single, 50), "ms");
