@@ -17,7 +17,7 @@ namespace PorterRun.Bench.Benchmarks;
 /// 540 × 960 with the frame cap off, against a bare Raylib loop that draws the same meshes,
 /// particles and widgets with the same shader and no engine. The track is tagged as a level's
 /// road is, so the engine also draws the world around it (sea, banks, trees); the bare loop
-/// draws the same scenery pieces the engine drew, one DrawMesh each. Opens its own window: run it under
+/// draws the same scenery pieces the engine drew with the same shader, one draw each. Opens its own window: run it under
 /// xvfb-run. Options: <c>--frames N</c> timed frames (default 600), <c>--screenshot FILE</c>
 /// saves one engine frame for a look.
 /// </summary>
@@ -300,9 +300,10 @@ public sealed class RenderBench : IBenchmark
     private static double[] BareLoop(World world, List<UiDrawItem> ui, IReadOnlyList<(Raylib_cs.Mesh Mesh, Matrix4x4 Model)> scenery, int frames)
     {
         using var shader = new LitShader(instanced: false);
-        using var sceneryShader = new LitShader(instanced: false, vertexColors: true);
+        using var sceneryShader = new SceneryShader();
         using var sceneryMaterial = new MaterialSlot(sceneryShader.Shader);
         sceneryMaterial.SetColor(Raylib_cs.Color.White);
+        var one = new Matrix4x4[1];
         using var meshes = new MeshLibrary();
         var items = new List<(Raylib_cs.Mesh mesh, Matrix4x4 model, Raylib_cs.Color color)>();
         int opaque = 0;
@@ -361,8 +362,11 @@ public sealed class RenderBench : IBenchmark
                 if (i == opaque)
                 {
                     sceneryShader.SetFrame(lighting, pose.Position);
-                    sceneryShader.SetUnlit(false);
-                    foreach (var (sm, smodel) in scenery) Raylib.DrawMesh(sm, sceneryMaterial.Material, smodel);
+                    foreach (var (sm, smodel) in scenery)
+                    {
+                        one[0] = smodel;
+                        Raylib.DrawMeshInstanced(sm, sceneryMaterial.Material, one, 1);
+                    }
                 }
                 var (mesh, model, color) = items[i];
                 material.SetColor(color);
@@ -426,9 +430,15 @@ public sealed class RenderBench : IBenchmark
 
         // Every visible piece baked into one mesh per kind (the sea on its own).
         var pieces = scenery.LastDrawnKinds();
-        using var shader = new LitShader(instanced: false, vertexColors: true);
+        using var shader = new SceneryShader();
         using var material = new MaterialSlot(shader.Shader);
         material.SetColor(Raylib_cs.Color.White);
+        var one = new Matrix4x4[1];
+        void DrawOne(Raylib_cs.Mesh mesh, in Matrix4x4 model)
+        {
+            one[0] = model;
+            Raylib.DrawMeshInstanced(mesh, material.Material, one, 1);
+        }
         var mergedMeshes = new List<Raylib_cs.Mesh>();
         foreach (var group in pieces.GroupBy(p => p.Kind))
         {
@@ -451,23 +461,20 @@ public sealed class RenderBench : IBenchmark
         var merged = Measure.Run(() => Frame(() =>
         {
             shader.SetFrame(lighting, pose.Position);
-            shader.SetUnlit(false);
-            foreach (var mesh in mergedMeshes) Raylib.DrawMesh(mesh, material.Material, Matrix4x4.Identity);
+            foreach (var mesh in mergedMeshes) DrawOne(mesh, Matrix4x4.Identity);
         }), 60, frames).Item1;
 
         var each = scenery.LastDrawn();
         var single = Measure.Run(() => Frame(() =>
         {
             shader.SetFrame(lighting, pose.Position);
-            shader.SetUnlit(false);
-            foreach (var (mesh, model) in each) Raylib.DrawMesh(mesh, material.Material, model);
+            foreach (var (mesh, model) in each) DrawOne(mesh, model);
         }), 60, frames).Item1;
         var sky = Measure.Run(() => Frame(() => { }), 60, frames).Item1;
         var seaOnly = Measure.Run(() => Frame(() =>
         {
             shader.SetFrame(lighting, pose.Position);
-            shader.SetUnlit(false);
-            Raylib.DrawMesh(each[^1].Mesh, material.Material, each[^1].Model);
+            DrawOne(each[^1].Mesh, each[^1].Model);
         }), 60, frames).Item1;
         foreach (var mesh in mergedMeshes) Raylib.UnloadMesh(mesh);
         return (instanced, merged, single, sky, seaOnly);
