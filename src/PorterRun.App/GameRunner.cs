@@ -139,7 +139,7 @@ public static class GameRunner
         }
         catch (Exception ex) when (ex is DirectoryNotFoundException or IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"cannot start: {ex.Message}");
+            error.WriteLine($"cannot start: the data folder {PlatformSetup.DataFolderOf(options)} cannot be set up: {ex.Message}");
             platform = null;
             return Failed;
         }

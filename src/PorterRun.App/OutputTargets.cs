@@ -1,3 +1,5 @@
+using PorterRun.Engine;
+
 namespace PorterRun.App;
 
 /// <summary>
@@ -11,8 +13,21 @@ public static class OutputTargets
     public static List<string> Check(AppOptions options)
     {
         var problems = new List<string>();
-        foreach (var (option, path) in new[] { ("--report", options.ReportFile), ("--record", options.RecordFile), ("--screenshot", options.ScreenshotFile) })
-            if (path is not null && Problem(path) is { } problem) problems.Add($"{option}: cannot write {path}: {problem}");
+        var targets = new[] { ("--report", options.ReportFile), ("--record", options.RecordFile), ("--screenshot", options.ScreenshotFile) }
+            .Where(t => t.Item2 is not null).Select(t => (Option: t.Item1, Path: Path.GetFullPath(t.Item2!))).ToList();
+        // An output written over the save, the input being replayed or another output would lose it.
+        var kept = new List<(string What, string Path)> { ("--input", options.InputFile is { } i ? Path.GetFullPath(i) : "") };
+        var data = PlatformSetup.DataFolderOf(options);
+        foreach (var name in new[] { SettingsStore.FileName, JsonlAnalytics.FileName, DataFolderLock.FileName })
+            kept.Add(($"the data folder's {name}", Path.Combine(data, name)));
+        foreach (var (option, path) in targets)
+        {
+            if (kept.FirstOrDefault(k => k.Path == path) is { What: not null } clash)
+                problems.Add($"{option}: cannot write {path}: it is {clash.What}");
+            else if (targets.FirstOrDefault(t => t.Path == path && t.Option != option) is { Option: not null } other)
+                problems.Add($"{option}: cannot write {path}: {other.Option} writes it too");
+            else if (Problem(path) is { } problem) problems.Add($"{option}: cannot write {path}: {problem}");
+        }
         return problems;
     }
 

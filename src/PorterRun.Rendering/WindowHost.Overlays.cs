@@ -44,6 +44,7 @@ public sealed partial class WindowHost
     {
         float s = _viewport.Scale;
         DrawReloadNote();
+        DrawMuteNote(world, s);
         if (_paused) DrawPauseMenu(s);
         // Over the pause menu too: a paused frame is a good moment to read the figures.
         if (_showStats) DrawStats(world, s);
@@ -137,7 +138,7 @@ public sealed partial class WindowHost
             }
             else DrawTextAt(MenuLabel(kind), r.X + r.Width / 2, cy, size, MenuText, centred: true);
         }
-        var hint = _menu.Confirming ? "← → choose   Enter confirm   Esc back" : "↑ ↓ choose   ← → volume   Enter select";
+        var hint = _menu.Confirming ? "↑ ↓ choose   Enter confirm   Esc back" : "↑ ↓ choose   ← → volume   Enter select";
         DrawCentredText(hint, box.Y + box.Height - 55 * s, 38 * s, MenuDim);
     }
 

@@ -128,7 +128,7 @@ def sfx():
     blade = silence(0.45)
     metal = [0.0] * int(0.45 * RATE)
     for ratio, amp in ((1.0, 1.0), (2.76, 0.5), (5.4, 0.25)):
-        mix_into(metal, mul(osc(1100 * ratio, 0.45), env_perc(int(0.45 * RATE), 0.001, 0.12 / ratio ** 0.5)), 0, amp)
+        mix_into(metal, mul(osc(1100 * ratio, 0.45), env_perc(int(0.45 * RATE), 0.001, 0.08 / ratio ** 0.5)), 0, amp)
     mix_into(blade, metal, 0.02, 0.6)
     swish = mul(filtered(noise(0.12, 31), "band", lambda t: 2500 + 20000 * t, 1.2), env_adsr(int(0.12 * RATE), 0.03, 0.02, 0.7, 0.06))
     mix_into(blade, swish, 0, 0.8)
@@ -202,7 +202,9 @@ def sfx():
     bad = silence(1.5)
     for k, nm in enumerate(("G4", "Eb4", "C4")):
         d = 0.5 if k < 2 else 0.9
-        note = mul(osc(note_hz(nm), d, "triangle", vibrato=0.006 if k == 2 else 0), env_adsr(int(d * RATE), 0.02, 0.1, 0.7, 0.25))
+        # A triangle rounded off by a low-pass: soft, a little hollow, never buzzy.
+        tri = filtered(osc(note_hz(nm), d, "triangle", vibrato=0.006 if k == 2 else 0), "low", 1100, 0.7)
+        note = mul(tri, env_adsr(int(d * RATE), 0.02, 0.1, 0.7, 0.25))
         mix_into(bad, note, k * 0.28, 0.6)
     s["result_failed"] = bad
 

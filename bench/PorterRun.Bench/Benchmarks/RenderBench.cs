@@ -1,5 +1,8 @@
 using System.Numerics;
+using PorterRun.App;
 using PorterRun.Engine;
+using PorterRun.Engine.Audio;
+using PorterRun.Game;
 using PorterRun.Rendering;
 using Raylib_cs;
 using Material = PorterRun.Engine.Assets.Material;
@@ -60,7 +63,7 @@ public sealed class RenderBench : IBenchmark
         var ui = new List<UiDrawItem>();
         UiDrawList.Collect(world, ui);
         var bare = BareLoop(world, ui, host.Scene.Scenery.LastDrawn(), frames);
-        var (instanced, merged, single) = SceneryAlone(host, world, frames);
+        var (instanced, merged, single, skyOnly, seaOnly) = SceneryAlone(host, world, frames);
 
         double p50 = Measure.Percentile(engine, 50), p99 = Measure.Percentile(engine, 99);
         double b50 = Measure.Percentile(bare, 50), b99 = Measure.Percentile(bare, 99);
@@ -78,8 +81,43 @@ public sealed class RenderBench : IBenchmark
         report.Figure("scenery_instanced_p50", Measure.Percentile(instanced, 50), "ms");
         report.Figure("scenery_merged_p50", Measure.Percentile(merged, 50), "ms");
         report.Figure("scenery_one_draw_each_p50", Measure.Percentile(single, 50), "ms");
+        report.Figure("scenery_sky_only_p50", Measure.Percentile(skyOnly, 50), "ms");
+        report.Figure("scenery_sky_and_sea_p50", Measure.Percentile(seaOnly, 50), "ms");
         report.Figure("ui_items_drawn", ui.Count, "count");
         _ = runner;
+        AudioFigures(host, report);
+    }
+
+    /// <summary>The <c>audio</c> figures: how many sounds level 1 starts in its busiest second
+    /// (played by the bot, headless: what starts does not depend on the host), and what starting
+    /// one costs on the window's audio backend (median of many starts, muted, so a real card
+    /// stays quiet; with no device this is the silent path).</summary>
+    private static void AudioFigures(WindowHost host, Reporter report)
+    {
+        using (Log.AddSink(_ => { }))
+        using (var game = new SimBench.BootedGame(seed: 11, level: 1))
+        {
+            var pilot = new AutoPilot();
+            game.PlayRun(next =>
+            {
+                if (pilot.Steer(game.World) is float dx) game.Host.Input.Injected.Add(new InputEvent(next, InputEventKind.Update, dx));
+                if (pilot.Click(game.World) is string button) game.Host.Input.Injected.Add(new InputEvent(next, InputEventKind.Click, 0, button));
+            });
+            var starts = game.World.Audio.Recording!.Starts;
+            report.Figure("audio_starts_level1", starts.Count, "count");
+            report.Figure("audio_starts_busiest_second", starts.Count == 0 ? 0 : starts.GroupBy(s => s.Frame / 60).Max(g => g.Count()), "per_s");
+        }
+
+        var library = new ContentLibrary(ContentLibrary.FindContentRoot());
+        using var world = new World(3) { ContentSource = library };
+        world.Audio.Volumes = new AudioVolumes(null) { Muted = true };
+        world.Audio.Backend = host.AudioOutput;
+        world.Audio.Preload(GameSounds.PickUp, 4);
+        var (t, alloc) = Measure.Run(() => world.Audio.Play(GameSounds.PickUp, 0.9f, 1.2f, 0.05f, 0.005f), 500, 5000);
+        report.Figure("audio_start_median", Measure.Percentile(t, 50) * 1000, "us");
+        report.Figure("audio_start_p99", Measure.Percentile(t, 99) * 1000, "us");
+        report.Figure("audio_alloc_per_start", alloc, "bytes");
+        report.Figure("audio_device", host.AudioOutput.HasDevice ? 1 : 0, "bool");
     }
 
     /// <summary>A straight track of 160 pieces with edges, 150 bags, 40 props of every primitive,
@@ -341,8 +379,9 @@ public sealed class RenderBench : IBenchmark
 
     /// <summary>The scenery alone (sky and the same visible pieces, nothing else), three ways: as
     /// the game draws it (one instanced draw per kind), merged into one mesh per kind built once,
-    /// and one DrawMesh per piece. Says which suits the software renderer.</summary>
-    private static (double[] Instanced, double[] Merged, double[] Single) SceneryAlone(WindowHost host, World world, int frames)
+    /// and one DrawMesh per piece; and the sky alone and sky and sea, to tell the pieces' cost
+    /// from the fill of the sea. Says which suits the software renderer.</summary>
+    private static (double[] Instanced, double[] Merged, double[] Single, double[] Sky, double[] Sea) SceneryAlone(WindowHost host, World world, int frames)
     {
         var scenery = host.Scene.Scenery;
         var pose = CameraPose.FromScene(world);
@@ -405,8 +444,15 @@ public sealed class RenderBench : IBenchmark
             shader.SetUnlit(false);
             foreach (var (mesh, model) in each) Raylib.DrawMesh(mesh, material.Material, model);
         }), 60, frames).Item1;
+        var sky = Measure.Run(() => Frame(() => { }), 60, frames).Item1;
+        var seaOnly = Measure.Run(() => Frame(() =>
+        {
+            shader.SetFrame(lighting, pose.Position);
+            shader.SetUnlit(false);
+            Raylib.DrawMesh(each[^1].Mesh, material.Material, each[^1].Model);
+        }), 60, frames).Item1;
         foreach (var mesh in mergedMeshes) Raylib.UnloadMesh(mesh);
-        return (instanced, merged, single);
+        return (instanced, merged, single, sky, seaOnly);
     }
 
     private static int IntArg(string[] args, string name, int fallback)

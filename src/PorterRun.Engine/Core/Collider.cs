@@ -44,7 +44,12 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set { if (_isTrigger == value) return; _isTrigger = value; OnShapeChanged(); }
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (_physics is { } physics) physics.OnColliderTriggerChanged(this);
+        }
     }
 
     /// <summary>The body this collider belongs to: the nearest enabled rigid body on its object or

@@ -136,6 +136,25 @@ internal sealed partial class PhysicsWorld : IWorldSystem
         _colliders.Remove(c);
     }
 
+    /// <summary>A static collider's own body has no mass to redo, and the pair filter and the
+    /// contact pass read the flag as they go, so its shape stays (a picked-up bag's box turns
+    /// into a trigger in the middle of a run): only the solid contacts it had are dropped, as
+    /// a rebuild would drop them. Anything else is rebuilt as for any change.</summary>
+    internal void OnColliderTriggerChanged(Collider c)
+    {
+        if (c._physicsId == 0 || c._attachDirty || c._body is not { IsStatic: true } pb || c._shape is null || _disposed)
+        {
+            OnColliderChanged(c);
+            return;
+        }
+        _scratchArbiters.Clear();
+        foreach (var arbiter in pb.Body.Contacts) _scratchArbiters.Add(arbiter);
+        foreach (var arbiter in _scratchArbiters) _jitter.Remove(arbiter);
+        _scratchArbiters.Clear();
+    }
+
+    private readonly List<Arbiter> _scratchArbiters = new();
+
     internal void OnColliderChanged(Collider c)
     {
         if (c._physicsId == 0) return;

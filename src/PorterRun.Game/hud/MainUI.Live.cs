@@ -27,7 +27,7 @@ public partial class MainUI
     private bool _pathLooked;
     private PlayerCharactor? _runner;
     private ImpulseSource? _shake;
-    private int _bagsShown = -1;
+    private int _bagsShown = -1, _leftShown = -1, _rightShown = -1, _multShown;
     private bool _finishCelebrated;
     private readonly Random _fxRandom = new(7);
 
@@ -99,10 +99,17 @@ public partial class MainUI
         SetFill(progress);
 
         int left = _runner.l_packets.Count, right = _runner.r_packets.Count;
-        SetText(_bagsText, string.Create(CultureInfo.InvariantCulture, $"bags {left} | {right}"));
-        int mult = DataManager.Instance!.mult;
-        if (mult > 0)
+        // Texts change only with the counts, so a frame without a pick-up makes no garbage.
+        if (left != _leftShown || right != _rightShown)
         {
+            _leftShown = left;
+            _rightShown = right;
+            SetText(_bagsText, string.Create(CultureInfo.InvariantCulture, $"bags {left} | {right}"));
+        }
+        int mult = DataManager.Instance!.mult;
+        if (mult > 0 && mult != _multShown)
+        {
+            _multShown = mult;
             _multText?.SetActive(true);
             SetText(_multText, "×" + mult.ToString(CultureInfo.InvariantCulture));
         }
@@ -127,17 +134,20 @@ public partial class MainUI
     {
         if (hungers is null || _runner is null) return;
         var top = _runner.Owner.Position + new Vector3(0, HeadHeight, 0);
-        foreach (var stack in (List<SceneObject>[])[_runner.l_packets, _runner.r_packets])
-            if (stack.Count > 0 && stack[^1].IsAlive())
-            {
-                var bagTop = stack[^1].Position + new Vector3(0, BagHeight, 0);
-                if (bagTop.Y > top.Y) top = bagTop;
-            }
+        top = Higher(top, _runner.l_packets);
+        top = Higher(top, _runner.r_packets);
         var camera = Game.Instance?.mainCamera?.GetComponent<Camera>();
         var head = _runner.Owner.Position + new Vector3(0, HeadHeight, 0);
         if (!CanvasProjection.TryProject(camera, top, out var at) || !CanvasProjection.TryProject(camera, head, out var over)) return;
         // Centred over her, above whichever is higher on screen.
         hungers.LocalPosition = new Vector3(over.X, MathF.Min(MathF.Max(at.Y, over.Y) + TagGap, TagCeiling), 0);
+    }
+
+    private static Vector3 Higher(Vector3 top, List<SceneObject> stack)
+    {
+        if (stack.Count == 0 || !stack[^1].IsAlive()) return top;
+        var bagTop = stack[^1].Position + new Vector3(0, BagHeight, 0);
+        return bagTop.Y > top.Y ? bagTop : top;
     }
 
     /// <summary>"+1" rising from the name tag and fading.</summary>
@@ -188,7 +198,7 @@ public partial class MainUI
         var template = ResManager.Instance?.LoadAsset<SceneObject>("Effects/confetti", "confetti");
         var finish = _runner?.Owner.Position;
         if (template is null || finish is null) return;
-        var burst = SceneObject.Instantiate(template);
+        var burst = EffectManager.Instance!.Pool.Take(template, null, releaseWhenPlayed: false);
         burst.Position = finish.Value + new Vector3(0, 2.5f, 0) + _runner!.Owner.Forward * 3f;
         Game.Instance!.effects.Add(burst);
     }

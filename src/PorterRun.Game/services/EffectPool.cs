@@ -17,12 +17,13 @@ public sealed class EffectPool
     public int Made => _templateOf.Count;
 
     /// <summary>
-    /// A copy of <paramref name="template"/> placed under <paramref name="parent"/> keeping the
-    /// template's world pose, as <c>Instantiate</c> then <c>SetParent(parent, true)</c> would.
+    /// A copy of <paramref name="template"/> placed under <paramref name="parent"/> (none: at the
+    /// top of the scene) keeping the template's world pose, as <c>Instantiate</c> then
+    /// <c>SetParent(parent, true)</c> would.
     /// With <paramref name="releaseWhenPlayed"/> it comes back here by itself once its particle
     /// system has stopped.
     /// </summary>
-    public SceneObject Take(SceneObject template, SceneObject parent, bool releaseWhenPlayed)
+    public SceneObject Take(SceneObject template, SceneObject? parent, bool releaseWhenPlayed)
     {
         SceneObject? effect = null;
         if (_free.TryGetValue(template, out var free))
@@ -44,7 +45,7 @@ public sealed class EffectPool
         {
             effect = SceneObject.Instantiate(template);
             _templateOf[effect] = template;
-            effect.SetParent(parent, true);
+            if (parent is not null) effect.SetParent(parent, true);
         }
         if (releaseWhenPlayed)
         {

@@ -67,18 +67,14 @@ internal sealed unsafe class SceneryRenderer : IDisposable
         Drawn = 0;
         DrawCalls = 0;
 
-        // The sea follows the camera in steps, far wider than the fog reaches.
         var c = camera.Position;
-        float sx = MathF.Round(c.X / 20) * 20, sz = MathF.Round(c.Z / 20) * 20;
-        _seaModel[0] = Matrix4x4.Transpose(WorldMirror.Matrix(Matrix4x4.CreateTranslation(sx, SceneryLayout.SeaLevel, sz)));
-        Raylib.DrawMeshInstanced(_sea, _material.Material, _seaModel, 1);
-        DrawCalls++;
 
         float reach = lighting.FogEnd + 4;
         var fwd = new Vector2(camera.Forward.X, camera.Forward.Z);
         if (fwd.LengthSquared() > 1e-6f) fwd = Vector2.Normalize(fwd);
         var eye = new Vector2(c.X, c.Z);
-        for (int k = 0; k < Kinds.Length; k++)
+        // Small things before the banks they stand on, for the same reason as the sea.
+        for (int k = Kinds.Length - 1; k >= 0; k--)
         {
             var all = _all[k];
             int n = 0;
@@ -98,15 +94,24 @@ internal sealed unsafe class SceneryRenderer : IDisposable
             Drawn += n;
             DrawCalls++;
         }
+
+        // The sea last: it covers most of the view, and the depth test then skips every pixel the
+        // track, banks and trees already cover (the software renderer shades each pixel it draws).
+        // It follows the camera in steps, far wider than the fog reaches.
+        float sx = MathF.Round(c.X / 20) * 20, sz = MathF.Round(c.Z / 20) * 20;
+        _seaModel[0] = Matrix4x4.Transpose(WorldMirror.Matrix(Matrix4x4.CreateTranslation(sx, SceneryLayout.SeaLevel, sz)));
+        Raylib.DrawMeshInstanced(_sea, _material.Material, _seaModel, 1);
+        DrawCalls++;
     }
 
-    /// <summary>What the last frame drew, one entry per piece (the sea first), with Raylib's
+    /// <summary>What the last frame drew, one entry per piece (the sea last), with Raylib's
     /// transposed model matrices: for a plain loop that draws the same.</summary>
     public List<(RlMesh Mesh, Matrix4x4 Model)> LastDrawn()
     {
-        var list = new List<(RlMesh, Matrix4x4)> { (_sea, _seaModel[0]) };
+        var list = new List<(RlMesh, Matrix4x4)>();
         for (int k = 0; k < Kinds.Length; k++)
             for (int i = 0; i < _visibleCount[k]; i++) list.Add((_meshes[k], _visible[k][i]));
+        list.Add((_sea, _seaModel[0]));
         return list;
     }
 
@@ -114,9 +119,10 @@ internal sealed unsafe class SceneryRenderer : IDisposable
     /// transposed model matrices: for the benchmark's comparison with merged meshes.</summary>
     internal List<(SceneryKind? Kind, Matrix4x4 Model)> LastDrawnKinds()
     {
-        var list = new List<(SceneryKind?, Matrix4x4)> { (null, _seaModel[0]) };
+        var list = new List<(SceneryKind?, Matrix4x4)>();
         for (int k = 0; k < Kinds.Length; k++)
             for (int i = 0; i < _visibleCount[k]; i++) list.Add((Kinds[k], _visible[k][i]));
+        list.Add((null, _seaModel[0]));
         return list;
     }
 

@@ -77,6 +77,20 @@ public sealed class HudPictureTests : IDisposable
     }
 
     [WindowFact]
+    public void RememberedWindowSize_IsWhereTheNextStartOpens()
+    {
+        var data = Store(("WINDOW_WIDTH", 400), ("WINDOW_HEIGHT", 900), ("WINDOW_X", 20), ("WINDOW_Y", 30), ("WINDOW_FULLSCREEN", 0));
+        var shot = Path.Combine(_dir, "sized.png");
+        var run = Xvfb.RunGame(["--seed", "3", "--frames", "12", "--screenshot", shot, "--at-frame", "10", "--data-dir", data], _dir);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Error}");
+        var png = PngPixels.Read(shot);
+        Assert.Equal((400, 900), (png.Width, png.Height));
+        var store = new SettingsStore(data);
+        Assert.Equal((400, 900), (store.GetInt("WINDOW_WIDTH"), store.GetInt("WINDOW_HEIGHT")));
+    }
+
+    [WindowFact]
     public void ScriptedKeys_DriveThePauseMenuAndTheHostKeys()
     {
         var data = Store();

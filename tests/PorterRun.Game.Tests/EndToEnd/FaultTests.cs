@@ -226,6 +226,11 @@ public sealed class FaultTests : IDisposable
         { "--record", "a folder", "it is a folder" },
         { "--report", "a folder that takes no files", "does not accept new files" },
         { "--screenshot", "below a file", "is a file, not a folder" },
+        // Writing these would lose what they hold.
+        { "--report", "the save", "it is the data folder's settings.json" },
+        { "--record", "the analytics log", "it is the data folder's analytics.jsonl" },
+        { "--report", "the input file", "it is --input" },
+        { "--report", "the recording", "--record writes it too" },
     };
 
     [Theory]
@@ -236,18 +241,25 @@ public sealed class FaultTests : IDisposable
         {
             "a folder" => Directory.CreateDirectory(_session.PathOf("out")).FullName,
             "below a file" => Path.Combine(_session.Write("plain", "x"), "out.json"),
+            "the save" => SettingsFile,
+            "the analytics log" => Path.Combine(_session.DataDir, "analytics.jsonl"),
+            "the input file" or "the recording" => _session.Write("kept.txt", "0 update 1\n"),
             _ => "/proc/porterrun-report.json",
         };
         _session.StoreProgress(gold: 50, level: 2);
         var before = File.ReadAllBytes(SettingsFile);
+        byte[]? kept = File.Exists(path) ? File.ReadAllBytes(path) : null;
         string[] args = option == "--screenshot"
             ? ["--frames", "5", "--screenshot", path, "--at-frame", "2"]
             : ["--headless", "--frames", "5", option, path];
+        if (where == "the input file") args = [.. args, "--input", path];
+        if (where == "the recording") args = [.. args, "--record", path];
 
         var run = RunBounded([.. args, "--data-dir", _session.DataDir]);
 
         Assert.StartsWith($"{option}: cannot write {path}", OneLine(run, CommandLine.UsageError, message));
         Assert.Equal(before, File.ReadAllBytes(SettingsFile));
+        if (kept is not null) Assert.Equal(kept, File.ReadAllBytes(path));
         Assert.False(File.Exists(Path.Combine(_session.DataDir, "analytics.jsonl")), "the run began");
     }
 
@@ -431,53 +443,45 @@ public sealed class FaultTests : IDisposable
 
     // ---- The window ----
 
-    /// <summary>A display without OpenGL: the window library would crash inside its own start-up.</summary>
-    [WindowFact]
+    /// <summary>Displays the window cannot use. Without the guards the window library crashes
+    /// inside its own start-up (exit 139) instead of failing.</summary>
+    [WindowTheory]
     [Trait("Category", "Window")]
-    public void DisplayWithoutOpenGL_ExitCode3_OneLine_NoCrash()
+    [InlineData("a display without GLX", "has no OpenGL support (GLX)")]
+    [InlineData("no OpenGL 3.3 context", "the window could not be opened (GLFW: Error: ")]
+    public void DisplayTheWindowCannotUse_ExitCode3_OneLine_NoCrash(string display, string message)
     {
-        int n = Xvfb.NextDisplayNumber() + 300;
+        _session.StoreProgress(gold: 5, level: 2);
+        var before = File.ReadAllBytes(SettingsFile);
+        string[] args = ["--frames", "10", "--data-dir", _session.DataDir];
+
+        var run = display == "a display without GLX"
+            ? RunOnServerWithoutGlx(args)
+            // Mesa then offers no context of the version the window asks for.
+            : Xvfb.RunGame(args, _session.Dir, new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1" });
+
+        OneLine(new GameSession.Result(run.ExitCode, run.Output, run.Error), GameRunner.NoDisplay, message);
+        Assert.Equal(before, File.ReadAllBytes(SettingsFile));
+    }
+
+    private AppProcess.Result RunOnServerWithoutGlx(string[] args)
+    {
+        int n = Xvfb.FreeDisplayNumber();
         var psi = new ProcessStartInfo(Xvfb.ServerPath!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { $":{n}", "-extension", "GLX", "-screen", "0", "640x480x24", "-ac", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         using var server = Process.Start(psi)!;
+        server.BeginErrorReadLine();
+        server.BeginOutputReadLine();
         try
         {
             for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
             Assert.False(server.HasExited, "Xvfb did not start");
-            _session.StoreProgress(gold: 5, level: 2);
-            var before = File.ReadAllBytes(SettingsFile);
-
-            var run = AppProcess.RunGame(["--frames", "10", "--data-dir", _session.DataDir], _session.Dir, new Dictionary<string, string?> { ["DISPLAY"] = $":{n}" });
-
-            OneLine(new GameSession.Result(run.ExitCode, run.Output, run.Error), GameRunner.NoDisplay, "no OpenGL support");
-            Assert.Equal(before, File.ReadAllBytes(SettingsFile));
+            return AppProcess.RunGame(args, _session.Dir, new Dictionary<string, string?> { ["DISPLAY"] = $":{n}" });
         }
         finally
         {
             server.Kill();
             server.WaitForExit(5000);
-        }
-    }
-
-    /// <summary>Windows started at the same moment under <c>xvfb-run -a</c> race for display
-    /// numbers; a loser's window library fails to start. Each must play or end with exit 3 and
-    /// one line, never crash.</summary>
-    [WindowFact]
-    [Trait("Category", "Window")]
-    public void WindowsStartedAtOnce_EachPlaysOrEndsWithExitCode3_NeverCrashes()
-    {
-        var xvfbRun = Xvfb.RunPath!;
-        var runs = Enumerable.Range(0, 6).Select(i => Task.Run(() => AppProcess.Run(xvfbRun,
-            ["-a", "-s", "-screen 0 640x480x24", AppProcess.DotnetHost, AppProcess.AppDll, "--frames", "30", "--data-dir", _session.PathOf($"data{i}")],
-            _session.Dir))).ToArray();
-        var results = runs.Select(r => r.GetAwaiter().GetResult()).ToList();
-
-        foreach (var run in results)
-        {
-            if (run.ExitCode == 0) continue;
-            // xvfb-run itself may lose the race before the game starts: not the game's doing.
-            if (run.ExitCode == 1 && run.Error.Contains("Xvfb failed to start")) continue;
-            OneLine(new GameSession.Result(run.ExitCode, run.Output, run.Error), GameRunner.NoDisplay, "no display: ");
         }
     }
 }

@@ -32,12 +32,12 @@ public sealed class SoundDeviceTests : IDisposable
         Assert.True(silent.ExitCode == 0, silent.Error);
         Assert.True(device.ExitCode == 0, device.Error);
         Assert.True(headless.ExitCode == 0, headless.Error);
-        Assert.Single(silent.Output.Split('\n'), l => l.Contains("audio"));
-        Assert.Contains(NoDeviceLine, silent.Output);
+        string Said(GameSession.Result r) => $"\n--- out\n{r.Output}\n--- err\n{r.Error}";
+        Assert.True(silent.Output.Split('\n').Count(l => l.Contains("audio")) == 1 && silent.Output.Contains(NoDeviceLine), "no device:" + Said(silent));
         // libasound's own complaints about the missing card stay out of the terminal.
-        Assert.DoesNotContain("ALSA", silent.Error + silent.Output);
-        Assert.DoesNotContain("audio", device.Output + device.Error);
-        Assert.DoesNotContain("audio", headless.Output + headless.Error);
+        Assert.False((silent.Error + silent.Output).Contains("ALSA"), "no device:" + Said(silent));
+        Assert.False((device.Output + device.Error).Contains("audio"), "null device:" + Said(device));
+        Assert.False((headless.Output + headless.Error).Contains("audio"), "headless:" + Said(headless));
 
         var report = File.ReadAllText(_session.PathOf("headless.json"));
         Assert.Equal(report, File.ReadAllText(_session.PathOf("silent.json")));
@@ -54,5 +54,17 @@ public sealed class SoundDeviceTests : IDisposable
         Assert.True(loud.ExitCode == 0 && muted.ExitCode == 0, loud.Error + muted.Error);
         Assert.Equal(File.ReadAllText(_session.PathOf("a.json")), File.ReadAllText(_session.PathOf("b.json")));
         Assert.False(new Engine.Settings.SettingsStore(_session.PathOf("b")).HasKey(Engine.Audio.AudioVolumes.MuteKey));
+    }
+
+    [WindowTheory, Trait("Category", "Window")]
+    [InlineData("10 key M", 1)]
+    [InlineData("10 key M\n20 key M", 0)]
+    public void M_TogglesTheStoredMute(string keys, int stored)
+    {
+        var script = _session.Write("keys.txt", keys + "\n");
+        var run = _session.RunInWindow("--frames", "40", "--seed", "2", "--input", script, "--data-dir", "d");
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Equal(stored, new Engine.Settings.SettingsStore(_session.PathOf("d")).GetInt(Engine.Audio.AudioVolumes.MuteKey, -1));
     }
 }

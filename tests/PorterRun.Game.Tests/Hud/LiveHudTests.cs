@@ -123,6 +123,23 @@ public sealed class LiveHudTests
         Assert.Equal(0f, flash.Color.A, 3);
     }
 
+    [Fact]
+    public void CrossingTheFinishLine_ThrowsConfettiOnce()
+    {
+        using var run = new ShippedRun(1);
+        run.Host.Finger(0);
+        run.Host.Step(5);
+        static int Bursts(Game g) => g.effects.Count(e => e.IsAlive() && e.GetComponentsInChildren<ParticleSystem>().Count() == 3);
+        Assert.Equal(0, Bursts(run.Game));
+
+        run.Runner.isFinish = true;
+        run.Host.RunSeconds(0.3); // the three colours burst a tenth of a second apart
+
+        Assert.Equal(1, Bursts(run.Game));
+        var burst = run.Game.effects.Single(e => e.IsAlive() && e.GetComponentsInChildren<ParticleSystem>().Count() == 3);
+        Assert.All(burst.GetComponentsInChildren<ParticleSystem>(), ps => Assert.True(ps.ParticleCount > 0, $"{ps.Owner.Name} threw nothing"));
+    }
+
     [Theory]
     [InlineData(false, MainUI.SteerHint)]
     [InlineData(true, MainUI.SteerHintWithPad)]
