@@ -53,6 +53,12 @@ public sealed class PauseMenu
         Focus = 0;
     }
 
+    /// <summary>Moves the focus to a row (the mouse pointing at it).</summary>
+    public void FocusOn(int index)
+    {
+        if (index >= 0 && index < Rows.Count) Focus = index;
+    }
+
     /// <summary>A key press while the menu is up; returns whether the menu took it and what the host should do.</summary>
     public (bool Taken, Outcome Outcome) Key(string key)
     {

@@ -95,6 +95,9 @@ public sealed partial class WindowHost
         var p = Raylib.GetMousePosition();
         int row = MenuRowAt(p);
         int part = row >= 0 && _menu.Rows[row].Kind == PauseMenu.Row.Volume ? MenuRowPart(MenuRowRect(row), p) : 0;
+        // The ring follows the pointer when it moves, so mouse and keys show the same focus.
+        var moved = Raylib.GetMouseDelta();
+        if (row >= 0 && (moved.X != 0 || moved.Y != 0)) _menu.FocusOn(row);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { _menuPressRow = row; _menuPressPart = part; }
         if (!Raylib.IsMouseButtonReleased(MouseButton.Left)) return;
         bool same = row >= 0 && row == _menuPressRow && part == _menuPressPart;

@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace PorterRun.Engine;
 
-/// <summary>What a collision-begins handler learns: the other collider and where they met.</summary>
-public sealed class Collision
+/// <summary>What a collision-begins handler learns: the other collider and where they met. A value,
+/// so that the contacts of a step make no garbage; a handler may keep it as it is.</summary>
+public readonly struct Collision
 {
     public Collision(Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {

@@ -55,9 +55,9 @@ internal sealed partial class PhysicsWorld
         if (bodyObject is not null && bodyObject != own) Collect(bodyObject, need);
         if (_receivers.Count == 0) return;
 
-        Collision? collision = e.Kind == ContactKind.CollisionBegin
+        var collision = e.Kind == ContactKind.CollisionBegin
             ? new Collision(other, e.Point, sideA ? e.NormalTowardA : -e.NormalTowardA, sideA ? e.RelativeVelocityOfA : -e.RelativeVelocityOfA)
-            : null;
+            : default;
         for (int i = 0; i < _receivers.Count; i++)
         {
             if (!e.Live) return;
@@ -67,7 +67,7 @@ internal sealed partial class PhysicsWorld
             {
                 switch (e.Kind)
                 {
-                    case ContactKind.CollisionBegin: c.CallCollisionBegin(collision!); break;
+                    case ContactKind.CollisionBegin: c.CallCollisionBegin(collision); break;
                     case ContactKind.TriggerBegin: c.CallTriggerBegin(other); break;
                     default: c.CallTriggerEnd(other); break;
                 }

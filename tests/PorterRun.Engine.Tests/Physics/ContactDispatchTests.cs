@@ -134,8 +134,10 @@ public class ContactDispatchTests
 
         world.Run(60);
 
-        var a = onBox.First!;
-        var b = onGround.First!;
+        Assert.NotNull(onBox.First);
+        Assert.NotNull(onGround.First);
+        var a = onBox.First.Value;
+        var b = onGround.First.Value;
         Assert.Same(ground, a.Collider);
         Assert.Same(box, b.Collider);
         Assert.True(Vector3.Distance(a.Normal, Vector3.UnitY) < 1e-3f, $"normal on the box {a.Normal}");

@@ -124,3 +124,37 @@ public class SceneryLayoutTests
         Assert.DoesNotContain('\n', ex.Message);
     }
 }
+
+[Trait("Category", "Window")]
+public sealed class SceneryWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("porterrun-scenery-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [WindowFact]
+    public void ThePlayView_HasWaterOrGroundBesideTheTrackNotSky()
+    {
+        var shot = Path.Combine(_dir, "play.png");
+        var run = Xvfb.RunGame(["--seed", "2", "--frames", "70", "--screenshot", shot, "--at-frame", "60", "--data-dir", Path.Combine(_dir, "data")], _dir);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        var png = PngPixels.Read(shot);
+        // Beside the track, below the horizon: without a world there the sky gradient would show,
+        // whose colour at each row is known.
+        var top = SceneRenderer.ToRl(SceneLighting.Default.SkyTop);
+        var bottom = SceneRenderer.ToRl(SceneLighting.Default.Horizon);
+        int world = 0, all = 0;
+        for (int y = png.Height * 35 / 100; y < png.Height * 55 / 100; y += 6)
+            foreach (int x in (int[])[6, 24, png.Width - 25, png.Width - 7])
+            {
+                float t = y / (float)png.Height;
+                var (r, g, b, _) = png[x, y];
+                int dr = Math.Abs(r - (int)(top.R + (bottom.R - top.R) * t));
+                int dg = Math.Abs(g - (int)(top.G + (bottom.G - top.G) * t));
+                int db = Math.Abs(b - (int)(top.B + (bottom.B - top.B) * t));
+                all++;
+                if (Math.Max(dr, Math.Max(dg, db)) > 30) world++;
+            }
+        Assert.True(world > all * 0.8, $"only {world} of {all} samples beside the track show water or ground");
+    }
+}
