@@ -19,9 +19,10 @@ public static class LevelMap
 
     public static int Run(AppOptions options, int level, string picture, TextWriter output, TextWriter error)
     {
-        if (!DisplayProbe.TryReach(out var problem))
+        if (!DisplayProbe.TryReach(out _))
         {
-            error.WriteLine(problem);
+            // The map is drawn off screen, but OpenGL still needs a display to draw with.
+            error.WriteLine("--level-map needs a display to draw the map: run it in a desktop session or under xvfb-run");
             return GameRunner.NoDisplay;
         }
         ContentLibrary library;

@@ -8,7 +8,7 @@ internal static class VolumeSettings
 {
     public static IReadOnlyList<VolumeRow> Rows(Func<AudioVolumes?> volumes) =>
     [
-        Row("Volume", AudioVolumes.MasterKey, volumes),
+        Row("Volume", AudioVolumes.MasterKey, volumes) with { Note = () => volumes()?.Muted == true ? "muted" : null },
         Row("Music", AudioVolumes.MusicKey, volumes),
         Row("Effects", AudioVolumes.EffectsKey, volumes),
     ];

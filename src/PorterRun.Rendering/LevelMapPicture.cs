@@ -218,7 +218,7 @@ public static class LevelMapPicture
             Raylib.DrawCircleV(end, 7f, PathColor);
             Raylib.DrawCircleV(end, 3.5f, RlColor.White);
         }
-        float lastY = float.MaxValue;
+        var taken = new List<Rectangle>();
         foreach (var e in data.Events)
         {
             var p = toPx(e.At);
@@ -227,8 +227,9 @@ public static class LevelMapPicture
             // Labels toward the column's middle, nudged apart when events come close together.
             var m = Raylib.MeasureTextEx(font, e.Text, 16, 0);
             var at = p.X <= middle ? new Vector2(p.X + 10, p.Y - 9) : new Vector2(p.X - 10 - m.X, p.Y - 9);
-            if (MathF.Abs(at.Y - lastY) < 17) at.Y = lastY - 17;
-            lastY = at.Y;
+            // Moved up until it covers no label drawn before it.
+            for (int guard = 0; guard < 20 && taken.Any(r => Raylib.CheckCollisionRecs(r, new Rectangle(at.X - 3, at.Y - 1, m.X + 6, m.Y + 2))); guard++) at.Y -= 18;
+            taken.Add(new Rectangle(at.X - 3, at.Y - 1, m.X + 6, m.Y + 2));
             Raylib.DrawRectangleRounded(new Rectangle(at.X - 3, at.Y - 1, m.X + 6, m.Y + 2), 0.3f, 4, RlColor.White.WithAlpha(0.85f));
             Raylib.DrawTextEx(font, e.Text, at, 16, 0, color);
         }

@@ -2,8 +2,9 @@ using PorterRun.Engine;
 
 namespace PorterRun.Rendering;
 
-/// <summary>A volume the pause menu shows and changes, 0 … 100.</summary>
-public sealed record VolumeRow(string Label, Func<int> Get, Action<int> Set);
+/// <summary>A volume the pause menu shows and changes, 0 … 100. <paramref name="Note"/>, when it
+/// gives text, is shown instead of the figure (the master row says so while the sound is muted).</summary>
+public sealed record VolumeRow(string Label, Func<int> Get, Action<int> Set, Func<string?>? Note = null);
 
 /// <summary>
 /// The pause menu's state, apart from drawing: its rows, the focused one, and the confirmation

@@ -49,6 +49,9 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>The world around the track (sea, banks, trees): drawn with the scene, from the level's road pieces.</summary>
     internal SceneryRenderer Scenery => _scenery;
 
+    /// <summary>Off only for the benchmark, which times frames with and without the scenery.</summary>
+    internal bool DrawScenery { get; set; } = true;
+
     /// <summary>Draws the 3D view of <paramref name="world"/> into the rectangle
     /// <paramref name="area"/> of the window (window pixels, origin top left), sky included.
     /// Call between BeginDrawing and EndDrawing; the rest of the window is left as it is.</summary>
@@ -110,8 +113,11 @@ public sealed partial class SceneRenderer : IDisposable
         }
         if (_groups.Count > MaxIdleGroups) DropIdleGroups();
 
-        _scenery.Draw(world, l, camera);
-        DrawCalls += _scenery.DrawCalls;
+        if (DrawScenery)
+        {
+            _scenery.Draw(world, l, camera);
+            DrawCalls += _scenery.DrawCalls;
+        }
 
         DrawShadows();
 

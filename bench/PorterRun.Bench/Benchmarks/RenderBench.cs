@@ -17,7 +17,7 @@ namespace PorterRun.Bench.Benchmarks;
 /// 540 × 960 with the frame cap off, against a bare Raylib loop that draws the same meshes,
 /// particles and widgets with the same shader and no engine. The track is tagged as a level's
 /// road is, so the engine also draws the world around it (sea, banks, trees); the bare loop
-/// draws the same scenery pieces the engine drew, one DrawMesh each. Opens its own window: run it under
+/// draws the same scenery pieces the engine drew with the same shader, one draw each. Opens its own window: run it under
 /// xvfb-run. Options: <c>--frames N</c> timed frames (default 600), <c>--screenshot FILE</c>
 /// saves one engine frame for a look.
 /// </summary>
@@ -63,6 +63,17 @@ public sealed class RenderBench : IBenchmark
         var ui = new List<UiDrawItem>();
         UiDrawList.Collect(world, ui);
         var bare = BareLoop(world, ui, host.Scene.Scenery.LastDrawn(), frames);
+        // The scenery's share of a frame: blocks with and without it, taken in turn, so the
+        // machine's load falls on both alike.
+        var withScenery = new List<double>();
+        var withoutScenery = new List<double>();
+        for (int block = 0; block < 8; block++)
+        {
+            host.Scene.DrawScenery = block % 2 == 0;
+            var (t, _) = Measure.Run(() => host.StepOnce(world), 10, Math.Max(20, frames / 8));
+            (block % 2 == 0 ? withScenery : withoutScenery).AddRange(t);
+        }
+        host.Scene.DrawScenery = true;
         var (instanced, merged, single, skyOnly, seaOnly) = SceneryAlone(host, world, frames);
 
         double p50 = Measure.Percentile(engine, 50), p99 = Measure.Percentile(engine, 99);
@@ -78,6 +89,13 @@ public sealed class RenderBench : IBenchmark
         report.Figure("draw_calls", calls, "count");
         report.Figure("particles_drawn", particles, "count");
         report.Figure("scenery_drawn", scenery, "count");
+        double[] Sorted(List<double> l) { var a = l.ToArray(); Array.Sort(a); return a; }
+        var ws = Sorted(withScenery);
+        var wo = Sorted(withoutScenery);
+        report.Figure("frame_p50_with_scenery", Measure.Percentile(ws, 50), "ms");
+        report.Figure("frame_p50_without_scenery", Measure.Percentile(wo, 50), "ms");
+        report.Figure("frame_p99_with_scenery", Measure.Percentile(ws, 99), "ms");
+        report.Figure("frame_p99_without_scenery", Measure.Percentile(wo, 99), "ms");
         report.Figure("scenery_instanced_p50", Measure.Percentile(instanced, 50), "ms");
         report.Figure("scenery_merged_p50", Measure.Percentile(merged, 50), "ms");
         report.Figure("scenery_one_draw_each_p50", Measure.Percentile(single, 50), "ms");
@@ -282,9 +300,10 @@ public sealed class RenderBench : IBenchmark
     private static double[] BareLoop(World world, List<UiDrawItem> ui, IReadOnlyList<(Raylib_cs.Mesh Mesh, Matrix4x4 Model)> scenery, int frames)
     {
         using var shader = new LitShader(instanced: false);
-        using var sceneryShader = new LitShader(instanced: false, vertexColors: true);
+        using var sceneryShader = new SceneryShader();
         using var sceneryMaterial = new MaterialSlot(sceneryShader.Shader);
         sceneryMaterial.SetColor(Raylib_cs.Color.White);
+        var one = new Matrix4x4[1];
         using var meshes = new MeshLibrary();
         var items = new List<(Raylib_cs.Mesh mesh, Matrix4x4 model, Raylib_cs.Color color)>();
         int opaque = 0;
@@ -343,8 +362,11 @@ public sealed class RenderBench : IBenchmark
                 if (i == opaque)
                 {
                     sceneryShader.SetFrame(lighting, pose.Position);
-                    sceneryShader.SetUnlit(false);
-                    foreach (var (sm, smodel) in scenery) Raylib.DrawMesh(sm, sceneryMaterial.Material, smodel);
+                    foreach (var (sm, smodel) in scenery)
+                    {
+                        one[0] = smodel;
+                        Raylib.DrawMeshInstanced(sm, sceneryMaterial.Material, one, 1);
+                    }
                 }
                 var (mesh, model, color) = items[i];
                 material.SetColor(color);
@@ -408,9 +430,15 @@ public sealed class RenderBench : IBenchmark
 
         // Every visible piece baked into one mesh per kind (the sea on its own).
         var pieces = scenery.LastDrawnKinds();
-        using var shader = new LitShader(instanced: false, vertexColors: true);
+        using var shader = new SceneryShader();
         using var material = new MaterialSlot(shader.Shader);
         material.SetColor(Raylib_cs.Color.White);
+        var one = new Matrix4x4[1];
+        void DrawOne(Raylib_cs.Mesh mesh, in Matrix4x4 model)
+        {
+            one[0] = model;
+            Raylib.DrawMeshInstanced(mesh, material.Material, one, 1);
+        }
         var mergedMeshes = new List<Raylib_cs.Mesh>();
         foreach (var group in pieces.GroupBy(p => p.Kind))
         {
@@ -433,23 +461,20 @@ public sealed class RenderBench : IBenchmark
         var merged = Measure.Run(() => Frame(() =>
         {
             shader.SetFrame(lighting, pose.Position);
-            shader.SetUnlit(false);
-            foreach (var mesh in mergedMeshes) Raylib.DrawMesh(mesh, material.Material, Matrix4x4.Identity);
+            foreach (var mesh in mergedMeshes) DrawOne(mesh, Matrix4x4.Identity);
         }), 60, frames).Item1;
 
         var each = scenery.LastDrawn();
         var single = Measure.Run(() => Frame(() =>
         {
             shader.SetFrame(lighting, pose.Position);
-            shader.SetUnlit(false);
-            foreach (var (mesh, model) in each) Raylib.DrawMesh(mesh, material.Material, model);
+            foreach (var (mesh, model) in each) DrawOne(mesh, model);
         }), 60, frames).Item1;
         var sky = Measure.Run(() => Frame(() => { }), 60, frames).Item1;
         var seaOnly = Measure.Run(() => Frame(() =>
         {
             shader.SetFrame(lighting, pose.Position);
-            shader.SetUnlit(false);
-            Raylib.DrawMesh(each[^1].Mesh, material.Material, each[^1].Model);
+            DrawOne(each[^1].Mesh, each[^1].Model);
         }), 60, frames).Item1;
         foreach (var mesh in mergedMeshes) Raylib.UnloadMesh(mesh);
         return (instanced, merged, single, sky, seaOnly);

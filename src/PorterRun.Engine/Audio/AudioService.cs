@@ -93,6 +93,9 @@ public sealed class AudioService : IWorldSystem
     /// warning) when it cannot be loaded.</summary>
     public bool Preload(string path, int voices = DefaultVoices) => GetSound(path, voices) is not null;
 
+    /// <summary>Opens a music track now, so switching to it later reads no file header mid-game.</summary>
+    public bool PreloadMusic(string path) => GetTrack(path) is not null;
+
     /// <summary>Starts the sound effect at <paramref name="path"/>. <paramref name="volume"/> and
     /// <paramref name="pitch"/> scale it (pitch 2 = an octave up); the variations add a random
     /// amount up to ± that much to each, so repeats do not sound mechanical. When every voice of

@@ -62,6 +62,34 @@ public static class CopyRules
         return CopyKind.PlainData;
     }
 
+    /// <summary>An array or <see cref="List{T}"/> whose elements are <see cref="CopyKind.Value"/>s.</summary>
+    internal static bool HoldsOnlyValues(Type t)
+    {
+        if (t.IsArray) return t.GetArrayRank() == 1 && KindOf(t.GetElementType()!) == CopyKind.Value;
+        return t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && KindOf(t.GetGenericArguments()[0]) == CopyKind.Value;
+    }
+
+    private static readonly Dictionary<Type, Func<object, object>> _listCopiers = new();
+
+    /// <summary>A new list with the elements of <paramref name="list"/>, a list of values.</summary>
+    internal static object CopyValueList(object list)
+    {
+        Func<object, object>? copy;
+        lock (_listCopiers)
+        {
+            var type = list.GetType();
+            if (!_listCopiers.TryGetValue(type, out copy))
+            {
+                copy = typeof(CopyRules).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!
+                    .MakeGenericMethod(type.GetGenericArguments()[0]).CreateDelegate<Func<object, object>>();
+                _listCopiers[type] = copy;
+            }
+        }
+        return copy(list);
+    }
+
+    private static object CopyList<T>(object list) => new List<T>((List<T>)list);
+
     private static bool IsRecord(Type t) => t.GetMethod("<Clone>$") is not null;
 
     internal static FieldInfo[] FieldsOf(Type type)

@@ -158,6 +158,9 @@ public sealed partial class World
             case CopyKind.EngineObject:
                 return map.Remap((EngineObject)value);
         }
+        // A list or array of plain values is copied whole, without boxing each element.
+        if (CopyRules.HoldsOnlyValues(value.GetType()))
+            return value is Array values ? values.Clone() : CopyRules.CopyValueList(value);
         if (map.TryGetPlain(value, out var done)) return done;
         switch (value)
         {

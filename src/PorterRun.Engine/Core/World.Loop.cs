@@ -34,6 +34,13 @@ public sealed partial class World
     {
         if (_disposed) throw new ObjectDisposedException(nameof(World));
         MakeCurrent();
+        _inFrame = true;
+        try { Frame(frameTime, draw); }
+        finally { _inFrame = false; }
+    }
+
+    private void Frame(double frameTime, Action? draw)
+    {
         var clock = Clock;
         clock.FrameCount++;
         float scaled = (float)(frameTime * clock.TimeScale);

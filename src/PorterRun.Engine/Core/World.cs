@@ -170,9 +170,14 @@ public sealed partial class World : IDisposable
         if (_current.Value == this) _current.Value = null;
     }
 
+    // True while StepFrame runs: the world is current already, so handlers need not make it so.
+    private bool _inFrame;
+
     internal void Invoke(Component c, Action<Component> handler)
     {
-        MakeCurrent();
+        // A handler outside the frame (creation, enabling, destruction, quitting) may be reached
+        // from code of another world's flow; it runs with its own world current.
+        if (!_inFrame) MakeCurrent();
         try { handler(c); }
         catch (Exception ex) when (!RethrowHandlerExceptions)
         {

@@ -37,7 +37,7 @@ public sealed class ScriptedInput
         bool keysTaken = _keysTakenFor == frame;
         input.Clear();
         float dx = 0;
-        bool updated = false, up = false;
+        bool updated = false, up = false, inMenu = false;
         void Apply(InputEvent e)
         {
             switch (e.Kind)
@@ -45,7 +45,13 @@ public sealed class ScriptedInput
                 case InputEventKind.Update: dx = e.Dx; updated = true; up = false; break;
                 case InputEventKind.Up: up = true; updated = false; break;
                 case InputEventKind.Click: input.ButtonClicks.Add(e.Name); break;
-                case InputEventKind.Key: if (!keysTaken) input.KeysPressed.Add(e.Name); break;
+                case InputEventKind.Key:
+                    // Without a window (no pause menu), an Escape and every later press of its
+                    // frame belong to the menu: a recording puts all of a pause's presses in the
+                    // frame it opened at, and the game never saw them.
+                    if (e.Name == KeyNames.Escape) inMenu = true;
+                    if (!keysTaken && !inMenu) input.KeysPressed.Add(e.Name);
+                    break;
             }
         }
         foreach (var e in _script.EventsAt(frame)) Apply(e);

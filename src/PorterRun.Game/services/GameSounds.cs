@@ -58,6 +58,7 @@ public static class GameSounds
         var audio = World.Current?.Audio;
         if (audio is null) return;
         foreach (var (path, voices) in Effects) audio.Preload(path, voices);
+        foreach (var path in Music) audio.PreloadMusic(path);
     }
 
     public static void Play(string path, float volume = 1f, float pitch = 1f, float volumeVariation = 0f, float pitchVariation = 0f) =>

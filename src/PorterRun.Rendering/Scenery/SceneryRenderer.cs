@@ -18,7 +18,7 @@ internal sealed unsafe class SceneryRenderer : IDisposable
 {
     private static readonly SceneryKind[] Kinds = Enum.GetValues<SceneryKind>();
 
-    private readonly LitShader _shader = new(instanced: true, vertexColors: true);
+    private readonly SceneryShader _shader = new();
     private readonly MaterialSlot _material;
     private readonly RlMesh[] _meshes = new RlMesh[Kinds.Length];
     private readonly RlMesh _sea;
@@ -63,7 +63,6 @@ internal sealed unsafe class SceneryRenderer : IDisposable
     {
         if (LayoutChanged(world)) Rebuild(world);
         _shader.SetFrame(lighting, camera.Position);
-        _shader.SetUnlit(false);
         Drawn = 0;
         DrawCalls = 0;
 
@@ -97,9 +96,8 @@ internal sealed unsafe class SceneryRenderer : IDisposable
 
         // The sea last: it covers most of the view, and the depth test then skips every pixel the
         // track, banks and trees already cover (the software renderer shades each pixel it draws).
-        // It follows the camera in steps, far wider than the fog reaches.
-        float sx = MathF.Round(c.X / 20) * 20, sz = MathF.Round(c.Z / 20) * 20;
-        _seaModel[0] = Matrix4x4.Transpose(WorldMirror.Matrix(Matrix4x4.CreateTranslation(sx, SceneryLayout.SeaLevel, sz)));
+        // It is centred under the camera, far wider than the fog reaches.
+        _seaModel[0] = Matrix4x4.Transpose(WorldMirror.Matrix(Matrix4x4.CreateTranslation(c.X, SceneryLayout.SeaLevel, c.Z)));
         Raylib.DrawMeshInstanced(_sea, _material.Material, _seaModel, 1);
         DrawCalls++;
     }
@@ -176,13 +174,25 @@ internal sealed unsafe class SceneryRenderer : IDisposable
         }
     }
 
-    /// <summary>One big square of sea, 1200 across, facing up.</summary>
+    /// <summary>The sea: rings around its centre out to 600, facing up, finer near the middle,
+    /// where the fog (worked out at the corners) changes fastest.</summary>
     internal static SceneryMeshes.Geometry SeaGeometry()
     {
-        const float h = 600;
-        var up = Vector3.UnitY;
-        Vector3[] p = [new(-h, 0, -h), new(-h, 0, h), new(h, 0, h), new(-h, 0, -h), new(h, 0, h), new(h, 0, -h)];
-        return new SceneryMeshes.Geometry(p, [up, up, up, up, up, up], Enumerable.Repeat(SceneryMeshes.Sea, 6).ToArray());
+        float[] radii = [0, 4, 9, 15, 22, 30, 38, 47, 56, 66, 77, 90, 105, 130, 200, 600];
+        const int segments = 24;
+        var p = new List<Vector3>();
+        for (int r = 0; r + 1 < radii.Length; r++)
+            for (int i = 0; i < segments; i++)
+            {
+                float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+                Vector3 At(float radius, float a) => new(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius);
+                Vector3 i0 = At(radii[r], a0), i1 = At(radii[r], a1), o0 = At(radii[r + 1], a0), o1 = At(radii[r + 1], a1);
+                // Counter-clockwise seen from above (+Y).
+                p.Add(i0); p.Add(o1); p.Add(o0);
+                if (r > 0) { p.Add(i0); p.Add(i1); p.Add(o1); }
+            }
+        var up = Enumerable.Repeat(Vector3.UnitY, p.Count).ToArray();
+        return new SceneryMeshes.Geometry(p.ToArray(), up, Enumerable.Repeat(SceneryMeshes.Sea, p.Count).ToArray());
     }
 
     internal static RlMesh Upload(SceneryMeshes.Geometry g)

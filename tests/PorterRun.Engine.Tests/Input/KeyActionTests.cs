@@ -69,9 +69,12 @@ public class KeyActionTests
         Assert.Empty(state.KeysPressed);
         Assert.Equal(3f, state.PointerDeltaX);
 
-        // Without TakeKeys (the headless host) the keys are the frame's.
-        var headless = new ScriptedInput(InputScript.Parse("4 key Escape"));
+        // Without TakeKeys (the headless host) the keys are the frame's, up to a pause: what
+        // follows an Escape in its frame went to the window's pause menu, not to the game.
+        var headless = new ScriptedInput(InputScript.Parse("4 key M\n4 key Escape\n4 key Down\n4 key Enter\n5 key Enter"));
         headless.Fill(state, 4);
-        Assert.Equal([KeyNames.Escape], state.KeysPressed);
+        Assert.Equal([KeyNames.M], state.KeysPressed);
+        headless.Fill(state, 5);
+        Assert.Equal([KeyNames.Enter], state.KeysPressed);
     }
 }

@@ -38,9 +38,10 @@ internal static class Xvfb
         try
         {
             var run = AppProcess.Run(xvfbRun, Args(), workingDirectory, environment);
-            for (int attempt = 0; attempt < 3 && LostTheDisplay(run); attempt++)
+            // A loaded machine can also make a server miss its start-up: a few more tries, further apart.
+            for (int attempt = 1; attempt <= 5 && LostTheDisplay(run); attempt++)
             {
-                Thread.Sleep(200 + Random.Shared.Next(400));
+                Thread.Sleep(attempt * 300 + Random.Shared.Next(400));
                 run = AppProcess.Run(xvfbRun, Args(), workingDirectory, environment);
             }
             return run;
