@@ -35,6 +35,8 @@ public sealed class ContentBench : IBenchmark
     public void Run(string[] args, Reporter report)
     {
         ComponentRegistry.Register(typeof(BenchProp));
+        // The generated track lies on the game's "ground" layer, as a level's does.
+        PorterRun.Game.GameLayers.Register();
         var root = Directory.CreateTempSubdirectory("porterrun-content-bench-").FullName;
         try
         {
