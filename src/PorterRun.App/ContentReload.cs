@@ -16,26 +16,28 @@ public static class ContentReload
     /// restarted from the reloaded files; otherwise the one-line problem, and nothing changed.</summary>
     public static string? Reload(World world)
     {
-        var problem = TryReload(world);
-        if (problem is not null) Log.Warning($"reload: {problem}");
+        var (problem, detail) = TryReload(world);
+        // The log gets the whole chain (which template placed the broken file) when there is one.
+        if (problem is not null) Log.Warning($"reload: {detail ?? problem}");
         return problem;
     }
 
-    private static string? TryReload(World world)
+    /// <summary>Null problem when done; else the line for the screen and, when longer, the one for the log.</summary>
+    private static (string? Problem, string? Detail) TryReload(World world)
     {
-        if (world.ContentSource is not ContentLibrary current) return "no content folder is loaded";
+        if (world.ContentSource is not ContentLibrary current) return ("no content folder is loaded", null);
         var game = Game.Game.Instance;
-        if (game is null) return "the game has not started yet";
+        if (game is null) return ("the game has not started yet", null);
 
         ContentLibrary fresh;
         try
         {
             fresh = new ContentLibrary(current.Root);
-            if (Problem(fresh) is string problem) return problem;
+            if (Problem(fresh) is { Problem: not null } found) return found;
         }
         catch (Exception ex) when (ex is ContentException or MissingContentException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            return FirstLine(ex.Message);
+            return (FirstLine(ex.Message), null);
         }
 
         int level = DataManager.Instance?.realityLevelId ?? 1;
@@ -46,37 +48,35 @@ public static class ContentReload
             // Every file loads, but the level lacks something the game needs: back to the old content.
             Install(world, current);
             game.EnterLevel(level);
-            return FirstLine(ex.Message);
+            return (FirstLine(ex.Message), null);
         }
         Log.Info($"content reloaded from {current.Root}: level {level} restarted");
-        return null;
+        return (null, null);
     }
 
     /// <summary>The first thing wrong with <paramref name="library"/>, or null: every file must
     /// load, the files every run needs must be there, and the scenery overrides must read.</summary>
-    private static string? Problem(ContentLibrary library)
+    private static (string? Problem, string? Detail) Problem(ContentLibrary library)
     {
         var errors = library.CheckAll();
         if (errors.Count > 0)
         {
-            // The whole chain (which template placed it) goes to the log.
-            if (errors.Count > 1 || FirstLine(errors[0].Message).Contains(" (referred to by ", StringComparison.Ordinal))
-                Log.Warning($"reload: {FirstLine(errors[0].Message)}{(errors.Count > 1 ? $" ({errors.Count - 1} more problems)" : "")}");
             // One broken file shows up once per file that uses it: the screen names the file itself.
             var first = FirstLine(errors[0].Message);
+            var detail = first + (errors.Count > 1 ? $" ({errors.Count - 1} more problems)" : "");
             int chain = first.IndexOf(" (referred to by ", StringComparison.Ordinal);
             if (chain < 0) chain = first.IndexOf(" (placed by ", StringComparison.Ordinal);
-            return chain > 0 ? first[..chain] : first;
+            return (chain > 0 ? first[..chain] : first, detail);
         }
         foreach (var path in PlatformSetup.RequiredContent)
-            if (library.Load(path) is null) return $"the content file for \"{path}\" is missing";
+            if (library.Load(path) is null) return ($"the content file for \"{path}\" is missing", null);
         var overrides = Path.Combine(library.Root, SceneryOverrides.FilePath);
         if (File.Exists(overrides))
         {
             try { SceneryOverrides.Parse(File.ReadAllText(overrides)); }
-            catch (FormatException ex) { return $"{SceneryOverrides.FilePath}: {ex.Message}"; }
+            catch (FormatException ex) { return ($"{SceneryOverrides.FilePath}: {ex.Message}", null); }
         }
-        return null;
+        return (null, null);
     }
 
     private static void Install(World world, ContentLibrary library)
