@@ -35,6 +35,10 @@ public sealed class Sequence : Tween
     /// <summary>Number of elements (tweens, waits and callbacks).</summary>
     public int Count => _items.Count;
 
+    /// <summary>The element at <paramref name="index"/>, in the order appended (a wait or a
+    /// callback counts as one).</summary>
+    public Tween this[int index] => _items[index];
+
     /// <summary>Adds <paramref name="tween"/> at the end. It must be new (not yet begun, not
     /// killed, in no other sequence) and not endless; it leaves the world's running tweens.</summary>
     public Sequence Append(Tween tween)

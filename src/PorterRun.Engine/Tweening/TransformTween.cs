@@ -13,11 +13,11 @@ internal enum TransformChannel { Position, LocalPosition, LocalX, LocalZ, WorldY
 /// </summary>
 internal sealed class TransformTween : Tween
 {
-    private readonly SceneObject _object;
+    private SceneObject _object;
     private readonly TransformChannel _channel;
     private readonly float _duration;
-    private readonly Vector3 _to;
-    private readonly Quaternion _rotationTo;
+    private Vector3 _to;
+    private Quaternion _rotationTo;
     private Vector3 _from;
     private Quaternion _rotationFrom;
 
@@ -25,11 +25,19 @@ internal sealed class TransformTween : Tween
     {
         _object = target;
         _channel = channel;
-        _to = to;
-        if (channel is TransformChannel.Rotation or TransformChannel.LocalRotation) _rotationTo = EulerAngles.ToQuaternion(to);
         _duration = Tweens.CheckDuration(duration);
+        Aim(target, to);
+    }
+
+    private void Aim(SceneObject target, Vector3 to)
+    {
+        _object = target;
+        _to = to;
+        if (_channel is TransformChannel.Rotation or TransformChannel.LocalRotation) _rotationTo = EulerAngles.ToQuaternion(to);
         SetTarget(target);
     }
+
+    private protected override void AimAt(SceneObject target, Vector3 end) => Aim(target, end);
 
     public override float Duration => _duration;
 

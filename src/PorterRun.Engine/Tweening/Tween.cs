@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace PorterRun.Engine.Tweening;
 
 /// <summary>
@@ -157,6 +159,26 @@ public abstract class Tween
     }
 
     internal void ResetElement() => ResetToNew();
+
+    /// <summary>
+    /// Points a tween of a scene object's transform (made by <see cref="Tweens.MoveTo"/>,
+    /// <see cref="Tweens.LocalRotateTo"/> and the like) at another object and end, in the same
+    /// units it was made with, and targets it at that object; play it with <see cref="Restart"/>
+    /// (or its sequence's). Only a tween that is not playing (not begun, killed or complete) can
+    /// be re-aimed, so a tween that is moving something never jumps to another object.
+    /// </summary>
+    public Tween Reaim(SceneObject target, Vector3 end)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        target.ThrowIfDestroyed();
+        if (IsActive && _begun || IsActive && _sequence is { HasBegun: true, IsActive: true })
+            throw new InvalidOperationException("a playing tween cannot be re-aimed; kill it first");
+        AimAt(target, end);
+        return this;
+    }
+
+    private protected virtual void AimAt(SceneObject target, Vector3 end) =>
+        throw new InvalidOperationException("only a tween of a scene object's transform can be re-aimed");
 
     /// <summary>Back to the state of a tween just made (its settings kept).</summary>
     private protected virtual void ResetToNew()

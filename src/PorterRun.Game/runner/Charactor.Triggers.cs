@@ -78,20 +78,14 @@ public partial class Charactor
 
         int c = World.Current!.Random.Range(10, 30);
         float y = bag.LocalEulerAngles.Y;
-        var sway = Tweens.Sequence()
-            .Append(Tweens.LocalRotateTo(bag, new Vector3(0, y, -c), 0.25f).SetEase(Ease.Linear))
-            .Append(Tweens.LocalRotateTo(bag, new Vector3(0, y, 0), 0.25f).SetEase(Ease.Linear))
-            .Append(Tweens.LocalRotateTo(bag, new Vector3(0, y, c), 0.25f).SetEase(Ease.Linear))
-            .Append(Tweens.LocalRotateTo(bag, new Vector3(0, y, 0), 0.25f).SetEase(Ease.Linear));
-        sway.SetLoops(-1);
-        sway.SetTarget(bag);
+        var sway = Sway(bag, y, c);
         tweenList.Add(sway);
         packet.anim = sway;
 
         bool isLeft = hand == l_packets;
         hand.Add(bag);
         bag.Name = HandAnchor.NameOf(isLeft, hand.Count - 1);
-        TweenHandParameter(isLeft ? "left" : "right", hand.Count);
+        if (animator is not null) ReplayHandLoad(animator, isLeft ? "left" : "right", hand.Count);
     }
 
     // The hand's load parameter follows its count; a dead runner's pose is left alone.

@@ -58,4 +58,24 @@ public class TweenRestartTests
         Assert.Equal(1, calls);
         Assert.True(seq.IsComplete);
     }
+
+    [Fact]
+    public void Reaim_MovesTheNewObjectOnly_AndIsRefusedWhilePlaying()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.1 };
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var t = Tweens.LocalMoveXTo(a, 1f, 0.5f).SetEase(Ease.Linear);
+        host.Step(2);
+        Assert.Throws<InvalidOperationException>(() => t.Reaim(b, new Vector3(2, 0, 0)));
+        Assert.Throws<InvalidOperationException>(() => Tweens.Float(0, 1, 1, _ => { }).Reaim(b, Vector3.One));
+
+        t.Kill();
+        float left = a.LocalPosition.X;
+        t.Reaim(b, new Vector3(2, 0, 0)).Restart();
+        Assert.Same(b, t.Target);
+        host.Step(6);
+        Assert.Equal(2f, b.LocalPosition.X, 4);
+        Assert.Equal(left, a.LocalPosition.X);
+    }
 }

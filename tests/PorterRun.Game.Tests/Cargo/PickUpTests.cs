@@ -41,6 +41,42 @@ public class PickUpTests
         Assert.Equal(index + 1, run.Load(side == "l" ? "left" : "right"));
     }
 
+    // Sways are kept for later bags once their bag is gone: a kept one must sway its new bag
+    // as a new one would, and a bag still in the world (carried or knocked off) keeps its own.
+    [Fact]
+    public void Sway_OfABagGone_SwaysALaterBagAsANewOneWould_AndNoLiveBagsShareOne()
+    {
+        using var run = CargoRun.Boot();
+        var gone = run.Place(Props.Bag(run.Ahead(2)));
+        var kept = run.Place(Props.Bag(run.Ahead(3)));
+        run.Start();
+        Assert.True(run.Host.RunUntil(() => kept.Packet().isPick, 120));
+        var old = gone.Packet().anim!;
+        kept.Packet().anim!.Kill(); // as when knocked off: the bag stays in the world
+        run.Runner.l_packets.Remove(gone);
+        run.Runner.r_packets.Remove(gone);
+        gone.DestroyImmediate();
+
+        var next = run.Place(Props.Bag(run.Ahead(2)));
+        var later = run.Place(Props.Bag(run.Ahead(3)));
+        Assert.True(run.Host.RunUntil(() => later.Packet().isPick, 120));
+        Assert.Same(old, next.Packet().anim);
+        Assert.NotSame(kept.Packet().anim, later.Packet().anim);
+        Assert.False(kept.Packet().anim!.IsActive);
+        Assert.Same(next, old.Target);
+
+        float y = next.LocalEulerAngles.Y, most = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            run.Host.Step();
+            float z = next.LocalEulerAngles.Z;
+            most = MathF.Max(most, MathF.Abs(z > 180 ? z - 360 : z));
+            Assert.Equal(y, next.LocalEulerAngles.Y, 1);
+        }
+        Assert.InRange(most, 9.5f, 30.5f); // side to side by 10 to 30 degrees
+        Assert.True(old.IsActive);
+    }
+
     [Fact]
     public void Bag_LyingInTheLevel_SpinsOnTheSpotOverItsGroundGlow_UntilPickedUp()
     {

@@ -1,0 +1,76 @@
+namespace PorterRun.Game;
+
+// A carried bag's sway, and the hand's load parameter, without garbage at each pick-up.
+public partial class Charactor
+{
+    /// <summary>Sways of bags gone from the world, kept for the next bags of this world's runs.
+    /// A sway is taken back only once its bag has been destroyed, so no live bag still holds it
+    /// as its <see cref="Packet.anim"/>.</summary>
+    private sealed class SwayPool
+    {
+        public readonly List<Sequence> All = new();
+    }
+
+    private static readonly WorldLocal<SwayPool> _sways = new(static () => new SwayPool());
+
+    /// <summary>Side to side and back, c degrees each way about the bag's own upright y, for ever.</summary>
+    private static Sequence Sway(SceneObject bag, float y, int c)
+    {
+        var pool = _sways.Current.All;
+        foreach (var old in pool)
+        {
+            if (old.Target is SceneObject gone && gone.IsAlive()) continue;
+            old.Kill();
+            old[0].Reaim(bag, new Vector3(0, y, -c));
+            old[1].Reaim(bag, new Vector3(0, y, 0));
+            old[2].Reaim(bag, new Vector3(0, y, c));
+            old[3].Reaim(bag, new Vector3(0, y, 0));
+            old.SetTarget(bag);
+            old.Restart();
+            return old;
+        }
+        var sway = Tweens.Sequence()
+            .Append(Tweens.LocalRotateTo(bag, new Vector3(0, y, -c), 0.25f).SetEase(Ease.Linear))
+            .Append(Tweens.LocalRotateTo(bag, new Vector3(0, y, 0), 0.25f).SetEase(Ease.Linear))
+            .Append(Tweens.LocalRotateTo(bag, new Vector3(0, y, c), 0.25f).SetEase(Ease.Linear))
+            .Append(Tweens.LocalRotateTo(bag, new Vector3(0, y, 0), 0.25f).SetEase(Ease.Linear));
+        sway.SetLoops(-1);
+        sway.SetTarget(bag);
+        pool.Add(sway);
+        return sway;
+    }
+
+    /// <summary>A hand's load tween at a pick-up, kept for the world's later pick-ups. One that
+    /// is still playing is never taken (two quick pick-ups of a hand overlap, as made ones did).</summary>
+    private sealed class HandLoad
+    {
+        public Charactor? Owner;
+        public string Param = "";
+        public float From, To;
+        public readonly Tween Tween;
+
+        public HandLoad(Animator anim)
+        {
+            // Driven 0 to 1 and mapped here, so from and to can change from one use to the next;
+            // the end is written exactly, as a tween of the parameter itself would.
+            Tween = Tweens.Float(0f, 1f, 0.2f, v => Owner?.SetHandParameter(Param, From + (To - From) * v))
+                .SetTarget(anim).OnComplete(() => Owner?.SetHandParameter(Param, To));
+        }
+    }
+
+    private static readonly WorldLocal<List<HandLoad>> _handLoads = new(static () => new List<HandLoad>());
+
+    private void ReplayHandLoad(Animator anim, string param, float target)
+    {
+        var loads = _handLoads.Current;
+        HandLoad? load = null;
+        foreach (var l in loads)
+            if (!l.Tween.IsActive) { load = l; break; }
+        if (load is null) loads.Add(load = new HandLoad(anim));
+        load.Owner = this;
+        load.Param = param;
+        load.From = anim.GetFloat(param);
+        load.To = target;
+        load.Tween.SetTarget(anim).Restart();
+    }
+}
