@@ -130,6 +130,13 @@ public sealed class Sequence : Tween
         foreach (var t in _items) t.ResetForLoop();
     }
 
+    private protected override void ResetToNew()
+    {
+        base.ResetToNew();
+        _index = 0;
+        foreach (var t in _items) t.ResetElement();
+    }
+
     private protected override void OnKilled()
     {
         foreach (var t in _items) t.Kill();

@@ -35,6 +35,8 @@ public abstract class Tween
 
     internal Sequence? _sequence;
     internal long _createdFrame;
+    // In its world's list of running tweens (a restarted tween must not be listed twice).
+    internal bool _listed;
 
     private protected Tween() { }
 
@@ -136,6 +138,35 @@ public abstract class Tween
         if (!IsActive) return;
         _killed = true;
         OnKilled();
+    }
+
+    /// <summary>
+    /// Plays a stand-alone tween again from the start, as if just made: it reads its start values
+    /// afresh when it next advances (in the next frame), keeps its ease, loops, target and
+    /// callbacks, and runs them all again. Works on a running, completed or killed tween, so an
+    /// owner can keep one tween and replay it instead of making a new one each time. A tween
+    /// inside a sequence cannot be restarted alone; restarting a sequence restarts its elements.
+    /// </summary>
+    public Tween Restart()
+    {
+        if (_sequence is not null) throw new InvalidOperationException("a tween inside a sequence follows the sequence; restart the sequence");
+        var world = World.Current ?? throw new InvalidOperationException("no world: tweens run in a world's frame loop");
+        ResetToNew();
+        Tweens.System(world).Relist(this);
+        return this;
+    }
+
+    internal void ResetElement() => ResetToNew();
+
+    /// <summary>Back to the state of a tween just made (its settings kept).</summary>
+    private protected virtual void ResetToNew()
+    {
+        _loopsDone = 0;
+        _elapsed = 0;
+        _begun = false;
+        _completed = false;
+        _killed = false;
+        _paused = false;
     }
 
     /// <summary>Advances by <paramref name="dt"/> seconds. Returns the time left over once the

@@ -24,7 +24,16 @@ internal sealed class TweenSystem(World world) : IWorldSystem
     public void Add(Tween tween)
     {
         tween._createdFrame = world.Clock.FrameCount;
+        tween._listed = true;
         _running.Add(tween);
+    }
+
+    /// <summary>A restarted tween: like a new one, it first advances in the next frame; it joins
+    /// the list again unless it is still in it (then it keeps its place).</summary>
+    public void Relist(Tween tween)
+    {
+        if (tween._listed) tween._createdFrame = world.Clock.FrameCount;
+        else Add(tween);
     }
 
     public void UpdatePass(float dt)
@@ -37,7 +46,7 @@ internal sealed class TweenSystem(World world) : IWorldSystem
             for (; i < count; i++)
             {
                 var t = _running[i];
-                if (!Keeps(t)) continue;
+                if (!Keeps(t)) { t._listed = false; continue; }
                 if (!t.IsPaused && t._createdFrame != frame)
                 {
                     try { t.Advance(dt); }
@@ -49,7 +58,8 @@ internal sealed class TweenSystem(World world) : IWorldSystem
                         world.ReportException(ex, "tween callback");
                     }
                 }
-                if (t.IsActive) _running[write++] = t;
+                if (Keeps(t)) _running[write++] = t;
+                else t._listed = false;
             }
         }
         finally
@@ -57,6 +67,7 @@ internal sealed class TweenSystem(World world) : IWorldSystem
             // The rest of the list (after a fault, and those made during the pass) stays, in order.
             for (; i < _running.Count; i++)
                 if (Keeps(_running[i])) _running[write++] = _running[i];
+                else _running[i]._listed = false;
             _running.RemoveRange(write, _running.Count - write);
         }
     }
@@ -65,7 +76,7 @@ internal sealed class TweenSystem(World world) : IWorldSystem
 
     public void Dispose()
     {
-        foreach (var t in _running) t.Kill();
+        foreach (var t in _running) { t.Kill(); t._listed = false; }
         _running.Clear();
     }
 }

@@ -99,9 +99,11 @@ public static class Tweens
     private static T Register<T>(T tween) where T : Tween
     {
         var world = World.Current ?? throw new InvalidOperationException("no world: tweens run in a world's frame loop");
-        world.GetOrAddSystem(static w => new TweenSystem(w)).Add(tween);
+        System(world).Add(tween);
         return tween;
     }
+
+    internal static TweenSystem System(World world) => world.GetOrAddSystem(static w => new TweenSystem(w));
 
     internal static float CheckDuration(float seconds)
     {

@@ -154,27 +154,58 @@ public partial class MainUI
     private void PopUp(int n)
     {
         if (_popups is null || hungers is null) return;
-        var pop = new SceneObject("plus_one");
-        pop.SetParent(_popups, false);
-        pop.AddComponent<RectTransform>().SizeDelta = new Vector2(160, 80);
-        var text = pop.AddComponent<Text>();
-        text.Value = "+1";
-        text.FontSize = 64;
-        text.Outline = true;
-        text.Color = new Color(1f, 0.84f, 0.25f, 1f);
-        text.Font = (user?.GetChildByName("GoldText")?.GetComponent<Text>())?.Font;
-        var start = hungers.LocalPosition + new Vector3(120 + 40 * n, 20 + 30 * n, 0);
-        pop.LocalPosition = start;
-        tweenList.Add(Tweens.To(() => text.Color.A, a => text.Color = text.Color.WithAlpha(a), 0f, 0.7f).SetTarget(text));
-        Sequence? rise = null;
-        rise = Tweens.Sequence()
-            .Append(Tweens.LocalMoveTo(pop, start + new Vector3(0, 150, 0), 0.7f))
-            .AppendCallback(() =>
-            {
-                rise?.Kill();
-                pop.Destroy();
-            });
-        tweenList.Add(rise);
+        // A pick-up makes no garbage: a "+1" that has played out waits hidden to be shown again.
+        var pop = _idlePopups.Count > 0 ? _idlePopups.Pop() : new PlusOne(this);
+        pop.Show(hungers.LocalPosition + new Vector3(120 + 40 * n, 20 + 30 * n, 0));
+    }
+
+    private readonly Stack<PlusOne> _idlePopups = new();
+
+    /// <summary>One "+1": its object, its text and the one tween that lifts and fades it.</summary>
+    private sealed class PlusOne
+    {
+        private const float Rise = 150f, Seconds = 0.7f;
+        private readonly MainUI _hud;
+        private readonly SceneObject _pop;
+        private readonly Text _text;
+        private readonly Tween _tween;
+        private Vector3 _start;
+
+        public PlusOne(MainUI hud)
+        {
+            _hud = hud;
+            _pop = new SceneObject("plus_one");
+            _pop.SetParent(hud._popups!, false);
+            _pop.AddComponent<RectTransform>().SizeDelta = new Vector2(160, 80);
+            _text = _pop.AddComponent<Text>();
+            _text.Value = "+1";
+            _text.FontSize = 64;
+            _text.Outline = true;
+            _text.Font = (hud.user?.GetChildByName("GoldText")?.GetComponent<Text>())?.Font;
+            // Eased once and applied to both: the same curve the move and the fade each had.
+            _tween = Tweens.Float(0f, 1f, Seconds, Apply).SetTarget(_pop).OnComplete(Done);
+        }
+
+        public void Show(Vector3 start)
+        {
+            _start = start;
+            _pop.LocalPosition = start;
+            _text.Color = new Color(1f, 0.84f, 0.25f, 1f);
+            _pop.SetActive(true);
+            _tween.Restart();
+        }
+
+        private void Apply(float t)
+        {
+            _text.Color = _text.Color.WithAlpha(1f + (0f - 1f) * t);
+            _pop.LocalPosition = t >= 1f ? _start + new Vector3(0, Rise, 0) : Vector3.Lerp(_start, _start + new Vector3(0, Rise, 0), t);
+        }
+
+        private void Done()
+        {
+            _pop.SetActive(false);
+            _hud._idlePopups.Push(this);
+        }
     }
 
     private void OnHandHit()

@@ -90,7 +90,7 @@ public sealed class LiveHudTests
             Assert.True(bagsText.Value == now || bagsText.Value == shown, $"the count reads \"{bagsText.Value}\", the hands hold {now}");
             shown = now;
             int bags = r.l_packets.Count + r.r_packets.Count;
-            if (bags > lastBags) popups += ui.Owner.GetChildByName("Popups")!.Children.Count(c => c.Name == "plus_one" && c.LocalPosition.Y < ui.hungers!.LocalPosition.Y + 60);
+            if (bags > lastBags) popups += ui.Owner.GetChildByName("Popups")!.Children.Count(c => c.Name == "plus_one" && c.ActiveSelf && c.LocalPosition.Y < ui.hungers!.LocalPosition.Y + 60);
             lastBags = bags;
             // The tag's bottom edge is above the top of each stack as the camera sees it.
             foreach (var stack in new[] { r.l_packets, r.r_packets })
