@@ -1,5 +1,6 @@
 using System.Numerics;
 using PorterRun.Engine;
+using Raylib_cs;
 
 namespace PorterRun.Rendering;
 
@@ -22,4 +23,14 @@ public readonly record struct CameraPose(Vector3 Position, Quaternion Rotation, 
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>The same view as Raylib's camera (Raylib's space is mirrored, see <see cref="WorldMirror"/>).</summary>
+    public Camera3D ToRaylib() => new()
+    {
+        Position = WorldMirror.Point(Position),
+        Target = WorldMirror.Point(Position + Forward),
+        Up = WorldMirror.Point(Up),
+        FovY = FieldOfView,
+        Projection = CameraProjection.Perspective,
+    };
 }

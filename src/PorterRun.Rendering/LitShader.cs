@@ -106,7 +106,8 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int _lightToward, _lightColor, _ambient, _fogColor, _fogRange, _viewPosition, _unlit;
+    private readonly FrameUniforms _frame;
+    private readonly int _unlit;
     private float _lastUnlit = -1;
 
     /// <param name="instanced">For <c>DrawMeshInstanced</c> (what the scene renderer uses);
@@ -126,12 +127,7 @@ internal sealed class LitShader : IDisposable
         // Raylib 5.5 takes the instance matrix attribute from the model-matrix slot.
         if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         Shader = shader;
-        _lightToward = Raylib.GetShaderLocation(Shader, "lightToward");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+        _frame = new FrameUniforms(Shader);
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
     }
 
@@ -140,13 +136,7 @@ internal sealed class LitShader : IDisposable
     /// <summary>Sets the frame's light, fog and camera (all in the engine's world space).</summary>
     public void SetFrame(in SceneLighting lighting, Vector3 cameraPosition)
     {
-        var toward = WorldMirror.Point(Vector3.Normalize(-lighting.LightDirection));
-        Raylib.SetShaderValue(Shader, _lightToward, toward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _lightColor, lighting.LightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambient, lighting.Ambient, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _fogColor, new Vector3(lighting.Horizon.R, lighting.Horizon.G, lighting.Horizon.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _viewPosition, WorldMirror.Point(cameraPosition), ShaderUniformDataType.Vec3);
+        _frame.Set(Shader, lighting, cameraPosition);
         _lastUnlit = -1;
     }
 

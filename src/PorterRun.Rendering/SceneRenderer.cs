@@ -62,14 +62,7 @@ public sealed partial class SceneRenderer : IDisposable
         // The sky stands behind everything: no depth is written for it.
         Raylib.DrawRectangleGradientV(x, y, w, h, ToRl(l.SkyTop), ToRl(l.Horizon));
 
-        var cam = new Camera3D
-        {
-            Position = WorldMirror.Point(camera.Position),
-            Target = WorldMirror.Point(camera.Position + camera.Forward),
-            Up = WorldMirror.Point(camera.Up),
-            FovY = camera.FieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
+        var cam = camera.ToRaylib();
         Begin3D(cam, camera.Near, camera.Far, x, y, w, h);
         _shader.SetFrame(l, camera.Position);
 

@@ -316,14 +316,7 @@ public sealed class RenderBench : IBenchmark
                 }
         using var material = new MaterialSlot(shader.Shader);
         var pose = CameraPose.FromScene(world);
-        var cam = new Camera3D
-        {
-            Position = WorldMirror.Point(pose.Position),
-            Target = WorldMirror.Point(pose.Position + pose.Forward),
-            Up = WorldMirror.Point(pose.Up),
-            FovY = pose.FieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
+        var cam = pose.ToRaylib();
         var lighting = SceneLighting.Default;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         float scale = w / 1080f;
@@ -408,14 +401,7 @@ public sealed class RenderBench : IBenchmark
         var scenery = host.Scene.Scenery;
         var pose = CameraPose.FromScene(world);
         var lighting = SceneLighting.Default;
-        var cam = new Camera3D
-        {
-            Position = WorldMirror.Point(pose.Position),
-            Target = WorldMirror.Point(pose.Position + pose.Forward),
-            Up = WorldMirror.Point(pose.Up),
-            FovY = pose.FieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
+        var cam = pose.ToRaylib();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         void Frame(Action draw)
         {

@@ -46,7 +46,7 @@ internal sealed class SceneryShader : IDisposable
         void main() { finalColor = vec4(shade, 1.0); }
         """;
 
-    private readonly int _lightToward, _lightColor, _ambient, _fogColor, _fogRange, _viewPosition;
+    private readonly FrameUniforms _frame;
 
     public unsafe SceneryShader()
     {
@@ -55,12 +55,7 @@ internal sealed class SceneryShader : IDisposable
         // Raylib 5.5 takes the instance matrix attribute from the model-matrix slot.
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         Shader = shader;
-        _lightToward = Raylib.GetShaderLocation(Shader, "lightToward");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+        _frame = new FrameUniforms(Shader);
     }
 
     public Shader Shader { get; }
@@ -68,13 +63,7 @@ internal sealed class SceneryShader : IDisposable
     /// <summary>The frame's light, fog and camera (engine space), as <see cref="LitShader.SetFrame"/>.</summary>
     public void SetFrame(in SceneLighting lighting, Vector3 cameraPosition)
     {
-        var toward = WorldMirror.Point(Vector3.Normalize(-lighting.LightDirection));
-        Raylib.SetShaderValue(Shader, _lightToward, toward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _lightColor, lighting.LightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambient, lighting.Ambient, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _fogColor, new Vector3(lighting.Horizon.R, lighting.Horizon.G, lighting.Horizon.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _viewPosition, WorldMirror.Point(cameraPosition), ShaderUniformDataType.Vec3);
+        _frame.Set(Shader, lighting, cameraPosition);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
