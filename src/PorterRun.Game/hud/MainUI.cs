@@ -117,8 +117,10 @@ public partial class MainUI : Component
         Game.Instance!.SetGameStatus(GameStatus.GAMING);
         _hint?.SetActive(false);
         _hintPad?.SetActive(false);
-        this.Delay(2f, () => guide?.SetActive(false));
+        this.Delay(2f, _hideGuide ??= () => guide?.SetActive(false));
     }
+
+    [NotCopied] private Action? _hideGuide;
 
     protected override void OnUpdate()
     {

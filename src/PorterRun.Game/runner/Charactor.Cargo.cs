@@ -22,17 +22,25 @@ public partial class Charactor
         else if (isDiscard < 0) Shed(HandAnchor.RightSide, -isDiscard);
     }
 
-    // Its own method: a lambda capturing d in the upkeep would allocate its closure every frame.
+    // One shedding waits at a time (isWaitDiscard), so its imbalance waits in a field for one
+    // cached call: a lambda capturing it would be new garbage at each shedding.
     private void ScheduleShedding(int d)
     {
         isWaitDiscard = true;
-        this.Delay(0.5f, () =>
-        {
-            int value = numberDelete[Math.Abs(d) - 2].delete;
-            isDiscard = d > 0 ? value : -value;
-            // An imbalance that sheds nothing must not leave the shedding stuck as scheduled.
-            if (value == 0) isWaitDiscard = false;
-        });
+        _shedImbalance = d;
+        this.Delay(0.5f, _startShedding ??= StartShedding);
+    }
+
+    [NotCopied] private Action? _startShedding;
+    private int _shedImbalance;
+
+    private void StartShedding()
+    {
+        int d = _shedImbalance;
+        int value = numberDelete[Math.Abs(d) - 2].delete;
+        isDiscard = d > 0 ? value : -value;
+        // An imbalance that sheds nothing must not leave the shedding stuck as scheduled.
+        if (value == 0) isWaitDiscard = false;
     }
 
     private static bool IsMarkedLeft(SceneObject bag) => bag.GetComponent<Packet>() is { isDiscard: true };

@@ -111,17 +111,34 @@ public partial class Charactor
         return true;
     }
 
-    // The delayed turns live in their own methods: a lambda capturing locals of the probes above
-    // would allocate its closure on every physics step, not only when a bag is paid.
-    private void LayFlat(SceneObject bag, SceneObject surface) => this.Delay(0, () =>
-    {
-        if (bag.IsAlive() && surface.IsAlive()) bag.EulerAnglesDegrees = new Vector3(90, surface.EulerAnglesDegrees.Y, 0);
-    });
+    // A paid bag is turned flat in a delayed call once the frame has placed it. The bags wait in
+    // a queue for one cached call: a lambda capturing them would be new garbage at each payment.
+    [NotCopied] private readonly Queue<(SceneObject Bag, SceneObject Under, bool Across)> _laying = new();
+    [NotCopied] private Action? _layPaidBags;
 
-    private void LayAcross(SceneObject bag, SceneObject spot) => this.Delay(0, () =>
+    private void LayFlat(SceneObject bag, SceneObject surface) => QueueLaying(bag, surface, across: false);
+
+    private void LayAcross(SceneObject bag, SceneObject spot) => QueueLaying(bag, spot, across: true);
+
+    private void QueueLaying(SceneObject bag, SceneObject under, bool across)
     {
-        if (bag.IsAlive() && spot.IsAlive()) bag.EulerAnglesDegrees = new Vector3(90, 0, -spot.EulerAnglesDegrees.Y);
-    });
+        _laying.Enqueue((bag, under, across));
+        this.Delay(0, _layPaidBags ??= LayPaidBag);
+    }
+
+    // A disabled runner's delayed calls are dropped with it.
+    protected override void OnDisable() => _laying.Clear();
+
+    // One call per bag queued, in the order paid, as one delayed call per bag ran before.
+    private void LayPaidBag()
+    {
+        if (!_laying.TryDequeue(out var job)) return;
+        var (bag, under, across) = job;
+        if (!bag.IsAlive() || !under.IsAlive()) return;
+        bag.EulerAnglesDegrees = across
+            ? new Vector3(90, 0, -under.EulerAnglesDegrees.Y)
+            : new Vector3(90, under.EulerAnglesDegrees.Y, 0);
+    }
 
     // The fuller hand pays; equal non-empty hands pay from the left.
     private List<SceneObject>? ChooseGivingHand()
