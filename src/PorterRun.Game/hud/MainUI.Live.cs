@@ -104,14 +104,14 @@ public partial class MainUI
         {
             _leftShown = left;
             _rightShown = right;
-            SetText(_bagsText, string.Create(CultureInfo.InvariantCulture, $"bags {left} | {right}"));
+            SetText(_bagsText, BagsLine(left, right));
         }
         int mult = DataManager.Instance!.mult;
         if (mult > 0 && mult != _multShown)
         {
             _multShown = mult;
             _multText?.SetActive(true);
-            SetText(_multText, "×" + mult.ToString(CultureInfo.InvariantCulture));
+            SetText(_multText, MultLine(mult));
         }
 
         PlaceTag(left, right);
@@ -121,6 +121,23 @@ public partial class MainUI
 
         if (game.gameStatus == GameStatus.WAITIING) ShowHint(World.Current?.Input.GamepadConnected == true);
         if (_runner.isFinish && !_finishCelebrated) CelebrateFinish();
+    }
+
+    // A hand holds at most ten bags, so the count lines are few: each is made once, the first
+    // time it shows, and a pick-up then makes no string.
+    private static readonly string?[] _bagsLines = new string?[11 * 11];
+    private static readonly string?[] _multLines = new string?[16];
+
+    private static string BagsLine(int left, int right)
+    {
+        if ((uint)left > 10 || (uint)right > 10) return string.Create(CultureInfo.InvariantCulture, $"bags {left} | {right}");
+        return _bagsLines[left * 11 + right] ??= string.Create(CultureInfo.InvariantCulture, $"bags {left} | {right}");
+    }
+
+    private static string MultLine(int mult)
+    {
+        if ((uint)mult >= (uint)_multLines.Length) return "×" + mult.ToString(CultureInfo.InvariantCulture);
+        return _multLines[mult] ??= "×" + mult.ToString(CultureInfo.InvariantCulture);
     }
 
     private void SetFill(float f)
