@@ -103,9 +103,9 @@ public sealed class AutoPilot
             _lastSeen.Clear();
             if (level.IsAlive())
             {
-                _bags.AddRange(level!.GetComponentsInChildren<Packet>(includeInactive: true));
-                _hazards.AddRange(level.GetComponentsInChildren<Hazard>(includeInactive: true));
-                _gates.AddRange(level.GetComponentsInChildren<Multiple>(includeInactive: true));
+                level!.GetComponentsInChildren(_bags, includeInactive: true);
+                level.GetComponentsInChildren(_hazards, includeInactive: true);
+                level.GetComponentsInChildren(_gates, includeInactive: true);
                 foreach (var h in _hazards) _boxes[h] = h.Owner.GetComponentInChildren<BoxCollider>();
                 foreach (var g in _gates)
                 {

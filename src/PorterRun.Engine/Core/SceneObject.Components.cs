@@ -81,6 +81,14 @@ public sealed partial class SceneObject
         return list;
     }
 
+    /// <summary>Adds every component of type T on this object and below to <paramref name="into"/>,
+    /// parent before children, so a caller that looks often can reuse one list.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        CollectInChildren(into, includeInactive);
+    }
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeSelf) return;

@@ -28,9 +28,11 @@ public partial class Charactor : Component
     public bool isFinish;
     public Vector3 pendingVelocity = Vector3.Zero;
     public Rigidbody? _rigidbody;
-    public List<SceneObject> l_packets = new();
-    public List<SceneObject> r_packets = new();
-    public List<Tween> tweenList = new();
+    // Sized up front (a hand holds ten bags at most; a run makes a tween or so per bag), so
+    // they do not grow, and make garbage, during the run.
+    public List<SceneObject> l_packets = new(10);
+    public List<SceneObject> r_packets = new(10);
+    public List<Tween> tweenList = new(64);
     public int rotateType;
     public int isDiscard;
     public bool isWaitDiscard;
