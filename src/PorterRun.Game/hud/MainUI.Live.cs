@@ -231,8 +231,22 @@ public partial class MainUI
         var image = _flash?.GetComponent<Image>();
         if (image is null) return;
         image.Color = image.Color.WithAlpha(0.32f);
-        tweenList.Add(Tweens.To(() => image.Color.A, a => image.Color = image.Color.WithAlpha(a), 0f, 0.3f).SetTarget(image));
+        // A fade that has played out is played again; one still fading is left to run, as before.
+        Tween? fade = null;
+        foreach (var f in _flashFades)
+            if (!f.IsActive) { fade = f; break; }
+        _flashImage = image;
+        if (fade is null)
+        {
+            _flashFades.Add(Tweens.To(_flashAlpha ??= () => _flashImage!.Color.A, _setFlashAlpha ??= a => _flashImage!.Color = _flashImage.Color.WithAlpha(a), 0f, 0.3f).SetTarget(image));
+        }
+        else fade.SetTarget(image).Restart();
     }
+
+    [NotCopied] private readonly List<Tween> _flashFades = new();
+    private Image? _flashImage;
+    [NotCopied] private Func<float>? _flashAlpha;
+    [NotCopied] private Action<float>? _setFlashAlpha;
 
     private void ShowHint(bool pad)
     {

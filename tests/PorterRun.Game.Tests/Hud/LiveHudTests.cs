@@ -116,11 +116,15 @@ public sealed class LiveHudTests
         run.Host.Step(5);
         Assert.Equal(0f, flash.Color.A);
 
-        run.Runner.RaiseHandHit();
-        run.Host.Step();
-        Assert.InRange(flash.Color.A, 0.1f, 0.35f);
-        run.Host.RunSeconds(0.4);
-        Assert.Equal(0f, flash.Color.A, 3);
+        // The second hit replays the first one's fade: it must flash and fade as the first did.
+        for (int hit = 0; hit < 2; hit++)
+        {
+            run.Runner.RaiseHandHit();
+            run.Host.Step();
+            Assert.InRange(flash.Color.A, 0.1f, 0.35f);
+            run.Host.RunSeconds(0.4);
+            Assert.Equal(0f, flash.Color.A, 3);
+        }
     }
 
     [Fact]
