@@ -71,9 +71,6 @@ public sealed class AudioService : IWorldSystem
         }
     }
 
-    /// <summary>Sound effects started so far.</summary>
-    public long SoundsStarted { get; private set; }
-
     /// <summary>The music track playing (or fading in), or null.</summary>
     public string? CurrentMusic => _current?.Clip.Path;
 
@@ -117,7 +114,6 @@ public sealed class AudioService : IWorldSystem
             if (ends[i] < ends[voice]) voice = i;
         // A voice plays its clip stretched by 1/pitch.
         ends[voice] = now + sound.Clip.Duration / pitch;
-        SoundsStarted++;
         _backend.PlaySound(new SoundStart(sound.Handle, sound.Clip.Path, voice, gain, pitch, _world.Clock.FrameCount));
     }
 
