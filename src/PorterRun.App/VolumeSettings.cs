@@ -15,14 +15,5 @@ internal static class VolumeSettings
 
     private static VolumeRow Row(string label, string key, Func<AudioVolumes?> volumes) => new(label,
         () => volumes()?.Get(key) ?? 0,
-        v =>
-        {
-            if (volumes() is not { } a) return;
-            switch (key)
-            {
-                case AudioVolumes.MasterKey: a.Master = v; break;
-                case AudioVolumes.MusicKey: a.Music = v; break;
-                default: a.Effects = v; break;
-            }
-        });
+        v => volumes()?.Set(key, v));
 }

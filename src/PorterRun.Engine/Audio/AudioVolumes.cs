@@ -97,14 +97,8 @@ public sealed class AudioVolumes
     /// (or toggles mute for <see cref="MuteKey"/>); for menus.</summary>
     public void Nudge(string key, int steps)
     {
-        switch (key)
-        {
-            case MasterKey: Master += steps * Step; break;
-            case MusicKey: Music += steps * Step; break;
-            case EffectsKey: Effects += steps * Step; break;
-            case MuteKey: if (steps != 0) ToggleMute(); break;
-            default: throw new ArgumentException($"\"{key}\" is not a volume setting", nameof(key));
-        }
+        if (key != MuteKey) Set(key, Get(key) + steps * Step);
+        else if (steps != 0) ToggleMute();
     }
 
     /// <summary>The gain of sound effects (0..1) with master, effects and mute applied.</summary>
