@@ -129,8 +129,7 @@ public static class LevelMap
         SceneryLayout.FindPieces(world, pieces);
         SceneryLayout.FindFootprints(world, footprints);
         Dictionary<string, SceneryOverride>? overrides = null;
-        var file = Path.Combine(library.Root, SceneryOverrides.FilePath);
-        try { if (File.Exists(file)) overrides = SceneryOverrides.Parse(File.ReadAllText(file)); }
+        try { overrides = SceneryOverrides.Load(library.Root); }
         catch (FormatException) { } // the game lays the scenery out without them too
         foreach (var p in SceneryLayout.Build(pieces, footprints, overrides))
         {
