@@ -66,7 +66,8 @@ public static class LevelMap
     /// <summary>Builds level <paramref name="level"/> and plays it with the bot.</summary>
     public static LevelMapData Build(AppOptions options, ContentLibrary library, int level)
     {
-        var platform = PlatformSetup.Install(options);
+        // Released after the world: the scratch folder's lock must not outlive the map.
+        using var platform = PlatformSetup.Install(options);
         using var host = new HeadlessHost(options.Seed);
         var world = host.World;
         world.RethrowHandlerExceptions = false;
