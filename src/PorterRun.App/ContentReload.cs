@@ -70,12 +70,8 @@ public static class ContentReload
         }
         foreach (var path in PlatformSetup.RequiredContent)
             if (library.Load(path) is null) return ($"the content file for \"{path}\" is missing", null);
-        var overrides = Path.Combine(library.Root, SceneryOverrides.FilePath);
-        if (File.Exists(overrides))
-        {
-            try { SceneryOverrides.Parse(File.ReadAllText(overrides)); }
-            catch (FormatException ex) { return ($"{SceneryOverrides.FilePath}: {ex.Message}", null); }
-        }
+        try { SceneryOverrides.Load(library.Root); }
+        catch (FormatException ex) { return ($"{SceneryOverrides.FilePath}: {ex.Message}", null); }
         return (null, null);
     }
 

@@ -66,7 +66,8 @@ public static class LevelMap
     /// <summary>Builds level <paramref name="level"/> and plays it with the bot.</summary>
     public static LevelMapData Build(AppOptions options, ContentLibrary library, int level)
     {
-        var platform = PlatformSetup.Install(options);
+        // Released after the world: the scratch folder's lock must not outlive the map.
+        using var platform = PlatformSetup.Install(options);
         using var host = new HeadlessHost(options.Seed);
         var world = host.World;
         world.RethrowHandlerExceptions = false;
@@ -129,8 +130,7 @@ public static class LevelMap
         SceneryLayout.FindPieces(world, pieces);
         SceneryLayout.FindFootprints(world, footprints);
         Dictionary<string, SceneryOverride>? overrides = null;
-        var file = Path.Combine(library.Root, SceneryOverrides.FilePath);
-        try { if (File.Exists(file)) overrides = SceneryOverrides.Parse(File.ReadAllText(file)); }
+        try { overrides = SceneryOverrides.Load(library.Root); }
         catch (FormatException) { } // the game lays the scenery out without them too
         foreach (var p in SceneryLayout.Build(pieces, footprints, overrides))
         {

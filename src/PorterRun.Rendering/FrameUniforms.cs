@@ -6,6 +6,16 @@ namespace PorterRun.Rendering;
 /// <summary>The light, fog and camera uniforms that both scene shaders take once a frame.</summary>
 internal readonly struct FrameUniforms
 {
+    /// <summary>The GLSL declarations of these uniforms, for the shaders that take them.</summary>
+    public const string Declarations = """
+        uniform vec3 lightToward;
+        uniform vec3 lightColor;
+        uniform float ambient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPosition;
+        """;
+
     private readonly int _lightToward, _lightColor, _ambient, _fogColor, _fogRange, _viewPosition;
 
     public FrameUniforms(Shader shader)

@@ -70,19 +70,14 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private const string Fragment = """
+    private const string Fragment = $$"""
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightToward;
-        uniform vec3 lightColor;
-        uniform float ambient;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 viewPosition;
+        {{FrameUniforms.Declarations}}
         uniform float unlit;
         out vec4 finalColor;
         #ifdef VERTEX_COLORS

@@ -14,6 +14,9 @@ public sealed partial class WindowHost
     private string? _reloadNote;
     private bool _reloadFailed;
     private long _reloadNoteAt;
+    // The note's lines, wrapped once per note and text size rather than every frame it stays up.
+    private List<string>? _reloadLines;
+    private float _reloadLinesSize, _reloadLinesWidth;
 
     /// <summary>Reloads the content and restarts the level; returns null when done, else the
     /// one-line problem. Null here: F5 does nothing.</summary>
@@ -47,6 +50,7 @@ public sealed partial class WindowHost
         _reloadNote = text;
         _reloadFailed = failed;
         _reloadNoteAt = Stopwatch.GetTimestamp();
+        _reloadLines = null;
     }
 
     private void DrawReloadNote()
@@ -56,7 +60,12 @@ public sealed partial class WindowHost
         if (!_reloadFailed && Stopwatch.GetElapsedTime(_reloadNoteAt).TotalSeconds > 2.0) { _reloadNote = null; return; }
         float s = _viewport.Scale, pad = 18 * s, size = 34 * s;
         float width = _viewport.Width - 2 * pad;
-        var lines = Wrap(_reloadFailed ? "F5: " + _reloadNote : _reloadNote, size, width - 2 * pad);
+        if (_reloadLines is null || size != _reloadLinesSize || width != _reloadLinesWidth)
+        {
+            _reloadLines = Wrap(_reloadFailed ? "F5: " + _reloadNote : _reloadNote, size, width - 2 * pad);
+            (_reloadLinesSize, _reloadLinesWidth) = (size, width);
+        }
+        var lines = _reloadLines;
         float lineH = size * 1.25f;
         var box = new Rectangle(_viewport.X + pad, _viewport.Y + 330 * s, width, lines.Count * lineH + 2 * pad);
         var back = _reloadFailed ? new RlColor((byte)150, (byte)28, (byte)28, (byte)230) : new RlColor((byte)24, (byte)110, (byte)60, (byte)220);

@@ -11,7 +11,7 @@ import os
 import random
 import sys
 
-from synth import (RATE, Biquad, bell, concat, env_adsr, env_perc, fade_head, fade_tail, filtered,
+from synth import (RATE, bell, concat, env_adsr, env_perc, fade_head, fade_tail, filtered,
                    gain, mix_into, mul, normalize, noise, note_hz, osc, pluck, silence, soft_clip,
                    write_wav)
 

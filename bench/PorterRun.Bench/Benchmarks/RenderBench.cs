@@ -116,11 +116,7 @@ public sealed class RenderBench : IBenchmark
         using (var game = new SimBench.BootedGame(seed: 11, level: 1))
         {
             var pilot = new AutoPilot();
-            game.PlayRun(next =>
-            {
-                if (pilot.Steer(game.World) is float dx) game.Host.Input.Injected.Add(new InputEvent(next, InputEventKind.Update, dx));
-                if (pilot.Click(game.World) is string button) game.Host.Input.Injected.Add(new InputEvent(next, InputEventKind.Click, 0, button));
-            });
+            game.PlayRun(next => game.Drive(pilot, next));
             var starts = game.World.Audio.Recording!.Starts;
             report.Figure("audio_starts_level1", starts.Count, "count");
             report.Figure("audio_starts_busiest_second", starts.Count == 0 ? 0 : starts.GroupBy(s => s.Frame / 60).Max(g => g.Count()), "per_s");

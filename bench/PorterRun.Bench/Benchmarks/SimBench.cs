@@ -48,6 +48,14 @@ public sealed class SimBench : IBenchmark
         public DataManager Data => DataManager.Instance!;
         public SceneObject? Level => Game.level;
 
+        /// <summary>Feeds the bot's steering and button press for frame <paramref name="next"/>
+        /// as scripted input, the way <c>--autoplay</c> does.</summary>
+        public void Drive(AutoPilot pilot, long next)
+        {
+            if (pilot.Steer(World) is float dx) Host.Input.Injected.Add(new InputEvent(next, InputEventKind.Update, dx));
+            if (pilot.Click(World) is string button) Host.Input.Injected.Add(new InputEvent(next, InputEventKind.Click, 0, button));
+        }
+
         /// <summary>Steps until the level changes (the run was left and the next entered) or
         /// <paramref name="maxFrames"/> pass; returns the frames stepped.</summary>
         public int PlayRun(Action<long> beforeFrame, int maxFrames = 20_000)
@@ -94,8 +102,7 @@ public sealed class SimBench : IBenchmark
         void Drive(long next)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread(), t0 = Stopwatch.GetTimestamp();
-            if (pilot.Steer(game.World) is float dx) host.Input.Injected.Add(new InputEvent(next, InputEventKind.Update, dx));
-            if (pilot.Click(game.World) is string button) host.Input.Injected.Add(new InputEvent(next, InputEventKind.Click, 0, button));
+            game.Drive(pilot, next);
             botTicks += Stopwatch.GetTimestamp() - t0;
             lastBotBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
         }

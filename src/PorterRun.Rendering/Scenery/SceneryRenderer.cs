@@ -163,9 +163,7 @@ internal sealed unsafe class SceneryRenderer : IDisposable
         OverridesProblem = null;
         var root = world.ContentSource is ContentLibrary lib ? lib.Root : ContentLibrary.TryFindContentRoot();
         if (root is null) return null;
-        var path = Path.Combine(root, SceneryOverrides.FilePath);
-        if (!File.Exists(path)) return null;
-        try { return SceneryOverrides.Parse(File.ReadAllText(path)); }
+        try { return SceneryOverrides.Load(root); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
         {
             OverridesProblem = $"Maps/scenery.jsonc: {ex.Message}";
@@ -234,6 +232,15 @@ public static class SceneryOverrides
 {
     /// <summary>The overrides file, relative to the content root.</summary>
     public const string FilePath = "Resources/Maps/scenery.jsonc";
+
+    /// <summary>The overrides file of the content folder <paramref name="root"/>, or null when it
+    /// has none. Throws <see cref="FormatException"/> as <see cref="Parse"/> does, and the I/O
+    /// exceptions of reading it.</summary>
+    public static Dictionary<string, SceneryOverride>? Load(string root)
+    {
+        var path = Path.Combine(root, FilePath);
+        return File.Exists(path) ? Parse(File.ReadAllText(path)) : null;
+    }
 
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 

@@ -12,19 +12,14 @@ namespace PorterRun.Rendering;
 /// </summary>
 internal sealed class SceneryShader : IDisposable
 {
-    private const string Vertex = """
+    private const string Vertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform vec3 lightToward;
-        uniform vec3 lightColor;
-        uniform float ambient;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 viewPosition;
+        {{FrameUniforms.Declarations}}
         out vec3 shade;
         void main()
         {

@@ -26,6 +26,11 @@ public class GameSoundTests
         return run.World.Clock.FrameCount;
     }
 
+    /// <summary>A 30 m walkable surface (log, bridge) of the given tag across the track ahead.</summary>
+    private static void Surface(SceneObject level, string name, string tag) =>
+        Node(name, level, new Vector3(0, -0.5f, 20), tag: tag, layer: "ground")
+            .With(new BoxCollider { Size = new Vector3(6, 1, 30) });
+
     [Fact]
     public void LevelStart_PlaysItsStingAndTheRunMusic()
     {
@@ -195,8 +200,7 @@ public class GameSoundTests
         using var run = new GameRun(1, n =>
         {
             var level = FlatLevel("level" + n, 5);
-            var log = Node("log", level, new Vector3(0, -0.5f, 20), tag: "footlog", layer: "ground");
-            log.With(new BoxCollider { Size = new Vector3(6, 1, 30) });
+            Surface(level, "log", "footlog");
             return level;
         }).Boot();
         run.GiveBags(3, 0); // the heavy left hand tips her over, slowly
@@ -218,8 +222,7 @@ public class GameSoundTests
         using var run = new GameRun(1, n =>
         {
             var level = FlatLevel("level" + n, 5);
-            var planks = Node("surface", level, new Vector3(0, -0.5f, 20), tag: "bridge", layer: "ground");
-            planks.With(new BoxCollider { Size = new Vector3(6, 1, 30) });
+            Surface(level, "surface", "bridge");
             var spot = Node("throw", level, new Vector3(0, 0.1f, 12), layer: "throwTrigger");
             spot.With(new BoxCollider { IsTrigger = true, Size = new Vector3(6, 0.4f, 0.5f) });
             spot.With(new ThrowTrigger());
