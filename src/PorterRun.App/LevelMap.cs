@@ -188,9 +188,9 @@ public static class LevelMap
             else if (o.GetComponent<TurnOff>() is not null) s = FromBox(MapKind.Turn, o, box) is { } t ? t with { Label = TurnLabel(o) } : null;
             else if (o.GetComponent<WoodBrige>() is not null) s = FromBox(MapKind.Rail, o, box);
             else if (o.GetComponent<Packet>() is not null) s = new MapShape(MapKind.Bag, Flat(o.Position), new Vector2(0.3f), Vector2.UnitX);
-            else if (box is not null && !box.IsTrigger && o.Tag is "finish" or "footlog" or "bridge" or "ground")
+            else if (box is not null && !box.IsTrigger && o.Tag is Tags.Finish or Tags.Footlog or Tags.Bridge or Tags.Ground)
             {
-                var kind = o.Tag switch { "finish" => MapKind.Finish, "footlog" => MapKind.Log, "bridge" => MapKind.Bridge, _ => MapKind.Track };
+                var kind = o.Tag switch { Tags.Finish => MapKind.Finish, Tags.Footlog => MapKind.Log, Tags.Bridge => MapKind.Bridge, _ => MapKind.Track };
                 s = FromBox(kind, o, box);
                 // A deck narrower than the track is a footbridge.
                 if (s is { Kind: MapKind.Track, Half.X: < 2.25f } deck) s = deck with { Kind = MapKind.Bridge };
