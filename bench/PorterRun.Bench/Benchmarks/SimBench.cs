@@ -12,7 +12,7 @@ namespace PorterRun.Bench.Benchmarks;
 /// <c>Game.EnterLevel</c> on a booted game, and (as a child process under xvfb-run) the time from
 /// process start to the window's first game frame. Options: <c>--runs N</c> timed level runs
 /// (default 10), <c>--stages</c> adds the split between the bot and the frame, <c>--alloc-types</c>
-/// lists the types allocated, <c>--content DIR</c> plays another content folder.
+/// lists the types allocated, <c>--alloc-sites</c> the handlers and passes that allocated them, <c>--content DIR</c> plays another content folder.
 /// </summary>
 public sealed class SimBench : IBenchmark
 {
@@ -85,15 +85,16 @@ public sealed class SimBench : IBenchmark
         using var silence = Log.AddSink(_ => { });
         using var types = args.Contains("--alloc-types") ? new AllocationSampler() : null;
         string? content = StringArg(args, "--content");
-        Simulate(runs, stages, content, report);
+        Simulate(runs, stages, args.Contains("--alloc-sites"), content, report);
         types?.Print(Console.Out);
         EnterLevel(content, report);
         FirstFrame(report);
     }
 
-    private static void Simulate(int runs, bool stages, string? content, Reporter report)
+    private static void Simulate(int runs, bool stages, bool sites, string? content, Reporter report)
     {
         using var game = new BootedGame(seed: 11, content);
+        var books = sites ? new AllocationSites { Recording = false } : null;
         var pilot = new AutoPilot();
         var host = game.Host;
         long botTicks = 0, botBytes = 0, stepBytes = 0, runningFrames = 0, runningTicks = 0;
@@ -110,6 +111,7 @@ public sealed class SimBench : IBenchmark
         // Warm up: two whole runs untimed, so the JIT has tiered the hot paths.
         for (int i = 0; i < 2; i++) game.PlayRun(Drive);
         botTicks = 0;
+        game.World.AllocationSites = books;
 
         var perFrame = new List<long>();
         long frames = 0, wall0 = Stopwatch.GetTimestamp();
@@ -125,6 +127,7 @@ public sealed class SimBench : IBenchmark
                 long t0 = Stopwatch.GetTimestamp();
                 Drive(next);
                 long s0 = GC.GetAllocatedBytesForCurrentThread();
+                if (books is not null) books.Recording = running;
                 host.Step();
                 long stepped = GC.GetAllocatedBytesForCurrentThread() - s0;
                 if (running)
@@ -140,6 +143,14 @@ public sealed class SimBench : IBenchmark
             }
         }
         double wall = Stopwatch.GetElapsedTime(wall0).TotalSeconds;
+        game.World.AllocationSites = null;
+        if (books is not null)
+        {
+            // Measuring slows every handler: the frame rate of this run is not the game's.
+            Console.WriteLine("# allocation sites of the running frames (bytes, calls that allocated, where):");
+            foreach (var site in books.Largest())
+                Console.WriteLine(FormattableString.Invariant($"# {site.Bytes,9} B {site.Times,6}x  {site.Where}"));
+        }
 
         report.Figure("frames_per_second", frames / wall, "fps");
         report.Figure("frames_simulated", frames, "frames");

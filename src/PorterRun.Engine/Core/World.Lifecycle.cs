@@ -44,7 +44,7 @@ public sealed partial class World
         if (!c._created)
         {
             c._created = true;
-            Invoke(c, static c => c.CallCreate());
+            Invoke(c, static c => c.CallCreate(), "OnCreate");
         }
         if (c.Enabled && !c._inEnabledState && !c._destroyed && c.Owner.ActiveInHierarchy) EnableNow(c);
     }
@@ -65,14 +65,14 @@ public sealed partial class World
             c._startQueued = true;
             _pendingStarts.Add(c);
         }
-        Invoke(c, static c => c.CallEnable());
+        Invoke(c, static c => c.CallEnable(), "OnEnable");
     }
 
     private void DisableNow(Component c)
     {
         c._inEnabledState = false;
         RemoveFromHandlerLists(c);
-        Invoke(c, static c => c.CallDisable());
+        Invoke(c, static c => c.CallDisable(), "OnDisable");
     }
 
     internal void OnHierarchyActiveChanged(SceneObject root, bool active)
@@ -148,7 +148,7 @@ public sealed partial class World
             {
                 if (c._destroyed) continue;
                 if (c._routineCount > 0) DropRoutines(c);
-                if (c._created) Invoke(c, static c => c.CallDestroyed());
+                if (c._created) Invoke(c, static c => c.CallDestroyed(), "OnDestroyed");
                 c._destroyed = true;
             }
             GiveBack(components);
@@ -168,7 +168,7 @@ public sealed partial class World
         if (c._destroyed) return;
         if (c._inEnabledState) DisableNow(c);
         if (c._routineCount > 0) DropRoutines(c);
-        if (c._created) Invoke(c, static c => c.CallDestroyed());
+        if (c._created) Invoke(c, static c => c.CallDestroyed(), "OnDestroyed");
         c._destroyed = true;
         c.OwnerOrNull?._components.Remove(c);
     }

@@ -51,31 +51,35 @@ public sealed partial class World
         clock.UnscaledTimeSinceStart += frameTime;
 
         // 0
-        for (int i = 0; i < _systems.Count; i++) _systems[i].FrameStart();
+        for (int i = 0; i < _systems.Count; i++) { long a = MeasureStart(); _systems[i].FrameStart(); MeasureEnd(a, _systems[i], "FrameStart"); }
         // 1
         RunPendingStarts();
         // 2
         RunPhysics(scaled);
         // 3
-        for (int i = 0; i < _systems.Count; i++) _systems[i].TouchPass();
+        for (int i = 0; i < _systems.Count; i++) { long a = MeasureStart(); _systems[i].TouchPass(); MeasureEnd(a, _systems[i], "TouchPass"); }
         // 4
         RunHandlerList(ListUpdate);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].UpdatePass(scaled);
+        for (int i = 0; i < _systems.Count; i++) { long a = MeasureStart(); _systems[i].UpdatePass(scaled); MeasureEnd(a, _systems[i], "UpdatePass"); }
         // 5
         RunRoutines(endOfFrame: false);
         // 6
-        for (int i = 0; i < _systems.Count; i++) _systems[i].AnimationPass(scaled);
+        for (int i = 0; i < _systems.Count; i++) { long a = MeasureStart(); _systems[i].AnimationPass(scaled); MeasureEnd(a, _systems[i], "AnimationPass"); }
         // 7
         RunHandlerList(ListLate);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].LateUpdatePass();
+        for (int i = 0; i < _systems.Count; i++) { long a = MeasureStart(); _systems[i].LateUpdatePass(); MeasureEnd(a, _systems[i], "LateUpdatePass"); }
         ProcessDestroyQueue();
         // 8
         draw?.Invoke();
         // 9
         RunRoutines(endOfFrame: true);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].FrameEnd();
+        for (int i = 0; i < _systems.Count; i++) { long a = MeasureStart(); _systems[i].FrameEnd(); MeasureEnd(a, _systems[i], "FrameEnd"); }
         CompactLists();
     }
+
+    internal long MeasureStart() => _allocationSites?.Begin() ?? 0;
+
+    internal void MeasureEnd(long start, object who, string what) => _allocationSites?.End(start, who.GetType(), what);
 
     private void RunPhysics(float scaled)
     {
@@ -91,7 +95,7 @@ public sealed partial class World
             clock.InPhysicsStep = true;
             clock.DeltaTime = step;
             RunHandlerList(ListPhysics);
-            for (int i = 0; i < _systems.Count; i++) _systems[i].PhysicsStep(step);
+            for (int i = 0; i < _systems.Count; i++) { long a = MeasureStart(); _systems[i].PhysicsStep(step); MeasureEnd(a, _systems[i], "PhysicsStep"); }
             clock.InPhysicsStep = false;
         }
         if (_physicsAccumulator >= step) _physicsAccumulator %= step;
@@ -109,7 +113,7 @@ public sealed partial class World
             if (c._destroyed || c._started) continue;
             if (!c._inEnabledState) continue; // starts when it is enabled again
             c._started = true;
-            Invoke(c, static c => c.CallStart());
+            Invoke(c, static c => c.CallStart(), "OnStart");
         }
         _pendingStarts.Clear();
     }
@@ -124,9 +128,9 @@ public sealed partial class World
             if (c is null || !c._started || !c._inEnabledState) continue;
             switch (list)
             {
-                case ListPhysics: Invoke(c, static c => c.CallPhysicsStep()); break;
-                case ListUpdate: Invoke(c, static c => c.CallUpdate()); break;
-                default: Invoke(c, static c => c.CallLateUpdate()); break;
+                case ListPhysics: Invoke(c, static c => c.CallPhysicsStep(), "OnPhysicsStep"); break;
+                case ListUpdate: Invoke(c, static c => c.CallUpdate(), "OnUpdate"); break;
+                default: Invoke(c, static c => c.CallLateUpdate(), "OnLateUpdate"); break;
             }
         }
     }
@@ -248,6 +252,7 @@ public sealed partial class World
     {
         if (r.Call is { } call)
         {
+            long a = MeasureStart();
             try { call(); }
             catch (Exception ex)
             {
@@ -255,10 +260,12 @@ public sealed partial class World
                 ReportException(ex, $"routine on {r.Owner.GetType().Name}");
                 return;
             }
+            finally { MeasureEnd(a, r.Owner, "delayed call"); }
             Finish(r);
             return;
         }
         bool more;
+        long start = MeasureStart();
         try { more = r.Body!.MoveNext(); }
         catch (Exception ex)
         {
@@ -266,6 +273,7 @@ public sealed partial class World
             ReportException(ex, $"routine on {r.Owner.GetType().Name}");
             return;
         }
+        finally { MeasureEnd(start, r.Owner, "routine"); }
         if (!more || r.Dropped) { Finish(r); return; }
         r.StartFrame = Clock.FrameCount;
         switch (r.Body!.Current)

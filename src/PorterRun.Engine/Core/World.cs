@@ -153,7 +153,7 @@ public sealed partial class World : IDisposable
         {
             if (o._destroyed) continue;
             foreach (var c in o._components.ToArray())
-                if (!c._destroyed) Invoke(c, static c => c.CallApplicationQuit());
+                if (!c._destroyed) Invoke(c, static c => c.CallApplicationQuit(), "OnApplicationQuit");
         }
         ProcessDestroyQueue();
     }
@@ -173,16 +173,35 @@ public sealed partial class World : IDisposable
     // True while StepFrame runs: the world is current already, so handlers need not make it so.
     private bool _inFrame;
 
-    internal void Invoke(Component c, Action<Component> handler)
+    /// <summary>Set to find where the frame loop allocates; null (the default) costs nothing.</summary>
+    public AllocationSites? AllocationSites
+    {
+        get => _allocationSites;
+        set
+        {
+            // A measurement open across the change would be closed in the wrong books.
+            if (_inFrame) throw new InvalidOperationException("allocation sites are set between frames");
+            _allocationSites = value;
+        }
+    }
+
+    private AllocationSites? _allocationSites;
+
+    /// <summary>Calls one handler of <paramref name="c"/>; <paramref name="what"/> names it for
+    /// <see cref="AllocationSites"/>.</summary>
+    internal void Invoke(Component c, Action<Component> handler, string what)
     {
         // A handler outside the frame (creation, enabling, destruction, quitting) may be reached
         // from code of another world's flow; it runs with its own world current.
         if (!_inFrame) MakeCurrent();
+        var sites = _allocationSites;
+        long start = sites?.Begin() ?? 0;
         try { handler(c); }
         catch (Exception ex) when (!RethrowHandlerExceptions)
         {
             Count(ex, $"{c.GetType().Name} on \"{c.OwnerOrNull?.Name}\"");
         }
+        finally { sites?.End(start, c.GetType(), what); }
     }
 
     internal void ReportException(Exception ex, string where)

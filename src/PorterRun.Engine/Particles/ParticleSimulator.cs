@@ -55,7 +55,7 @@ internal sealed class ParticleSimulator(World world) : IWorldSystem
                 _scratch.Clear();
                 foreach (var c in owner._components) _scratch.Add(c);
                 foreach (var c in _scratch)
-                    if (!c._destroyed) world.Invoke(c, static c => c.CallParticleSystemStopped());
+                    if (!c._destroyed) world.Invoke(c, static c => c.CallParticleSystemStopped(), "OnParticleSystemStopped");
                 _scratch.Clear();
                 break;
         }

@@ -63,6 +63,7 @@ internal sealed partial class PhysicsWorld
             if (!e.Live) return;
             var c = _receivers[i];
             if (!c.IsActiveAndEnabled) continue;
+            long start = _world.MeasureStart();
             try
             {
                 switch (e.Kind)
@@ -75,6 +76,15 @@ internal sealed partial class PhysicsWorld
             catch (Exception ex) when (!_world.RethrowHandlerExceptions)
             {
                 _world.ReportException(ex, $"{c.GetType().Name} on \"{c.OwnerOrNull?.Name}\"");
+            }
+            finally
+            {
+                _world.MeasureEnd(start, c, e.Kind switch
+                {
+                    ContactKind.CollisionBegin => "OnCollisionBegin",
+                    ContactKind.TriggerBegin => "OnTriggerBegin",
+                    _ => "OnTriggerEnd",
+                });
             }
         }
     }

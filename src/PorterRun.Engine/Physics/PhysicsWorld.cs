@@ -72,13 +72,19 @@ internal sealed partial class PhysicsWorld : IWorldSystem
     {
         if (_disposed || dt <= 0f) return;
         _stepLength = dt;
+        long a = _world.MeasureStart();
         Flush();
+        _world.MeasureEnd(a, this, "build");
+        a = _world.MeasureStart();
         SyncIn(dt);
         _jitter.Step(dt, false);
         ProjectJoints();
         WriteBack();
+        _world.MeasureEnd(a, this, "Jitter step");
+        a = _world.MeasureStart();
         FindContacts();
         Dispatch();
+        _world.MeasureEnd(a, this, "contacts");
     }
 
     public void Dispose()
