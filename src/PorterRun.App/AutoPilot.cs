@@ -112,6 +112,9 @@ public sealed class AutoPilot
                     _boxes[g] = g.Owner.GetComponentInChildren<BoxCollider>();
                     _gateValues[g] = GateValue(g);
                 }
+                // Sized for the level here, so that what she sees in the run makes them grow no more.
+                _lastSeen.EnsureCapacity(_hazards.Count);
+                _seen.EnsureCapacity(_bags.Count + _hazards.Count + _gates.Count);
             }
         }
 
