@@ -44,6 +44,7 @@ internal sealed partial class PhysicsWorld
         rb._body = pb;
         _bodies.Add(pb);
         PrimeGravity(pb);
+        PrimeIsland(body);
     }
 
     private PhysicsBody CreateStaticBody(Collider c)

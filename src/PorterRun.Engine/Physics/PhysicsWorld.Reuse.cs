@@ -24,6 +24,9 @@ internal sealed partial class PhysicsWorld
         {
             var made = new PhysicsBody(_jitter.CreateRigidBody(), obj, component, _freshFriction, _freshDamping);
             PrimeContacts(made.Body);
+            // A new body comes with an island of its own, which goes to Jitter's pool once the
+            // body is static: sized now, at load, rather than when a heap of bags merges islands.
+            PrimeIsland(made.Body);
             return made;
         }
         var pb = _parked[^1];
