@@ -32,17 +32,15 @@ internal sealed partial class PhysicsWorld
         var pb = _parked[^1];
         _parked.RemoveAt(_parked.Count - 1);
         var body = pb.Body;
-        // Everything this world ever changes on a body goes back to what a new body has.
+        // Everything this world changes on a body goes back to what a new body has (parking made
+        // it static, which cleared its velocities; CreateBody sets motion, gravity and axes again).
         body.MotionType = MotionType.Dynamic;
         body.Friction = _freshFriction;
         body.Damping = _freshDamping;
         body.AffectedByGravity = true;
         body.AllowedMotion = MotionAxes.All;
-        body.Velocity = JVector.Zero;
-        body.AngularVelocity = JVector.Zero;
         body.Data.DeltaVelocity = JVector.Zero;
         body.Data.DeltaAngularVelocity = JVector.Zero;
-        body.SetMassInertia(JSymmetricMatrix.Identity, 1f, false);
         body.SetActivationState(true);
         pb.Reset(obj, component);
         return pb;
