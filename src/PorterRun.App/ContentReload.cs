@@ -6,8 +6,8 @@ namespace PorterRun.App;
 
 /// <summary>
 /// Hot reload for the level designer (F5 in the window): reads the content folder again into a
-/// fresh library, checks every file in it, and only when all of it is good makes it the game's
-/// content and restarts the level on screen from it. A broken file leaves the game running on the
+/// fresh library, checks it as start-up does and then every other file in it, and only when all
+/// of it is good makes it the game's content and restarts the level on screen from it. A broken file leaves the game running on the
 /// content it had, and the problem comes back as one line for the screen. Call between frames.
 /// </summary>
 public static class ContentReload
@@ -32,8 +32,10 @@ public static class ContentReload
         ContentLibrary fresh;
         try
         {
-            fresh = new ContentLibrary(current.Root);
-            if (Problem(fresh) is { Problem: not null } found) return found;
+            // The checks start-up runs, so a folder the game would refuse to start on is refused
+            // here with the same line; then what only a reload checks.
+            fresh = PlatformSetup.InstallContent(current.Root);
+            if (ReloadProblem(fresh) is { Problem: not null } found) return found;
         }
         catch (Exception ex) when (ex is ContentException or MissingContentException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -54,9 +56,10 @@ public static class ContentReload
         return (null, null);
     }
 
-    /// <summary>The first thing wrong with <paramref name="library"/>, or null: every file must
-    /// load, the files every run needs must be there, and the scenery overrides must read.</summary>
-    private static (string? Problem, string? Detail) Problem(ContentLibrary library)
+    /// <summary>The first thing wrong with <paramref name="library"/> beyond what start-up checks,
+    /// or null: every file in it must load (start-up loads only what every run needs, the rest
+    /// when used), and the scenery overrides must read.</summary>
+    private static (string? Problem, string? Detail) ReloadProblem(ContentLibrary library)
     {
         var errors = library.CheckAll();
         if (errors.Count > 0)
@@ -68,8 +71,6 @@ public static class ContentReload
             if (chain < 0) chain = first.IndexOf(" (placed by ", StringComparison.Ordinal);
             return (chain > 0 ? first[..chain] : first, detail);
         }
-        foreach (var path in PlatformSetup.RequiredContent)
-            if (library.Load(path) is null) return ($"the content file for \"{path}\" is missing", null);
         try { SceneryOverrides.Load(library.Root); }
         catch (FormatException ex) { return ($"{SceneryOverrides.FilePath}: {ex.Message}", null); }
         return (null, null);

@@ -15,7 +15,7 @@ internal sealed class PlatformSetup : IDisposable
 
     /// <summary>Templates every level run needs; all are loaded before boot so a broken one stops
     /// the game with one message instead of failing inside the first frame.</summary>
-    internal static readonly string[] RequiredContent =
+    private static readonly string[] RequiredContent =
         [GameEntry.BootScenePath, "GUI/main_ui", "Characters/Women3", .. LevelTemplates.All];
 
     private readonly DataFolderLock _lock;
@@ -82,7 +82,8 @@ internal sealed class PlatformSetup : IDisposable
     /// <see cref="ContentException"/> or <see cref="MissingContentException"/> when a template every
     /// run needs is broken or missing: loading them all now stops the game with one message before
     /// anything is written, instead of failing inside a frame. The library serialises its loads, so
-    /// this may run on a worker while the window opens; the game boots only after it returns.</summary>
+    /// this may run on a worker while the window opens; the game boots only after it returns. The
+    /// F5 reload checks a folder through this too, so it refuses what start-up would.</summary>
     public static ContentLibrary InstallContent(string? contentDir)
     {
         string root;

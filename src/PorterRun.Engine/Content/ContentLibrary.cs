@@ -49,6 +49,16 @@ public sealed partial class ContentLibrary : IContentSource
     /// Throws <see cref="ContentException"/> for a refused path or broken content.</summary>
     public object? Load(string path)
     {
+        // Only checked paths are cached, so a hit needs no check and no transaction: loading
+        // what is already loaded, as the game does in the middle of a run, makes no garbage.
+        lock (_gate)
+            if (path is not null && _cache.TryGetValue(path, out var cached)) return cached.Main;
+        return LoadNew(path!);
+    }
+
+    // Apart from Load, so that a hit does not make the closure.
+    private object? LoadNew(string path)
+    {
         var key = CheckPath(path);
         lock (_gate) return Transaction(() => Get(key))?.Main;
     }

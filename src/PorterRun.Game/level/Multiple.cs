@@ -4,7 +4,11 @@ namespace PorterRun.Game;
 public class Multiple : Component
 {
     public bool isTrigger;
-    public List<Tween> tweenList = new();
+    // Two drops at most (its own and its partner's), so the list never grows in a run.
+    public List<Tween> tweenList = new(2);
+    // Gates are new at every level: their drops are kept for the gates of later levels.
+    private static readonly WorldLocal<KeptTweens> _drops =
+        KeptTweens.Kind(static (o, end) => Tweens.MoveYTo(o, end.X, 0.05f).SetEase(Ease.Linear));
     // Read from the name before the run, so passing the gate builds no strings.
     [NotCopied] private bool _named;
     [NotCopied] private GateName _gate;
@@ -34,8 +38,9 @@ public class Multiple : Component
         // Checked at start-up; should it still be missing, the gate keeps its own material.
         if (renderer is not null && Content.Load<Material>(_materialPath) is { } lit) renderer.Material = lit;
 
-        tweenList.Add(Tweens.MoveYTo(Owner, Owner.Position.Y - 0.235f, 0.05f).SetEase(Ease.Linear));
-        if (partner is not null) tweenList.Add(Tweens.MoveYTo(partner, partner.Position.Y - 0.235f, 0.05f).SetEase(Ease.Linear));
+        var drops = _drops.Current;
+        tweenList.Add(drops.Play(this, Owner, new Vector3(Owner.Position.Y - 0.235f, 0, 0)));
+        if (partner is not null) tweenList.Add(drops.Play(this, partner, new Vector3(partner.Position.Y - 0.235f, 0, 0)));
         if (gate.Multiplier is int mult) DataManager.Instance!.mult = mult;
         Vibrator.SetVibrator(1.0f);
         GameSounds.GatePassed(gate.Multiplier ?? 2);

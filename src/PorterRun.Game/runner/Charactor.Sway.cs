@@ -1,6 +1,6 @@
 namespace PorterRun.Game;
 
-// A carried bag's sway, and the hand's load parameter, without garbage at each pick-up.
+// A carried bag's sway, the hand's load parameter and her other tweens, without garbage at each pick-up.
 public partial class Charactor
 {
     /// <summary>Sways of bags gone from the world, kept for the next bags of this world's runs.
@@ -40,11 +40,13 @@ public partial class Charactor
         return sway;
     }
 
-    /// <summary>A hand's load tween at a pick-up, kept for the world's later pick-ups. One that
-    /// is still playing is never taken (two quick pick-ups of a hand overlap, as made ones did).</summary>
+    /// <summary>A hand's load tween at a pick-up or a delivery, kept for the world's later ones.
+    /// One that is still playing is never taken (two quick pick-ups of a hand overlap, as made
+    /// ones did), nor one that a live runner keeps in her tween list (she kills it when she goes).</summary>
     private sealed class HandLoad
     {
         public Charactor? Owner;
+        public Charactor? ListedBy;
         public string Param = "";
         public float From, To;
         public readonly Tween Tween;
@@ -60,17 +62,27 @@ public partial class Charactor
 
     private static readonly WorldLocal<List<HandLoad>> _handLoads = new(static () => new List<HandLoad>());
 
-    private void ReplayHandLoad(Animator anim, string param, float target)
+    /// <summary>Tweens the hand's load parameter from where it is to <paramref name="target"/> in
+    /// 0.2 s; <paramref name="listed"/> when the caller puts the tween in <see cref="tweenList"/>.</summary>
+    private Tween ReplayHandLoad(Animator anim, string param, float target, bool listed)
     {
         var loads = _handLoads.Current;
         HandLoad? load = null;
         foreach (var l in loads)
-            if (!l.Tween.IsActive) { load = l; break; }
+            if (!l.Tween.IsActive && !l.ListedBy.IsAlive()) { load = l; break; }
         if (load is null) loads.Add(load = new HandLoad(anim));
         load.Owner = this;
+        load.ListedBy = listed ? this : null;
         load.Param = param;
         load.From = anim.GetFloat(param);
         load.To = target;
-        load.Tween.SetTarget(anim).Restart();
+        return load.Tween.SetTarget(anim).Restart();
     }
+
+    // Tweens of her own moves and of the delivery figures, kept for the runners of later levels
+    // (she is new at every level).
+    private static readonly WorldLocal<KeptTweens> _finishPullsX = KeptTweens.Kind(static (o, end) => Tweens.LocalMoveXTo(o, end.X, 0.5f));
+    private static readonly WorldLocal<KeptTweens> _finishPullsZ = KeptTweens.Kind(static (o, end) => Tweens.LocalMoveZTo(o, end.X, 0.5f));
+    private static readonly WorldLocal<KeptTweens> _figureTurns = KeptTweens.Kind(static (o, end) => Tweens.RotateTo(o, end, 0.5f));
+    private static readonly WorldLocal<KeptTweens> _winTurns = KeptTweens.Kind(static (o, end) => Tweens.RotateTo(o, end, 1f));
 }

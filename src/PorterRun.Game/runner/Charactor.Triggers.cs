@@ -30,9 +30,9 @@ public partial class Charactor
         optType = 1;
         // Pull her onto the finish line: the second template's finish runs along world x.
         if (DataManager.Instance!.realityLevelId == 2)
-            tweenList.Add(Tweens.LocalMoveZTo(Owner, zone.Position.Z, 0.5f));
+            tweenList.Add(_finishPullsZ.Current.Play(this, Owner, new Vector3(zone.Position.Z, 0, 0)));
         else
-            tweenList.Add(Tweens.LocalMoveXTo(Owner, zone.Position.X, 0.5f));
+            tweenList.Add(_finishPullsX.Current.Play(this, Owner, new Vector3(zone.Position.X, 0, 0)));
     }
 
     private void TakeTurn(SceneObject marker)
@@ -85,21 +85,10 @@ public partial class Charactor
         bool isLeft = hand == l_packets;
         hand.Add(bag);
         bag.Name = HandAnchor.NameOf(isLeft, hand.Count - 1);
-        if (animator is not null) ReplayHandLoad(animator, isLeft ? "left" : "right", hand.Count);
+        if (animator is not null) ReplayHandLoad(animator, isLeft ? "left" : "right", hand.Count, listed: false);
     }
 
     // The hand's load parameter follows its count; a dead runner's pose is left alone.
-    private Tween? TweenHandParameter(string param, float target)
-    {
-        var anim = animator;
-        if (anim is null) return null;
-        // One setter per hand, made once: a lambda capturing the parameter would be new at every pick-up.
-        var set = param == "left" ? _setLeftLoad ??= v => SetHandParameter("left", v) : _setRightLoad ??= v => SetHandParameter("right", v);
-        return Tweens.Float(anim.GetFloat(param), target, 0.2f, set).SetTarget(anim);
-    }
-
-    private Action<float>? _setLeftLoad, _setRightLoad;
-
     private void SetHandParameter(string param, float v)
     {
         if (charactorStatus != CharactorStatus.DIE) animator?.SetFloat(param, v);
@@ -115,12 +104,12 @@ public partial class Charactor
 
         var rightFigure = point.GetChildByName(NodeNames.ChamberlainRight);
         var rightHand = rightFigure?.GetChildByName(NodeNames.ChamberlainHand);
-        if (rightFigure is not null) tweenList.Add(Tweens.RotateTo(rightFigure, new Vector3(0, 270, 0), 0.5f));
+        if (rightFigure is not null) tweenList.Add(_figureTurns.Current.Play(this, rightFigure, new Vector3(0, 270, 0)));
         if (rightHand is not null) ShowDeliveryEffect(effects?.giveBagChamberlainEffect, rightHand, rightHand);
 
         var leftFigure = point.GetChildByName(NodeNames.ChamberlainLeft);
         var leftHand = leftFigure?.GetChildByName(NodeNames.ChamberlainHand);
-        if (leftFigure is not null) tweenList.Add(Tweens.RotateTo(leftFigure, new Vector3(0, 90, 0), 0.5f));
+        if (leftFigure is not null) tweenList.Add(_figureTurns.Current.Play(this, leftFigure, new Vector3(0, 90, 0)));
         if (leftFigure is not null && leftHand is not null) ShowDeliveryEffect(effects?.giveBagChamberlainEffect, leftFigure, leftHand);
 
         if (r_packets.Count > 0 && rightHand is not null)
@@ -132,7 +121,7 @@ public partial class Charactor
                 packet.isDiscard = true;
                 bag.SetParent(rightHand, true);
                 bag.Position = rightHand.Position;
-                TweenHandParameter("right", r_packets.Count);
+                if (animator is not null) ReplayHandLoad(animator, "right", r_packets.Count, listed: false);
             }
         }
         if (l_packets.Count > 0 && leftHand is not null)
@@ -144,8 +133,7 @@ public partial class Charactor
                 packet.isDiscard = true;
                 bag.SetParent(leftHand, true);
                 bag.Position = leftHand.Position;
-                var t = TweenHandParameter("left", l_packets.Count - 1);
-                if (t is not null) tweenList.Add(t);
+                if (animator is not null) tweenList.Add(ReplayHandLoad(animator, "left", l_packets.Count - 1, listed: true));
             }
         }
     }

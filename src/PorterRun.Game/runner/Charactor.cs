@@ -240,7 +240,7 @@ public partial class Charactor : Component
         var cam = Game.Instance!.cineCamera1;
         if (cam.IsAlive()) cam!.Follow = null;
         float y = Owner.EulerAnglesDegrees.Y;
-        tweenList.Add(Tweens.RotateTo(Owner, new Vector3(0, y + 180, 0), 1f));
+        tweenList.Add(_winTurns.Current.Play(this, Owner, new Vector3(0, y + 180, 0)));
     }
 
     public int GetRanking()

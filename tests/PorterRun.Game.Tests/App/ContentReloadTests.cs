@@ -60,21 +60,36 @@ public sealed class ContentReloadTests : IDisposable
         Assert.True(Level.IsAlive());
     }
 
+    /// <summary>Each breaks one file (a null replacement deletes it); the last column says whether
+    /// start-up refuses the folder too, in which case F5 must give start-up's line.</summary>
+    public static TheoryData<string, string, string?, string, bool> BrokenFiles => new()
+    {
+        { "Resources/Materials/bag.material.jsonc", "\"color\"", "\"colour\"", "bag.material.jsonc", true },
+        { "Resources/Maps/level1.template.jsonc", "\"name\": \"bag_2\",", "\"name\": \"bag_2\" ", "level1.template.jsonc", true },
+        { "Resources/Maps/level1.template.jsonc", "\"name\": \"BornPos\"", "\"name\": \"StartHere\"", "BornPos", true },
+        { "Resources/Maps/level2.template.jsonc", "\"name\": \"endCameraPos\"", "\"name\": \"endCamera\"", "node \"level2/endCameraPos\"", true },
+        { "Resources/Maps/level3.template.jsonc", "", null, "the content file for \"Maps/level3\" is missing", true },
+        { "Resources/Materials/x_4.material.jsonc", "", null, "the gate's material \"Materials/x_4\" is missing", true },
+        // Start-up only warns about a broken scenery file; a reload refuses it.
+        { "Resources/Maps/scenery.jsonc", "\"meadow\"", "\"forest\"", "scenery.jsonc", false },
+    };
+
     [Theory]
-    [InlineData("Resources/Materials/bag.material.jsonc", "\"color\"", "\"colour\"", "bag.material.jsonc")]
-    [InlineData("Resources/Maps/level1.template.jsonc", "\"name\": \"bag_2\",", "\"name\": \"bag_2\" ", "level1.template.jsonc")]
-    [InlineData("Resources/Maps/level1.template.jsonc", "\"name\": \"BornPos\"", "\"name\": \"StartHere\"", "BornPos")]
-    [InlineData("Resources/Maps/scenery.jsonc", "\"meadow\"", "\"forest\"", "scenery.jsonc")]
-    public void ABrokenFile_IsOneLineAndTheGameGoesOnWithWhatItHad(string file, string from, string to, string named)
+    [MemberData(nameof(BrokenFiles))]
+    public void ABrokenFile_IsOneLineAndTheGameGoesOnWithWhatItHad(string file, string from, string? to, string named, bool startUpRefuses)
     {
         var source = _host.World.ContentSource;
-        Edit(file, from, to);
+        var path = Path.Combine(_root, file);
+        var original = File.ReadAllText(path);
+        if (to is null) File.Delete(path);
+        else Edit(file, from, to);
 
         var problem = ContentReload.Reload(_host.World);
 
         Assert.NotNull(problem);
         Assert.Contains(named, problem);
         Assert.DoesNotContain('\n', problem);
+        if (startUpRefuses) Assert.Equal(StartUpRefusal(), problem);
         // Still the good content, and a level that plays on.
         Assert.Equal(0f, Bag1X);
         Assert.NotNull(Level.GetChildByName("BornPos"));
@@ -83,8 +98,25 @@ public sealed class ContentReloadTests : IDisposable
         Assert.Same(source, _host.World.ContentSource);
 
         // Fixed, the next reload takes.
-        Edit(file, to, from);
+        File.WriteAllText(path, original);
         Assert.Null(ContentReload.Reload(_host.World));
+    }
+
+    /// <summary>What the game prints when asked to start on the content folder as it is now (it
+    /// must refuse with exit code 4), without "cannot start: ".</summary>
+    private string StartUpRefusal()
+    {
+        var data = Directory.CreateTempSubdirectory("porterrun-reload-data-").FullName;
+        try
+        {
+            var options = CommandLine.Parse(["--headless", "--frames", "1", "--content", _root, "--data-dir", data], TextWriter.Null).Options!;
+            var error = new StringWriter();
+            Assert.Equal(GameRunner.BadContent, GameRunner.Run(options, TextWriter.Null, error, RunHooks.Shipped));
+            var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            Assert.StartsWith("cannot start: ", line);
+            return line["cannot start: ".Length..];
+        }
+        finally { Directory.Delete(data, recursive: true); }
     }
 
     public void Dispose()

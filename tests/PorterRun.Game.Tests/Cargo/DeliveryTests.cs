@@ -42,6 +42,28 @@ public class DeliveryTests
     }
 
     [Fact]
+    public void PickUp_AfterADelivery_LoadsTheHand_EvenWhenHerTweenListIsKilledThen()
+    {
+        using var run = CargoRun.Boot();
+        run.Carry("l", 3);
+        run.SetLoad("left", 3);
+        var point = run.Place(Props.DeliveryPoint(run.Ahead(2)));
+        run.Start();
+        Assert.True(run.Host.RunUntil(() => point.GetComponent<Chamberlain>()!.isTrigger, 120));
+        run.Host.RunSeconds(0.3); // the left hand's delivery load has played out, still in her list
+
+        var bag = run.Place(Props.Bag(run.Ahead(2)));
+        Assert.True(run.Host.RunUntil(() => bag.Packet().isPick, 120));
+        // Killing her list must not stop the pick-up's load: it is not the delivery's tween replayed.
+        run.Runner.cleanAllSequence();
+        run.Host.RunSeconds(0.3);
+
+        Assert.Equal(new[] { bag }, run.Runner.r_packets);
+        Assert.Equal(1f, run.Load("right"));
+        Assert.Equal(2f, run.Load("left"));
+    }
+
+    [Fact]
     public void DeliveryPoint_TouchedByManyOfHerColliders_GivesOneBagFromEachHandOnce()
     {
         using var run = CargoRun.Boot();

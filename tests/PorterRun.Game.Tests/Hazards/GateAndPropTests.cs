@@ -68,6 +68,35 @@ public class GateAndPropTests
     }
 
     [Fact]
+    public void Gate_PassedAfterAGoneOne_SinksFromWhereItIs_WithTheGoneGatesDrops_NotALiveGates()
+    {
+        using var run = CargoRun.Boot();
+        for (int n = 3; n <= 5; n++) AddGateMaterial(run, n);
+        var (gone, goneTwin) = PlaceGate(run, 3, 2);
+        var (live, _) = PlaceGate(run, 4, 4);
+        run.Start();
+        Assert.True(run.Host.RunUntil(() => live.GetComponent<Multiple>()!.isTrigger, 120));
+        var goneDrops = gone.GetComponent<Multiple>()!.tweenList.ToList();
+        var liveDrops = live.GetComponent<Multiple>()!.tweenList.ToList();
+        run.Host.RunSeconds(0.1);
+        float twinY = goneTwin.Position.Y;
+        gone.DestroyImmediate(); // as a level is taken down; its partner stays, already sunk
+
+        // Higher than the gone gate, so a drop that kept its old end would show.
+        var (next, nextTwin) = PlaceGate(run, 5, 2, y: 0.5f);
+        float nextY = next.Position.Y, nextTwinY = nextTwin.Position.Y;
+        var multiple = next.GetComponent<Multiple>()!;
+        Assert.True(run.Host.RunUntil(() => multiple.isTrigger, 120));
+        Assert.Equal(goneDrops.ToHashSet(), multiple.tweenList.ToHashSet());
+        Assert.Empty(multiple.tweenList.Intersect(liveDrops));
+
+        run.Host.RunSeconds(0.1);
+        Assert.Equal(nextY - 0.235f, next.Position.Y, 4);
+        Assert.Equal(nextTwinY - 0.235f, nextTwin.Position.Y, 4);
+        Assert.Equal(twinY, goneTwin.Position.Y);
+    }
+
+    [Fact]
     public void Gate_TouchedOnlyByHerHandAnchors_DoesNothing()
     {
         using var run = CargoRun.Boot();
