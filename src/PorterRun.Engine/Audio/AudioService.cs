@@ -41,7 +41,7 @@ public sealed class AudioService : IWorldSystem
             _backend = value;
             _backend.SetPaused(_paused);
             foreach (var t in _tracks.Values)
-                if (t.Playing) { _backend.PlayMusic(t.Handle, _world.Clock.FrameCount); _backend.SetMusicVolume(t.Handle, t.Level * Volumes.MusicGain); }
+                if (t.Playing) { _backend.PlayMusic(t.Handle, _world.Clock.FrameCount); SetLevel(t, t.Level); }
         }
     }
 

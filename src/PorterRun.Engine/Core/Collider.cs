@@ -31,6 +31,8 @@ public abstract class Collider : Component
     [NotCopied] internal PhysicsWorld? _physics;
     [NotCopied] internal PhysicsBody? _body;
     [NotCopied] internal ColliderShape? _shape;
+    /// <summary>The last shape built for this collider, kept while it is on no body.</summary>
+    [NotCopied] internal ColliderShape? _spareShape;
     /// <summary>Nonzero while the collider is in the physics world; a new value each time it enters.</summary>
     [NotCopied] internal int _physicsId;
     [NotCopied] internal bool _attachDirty;
@@ -87,8 +89,9 @@ public abstract class Collider : Component
 
     /// <summary>Builds the Jitter shape for a world scale of <paramref name="scale"/> (absolute
     /// values), centred on the origin; <paramref name="axisRotation"/> turns it from the shape's
-    /// own axes into the object's local axes.</summary>
-    internal abstract RigidBodyShape CreateShape(Vector3 scale, out Quaternion axisRotation);
+    /// own axes into the object's local axes. <paramref name="reuse"/>, a shape of this collider
+    /// on no body, is resized and returned when it is of the kind needed.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale, RigidBodyShape? reuse, out Quaternion axisRotation);
 
     /// <summary>Smallest extent of a shape: Jitter rejects empty shapes.</summary>
     internal const float MinExtent = 1e-4f;

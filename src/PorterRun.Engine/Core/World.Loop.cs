@@ -135,7 +135,13 @@ public sealed partial class World
         }
     }
 
-    private static int HandlerMask(Type type)
+    /// <summary>Contact handlers a component type has, beside its frame handlers; the physics
+    /// world reads them from the same table.</summary>
+    internal const int HandlesCollisionBegin = 1 << 3, HandlesTriggerBegin = 1 << 4, HandlesTriggerEnd = 1 << 5;
+
+    /// <summary>The handlers a component type overrides, looked up once per type (at its first
+    /// enabling, so never by a contact in the middle of a run).</summary>
+    internal static int HandlerMask(Type type)
     {
         lock (_handlerMasks)
         {
@@ -144,14 +150,17 @@ public sealed partial class World
             if (Overrides(type, "OnPhysicsStep")) mask |= 1 << ListPhysics;
             if (Overrides(type, "OnUpdate")) mask |= 1 << ListUpdate;
             if (Overrides(type, "OnLateUpdate")) mask |= 1 << ListLate;
+            if (Overrides(type, "OnCollisionBegin", typeof(Collision))) mask |= HandlesCollisionBegin;
+            if (Overrides(type, "OnTriggerBegin", typeof(Collider))) mask |= HandlesTriggerBegin;
+            if (Overrides(type, "OnTriggerEnd", typeof(Collider))) mask |= HandlesTriggerEnd;
             _handlerMasks[type] = mask;
             return mask;
         }
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides(Type type, string method, params Type[] arguments)
     {
-        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, arguments);
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 

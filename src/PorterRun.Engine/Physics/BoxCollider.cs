@@ -15,10 +15,15 @@ public sealed class BoxCollider : Collider
         set { if (_size == value) return; _size = value; OnShapeChanged(); }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale, out Quaternion axisRotation)
+    internal override RigidBodyShape CreateShape(Vector3 scale, RigidBodyShape? reuse, out Quaternion axisRotation)
     {
         axisRotation = Quaternion.Identity;
         var s = Vector3.Max(Vector3.Abs(_size) * scale, new Vector3(MinExtent));
+        if (reuse is BoxShape box)
+        {
+            box.Size = s;
+            return box;
+        }
         return new BoxShape(s.X, s.Y, s.Z);
     }
 }

@@ -40,7 +40,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale, out Quaternion axisRotation)
+    internal override RigidBodyShape CreateShape(Vector3 scale, RigidBodyShape? reuse, out Quaternion axisRotation)
     {
         // Jitter's capsule lies along its local Y.
         float along, across;
@@ -61,6 +61,15 @@ public sealed class CapsuleCollider : Collider
         }
         float r = MathF.Max(MathF.Abs(_radius) * across, MinExtent);
         float cylinder = MathF.Abs(_height) * along - 2 * r;
-        return cylinder > MinExtent ? new CapsuleShape(r, cylinder) : new SphereShape(r);
+        if (cylinder > MinExtent)
+        {
+            if (reuse is not CapsuleShape capsule) return new CapsuleShape(r, cylinder);
+            capsule.Radius = r;
+            capsule.Length = cylinder;
+            return capsule;
+        }
+        if (reuse is not SphereShape sphere) return new SphereShape(r);
+        sphere.Radius = r;
+        return sphere;
     }
 }

@@ -17,5 +17,14 @@ internal sealed class ColliderShape : TransformedShape
 
     public Collider Collider { get; }
     /// <summary>The shape's rotation in its body's frame.</summary>
-    public Quaternion Rotation { get; }
+    public Quaternion Rotation { get; private set; }
+
+    /// <summary>Places a shape that is not on a body for its next one.</summary>
+    public ColliderShape Place(JVector translation, Quaternion rotation)
+    {
+        Translation = translation;
+        Transformation = JMatrix.CreateFromQuaternion(rotation);
+        Rotation = rotation;
+        return this;
+    }
 }

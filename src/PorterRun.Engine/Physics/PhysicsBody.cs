@@ -10,24 +10,51 @@ namespace PorterRun.Engine.Physics;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    public PhysicsBody(RigidBody body, SceneObject obj, Rigidbody? component)
+    public PhysicsBody(RigidBody body, SceneObject obj, Rigidbody? component, float friction, (float, float) damping)
     {
         Body = body;
-        Object = obj;
-        Component = component;
-        DefaultFriction = body.Friction;
-        DefaultDamping = body.Damping;
-        body.Tag = this;
+        DefaultFriction = friction;
+        DefaultDamping = damping;
+        Reset(obj, component);
     }
 
     public readonly RigidBody Body;
     /// <summary>The object whose transform the body follows or writes.</summary>
-    public readonly SceneObject Object;
+    public SceneObject Object { get; private set; }
     /// <summary>The rigid body component; null for a static collider's own body.</summary>
-    public readonly Rigidbody? Component;
+    public Rigidbody? Component { get; private set; }
     public readonly List<Collider> Colliders = new();
+    /// <summary>What a new Jitter body has; a body under exact velocity control goes back to it.</summary>
     public readonly float DefaultFriction;
     public readonly (float, float) DefaultDamping;
+
+    /// <summary>Makes this the body of <paramref name="obj"/>, as if new.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Object))]
+    public void Reset(SceneObject obj, Rigidbody? component)
+    {
+        Object = obj;
+        Component = component;
+        Body.Tag = this;
+        Colliders.Clear();
+        CenterOfMass = default;
+        SyncedVersion = -1;
+        Driven = false;
+        ShapesDirty = true;
+        JointGroup = 0;
+        GroupParent = null;
+        VelocityBeforeStep = default;
+        Depth = 0;
+    }
+
+    /// <summary>Lets go of its object while it waits to be handed out again.</summary>
+    public void Park()
+    {
+        Object = null!;
+        Component = null;
+        Body.Tag = null;
+        Colliders.Clear();
+        GroupParent = null;
+    }
 
     /// <summary>Centre of mass in the object's rotated, unscaled frame.</summary>
     public Vector3 CenterOfMass;

@@ -27,8 +27,8 @@ internal sealed partial class PhysicsWorld
 
     private void CreateBody(Rigidbody rb)
     {
-        var body = _jitter.CreateRigidBody();
-        var pb = new PhysicsBody(body, rb.Owner, rb);
+        var pb = TakeBody(rb.Owner, rb);
+        var body = pb.Body;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
         body.AllowedMotion = Rigidbody.AllowedMotion(rb.Constraints);
@@ -44,19 +44,18 @@ internal sealed partial class PhysicsWorld
         rb._body = pb;
         _bodies.Add(pb);
         PrimeGravity(pb);
-        PrimeContacts(body);
+        PrimeIsland(body);
     }
 
     private PhysicsBody CreateStaticBody(Collider c)
     {
-        var body = _jitter.CreateRigidBody();
-        var pb = new PhysicsBody(body, c.Owner, null);
+        var pb = TakeBody(c.Owner, null);
+        var body = pb.Body;
         body.MotionType = MotionType.Static;
         body.Orientation = c.Owner.Rotation;
         body.Position = c.Owner.Position;
         pb.SyncedVersion = c.Owner._transformVersion;
         _bodies.Add(pb);
-        PrimeContacts(body);
         return pb;
     }
 
@@ -108,6 +107,8 @@ internal sealed partial class PhysicsWorld
         if (c._shape is not { } s) return;
         _shapesById.Remove(s.ShapeId);
         c._shape = null;
+        // Kept for the collider's next build; it leaves its Jitter body with it, if not before.
+        c._spareShape = s;
     }
 
     /// <summary>A rigid body left the world: its colliders go back to waiting for a body.</summary>
@@ -128,15 +129,20 @@ internal sealed partial class PhysicsWorld
     {
         _bodies.Remove(pb);
         _exactBodies.Remove(pb);
-        if (!_disposed) _jitter.Remove(pb.Body);
+        if (!_disposed) Park(pb);
         _dirty = true; // joints on this body are gone with it
     }
+
+    /// <summary>How many times a body's shapes were made anew (for tests: a shape object is kept
+    /// across rebuilds, so its identity does not tell).</summary>
+    internal int Rebuilds { get; private set; }
 
     /// <summary>Makes the body's shapes anew from its colliders, in their order, and (for a rigid
     /// body) its centre of mass and inertia from the solid ones.</summary>
     private void Rebuild(PhysicsBody pb)
     {
         pb.ShapesDirty = false;
+        Rebuilds++;
         var body = pb.Body;
         foreach (var c in pb.Colliders) RemoveShape(c);
 
@@ -146,6 +152,7 @@ internal sealed partial class PhysicsWorld
         int n = pb.Colliders.Count;
         _scratchInner.Clear();
         _scratchRotation.Clear();
+        _scratchSpare.Clear();
 
         // Where each shape sits in the object's frame, and the centre of mass of the solid ones.
         Vector3 weighted = default, centers = default;
@@ -154,7 +161,12 @@ internal sealed partial class PhysicsWorld
         {
             var c = pb.Colliders[i];
             var placement = PlacementIn(c, obj);
-            var inner = c.CreateShape(placement.Scale, out var axisRotation);
+            // A collider keeps its last shape when it leaves a body, so being rebuilt or moving to
+            // another body (a bag dropped from a hand) makes no new Jitter shape.
+            var spare = c._spareShape is { RigidBody: null } kept ? kept : null;
+            c._spareShape = null;
+            var inner = c.CreateShape(placement.Scale, spare?.OriginalShape, out var axisRotation);
+            _scratchSpare.Add(spare is not null && ReferenceEquals(spare.OriginalShape, inner) ? spare : null);
             var center = placement.Center;
             c._placement = placement;
             c._placementVersion = c.Owner._transformVersion;
@@ -181,7 +193,9 @@ internal sealed partial class PhysicsWorld
         {
             var c = pb.Colliders[i];
             JVector offset = c._placement.Center - com;
-            var shape = new ColliderShape(c, _scratchInner[i], offset, _scratchRotation[i]);
+            var shape = _scratchSpare[i] is { } reused
+                ? reused.Place(offset, _scratchRotation[i])
+                : new ColliderShape(c, _scratchInner[i], offset, _scratchRotation[i]);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c._shape = shape;
             _shapesById[shape.ShapeId] = shape;
@@ -240,7 +254,8 @@ internal sealed partial class PhysicsWorld
 
     private void BuildJoints()
     {
-        bool changed = false;
+        bool changed = _jointsChanged;
+        _jointsChanged = false;
         foreach (var j in _joints)
         {
             var own = j.Owner.GetComponent<Rigidbody>();

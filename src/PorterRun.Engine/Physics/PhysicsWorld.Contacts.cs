@@ -11,14 +11,17 @@ namespace PorterRun.Engine.Physics;
 // Jitter's arbiters. Both are kept as sets of collider pairs so that only changes are reported.
 internal sealed partial class PhysicsWorld
 {
-    private readonly List<IDynamicTreeProxy> _candidates = new();
-    private List<ColliderPair> _triggerPairs = new();
-    private List<ColliderPair> _nextTriggerPairs = new();
-    private HashSet<ulong> _triggerKeys = new();
-    private HashSet<ulong> _nextTriggerKeys = new();
-    private HashSet<ulong> _touchKeys = new();
-    private HashSet<ulong> _nextTouchKeys = new();
-    private readonly List<ContactEvent> _events = new();
+    // Sized for a busy step (a heap of dropped bags touching each other) so that none grows
+    // in the middle of a run.
+    private const int PairsAhead = 256;
+    private readonly List<IDynamicTreeProxy> _candidates = new(PairsAhead);
+    private List<ColliderPair> _triggerPairs = new(PairsAhead);
+    private List<ColliderPair> _nextTriggerPairs = new(PairsAhead);
+    private HashSet<ulong> _triggerKeys = new(PairsAhead);
+    private HashSet<ulong> _nextTriggerKeys = new(PairsAhead);
+    private HashSet<ulong> _touchKeys = new(PairsAhead);
+    private HashSet<ulong> _nextTouchKeys = new(PairsAhead);
+    private readonly List<ContactEvent> _events = new(PairsAhead);
 
     private readonly record struct ColliderPair(Collider A, Collider B, int IdA, int IdB, ulong Key)
     {

@@ -1,12 +1,8 @@
-using System.Reflection;
-
 namespace PorterRun.Engine.Physics;
 
 // Delivering the contacts of a step to the components of both sides.
 internal sealed partial class PhysicsWorld
 {
-    private const int HandlesCollisionBegin = 1, HandlesTriggerBegin = 2, HandlesTriggerEnd = 4;
-    private static readonly Dictionary<Type, int> _contactHandlerMasks = new();
     private readonly List<Component> _receivers = new();
 
     /// <summary>
@@ -46,9 +42,9 @@ internal sealed partial class PhysicsWorld
 
         int need = e.Kind switch
         {
-            ContactKind.CollisionBegin => HandlesCollisionBegin,
-            ContactKind.TriggerBegin => HandlesTriggerBegin,
-            _ => HandlesTriggerEnd,
+            ContactKind.CollisionBegin => World.HandlesCollisionBegin,
+            ContactKind.TriggerBegin => World.HandlesTriggerBegin,
+            _ => World.HandlesTriggerEnd,
         };
         _receivers.Clear();
         Collect(own, need);
@@ -97,27 +93,7 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if ((ContactHandlerMask(c.GetType()) & need) != 0) _receivers.Add(c);
+            if ((World.HandlerMask(c.GetType()) & need) != 0) _receivers.Add(c);
         }
-    }
-
-    private static int ContactHandlerMask(Type type)
-    {
-        lock (_contactHandlerMasks)
-        {
-            if (_contactHandlerMasks.TryGetValue(type, out int mask)) return mask;
-            mask = 0;
-            if (Overrides(type, "OnCollisionBegin", typeof(Collision))) mask |= HandlesCollisionBegin;
-            if (Overrides(type, "OnTriggerBegin", typeof(Collider))) mask |= HandlesTriggerBegin;
-            if (Overrides(type, "OnTriggerEnd", typeof(Collider))) mask |= HandlesTriggerEnd;
-            _contactHandlerMasks[type] = mask;
-            return mask;
-        }
-    }
-
-    private static bool Overrides(Type type, string name, Type argument)
-    {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, [argument]);
-        return m is not null && m.DeclaringType != typeof(Component);
     }
 }

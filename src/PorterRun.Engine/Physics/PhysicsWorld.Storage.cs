@@ -31,9 +31,23 @@ internal sealed partial class PhysicsWorld
     private static readonly FieldInfo? ConnectionsField =
         typeof(RigidBody).GetField("InternalConnections", Private);
 
+    // A body's island keeps the bodies it holds in a set, which grows as islands merge: the bags
+    // dropped at the finish fall into one heap. Islands are pooled, so a set sized once stays so.
+    private const int BodiesPerIsland = 24;
+
+    private static readonly FieldInfo? IslandField = typeof(RigidBody).GetField("InternalIsland", Private);
+    private static readonly FieldInfo? IslandBodiesField = typeof(Jitter2.Collision.Island).GetField("InternalBodies", Private);
+
+    private static void PrimeIsland(RigidBody body)
+    {
+        if (IslandField?.GetValue(body) is { } island && IslandBodiesField?.GetValue(island) is HashSet<RigidBody> members)
+            members.EnsureCapacity(BodiesPerIsland);
+    }
+
     /// <summary>Whether this Jitter still has the storage sized above (a newer one may not).</summary>
     internal static bool SizesJitterStorage =>
         ContactSetField?.FieldType == typeof(HashSet<Arbiter>) && ConnectionsField?.FieldType == typeof(List<RigidBody>)
+        && IslandBodiesField?.FieldType == typeof(HashSet<RigidBody>) && IslandField?.FieldType == typeof(Jitter2.Collision.Island)
         && typeof(Jitter2.World).GetField("arbiters", Private) is { } table
         && table.FieldType.GetField("dictionaries", Private)?.FieldType == typeof(Dictionary<ArbiterKey, Arbiter>[]);
 

@@ -30,6 +30,8 @@ internal sealed partial class PhysicsWorld : IWorldSystem
     private readonly List<PhysicsBody> _exactBodies = new();
     private readonly List<Jitter2.Collision.Shapes.RigidBodyShape> _scratchInner = new();
     private readonly List<Quaternion> _scratchRotation = new();
+    private readonly List<ColliderShape?> _scratchSpare = new();
+    private bool _jointsChanged;
     private int _nextColliderId = 1;
     private float _stepLength;
     private bool _dirty;
@@ -48,6 +50,10 @@ internal sealed partial class PhysicsWorld : IWorldSystem
         };
         _jitter.PreSubStep += OnPreSubStep;
         PresizeContactTable(_jitter);
+        var fresh = _jitter.CreateRigidBody();
+        _freshFriction = fresh.Friction;
+        _freshDamping = fresh.Damping;
+        _jitter.Remove(fresh);
         _rayPre = RayPreFilter;
     }
 

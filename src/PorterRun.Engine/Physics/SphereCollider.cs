@@ -14,10 +14,16 @@ public sealed class SphereCollider : Collider
         set { if (_radius == value) return; _radius = value; OnShapeChanged(); }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale, out Quaternion axisRotation)
+    internal override RigidBodyShape CreateShape(Vector3 scale, RigidBodyShape? reuse, out Quaternion axisRotation)
     {
         axisRotation = Quaternion.Identity;
         float s = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        return new SphereShape(MathF.Max(MathF.Abs(_radius) * s, MinExtent));
+        float radius = MathF.Max(MathF.Abs(_radius) * s, MinExtent);
+        if (reuse is SphereShape sphere)
+        {
+            sphere.Radius = radius;
+            return sphere;
+        }
+        return new SphereShape(radius);
     }
 }

@@ -15,6 +15,9 @@ public class Packet : Component
 
     protected override void OnCreate()
     {
+        // The body the bag falls with once dropped or knocked off is made with the bag and only
+        // switched on then: a body added in the middle of a run is garbage at every knock-off.
+        if (Owner.GetComponent<Rigidbody>() is null) Owner.AttachComponent(new Rigidbody { Enabled = false });
         var effects = EffectManager.Instance;
         var template = effects?.groundBagEffect;
         if (template is null) return;

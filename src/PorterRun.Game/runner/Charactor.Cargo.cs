@@ -101,10 +101,12 @@ public partial class Charactor
             packet.isDiscard = true;
             knocked++;
             packet.anim?.Kill();
-            if (bag.GetComponent<Rigidbody>() is null)
+            var body = bag.GetComponent<Rigidbody>();
+            if (body is not { Enabled: true })
             {
-                var body = bag.AddComponent<Rigidbody>();
+                body ??= bag.AddComponent<Rigidbody>();
                 body.Mass = 1;
+                body.Enabled = true;
                 if (isAddForce) body.AddImpulse(push);
             }
             var box = bag.GetChildByName(NodeNames.PocketModel)?.GetComponent<BoxCollider>();

@@ -178,6 +178,7 @@ public partial class Charactor : Component
         bag.GetComponent<Packet>()?.anim?.Kill();
         var body = bag.GetComponent<Rigidbody>() ?? bag.AddComponent<Rigidbody>();
         body.Mass = 2;
+        body.Enabled = true;
         var box = bag.GetChildByName(NodeNames.PocketModel)?.GetComponent<BoxCollider>();
         if (box is not null) box.IsTrigger = false;
     }

@@ -108,6 +108,26 @@ public class AudioServiceTests
     }
 
     [Fact]
+    public void BackendSwappedMidCrossFade_GetsTheLevelsTheOldOneHad()
+    {
+        using var content = new TestWav.Folder(("Music/a", TestWav.Build()), ("Music/b", TestWav.Build()));
+        using var world = content.In(LoudWorld());
+        world.Audio.Volumes.Music = 80;
+        var old = world.Audio.Recording!;
+        world.Audio.PlayMusic("Music/a", fadeSeconds: 0);
+        world.StepFrame(1 / 60.0);
+        world.Audio.PlayMusic("Music/b", fadeSeconds: 1f);
+        for (int i = 0; i < 30; i++) world.StepFrame(1 / 60.0);
+        var before = new Dictionary<string, float>(old.MusicVolumes);
+
+        var next = new RecordingAudioBackend();
+        world.Audio.Backend = next;
+
+        Assert.Equal(before, next.MusicVolumes);
+        Assert.Equal(["Music/a", "Music/b"], next.MusicStarts.Select(m => m.Path).Order());
+    }
+
+    [Fact]
     public void Paused_HoldsTheBackendAndTheFades()
     {
         using var content = new TestWav.Folder(("Music/a", TestWav.Build()));

@@ -154,18 +154,19 @@ public class PhysicsWorldTests
         body.UseGravity = false;
         var anchor = Scene.Box("l_0", new Vector3(-0.6f, 1, 0), new Vector3(0.2f, 0.2f, 0.2f), trigger: true, parent: runner.Owner);
         world.Run(1);
-        var shape = anchor._shape;
+        var physics = PhysicsWorld.Of(world);
+        int rebuilds = physics.Rebuilds;
 
         for (int i = 0; i < 30; i++)
         {
             body.Velocity = new Vector3(0.3f, 0, 6.4f);
             world.Run(1);
         }
-        Assert.Same(shape, anchor._shape); // not rebuilt by rounding of world positions
+        Assert.Equal(rebuilds, physics.Rebuilds); // not rebuilt by rounding of world positions
 
         anchor.Owner.LocalPosition = new Vector3(-0.6f, 2, 0); // an animated hand
         world.Run(1);
-        Assert.NotSame(shape, anchor._shape);
+        Assert.Equal(rebuilds + 1, physics.Rebuilds);
         var top = anchor.Owner.Position + new Vector3(0, 3, 0);
         Assert.True(PhysicsApi.Raycast(top, -Vector3.UnitY, 5, PhysicsApi.AllLayers, out var hit));
         Assert.Same(anchor, hit.Collider);

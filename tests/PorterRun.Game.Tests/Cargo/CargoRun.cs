@@ -51,6 +51,9 @@ internal static class CargoRun
 
     public static Packet Packet(this SceneObject bag) => bag.GetComponent<Packet>()!;
 
+    /// <summary>The bag falls as a body of its own (every bag has one, switched off while it is carried).</summary>
+    public static bool IsLoose(this SceneObject bag) => bag.GetComponent<Rigidbody>() is { Enabled: true };
+
     public static float Load(this GameRun run, string parameter) => run.Runner.animator!.GetFloat(parameter);
 
     public static void SetLoad(this GameRun run, string parameter, float value) => run.Runner.animator!.SetFloat(parameter, value);

@@ -32,8 +32,8 @@ public class KnockOffTests
             {
                 Assert.True(bag.Packet().isDiscard, $"bag on anchor {i} stays");
                 Assert.False(bag.Packet().anim!.IsActive);
-                var body = bag.GetComponent<Rigidbody>();
-                Assert.NotNull(body);
+                Assert.True(bag.IsLoose());
+                var body = bag.GetComponent<Rigidbody>()!;
                 Assert.Equal(1f, body.Mass);
                 Assert.Equal(Vector3.Zero, body.Velocity);
                 Assert.False(pocket.IsTrigger);
@@ -42,7 +42,7 @@ public class KnockOffTests
             {
                 Assert.False(bag.Packet().isDiscard, $"bag on anchor {i} falls");
                 Assert.True(bag.Packet().anim!.IsActive);
-                Assert.Null(bag.GetComponent<Rigidbody>());
+                Assert.False(bag.IsLoose());
                 Assert.True(pocket.IsTrigger);
             }
         }
@@ -107,7 +107,7 @@ public class KnockOffTests
         run.Runner.cleanPacket(side, 9, false);
 
         Assert.All(left.Concat(right), b => Assert.False(b.Packet().isDiscard));
-        Assert.All(left.Concat(right), b => Assert.Null(b.GetComponent<Rigidbody>()));
+        Assert.All(left.Concat(right), b => Assert.False(b.IsLoose()));
         Assert.Equal(4f, run.Load("left"));
         Assert.Equal(4f, run.Load("right"));
     }
@@ -146,7 +146,7 @@ public class KnockOffTests
         foreach (int i in new[] { 3, 4, 5 })
         {
             Assert.False(bags[i].Packet().isDiscard);
-            Assert.Null(bags[i].GetComponent<Rigidbody>());
+            Assert.False(bags[i].IsLoose());
         }
     }
 }

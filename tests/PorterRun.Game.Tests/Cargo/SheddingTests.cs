@@ -32,6 +32,7 @@ public class SheddingTests
         {
             bool falls = i is 2 or 5;
             Assert.Equal(falls, bags[i].Packet().isDiscard);
+            Assert.Equal(falls, bags[i].IsLoose());
             if (!falls) continue;
             var body = bags[i].GetComponent<Rigidbody>()!;
             Assert.Equal(1f, body.Mass);

@@ -39,7 +39,11 @@ public class HazardContactTests
         run.Host.Step();
 
         Assert.Equal(new[] { 0, 2, 3, 4, 5 }, Enumerable.Range(0, 6).Where(i => hit[i].Packet().isDiscard));
-        Assert.All(hit.Where(b => b.Packet().isDiscard), b => Assert.Equal(Vector3.Zero, b.GetComponent<Rigidbody>()!.Velocity));
+        Assert.All(hit.Where(b => b.Packet().isDiscard), b =>
+        {
+            Assert.True(b.IsLoose());
+            Assert.Equal(Vector3.Zero, b.GetComponent<Rigidbody>()!.Velocity);
+        });
         Assert.Equal(new[] { hit[1] }, side == "l" ? run.Runner.l_packets : run.Runner.r_packets);
         Assert.Equal(other, side == "l" ? run.Runner.r_packets : run.Runner.l_packets);
         Assert.Equal(1, run.EffectsShown("loss"));

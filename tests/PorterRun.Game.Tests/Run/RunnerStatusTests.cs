@@ -1,5 +1,6 @@
 using System.Numerics;
 using PorterRun.Engine;
+using PorterRun.Game.Tests.Cargo;
 
 namespace PorterRun.Game.Tests.Run;
 
@@ -57,6 +58,7 @@ public class RunnerStatusTests
         Assert.Empty(c.r_packets);
         foreach (var bag in bags)
         {
+            Assert.True(bag.IsLoose());
             Assert.Equal(2, bag.GetComponent<Rigidbody>()!.Mass);
             Assert.False(bag.GetChildByName("pocket_model")!.GetComponent<BoxCollider>()!.IsTrigger);
         }
