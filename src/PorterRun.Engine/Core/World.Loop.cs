@@ -10,7 +10,10 @@ public sealed partial class World
     private readonly int[] _handlerHoles = new int[3];
     private readonly List<Component> _pendingStarts = new();
     private readonly List<Routine> _routines = new();
-    private readonly Stack<Routine> _freeCalls = new();
+    // Delayed calls are made a batch at a time, ahead of need: a burst of them in the middle of a
+    // run (ten hand anchors meeting a block in one step) then finds them made.
+    private const int CallBatch = 32;
+    private readonly Stack<Routine> _freeCalls = new(CallBatch);
     private double _physicsAccumulator;
     private static readonly Dictionary<Type, int> _handlerMasks = new();
 
@@ -248,7 +251,9 @@ public sealed partial class World
     internal void StartCall(Component owner, float seconds, Action action)
     {
         if (!owner.Owner.ActiveInHierarchy) return; // as a routine started there: it never runs
-        var r = _freeCalls.Count > 0 ? _freeCalls.Pop() : new Routine(owner, null);
+        if (_freeCalls.Count == 0)
+            for (int i = 0; i < CallBatch; i++) _freeCalls.Push(new Routine(owner, null));
+        var r = _freeCalls.Pop();
         r.Reuse(owner, action);
         owner._routineCount++;
         _routines.Add(r);

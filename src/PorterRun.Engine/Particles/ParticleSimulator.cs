@@ -8,7 +8,8 @@ namespace PorterRun.Engine.Particles;
 internal sealed class ParticleSimulator(World world) : IWorldSystem
 {
     private readonly List<ParticleSystem?> _systems = new();
-    private readonly List<Component> _scratch = new();
+    // Sized for an effect's few components, so the first stop in a run makes no garbage.
+    private readonly List<Component> _scratch = new(8);
     private int _holes;
 
     public int Count => _systems.Count - _holes;

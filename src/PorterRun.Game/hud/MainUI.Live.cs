@@ -65,18 +65,20 @@ public partial class MainUI
     /// <summary>"+1"s shown at once, at most, in a run of quick pick-ups (each shows for 0.7 s).</summary>
     private const int PopupsAtOnce = 8;
 
-    // The "+1"s and the flash of a hand hit are made here, hidden, as the HUD is new at every
+    // The "+1"s and the flashes of hand hits are made here, hidden, as the HUD is new at every
     // level: made at the first pick-up or hit they would be garbage in the middle of the run.
     private void PrepareFeedback()
     {
         if (_popups is not null && hungers is not null)
             for (int i = 0; i < PopupsAtOnce; i++) _idlePopups.Push(new PlusOne(this, shown: false));
+        // Two: both hands may hit in one step, and a fade still running is left to run.
         if (_flash?.GetComponent<Image>() is { } image)
-        {
-            var fade = MakeFlashFade(image);
-            fade.Kill();
-            _flashFades.Add(fade);
-        }
+            for (int i = 0; i < 2; i++)
+            {
+                var fade = MakeFlashFade(image);
+                fade.Kill();
+                _flashFades.Add(fade);
+            }
     }
 
     private void StopLive()
@@ -141,22 +143,26 @@ public partial class MainUI
         if (_runner.isFinish && !_finishCelebrated) CelebrateFinish();
     }
 
-    // A hand holds at most ten bags, so the count lines are few: each is made once, the first
-    // time it shows, and a pick-up then makes no string.
-    private static readonly string?[] _bagsLines = new string?[11 * 11];
-    private static readonly string?[] _multLines = new string?[16];
+    // A hand holds at most ten bags, so the count lines are few: all are made with the first
+    // HUD, and a pick-up then makes no string.
+    private static readonly string[] _bagsLines = MakeLines(11 * 11, i => MakeBagsLine(i / 11, i % 11));
+    private static readonly string[] _multLines = MakeLines(16, MakeMultLine);
 
-    private static string BagsLine(int left, int right)
+    private static string[] MakeLines(int count, Func<int, string> make)
     {
-        if ((uint)left > 10 || (uint)right > 10) return string.Create(CultureInfo.InvariantCulture, $"bags {left} | {right}");
-        return _bagsLines[left * 11 + right] ??= string.Create(CultureInfo.InvariantCulture, $"bags {left} | {right}");
+        var lines = new string[count];
+        for (int i = 0; i < count; i++) lines[i] = make(i);
+        return lines;
     }
 
-    private static string MultLine(int mult)
-    {
-        if ((uint)mult >= (uint)_multLines.Length) return "×" + mult.ToString(CultureInfo.InvariantCulture);
-        return _multLines[mult] ??= "×" + mult.ToString(CultureInfo.InvariantCulture);
-    }
+    private static string MakeBagsLine(int left, int right) => string.Create(CultureInfo.InvariantCulture, $"bags {left} | {right}");
+
+    private static string MakeMultLine(int mult) => "×" + mult.ToString(CultureInfo.InvariantCulture);
+
+    private static string BagsLine(int left, int right) =>
+        (uint)left > 10 || (uint)right > 10 ? MakeBagsLine(left, right) : _bagsLines[left * 11 + right];
+
+    private static string MultLine(int mult) => (uint)mult >= (uint)_multLines.Length ? MakeMultLine(mult) : _multLines[mult];
 
     private void SetFill(float f)
     {

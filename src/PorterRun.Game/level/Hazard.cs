@@ -10,9 +10,12 @@ public abstract class Hazard : Component
     // Hand hits waiting for their reaction a frame later, in the order they came: one delayed call
     // per hit takes the oldest, so a hit makes no closure.
     [NotCopied] private readonly Queue<HandAnchor> _handHits = new(2);
-    [NotCopied] private Action? _reactToHandHit;
+    // Made with the hazard: made at its first hit, it would be garbage in the middle of the run.
+    [NotCopied] private readonly Action _reactToHandHit;
     /// <summary>The sound of a hand hitting it, when not its kind's own (the bar over the track).</summary>
     public string hitSound = "";
+
+    protected Hazard() => _reactToHandHit = ReactToHandHit;
 
     protected override void OnStart()
     {
@@ -30,7 +33,7 @@ public abstract class Hazard : Component
         if (Tags.IsHand(o.Tag) && HandAnchor.TryParse(o.Name, out var anchor))
         {
             _handHits.Enqueue(anchor);
-            this.Delay(0, _reactToHandHit ??= ReactToHandHit);
+            this.Delay(0, _reactToHandHit);
         }
         if (o.Tag == Tags.Player) charactor?.Die(this switch { Cutter => DeathCause.Cutter, Door => DeathCause.Door, _ => DeathCause.Barrier });
     }

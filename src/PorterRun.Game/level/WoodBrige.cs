@@ -4,8 +4,11 @@ namespace PorterRun.Game;
 public class WoodBrige : Component
 {
     // Rail hits waiting for their knock-off a frame later, as in Hazard: no closure per contact.
-    [NotCopied] private readonly Queue<(PlayerCharactor runner, HandAnchor anchor)> _railHits = new();
-    [NotCopied] private Action? _knockOff;
+    [NotCopied] private readonly Queue<(PlayerCharactor runner, HandAnchor anchor)> _railHits = new(2);
+    // Made with the bridge, not at its first contact in the middle of the run.
+    [NotCopied] private readonly Action _knockOff;
+
+    public WoodBrige() => _knockOff = KnockOff;
 
     protected override void OnCollisionBegin(Collision collision)
     {
@@ -16,7 +19,7 @@ public class WoodBrige : Component
         var runner = players[0].GetComponent<PlayerCharactor>();
         if (runner is null) return;
         _railHits.Enqueue((runner, anchor));
-        this.Delay(0, _knockOff ??= KnockOff);
+        this.Delay(0, _knockOff);
     }
 
     private void KnockOff()

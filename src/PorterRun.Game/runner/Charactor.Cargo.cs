@@ -3,7 +3,7 @@ namespace PorterRun.Game;
 // The two bag stacks: upkeep after every frame, knock-offs, shedding, effects and emoji.
 public partial class Charactor
 {
-    private Action? _emojiReady;
+    [NotCopied] private readonly Action _emojiReady;
 
     protected override void OnLateUpdate()
     {
@@ -28,10 +28,10 @@ public partial class Charactor
     {
         isWaitDiscard = true;
         _shedImbalance = d;
-        this.Delay(0.5f, _startShedding ??= StartShedding);
+        this.Delay(0.5f, _startShedding);
     }
 
-    [NotCopied] private Action? _startShedding;
+    [NotCopied] private readonly Action _startShedding;
     private int _shedImbalance;
 
     private void StartShedding()
@@ -142,12 +142,26 @@ public partial class Charactor
     {
         if (!isPlayEmoji) return;
         isPlayEmoji = false;
-        this.Delay(emojiTime, _emojiReady ??= () => isPlayEmoji = true);
+        this.Delay(emojiTime, _emojiReady);
         var emoji = ShowEffect(template, 2.1f);
         if (emoji is not null) emoji.LocalScale = new Vector3(0.6f);
     }
 
     public void addCharactorEffect(SceneObject? template) => ShowEffect(template, 1f);
+
+    // One of each emoji (they show one at a time) and of each effect waits made, so the first
+    // of a kind in the middle of a run makes nothing; a delivery shows two at once.
+    private static void PrepareEffects()
+    {
+        var effects = EffectManager.Instance;
+        var pool = effects?.Pool;
+        if (effects is null || pool is null) return;
+        foreach (var emoji in effects.playerEmojis)
+            if (emoji is not null) pool.Prepare(emoji, 1);
+        if (effects.pickUpBagEffect is { } pickUp) pool.Prepare(pickUp, 1);
+        if (effects.lossBagEffect is { } loss) pool.Prepare(loss, 1);
+        if (effects.giveBagChamberlainEffect is { } give) pool.Prepare(give, 2);
+    }
 
     private SceneObject? ShowEffect(SceneObject? template, float height)
     {

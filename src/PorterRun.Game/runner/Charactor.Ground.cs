@@ -40,7 +40,7 @@ public partial class Charactor
             rotateType = 0;
             optType = 0;
             var e = Owner.EulerAnglesDegrees;
-            tweenList.Add(Tweens.RotateTo(Owner, new Vector3(e.X, e.Y, 0), 0.5f).SetEase(Ease.Linear));
+            tweenList.Add(_levelings.Current.Play(this, Owner, new Vector3(e.X, e.Y, 0)));
         }
         if (!isReachEnd)
         {
@@ -113,8 +113,8 @@ public partial class Charactor
 
     // A paid bag is turned flat in a delayed call once the frame has placed it. The bags wait in
     // a queue for one cached call: a lambda capturing them would be new garbage at each payment.
-    [NotCopied] private readonly Queue<(SceneObject Bag, SceneObject Under, bool Across)> _laying = new();
-    [NotCopied] private Action? _layPaidBags;
+    [NotCopied] private readonly Queue<(SceneObject Bag, SceneObject Under, bool Across)> _laying = new(4);
+    [NotCopied] private readonly Action _layPaidBags;
 
     private void LayFlat(SceneObject bag, SceneObject surface) => QueueLaying(bag, surface, across: false);
 
@@ -123,7 +123,7 @@ public partial class Charactor
     private void QueueLaying(SceneObject bag, SceneObject under, bool across)
     {
         _laying.Enqueue((bag, under, across));
-        this.Delay(0, _layPaidBags ??= LayPaidBag);
+        this.Delay(0, _layPaidBags);
     }
 
     // A disabled runner's delayed calls are dropped with it.

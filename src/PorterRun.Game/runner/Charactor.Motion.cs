@@ -5,11 +5,11 @@ public partial class Charactor
 {
     private const float RollLimit = 0.6427876f; // sin 40°
     private static readonly int FootlogMask = GameLayers.Mask(GameLayers.Footlog);
-    private Action? _rotationPacket;
+    [NotCopied] private readonly Action _rotationPacket;
 
     protected override void OnUpdate()
     {
-        this.Delay(0, _rotationPacket ??= RotationPacket);
+        this.Delay(0, _rotationPacket);
         setLayerWeight();
         if (isOnAir() && charactorStatus != CharactorStatus.DIE) Die(DeathCause.FellOff);
 

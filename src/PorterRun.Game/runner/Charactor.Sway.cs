@@ -111,5 +111,30 @@ public partial class Charactor
     private static readonly WorldLocal<KeptTweens> _finishPullsX = KeptTweens.Kind(static (o, end) => Tweens.LocalMoveXTo(o, end.X, 0.5f));
     private static readonly WorldLocal<KeptTweens> _finishPullsZ = KeptTweens.Kind(static (o, end) => Tweens.LocalMoveZTo(o, end.X, 0.5f));
     private static readonly WorldLocal<KeptTweens> _figureTurns = KeptTweens.Kind(static (o, end) => Tweens.RotateTo(o, end, 0.5f));
+    private static readonly WorldLocal<KeptTweens> _levelings = KeptTweens.Kind(static (o, end) => Tweens.RotateTo(o, end, 0.5f).SetEase(Ease.Linear));
     private static readonly WorldLocal<KeptTweens> _winTurns = KeptTweens.Kind(static (o, end) => Tweens.RotateTo(o, end, 1f));
+
+    // Enough of each waits made for one level: the first use in a run then makes none.
+    private void PrepareTweens(int deliveryPoints)
+    {
+        // Loads overlap for quick pick-ups; each delivery keeps one in her list for the level.
+        if (animator is { } anim)
+        {
+            var loads = _handLoads.Current;
+            int free = 0;
+            foreach (var l in loads)
+                if (!l.Tween.IsActive && !l.ListedBy.IsAlive()) free++;
+            for (; free < 3 + deliveryPoints; free++)
+            {
+                var load = new HandLoad(anim);
+                load.Tween.Kill();
+                loads.Add(load);
+            }
+        }
+        _finishPullsX.Current.Prepare(Owner, 1);
+        _finishPullsZ.Current.Prepare(Owner, 1);
+        _figureTurns.Current.Prepare(Owner, 2);
+        _levelings.Current.Prepare(Owner, 1);
+        _winTurns.Current.Prepare(Owner, 1);
+    }
 }

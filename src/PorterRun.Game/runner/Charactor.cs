@@ -70,6 +70,15 @@ public partial class Charactor : Component
     public bool IsCanMove { get => isCanMove; set => isCanMove = value; }
     public int Ranking { get => ranking; set => ranking = value; }
 
+    // Her delayed calls, made with her: made at first use, each would be garbage in the run.
+    public Charactor()
+    {
+        _rotationPacket = RotationPacket;
+        _startShedding = StartShedding;
+        _emojiReady = () => isPlayEmoji = true;
+        _layPaidBags = LayPaidBag;
+    }
+
     protected override void OnCreate()
     {
         // The effects and emoji shown on her are parented to her for a moment (a few at once).
@@ -83,7 +92,12 @@ public partial class Charactor : Component
         InitRagdoll();
         MyInpulse = Owner.GetComponent<ImpulseSource>();
         if (MyInpulse is not null) MyInpulse.Enabled = false;
-        if (Game.Instance?.level is { } level && level.IsAlive()) PrepareSways(level);
+        var level = Game.Instance?.level;
+        if (level.IsAlive()) PrepareSways(level!);
+        PrepareEffects();
+        var points = new List<Chamberlain>();
+        if (level.IsAlive()) level!.GetComponentsInChildren(points, includeInactive: true);
+        PrepareTweens(points.Count);
     }
 
     protected override void OnDestroyed() => cleanAllSequence();

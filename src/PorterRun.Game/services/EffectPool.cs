@@ -58,6 +58,26 @@ public sealed class EffectPool
         return effect;
     }
 
+    /// <summary>Makes copies of <paramref name="template"/> ahead, so that at least
+    /// <paramref name="count"/> wait free: the first showing of an effect in the middle of a run
+    /// then makes nothing. For effects shown with <c>releaseWhenPlayed</c>.</summary>
+    public void Prepare(SceneObject template, int count)
+    {
+        int free = 0;
+        if (_free.TryGetValue(template, out var waiting))
+            foreach (var copy in waiting)
+                if (copy.IsAlive()) free++;
+        for (; free < count; free++)
+        {
+            var copy = SceneObject.Instantiate(template);
+            _templateOf.Add(copy, template);
+            Made++;
+            // As Take would add it at the first showing (an effect shown in a run plays once).
+            copy.AddComponent<ParticleAutoDestroyed>().pool = this;
+            Release(copy);
+        }
+    }
+
     /// <summary>Takes back a copy made here (false for anything else); giving one back twice is harmless.</summary>
     public bool Release(SceneObject effect)
     {

@@ -49,15 +49,20 @@ public class RunnerEffectTests
         Assert.Equal(2, run.EffectsShown("loss"));
     }
 
+    // The first of each kind is a copy made ahead with her: it must show as a new copy would,
+    // and go back to the pool once played.
     [Fact]
     public void EmojiAndEffect_StandOverHer_EmojiHigherAndSmaller()
     {
         using var run = CargoRun.Boot();
         run.Host.Step();
         var at = run.RunnerObject.Position;
+        var pool = EffectManager.Instance!.Pool;
+        int made = pool.Made;
 
         run.Runner.addCharactorEmoji(EffectManager.Instance!.playerEmojis[4]);
         run.Runner.addCharactorEffect(EffectManager.Instance.lossBagEffect);
+        Assert.Equal(made, pool.Made);
 
         var emoji = run.Game.effects.Single(e => e.Name == "emoji4 (copy)");
         var effect = run.Game.effects.Single(e => e.Name == "loss (copy)");
@@ -68,6 +73,11 @@ public class RunnerEffectTests
         Assert.Equal(new Vector3(0.6f), emoji.LocalScale);
         Assert.Equal(Vector3.One, effect.LocalScale);
         Assert.True(emoji.GetComponent<ParticleSystem>()!.IsPlaying);
+        Assert.True(effect.GetComponent<ParticleSystem>()!.IsPlaying);
+
+        run.Host.RunSeconds(3);
+        Assert.False(effect.ActiveInHierarchy);
+        Assert.NotSame(run.RunnerObject, effect.Parent);
     }
 
     [Fact]

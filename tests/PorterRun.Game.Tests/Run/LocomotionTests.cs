@@ -119,6 +119,34 @@ public class LocomotionTests
         Assert.NotEqual(CharactorStatus.DIE, c.charactorStatus);
     }
 
+    // Her levelling tween is kept and played again at her next step off a log: it must level
+    // her from where she is then, keeping the heading she has then.
+    [Fact]
+    public void OffALog_EachTimeSheIsLevelled_KeepingHerHeadingOfThatTime()
+    {
+        using var run = new GameRun(1, LogLevel).Boot();
+        run.GiveBags(3, 1);
+        run.Start();
+        var o = run.RunnerObject;
+        foreach (float heading in new[] { 0f, 30f })
+        {
+            o.Position = new Vector3(0, 0, 23);
+            o.EulerAnglesDegrees = Vector3.Zero;
+            run.Host.RunSeconds(0.5);
+            Assert.Equal(1, run.Runner.optType);
+            Assert.True(MathF.Abs(RunnerFixtures.Roll(o)) > 2f, "she should lean on the log");
+
+            // Back on the ground, turned: she is levelled and keeps the heading she has now.
+            o.Position = new Vector3(0, 0, 5);
+            var e = o.EulerAnglesDegrees;
+            o.EulerAnglesDegrees = new Vector3(e.X, heading, e.Z);
+            run.Host.RunSeconds(0.6);
+            Assert.Equal(0, run.Runner.optType);
+            Assert.Equal(0f, RunnerFixtures.Roll(o), 1);
+            Assert.Equal(heading, o.EulerAnglesDegrees.Y, 1);
+        }
+    }
+
     [Fact]
     public void OnALog_MovingTheFingerRightLeansHerRight()
     {
