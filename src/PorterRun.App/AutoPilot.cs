@@ -112,6 +112,9 @@ public sealed class AutoPilot
                     _boxes[g] = g.Owner.GetComponentInChildren<BoxCollider>();
                     _gateValues[g] = GateValue(g);
                 }
+                // Sized for the level here, so that what she sees in the run makes them grow no more.
+                _lastSeen.EnsureCapacity(_hazards.Count);
+                _seen.EnsureCapacity(_bags.Count + _hazards.Count + _gates.Count);
             }
         }
 
@@ -191,6 +194,15 @@ public sealed class AutoPilot
 
     private static float HalfWidth(BoxCollider? box) =>
         box is null ? 0.5f : MathF.Abs(box.Size.X * box.Owner.LossyScale.X) * 0.5f;
+
+    /// <summary>Feeds this frame's answer into <paramref name="input"/> as the scripted input of
+    /// <paramref name="frame"/>: the finger movement, then the button press. This is how
+    /// <c>--autoplay</c> plays, and the benchmarks drive the game the same way.</summary>
+    public void Feed(World world, ScriptedInput input, long frame)
+    {
+        if (Steer(world) is float dx) input.Injected.Add(new InputEvent(frame, InputEventKind.Update, dx));
+        if (Click(world) is string button) input.Injected.Add(new InputEvent(frame, InputEventKind.Click, 0, button));
+    }
 
     /// <summary>The button to press this frame on the result screen, or null.</summary>
     public string? Click(World world)

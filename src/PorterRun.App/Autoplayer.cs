@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using PorterRun.Engine;
 using PorterRun.Game;
 
@@ -17,9 +16,7 @@ public sealed class Autoplayer(int? stopAfterRuns) : IRunHook
 
     public void FrameDone(World world, ScriptedInput input)
     {
-        long next = world.Clock.FrameCount + 1;
-        if (_pilot.Steer(world) is float dx) input.Injected.Add(new InputEvent(next, InputEventKind.Update, dx));
-        if (_pilot.Click(world) is string button) input.Injected.Add(new InputEvent(next, InputEventKind.Click, 0, button));
+        _pilot.Feed(world, input, world.Clock.FrameCount + 1);
         var level = Game.Game.Instance?.level;
         if (level is not null && level != _level)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using PorterRun.Engine;
 
 namespace PorterRun.Rendering;
@@ -127,6 +128,20 @@ public sealed class PauseMenu
             case Row.Quit: return Outcome.Quit;
             default: return Outcome.None;
         }
+    }
+
+    // "0%" … "100%", each made the first time it is shown: the menu is drawn every paused frame.
+    private static readonly string?[] Percents = new string?[101];
+
+    /// <summary>What the volume row <paramref name="volume"/> shows now: its note when it gives
+    /// one, else its figure ("70%").</summary>
+    public string VolumeText(int volume)
+    {
+        var row = Volumes[volume];
+        if (row.Note?.Invoke() is string note) return note;
+        int v = row.Get();
+        if ((uint)v > 100) return v.ToString(CultureInfo.InvariantCulture) + "%";
+        return Percents[v] ??= v.ToString(CultureInfo.InvariantCulture) + "%";
     }
 
     private int IndexOf(Row kind) => _rows.FindIndex(r => r.Kind == kind);

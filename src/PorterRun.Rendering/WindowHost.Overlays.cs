@@ -135,7 +135,7 @@ public sealed partial class WindowHost
                 DrawTextAt("−", r.X + w / 2, cy, size * 1.2f, MenuText, centred: true);
                 DrawTextAt("+", r.X + r.Width - w / 2, cy, size * 1.2f, MenuText, centred: true);
                 DrawTextAt(v.Label, r.X + w + 10 * s, cy, size, MenuText, centred: false);
-                var pct = v.Note?.Invoke() ?? v.Get().ToString(CultureInfo.InvariantCulture) + "%";
+                var pct = _menu.VolumeText(volume);
                 var m = Raylib.MeasureTextEx(_fonts.Default, pct, size, 0);
                 DrawTextAt(pct, r.X + r.Width - w - 10 * s - m.X, cy, size, MenuDim, centred: false);
             }

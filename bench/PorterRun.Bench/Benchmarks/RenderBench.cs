@@ -17,7 +17,8 @@ namespace PorterRun.Bench.Benchmarks;
 /// 540 × 960 with the frame cap off, against a bare Raylib loop that draws the same meshes,
 /// particles and widgets with the same shader and no engine. The track is tagged as a level's
 /// road is, so the engine also draws the world around it (sea, banks, trees); the bare loop
-/// draws the same scenery pieces the engine drew with the same shader, one draw each. Opens its own window: run it under
+/// draws the same scenery pieces the engine drew with the same shader, one draw each; and what a
+/// frame allocates with the pause menu (and its volume rows) over the scene. Opens its own window: run it under
 /// xvfb-run. Options: <c>--frames N</c> timed frames (default 600), <c>--screenshot FILE</c>
 /// saves one engine frame for a look.
 /// </summary>
@@ -56,7 +57,12 @@ public sealed class RenderBench : IBenchmark
         var runner = BuildScene(world);
         BuildParticles(world);
         BuildHud();
-        using var host = new WindowHost(new WindowOptions { FrameCap = false, FixedFrameTime = true, ScreenshotPath = shot, ScreenshotFrame = shot is null ? -1 : 90 });
+        using var host = new WindowHost(new WindowOptions
+        {
+            FrameCap = false, FixedFrameTime = true, ScreenshotPath = shot, ScreenshotFrame = shot is null ? -1 : 90,
+            Volumes = [Row("Volume", AudioVolumes.MasterKey), Row("Music", AudioVolumes.MusicKey), Row("Effects", AudioVolumes.EffectsKey)],
+        });
+        VolumeRow Row(string label, string key) => new(label, () => world.Audio.Volumes.Get(key), v => world.Audio.Volumes.Set(key, v));
         var (engine, alloc) = Measure.Run(() => host.StepOnce(world), 120, frames);
         int drawn = host.Scene.DrawnMeshes, calls = host.Scene.DrawCalls, particles = host.Scene.DrawnParticles;
         int scenery = host.Scene.Scenery.Drawn;
@@ -75,6 +81,10 @@ public sealed class RenderBench : IBenchmark
         }
         host.Scene.DrawScenery = true;
         var (instanced, merged, single, skyOnly, seaOnly) = SceneryAlone(host, world, frames);
+        // The same scene behind the pause menu, which is drawn every paused frame.
+        host.SetPaused(true);
+        var (_, pausedAlloc) = Measure.Run(() => host.StepOnce(world), 30, 120);
+        host.SetPaused(false);
 
         double p50 = Measure.Percentile(engine, 50), p99 = Measure.Percentile(engine, 99);
         double b50 = Measure.Percentile(bare, 50), b99 = Measure.Percentile(bare, 99);
@@ -85,6 +95,7 @@ public sealed class RenderBench : IBenchmark
         report.Figure("ratio_vs_bare", p50 / b50, "x");
         report.Figure("ratio_vs_bare_p99", p99 / b99, "x");
         report.Figure("alloc_per_frame", alloc, "bytes");
+        report.Figure("paused_alloc_per_frame", pausedAlloc, "bytes");
         report.Figure("meshes_drawn", drawn, "count");
         report.Figure("draw_calls", calls, "count");
         report.Figure("particles_drawn", particles, "count");

@@ -48,13 +48,8 @@ public sealed class SimBench : IBenchmark
         public DataManager Data => DataManager.Instance!;
         public SceneObject? Level => Game.level;
 
-        /// <summary>Feeds the bot's steering and button press for frame <paramref name="next"/>
-        /// as scripted input, the way <c>--autoplay</c> does.</summary>
-        public void Drive(AutoPilot pilot, long next)
-        {
-            if (pilot.Steer(World) is float dx) Host.Input.Injected.Add(new InputEvent(next, InputEventKind.Update, dx));
-            if (pilot.Click(World) is string button) Host.Input.Injected.Add(new InputEvent(next, InputEventKind.Click, 0, button));
-        }
+        /// <summary>Lets <paramref name="pilot"/> play frame <paramref name="next"/>, as <c>--autoplay</c> does.</summary>
+        public void Drive(AutoPilot pilot, long next) => pilot.Feed(World, Host.Input, next);
 
         /// <summary>Steps until the level changes (the run was left and the next entered) or
         /// <paramref name="maxFrames"/> pass; returns the frames stepped.</summary>

@@ -55,6 +55,10 @@ public sealed partial class SceneObject : EngineObject
     public IReadOnlyList<SceneObject> Children => _children;
     public int ChildCount => _children.Count;
     public SceneObject GetChild(int index) => _children[index];
+
+    /// <summary>Makes room for <paramref name="count"/> children in all, so that parenting
+    /// objects here later (effects shown on a runner) makes no garbage in the middle of a run.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     public IReadOnlyList<Component> Components => _components;
 
     public SceneObject Root

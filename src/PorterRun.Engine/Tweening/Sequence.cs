@@ -52,7 +52,7 @@ public sealed class Sequence : Tween
         if (!tween.IsActive) throw new InvalidOperationException("a killed or completed tween cannot be appended to a sequence");
         if (tween.Loops < 0) throw new ArgumentException("an endless tween would never let the sequence go on", nameof(tween));
         tween._sequence = this;
-        _items.Add(tween);
+        Add(tween);
         return this;
     }
 
@@ -60,8 +60,7 @@ public sealed class Sequence : Tween
     public Sequence AppendInterval(float seconds)
     {
         ThrowIfBegun();
-        var wait = new IntervalTween(seconds) { _sequence = this };
-        _items.Add(wait);
+        Add(new IntervalTween(seconds) { _sequence = this });
         return this;
     }
 
@@ -71,8 +70,15 @@ public sealed class Sequence : Tween
     {
         ArgumentNullException.ThrowIfNull(action);
         ThrowIfBegun();
-        _items.Add(new CallbackTween(action) { _sequence = this });
+        Add(new CallbackTween(action) { _sequence = this });
         return this;
+    }
+
+    // Each element's end has its slot from the start, so the first play makes no garbage.
+    private void Add(Tween element)
+    {
+        _items.Add(element);
+        _ends.Add(0);
     }
 
     /// <summary>A sequence has no ease of its own: this throws. Set eases on its elements.</summary>
@@ -90,11 +96,10 @@ public sealed class Sequence : Tween
     private protected override void Begin()
     {
         double sum = 0;
-        _ends.Clear();
-        foreach (var t in _items)
+        for (int i = 0; i < _items.Count; i++)
         {
-            sum += t.TotalDuration;
-            _ends.Add(sum);
+            sum += _items[i].TotalDuration;
+            _ends[i] = sum;
         }
         _passLength = sum;
         _index = 0;

@@ -24,8 +24,10 @@ public sealed class RectTransform : Component
 
     protected override void OnCreate()
     {
-        foreach (var c in Owner.Components)
-            if (c is RectTransform other && other != this && !other.IsDestroyed)
+        // By index: an enumerator of the read-only list would be garbage at every UI object made.
+        var components = Owner.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is RectTransform other && other != this && !other.IsDestroyed)
             {
                 Log.Warning($"\"{Owner.Path}\" has two rect transforms; the first one places it");
                 break;

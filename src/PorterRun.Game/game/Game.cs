@@ -11,7 +11,8 @@ public class Game : SceneSingleton<Game>
     public VirtualCamera? cineCamera1;
     public SceneObject? CMvcam1;
     public SceneObject? mainCamera;
-    public List<SceneObject> effects = new();
+    // Every effect shown in a run (a few dozen): sized so that it does not grow in the run.
+    public List<SceneObject> effects = new(256);
     public List<SceneObject> players = new();
     public SceneObject? bornPos;
     public SceneObject? endCameraPos;

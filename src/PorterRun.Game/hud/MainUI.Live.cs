@@ -59,6 +59,24 @@ public partial class MainUI
         _shake.Amplitude = 0.12f;
         _shake.Duration = 0.25f;
         _shake.Frequency = 22f;
+        PrepareFeedback();
+    }
+
+    /// <summary>"+1"s shown at once, at most, in a run of quick pick-ups (each shows for 0.7 s).</summary>
+    private const int PopupsAtOnce = 8;
+
+    // The "+1"s and the flash of a hand hit are made here, hidden, as the HUD is new at every
+    // level: made at the first pick-up or hit they would be garbage in the middle of the run.
+    private void PrepareFeedback()
+    {
+        if (_popups is not null && hungers is not null)
+            for (int i = 0; i < PopupsAtOnce; i++) _idlePopups.Push(new PlusOne(this, shown: false));
+        if (_flash?.GetComponent<Image>() is { } image)
+        {
+            var fade = MakeFlashFade(image);
+            fade.Kill();
+            _flashFades.Add(fade);
+        }
     }
 
     private void StopLive()
@@ -172,11 +190,11 @@ public partial class MainUI
     {
         if (_popups is null || hungers is null) return;
         // A pick-up makes no garbage: a "+1" that has played out waits hidden to be shown again.
-        var pop = _idlePopups.Count > 0 ? _idlePopups.Pop() : new PlusOne(this);
+        var pop = _idlePopups.Count > 0 ? _idlePopups.Pop() : new PlusOne(this, shown: true);
         pop.Show(hungers.LocalPosition + new Vector3(120 + 40 * n, 20 + 30 * n, 0));
     }
 
-    private readonly Stack<PlusOne> _idlePopups = new();
+    private readonly Stack<PlusOne> _idlePopups = new(PopupsAtOnce);
 
     /// <summary>One "+1": its object, its text and the one tween that lifts and fades it.</summary>
     private sealed class PlusOne
@@ -188,7 +206,8 @@ public partial class MainUI
         private readonly Tween _tween;
         private Vector3 _start;
 
-        public PlusOne(MainUI hud)
+        /// <summary>A "+1" about to be shown, or (not <paramref name="shown"/>) one waiting hidden.</summary>
+        public PlusOne(MainUI hud, bool shown)
         {
             _hud = hud;
             _pop = new SceneObject("plus_one");
@@ -201,6 +220,9 @@ public partial class MainUI
             _text.Font = (hud.user?.GetChildByName("GoldText")?.GetComponent<Text>())?.Font;
             // Eased once and applied to both: the same curve the move and the fade each had.
             _tween = Tweens.Float(0f, 1f, Seconds, Apply).SetTarget(_pop).OnComplete(Done);
+            if (shown) return;
+            _tween.Kill();
+            _pop.SetActive(false);
         }
 
         public void Show(Vector3 start)
@@ -236,12 +258,12 @@ public partial class MainUI
         foreach (var f in _flashFades)
             if (!f.IsActive) { fade = f; break; }
         _flashImage = image;
-        if (fade is null)
-        {
-            _flashFades.Add(Tweens.To(_flashAlpha ??= () => _flashImage!.Color.A, _setFlashAlpha ??= a => _flashImage!.Color = _flashImage.Color.WithAlpha(a), 0f, 0.3f).SetTarget(image));
-        }
+        if (fade is null) _flashFades.Add(MakeFlashFade(image));
         else fade.SetTarget(image).Restart();
     }
+
+    private Tween MakeFlashFade(Image image) =>
+        Tweens.To(_flashAlpha ??= () => _flashImage!.Color.A, _setFlashAlpha ??= a => _flashImage!.Color = _flashImage.Color.WithAlpha(a), 0f, 0.3f).SetTarget(image);
 
     [NotCopied] private readonly List<Tween> _flashFades = new();
     private Image? _flashImage;

@@ -9,7 +9,7 @@ public abstract class Hazard : Component
     public PlayerCharactor? charactor;
     // Hand hits waiting for their reaction a frame later, in the order they came: one delayed call
     // per hit takes the oldest, so a hit makes no closure.
-    [NotCopied] private readonly Queue<HandAnchor> _handHits = new();
+    [NotCopied] private readonly Queue<HandAnchor> _handHits = new(2);
     [NotCopied] private Action? _reactToHandHit;
     /// <summary>The sound of a hand hitting it, when not its kind's own (the bar over the track).</summary>
     public string hitSound = "";

@@ -14,7 +14,15 @@ public class Multiple : Component
     [NotCopied] private GateName _gate;
     [NotCopied] private string _partnerName = "", _materialPath = "";
 
-    protected override void OnStart() => ReadName();
+    protected override void OnStart()
+    {
+        ReadName();
+        // Loaded ahead, so passing the gate finds its material loaded: a first load in the
+        // middle of the run reads the file. Broken content still shows where it always did.
+        if (_named && Content.HasSource)
+            try { Content.Load<Material>(_materialPath); }
+            catch (ContentException) { }
+    }
 
     private void ReadName()
     {

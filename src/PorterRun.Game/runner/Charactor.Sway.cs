@@ -3,12 +3,12 @@ namespace PorterRun.Game;
 // A carried bag's sway, the hand's load parameter and her other tweens, without garbage at each pick-up.
 public partial class Charactor
 {
-    /// <summary>Sways of bags gone from the world, kept for the next bags of this world's runs.
-    /// A sway is taken back only once its bag has been destroyed, so no live bag still holds it
-    /// as its <see cref="Packet.anim"/>.</summary>
+    /// <summary>Sways kept for the bags of this world's runs, each with the bag it sways (none
+    /// for one made ahead). A sway is taken back only once its bag has been destroyed, so no live
+    /// bag still holds it as its <see cref="Packet.anim"/>.</summary>
     private sealed class SwayPool
     {
-        public readonly List<Sequence> All = new();
+        public readonly List<(Sequence Sway, SceneObject? Bag)> All = new();
     }
 
     private static readonly WorldLocal<SwayPool> _sways = new(static () => new SwayPool());
@@ -17,9 +17,10 @@ public partial class Charactor
     private static Sequence Sway(SceneObject bag, float y, int c)
     {
         var pool = _sways.Current.All;
-        foreach (var old in pool)
+        for (int i = 0; i < pool.Count; i++)
         {
-            if (old.Target is SceneObject gone && gone.IsAlive()) continue;
+            var (old, holder) = pool[i];
+            if (holder.IsAlive()) continue;
             old.Kill();
             old[0].Reaim(bag, new Vector3(0, y, -c));
             old[1].Reaim(bag, new Vector3(0, y, 0));
@@ -27,8 +28,16 @@ public partial class Charactor
             old[3].Reaim(bag, new Vector3(0, y, 0));
             old.SetTarget(bag);
             old.Restart();
+            pool[i] = (old, bag);
             return old;
         }
+        var sway = MakeSway(bag, y, c);
+        pool.Add((sway, bag));
+        return sway;
+    }
+
+    private static Sequence MakeSway(SceneObject bag, float y, int c)
+    {
         var sway = Tweens.Sequence()
             .Append(Tweens.LocalRotateTo(bag, new Vector3(0, y, -c), 0.25f).SetEase(Ease.Linear))
             .Append(Tweens.LocalRotateTo(bag, new Vector3(0, y, 0), 0.25f).SetEase(Ease.Linear))
@@ -36,10 +45,28 @@ public partial class Charactor
             .Append(Tweens.LocalRotateTo(bag, new Vector3(0, y, 0), 0.25f).SetEase(Ease.Linear));
         sway.SetLoops(-1);
         sway.SetTarget(bag);
-        pool.Add(sway);
         return sway;
     }
 
+    /// <summary>Makes sways ahead, stopped, so that every bag of <paramref name="level"/> can be
+    /// picked up without making one in the middle of the run: a level with more bags than any
+    /// before would otherwise make its sways as she picks them up.</summary>
+    internal static void PrepareSways(SceneObject level)
+    {
+        var bags = new List<Packet>();
+        level.GetComponentsInChildren(bags, includeInactive: true);
+        var pool = _sways.Current.All;
+        int free = 0;
+        foreach (var (_, holder) in pool)
+            if (!holder.IsAlive()) free++;
+        for (; free < bags.Count; free++)
+        {
+            // Aimed at the level for now and stopped before it first plays, so nothing moves.
+            var spare = MakeSway(level, 0, 0);
+            spare.Kill();
+            pool.Add((spare, null));
+        }
+    }
     /// <summary>A hand's load tween at a pick-up or a delivery, kept for the world's later ones.
     /// One that is still playing is never taken (two quick pick-ups of a hand overlap, as made
     /// ones did), nor one that a live runner keeps in her tween list (she kills it when she goes).</summary>

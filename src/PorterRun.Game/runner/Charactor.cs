@@ -72,6 +72,8 @@ public partial class Charactor : Component
 
     protected override void OnCreate()
     {
+        // The effects and emoji shown on her are parented to her for a moment (a few at once).
+        Owner.ReserveChildren(Owner.ChildCount + 8);
         women_model_tf = Owner.GetChildByName(NodeNames.Model);
         women_model_ragdoll_tf = Owner.GetChildByName(NodeNames.RagdollModel);
         animator = women_model_tf?.GetComponent<Animator>();
@@ -81,6 +83,7 @@ public partial class Charactor : Component
         InitRagdoll();
         MyInpulse = Owner.GetComponent<ImpulseSource>();
         if (MyInpulse is not null) MyInpulse.Enabled = false;
+        if (Game.Instance?.level is { } level && level.IsAlive()) PrepareSways(level);
     }
 
     protected override void OnDestroyed() => cleanAllSequence();

@@ -55,6 +55,24 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
+    public void VolumeText_FollowsTheValue_TheNoteWins_AndAFigureIsMadeOnlyOnce()
+    {
+        bool muted = false;
+        var menu = new PauseMenu([new VolumeRow("Music", () => _volumes["Music"], v => _volumes["Music"] = v, () => muted ? "muted" : null)]);
+        Assert.Equal("60%", menu.VolumeText(0));
+        Press(menu, KeyNames.Down, KeyNames.Right);
+        Assert.Equal("70%", menu.VolumeText(0));
+        _volumes["Music"] = 55; // a stored value off the steps
+        Assert.Equal("55%", menu.VolumeText(0));
+        muted = true;
+        Assert.Equal("muted", menu.VolumeText(0));
+        muted = false;
+
+        // Drawn every paused frame: the same value gives the same string, not a new one.
+        Assert.Same(menu.VolumeText(0), Menu().VolumeText(0));
+    }
+
+    [Fact]
     public void Reopening_FocusesResume_AndEscapeIsLeftToTheHostWhenNotConfirming()
     {
         var menu = Menu();

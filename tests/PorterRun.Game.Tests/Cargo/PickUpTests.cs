@@ -77,6 +77,35 @@ public class PickUpTests
         Assert.True(old.IsActive);
     }
 
+    // A runner makes sways ahead for the bags of her level: each one taken must be marked as its
+    // bag's, or the next bag would take the same one.
+    [Fact]
+    public void Sway_MadeAheadForTheLevel_SwaysEachBagAsANewOneWould_AndNoTwoBagsShareOne()
+    {
+        using var run = CargoRun.Boot();
+        var first = run.Place(Props.Bag(run.Ahead(2)));
+        var second = run.Place(Props.Bag(run.Ahead(3)));
+        Charactor.PrepareSways(run.Game.level!);
+        run.Start();
+
+        Assert.True(run.Host.RunUntil(() => second.Packet().isPick, 120));
+        Assert.NotSame(first.Packet().anim, second.Packet().anim);
+        foreach (var bag in new[] { first, second })
+        {
+            Assert.Same(bag, bag.Packet().anim!.Target);
+            Assert.True(bag.Packet().anim!.IsActive);
+        }
+        float y = second.LocalEulerAngles.Y, most = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            run.Host.Step();
+            float z = second.LocalEulerAngles.Z;
+            most = MathF.Max(most, MathF.Abs(z > 180 ? z - 360 : z));
+            Assert.Equal(y, second.LocalEulerAngles.Y, 1);
+        }
+        Assert.InRange(most, 9.5f, 30.5f);
+    }
+
     [Fact]
     public void Bag_LyingInTheLevel_SpinsOnTheSpotOverItsGroundGlow_UntilPickedUp()
     {

@@ -106,6 +106,31 @@ public sealed class LiveHudTests
         Assert.InRange(ui.progress, 0.2f, 0.95f);
     }
 
+    // The HUD makes its "+1"s hidden at the start: the first one shown must play as a new one.
+    [Fact]
+    public void PickUp_ItsPlusOne_RisesFromBesideTheTagAndFades_ThenHides()
+    {
+        using var run = new ShippedRun(1);
+        var ui = run.Game.main_ui!.GetComponent<MainUI>()!;
+        var popups = ui.Owner.GetChildByName("Popups")!;
+        run.Host.Step(2);
+        Assert.DoesNotContain(popups.Children, c => c.ActiveSelf);
+
+        run.Runner.l_packets.Add(new SceneObject("bag"));
+        run.Host.Step();
+        var pop = Assert.Single(popups.Children, c => c.ActiveSelf);
+        var start = ui.hungers!.LocalPosition + new Vector3(120, 20, 0);
+        Assert.Equal(start, pop.LocalPosition);
+        Assert.Equal(1f, pop.GetComponent<Text>()!.Color.A);
+
+        run.Host.RunSeconds(0.35);
+        Assert.InRange(pop.LocalPosition.Y, start.Y + 50, start.Y + 149);
+        Assert.InRange(pop.GetComponent<Text>()!.Color.A, 0.01f, 0.66f);
+        run.Host.RunSeconds(0.4);
+        Assert.False(pop.ActiveSelf);
+        Assert.Equal(start.Y + 150, pop.LocalPosition.Y, 3);
+    }
+
     [Fact]
     public void HandHit_FlashesRedBriefly()
     {
