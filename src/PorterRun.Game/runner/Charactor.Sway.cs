@@ -112,4 +112,5 @@ public partial class Charactor
     private static readonly WorldLocal<KeptTweens> _finishPullsZ = KeptTweens.Kind(static (o, end) => Tweens.LocalMoveZTo(o, end.X, 0.5f));
     private static readonly WorldLocal<KeptTweens> _figureTurns = KeptTweens.Kind(static (o, end) => Tweens.RotateTo(o, end, 0.5f));
     private static readonly WorldLocal<KeptTweens> _winTurns = KeptTweens.Kind(static (o, end) => Tweens.RotateTo(o, end, 1f));
+    private static readonly WorldLocal<KeptTweens> _uprightTurns = KeptTweens.Kind(static (o, end) => Tweens.RotateTo(o, end, 0.5f).SetEase(Ease.Linear));
 }
