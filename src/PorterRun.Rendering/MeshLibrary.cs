@@ -35,10 +35,10 @@ internal sealed unsafe class MeshLibrary : IDisposable
         _primitives[(int)PrimitiveShape.Capsule] = Own(Upload(capsule.Positions, capsule.Normals, capsule.TexCoords, capsule.Indices), Matrix4x4.Identity);
     }
 
-    /// <summary>The GPU mesh for <paramref name="mesh"/>; null for a custom mesh without triangles.</summary>
     /// <summary>A built-in shape, with no mesh asset to look it up by.</summary>
     public GpuMesh Primitive(PrimitiveShape shape) => _primitives[(int)shape];
 
+    /// <summary>The GPU mesh for <paramref name="mesh"/>; null for a custom mesh without triangles.</summary>
     public GpuMesh? Get(Engine.Assets.Mesh mesh)
     {
         if (mesh.Shape != PrimitiveShape.Custom) return _primitives[(int)mesh.Shape];

@@ -103,8 +103,9 @@ public sealed class SimBench : IBenchmark
             lastBotBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
         }
 
-        // Warm up: two whole runs untimed, so the JIT has tiered the hot paths.
-        for (int i = 0; i < 2; i++) game.PlayRun(Drive);
+        // Warm up, untimed: a run of every level, so the JIT has tiered the hot paths and every
+        // level has sized its pools and buffers once; the timed runs are the steady state.
+        for (int i = 0; i < LevelTemplates.Count; i++) game.PlayRun(Drive);
         botTicks = 0;
         game.World.AllocationSites = books;
 

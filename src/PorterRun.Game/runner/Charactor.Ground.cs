@@ -40,7 +40,7 @@ public partial class Charactor
             rotateType = 0;
             optType = 0;
             var e = Owner.EulerAnglesDegrees;
-            tweenList.Add(_levelings.Current.Play(this, Owner, new Vector3(e.X, e.Y, 0)));
+            tweenList.Add(_uprightTurns.Current.Play(this, Owner, new Vector3(e.X, e.Y, 0)));
         }
         if (!isReachEnd)
         {
@@ -113,7 +113,8 @@ public partial class Charactor
 
     // A paid bag is turned flat in a delayed call once the frame has placed it. The bags wait in
     // a queue for one cached call: a lambda capturing them would be new garbage at each payment.
-    [NotCopied] private readonly Queue<(SceneObject Bag, SceneObject Under, bool Across)> _laying = new(4);
+    // Sized with her: a queue that makes its storage at her first payment would do it mid-run.
+    [NotCopied] private readonly Queue<(SceneObject Bag, SceneObject Under, bool Across)> _laying = new(8);
     [NotCopied] private readonly Action _layPaidBags;
 
     private void LayFlat(SceneObject bag, SceneObject surface) => QueueLaying(bag, surface, across: false);

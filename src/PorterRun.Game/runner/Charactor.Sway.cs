@@ -111,7 +111,7 @@ public partial class Charactor
     private static readonly WorldLocal<KeptTweens> _finishPullsX = KeptTweens.Kind(static (o, end) => Tweens.LocalMoveXTo(o, end.X, 0.5f));
     private static readonly WorldLocal<KeptTweens> _finishPullsZ = KeptTweens.Kind(static (o, end) => Tweens.LocalMoveZTo(o, end.X, 0.5f));
     private static readonly WorldLocal<KeptTweens> _figureTurns = KeptTweens.Kind(static (o, end) => Tweens.RotateTo(o, end, 0.5f));
-    private static readonly WorldLocal<KeptTweens> _levelings = KeptTweens.Kind(static (o, end) => Tweens.RotateTo(o, end, 0.5f).SetEase(Ease.Linear));
+    private static readonly WorldLocal<KeptTweens> _uprightTurns = KeptTweens.Kind(static (o, end) => Tweens.RotateTo(o, end, 0.5f).SetEase(Ease.Linear));
     private static readonly WorldLocal<KeptTweens> _winTurns = KeptTweens.Kind(static (o, end) => Tweens.RotateTo(o, end, 1f));
 
     // Enough of each waits made for one level: the first use in a run then makes none.
@@ -134,7 +134,7 @@ public partial class Charactor
         _finishPullsX.Current.Prepare(Owner, 1);
         _finishPullsZ.Current.Prepare(Owner, 1);
         _figureTurns.Current.Prepare(Owner, 2);
-        _levelings.Current.Prepare(Owner, 1);
+        _uprightTurns.Current.Prepare(Owner, 1);
         _winTurns.Current.Prepare(Owner, 1);
     }
 }
