@@ -65,15 +65,7 @@ public class PickUpTests
         Assert.False(kept.Packet().anim!.IsActive);
         Assert.Same(next, old.Target);
 
-        float y = next.LocalEulerAngles.Y, most = 0;
-        for (int i = 0; i < 60; i++)
-        {
-            run.Host.Step();
-            float z = next.LocalEulerAngles.Z;
-            most = MathF.Max(most, MathF.Abs(z > 180 ? z - 360 : z));
-            Assert.Equal(y, next.LocalEulerAngles.Y, 1);
-        }
-        Assert.InRange(most, 9.5f, 30.5f); // side to side by 10 to 30 degrees
+        AssertSwaysAboutItsUpright(run, next);
         Assert.True(old.IsActive);
     }
 
@@ -95,13 +87,19 @@ public class PickUpTests
             Assert.Same(bag, bag.Packet().anim!.Target);
             Assert.True(bag.Packet().anim!.IsActive);
         }
-        float y = second.LocalEulerAngles.Y, most = 0;
+        AssertSwaysAboutItsUpright(run, second);
+    }
+
+    /// <summary>Over a second, the carried bag sways side to side by 10 to 30 degrees and keeps its heading.</summary>
+    private static void AssertSwaysAboutItsUpright(Run.GameRun run, SceneObject bag)
+    {
+        float y = bag.LocalEulerAngles.Y, most = 0;
         for (int i = 0; i < 60; i++)
         {
             run.Host.Step();
-            float z = second.LocalEulerAngles.Z;
+            float z = bag.LocalEulerAngles.Z;
             most = MathF.Max(most, MathF.Abs(z > 180 ? z - 360 : z));
-            Assert.Equal(y, second.LocalEulerAngles.Y, 1);
+            Assert.Equal(y, bag.LocalEulerAngles.Y, 1);
         }
         Assert.InRange(most, 9.5f, 30.5f);
     }
