@@ -95,6 +95,31 @@ public class BodyReuseTests
         return [box.Owner];
     }
 
+    /// <summary>A body that leaves and comes back within one frame gets its parked body back; its
+    /// joint must be made again at the poses of now, not kept with the anchors of before.</summary>
+    [Fact]
+    public void AJointedBodyBackInTheSameFrame_IsJoinedWhereItIsNow()
+    {
+        using var world = new World(1);
+        var a = Scene.Box("a", Vector3.Zero, Vector3.One);
+        a.Body().IsKinematic = true;
+        var b = Scene.Box("b", new Vector3(1.5f, 0, 0), Vector3.One);
+        b.Body().UseGravity = false;
+        var joint = b.Owner.AddComponent<CharacterJoint>();
+        joint.Anchor = new Vector3(-0.75f, 0, 0);
+        joint.ConnectedBody = a.AttachedRigidbody;
+        world.Run(5);
+
+        var bodyA = a.AttachedRigidbody!;
+        bodyA.Enabled = false;
+        a.Owner.Position = new Vector3(0, 4, 0);
+        bodyA.Enabled = true;
+        world.Run(30);
+
+        Assert.True(joint.IsConnected);
+        Assert.True(Vector3.Distance(b.Owner.Position, new Vector3(1.5f, 0, 0)) < 0.1f, $"b pulled to {b.Owner.Position}");
+    }
+
     [Fact]
     public void BagsDroppedOneAfterAnother_ReuseTheSameJitterBodiesAndShapes()
     {
