@@ -24,8 +24,7 @@ def level(buf):
     """Scales an effect to SFX_RMS, never past SFX_PEAK."""
     peak = max(abs(x) for x in buf) or 1.0
     rms = (sum(x * x for x in buf) / len(buf)) ** 0.5 or 1.0
-    g = min(SFX_PEAK / peak, SFX_RMS / rms)
-    return [x * g for x in buf]
+    return gain(buf, min(SFX_PEAK / peak, SFX_RMS / rms))
 
 
 def tone_sweep(f0, f1, seconds, shape="sine", curve=1.0):
@@ -78,6 +77,14 @@ def splash(seconds, size=1.0, seed=5):
     return out
 
 
+def ring(freq, seconds, modes, tau):
+    """Struck metal: each (ratio, amplitude) mode of freq rings out, the higher ones sooner."""
+    out = [0.0] * int(seconds * RATE)
+    for ratio, amp in modes:
+        mix_into(out, mul(osc(freq * ratio, seconds), env_perc(len(out), 0.001, tau / ratio ** 0.5)), 0, amp)
+    return out
+
+
 def chord_bells(notes, spacing, tau, seconds, bright=1.0):
     out = silence(seconds)
     for k, nm in enumerate(notes):
@@ -126,10 +133,7 @@ def sfx():
     # Hand hits, one colour per hazard: a hollow block, a ringing blade, a sliding panel, a metal bar.
     s["hand_barrier"] = knock(170, 390, 0.28, tau=0.07, click=0.5)
     blade = silence(0.45)
-    metal = [0.0] * int(0.45 * RATE)
-    for ratio, amp in ((1.0, 1.0), (2.76, 0.5), (5.4, 0.25)):
-        mix_into(metal, mul(osc(1100 * ratio, 0.45), env_perc(int(0.45 * RATE), 0.001, 0.08 / ratio ** 0.5)), 0, amp)
-    mix_into(blade, metal, 0.02, 0.6)
+    mix_into(blade, ring(1100, 0.45, ((1.0, 1.0), (2.76, 0.5), (5.4, 0.25)), 0.08), 0.02, 0.6)
     swish = mul(filtered(noise(0.12, 31), "band", lambda t: 2500 + 20000 * t, 1.2), env_adsr(int(0.12 * RATE), 0.03, 0.02, 0.7, 0.06))
     mix_into(blade, swish, 0, 0.8)
     s["hand_cutter"] = blade
@@ -138,9 +142,7 @@ def sfx():
     mix_into(door, slide, 0, 0.6)
     mix_into(door, knock(140, 300, 0.22, tau=0.05, click=0.4, seed=43), 0.06, 0.9)
     s["hand_door"] = door
-    bar = [0.0] * int(0.5 * RATE)
-    for ratio, amp in ((1.0, 1.0), (2.756, 0.45), (5.404, 0.2)):
-        mix_into(bar, mul(osc(note_hz("E4") * ratio, 0.5), env_perc(len(bar), 0.001, 0.16 / ratio ** 0.5)), 0, amp)
+    bar = ring(note_hz("E4"), 0.5, ((1.0, 1.0), (2.756, 0.45), (5.404, 0.2)), 0.16)
     s["hand_bar"] = mix_into(bar, knock(300, 700, 0.1, tau=0.01, click=0.6, seed=47), 0, 0.4)
 
     # The wooden bridge gives a little under her weight.
@@ -171,7 +173,7 @@ def sfx():
     s["deliver"] = chord_bells(["E5", "A5"], 0.09, 0.35, 0.7)
 
     # A gate passed: one bright bell; the game raises its pitch with the gate's number.
-    s["gate"] = concat(bell(note_hz("C5"), 0.7, 0.3, 1.2))
+    s["gate"] = bell(note_hz("C5"), 0.7, 0.3, 1.2)
 
     # The finish line: a short rising fanfare.
     fin = silence(1.1)
@@ -262,7 +264,7 @@ def run_track():
         root, tones = CHORDS[chord]
         # Drums.
         for b in range(4):
-            if b in (0, 2) or (bar % 2 == 1 and b == 3 and False):
+            if b in (0, 2):
                 mix_into(out, drums_kick(), t0 + b * beat, 0.9, wrap=True)
             if b in (1, 3):
                 mix_into(out, drums_snare(200 + bar * 4 + b), t0 + b * beat, 0.45, wrap=True)
@@ -277,7 +279,7 @@ def run_track():
             mix_into(out, mul(bn, env_adsr(len(bn), 0.005, 0.08, 0.6, 0.04)), t0 + e * beat / 2, 0.35, wrap=True)
         # Offbeat chord plucks.
         for b in range(4):
-            for k, nm in enumerate(tones):
+            for nm in tones:
                 mix_into(out, pluck(note_hz(nm), 0.35, 0.99, 0.55, seed=rnd.randrange(1 << 30)), t0 + b * beat + beat / 2, 0.16, wrap=True)
     # Lead: a bell motif on the pentatonic scale, answered in the second half.
     motif_a = [("E5", 0, 1), ("G5", 1, 1), ("A5", 2, 1.5), ("G5", 3.5, 0.5), ("E5", 4, 1), ("D5", 5, 1), ("C5", 6, 2),
