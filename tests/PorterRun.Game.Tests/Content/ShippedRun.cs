@@ -43,6 +43,7 @@ internal sealed class ShippedRun : IDisposable
     public SceneObject Level => Game.level!;
     public SceneObject RunnerObject => Game.players[0];
     public PlayerCharactor Runner => RunnerObject.GetComponent<PlayerCharactor>()!;
+    public MainUI Hud => Game.main_ui!.GetComponent<MainUI>()!;
 
     /// <summary>
     /// Plays until she has won or died (or <paramref name="maxSeconds"/> have passed), asking

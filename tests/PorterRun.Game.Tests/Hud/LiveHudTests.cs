@@ -66,7 +66,7 @@ public sealed class LiveHudTests
     public void WhileRunning_TheBarGrows_TheCountsFollowTheHands_PickUpsPopAndTheTagStaysAboveTheStacks()
     {
         using var run = new ShippedRun(1);
-        var ui = run.Game.main_ui!.GetComponent<MainUI>()!;
+        var ui = run.Hud;
         var player = new WatchfulPlayer();
         var world = run.Host.World;
         var fill = ui.Owner.GetChildByName("ProgressFill")!.GetComponent<RectTransform>()!;
@@ -111,7 +111,7 @@ public sealed class LiveHudTests
     public void PickUp_ItsPlusOne_RisesFromBesideTheTagAndFades_ThenHides()
     {
         using var run = new ShippedRun(1);
-        var ui = run.Game.main_ui!.GetComponent<MainUI>()!;
+        var ui = run.Hud;
         var popups = ui.Owner.GetChildByName("Popups")!;
         run.Host.Step(2);
         Assert.DoesNotContain(popups.Children, c => c.ActiveSelf);
@@ -135,7 +135,7 @@ public sealed class LiveHudTests
     public void HandHit_FlashesRedBriefly()
     {
         using var run = new ShippedRun(1);
-        var ui = run.Game.main_ui!.GetComponent<MainUI>()!;
+        var ui = run.Hud;
         var flash = ui.Owner.GetChildByName("Flash")!.GetComponent<Image>()!;
         run.Host.Finger(0);
         run.Host.Step(5);
@@ -175,7 +175,7 @@ public sealed class LiveHudTests
     public void WaitingScreen_SaysHowToSteer_WithThePadIconWhenOneIsConnected_UntilTheRunStarts(bool pad, string hint)
     {
         using var run = new ShippedRun(1);
-        var ui = run.Game.main_ui!.GetComponent<MainUI>()!;
+        var ui = run.Hud;
         run.Host.World.Input.GamepadConnected = pad;
         run.Host.Step(2);
         var guide = ui.guide!;

@@ -19,7 +19,7 @@ public sealed class ResultExplainsTests
         end(run.Runner);
         Assert.True(run.Host.RunUntil(() => run.Game.gameStatus == GameStatus.SETTLE, 300));
         run.Host.RunSeconds(0.6);
-        return run.Game.main_ui!.GetComponent<MainUI>()!;
+        return run.Hud;
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public sealed class ResultExplainsTests
     public void DyingInTheFirstSecond_HidesTheFingerGuide_WhichIsDrawnUnderTheBackdropAnyway()
     {
         using var run = new ShippedRun(1);
-        var ui = run.Game.main_ui!.GetComponent<MainUI>()!;
+        var ui = run.Hud;
         run.Host.Finger(0);
         run.Host.Step(20);
         run.Runner.Die(DeathCause.Barrier);
