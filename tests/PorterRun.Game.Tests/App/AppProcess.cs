@@ -7,6 +7,10 @@ internal static class AppProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
+    /// <summary>Sends <paramref name="signal"/> to process <paramref name="pid"/> (libc kill); 0 when sent.</summary>
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    public static extern int Signal(int pid, int signal);
+
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "PorterRun.dll");
 
     /// <summary>Runs <paramref name="program"/> with <paramref name="args"/> in

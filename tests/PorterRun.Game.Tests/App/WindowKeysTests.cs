@@ -22,8 +22,7 @@ public sealed class WindowKeysTests : IDisposable
         var xvfb = Xvfb.ServerPath ?? throw new InvalidOperationException(Xvfb.Missing);
         while (true)
         {
-            int n = Xvfb.NextDisplayNumber();
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            int n = Xvfb.FreeDisplayNumber();
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-ac", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             _xvfb = Process.Start(psi)!;
@@ -233,9 +232,6 @@ public sealed class WindowKeysTests : IDisposable
         Assert.True(full[640, 10].B > 100, "the sky should fill the middle of the fullscreen frame");
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
-    private static extern int Kill(int pid, int signal);
-
     /// <summary>Quitting a window mid-run keeps what was gathered: the report, with the run then
     /// in progress marked, and the recording up to that frame; the progress is left as it was.</summary>
     [WindowTheory]
@@ -260,7 +256,7 @@ public sealed class WindowKeysTests : IDisposable
                 Thread.Sleep(600);
                 keys.Tap(window, "q");
             }
-            else Assert.Equal(0, Kill(game.Process.Id, 15));
+            else Assert.Equal(0, AppProcess.Signal(game.Process.Id, 15));
         }
         Assert.True(game.Process.WaitForExit(20_000), $"{how} did not end the game\n{game.Log()}");
 

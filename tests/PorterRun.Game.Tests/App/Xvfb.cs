@@ -11,7 +11,7 @@ internal static class Xvfb
     // Display numbers for servers the tests start themselves, distinct within this process.
     private static int _nextDisplay = 100 + Environment.ProcessId % 300;
 
-    public static int NextDisplayNumber() => Interlocked.Increment(ref _nextDisplay);
+    private static int NextDisplayNumber() => Interlocked.Increment(ref _nextDisplay);
 
     /// <summary>A display number no server of this machine holds now, distinct within this process.</summary>
     public static int FreeDisplayNumber()

@@ -299,7 +299,7 @@ public sealed class FaultTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (!(File.Exists(analytics) && File.ReadAllLines(analytics).Length >= 3) && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(5);
         var saved = File.ReadAllBytes(SettingsFile);
-        Assert.Equal(0, Kill(game.Id, signal));
+        Assert.Equal(0, AppProcess.Signal(game.Id, signal));
         if (!game.WaitForExit(60_000))
         {
             game.Kill();
@@ -307,9 +307,6 @@ public sealed class FaultTests : IDisposable
         }
         return (game.ExitCode, stderr.Result, saved);
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
-    private static extern int Kill(int pid, int signal);
 
     // ---- Hostile --input ----
 
