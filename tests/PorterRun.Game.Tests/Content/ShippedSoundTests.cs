@@ -33,7 +33,8 @@ public class ShippedSoundTests
         Assert.Equal((1, 22050), (clip.Channels, clip.SampleRate));
         Assert.InRange(clip.Duration, 0.05, 2.5);
         Assert.InRange(x.Max(Math.Abs), 0.1f, 0.95f);
-        Assert.True(DbRms(x) > -35, $"{path} is too quiet: {DbRms(x):0.0} dB");
+        double loudness = DbRms(x);
+        Assert.True(loudness > -35, $"{path} is too quiet: {loudness:0.0} dB");
         // It sounds at once: a player's action and its sound must not drift apart.
         Assert.True(DbRms(x.AsSpan(0, clip.SampleRate / 20)) > -40, $"{path} starts late");
         Assert.True(Math.Abs(x[0]) < 0.01f && Math.Abs(x[^1]) < 0.01f, $"{path} starts or ends with a click");

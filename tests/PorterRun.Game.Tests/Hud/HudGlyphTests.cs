@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using PorterRun.Engine;
+using PorterRun.Game.Tests.ShippedContent;
 using PorterRun.Rendering;
 
 namespace PorterRun.Game.Tests.Hud;
@@ -39,9 +40,8 @@ public sealed class HudGlyphTests
 
     private static IEnumerable<string> HudStrings()
     {
-        var library = new ContentLibrary(ContentLibrary.FindContentRoot());
         using var world = new World(1);
-        var hud = world.Instantiate(library.Load<SceneObject>("GUI/main_ui")!);
+        var hud = world.Instantiate(ShippedRun.Library.Load<SceneObject>("GUI/main_ui")!);
         foreach (var text in hud.GetComponentsInChildren<Text>(includeInactive: true)) yield return text.Value;
         yield return MainUI.SteerHint;
         yield return MainUI.SteerHintWithPad;
