@@ -14,13 +14,7 @@ public sealed class ContentReloadTests : IDisposable
 
     public ContentReloadTests()
     {
-        var shipped = ContentLibrary.FindContentRoot();
-        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(_root, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
+        ShippedContent.ShippedRun.CopyContentTo(_root);
         GameEntry.RegisterComponents();
         _host = new HeadlessHost(1);
         _settings = new TempSettings();

@@ -38,6 +38,17 @@ internal sealed class ShippedRun : IDisposable
     /// <summary>The shipped content, read once for every test of the process.</summary>
     public static ContentLibrary Library => _library.Value;
 
+    /// <summary>Copies the shipped content folder to <paramref name="target"/>; returns it.</summary>
+    public static string CopyContentTo(string target)
+    {
+        var source = ContentLibrary.FindContentRoot();
+        foreach (var dir in Directory.EnumerateDirectories(source, "*", SearchOption.AllDirectories).Prepend(source))
+            Directory.CreateDirectory(Path.Combine(target, Path.GetRelativePath(source, dir)));
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(target, Path.GetRelativePath(source, file)));
+        return target;
+    }
+
     public HeadlessHost Host { get; }
     public Game Game => Game.Instance!;
     public SceneObject Level => Game.level!;

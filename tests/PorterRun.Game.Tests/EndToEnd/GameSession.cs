@@ -2,6 +2,7 @@ using System.Text.Json;
 using PorterRun.App;
 using PorterRun.Engine;
 using PorterRun.Game.Tests.App;
+using PorterRun.Game.Tests.ShippedContent;
 
 namespace PorterRun.Game.Tests.EndToEnd;
 
@@ -114,16 +115,7 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>A copy of the shipped content folder, to break on purpose.</summary>
-    public string CopyContent()
-    {
-        var source = ContentLibrary.FindContentRoot();
-        var target = PathOf("content");
-        foreach (var dir in Directory.EnumerateDirectories(source, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(target, Path.GetRelativePath(source, dir)));
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(target, Path.GetRelativePath(source, file)));
-        return target;
-    }
+    public string CopyContent() => ShippedRun.CopyContentTo(PathOf("content"));
 
     private static void MakeWritable(string dir)
     {
