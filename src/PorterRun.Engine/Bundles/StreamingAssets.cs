@@ -7,11 +7,9 @@ namespace PorterRun.Engine.Bundles;
 /// </summary>
 public static class StreamingAssets
 {
-    private static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "StreamingAssets");
-
     public static string Folder
     {
-        get => World.Current?.StreamingAssetsFolder ?? DefaultFolder;
+        get => World.Current?.StreamingAssetsFolder ?? World.DefaultStreamingAssetsFolder;
         set => (World.Current ?? throw new InvalidOperationException("no world: the streaming-assets folder belongs to a world")).StreamingAssetsFolder = value;
     }
 
