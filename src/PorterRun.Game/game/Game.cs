@@ -85,7 +85,7 @@ public class Game : SceneSingleton<Game>
         bornPos = Require(SceneObject.Find(NodeNames.BornPos), $"the node \"{NodeNames.BornPos}\" of \"{levelPath}\"");
         endCameraPos = Require(SceneObject.Find(NodeNames.EndCameraPos), $"the node \"{NodeNames.EndCameraPos}\" of \"{levelPath}\"");
 
-        var runnerTemplate = Require(res.LoadAsset<SceneObject>("Characters/Women3", "Women3"), "the runner template \"Characters/Women3\"");
+        var runnerTemplate = Require(res.LoadAsset<SceneObject>(GameContentCheck.RunnerPath, "Women3"), $"the runner template \"{GameContentCheck.RunnerPath}\"");
         var runner = SceneObject.Instantiate(runnerTemplate);
         runner.Position = Require(bornPos.GetChildByName(NodeNames.FirstBornPoint), $"the node \"{NodeNames.BornPos}/{NodeNames.FirstBornPoint}\" of \"{levelPath}\"").Position;
         runner.Name = runnerTemplate.Name;

@@ -22,7 +22,9 @@ public partial class MainUI
     public const string SteerHint = "drag or ← → to steer";
     public const string SteerHintWithPad = "drag, ← → or the stick to steer";
 
-    private SceneObject? _progressFill, _progress, _counts, _bagsText, _multText, _popups, _flash, _hint, _hintPad;
+    private SceneObject? _progress, _counts, _bagsText, _multText, _popups, _flash, _hint, _hintPad;
+    // Resized every frame: found once with the widgets.
+    private RectTransform? _progressFill;
     private TrackPath? _path;
     private bool _pathLooked;
     private PlayerCharactor? _runner;
@@ -38,7 +40,7 @@ public partial class MainUI
     {
         var root = Owner;
         _progress = root.GetChildByName("Progress");
-        _progressFill = _progress?.GetChildByName("ProgressFill");
+        _progressFill = _progress?.GetChildByName("ProgressFill")?.GetComponent<RectTransform>();
         _counts = root.GetChildByName("Counts");
         _bagsText = _counts?.GetChildByName("BagsText");
         _multText = _counts?.GetChildByName("MultText");
@@ -166,7 +168,7 @@ public partial class MainUI
 
     private void SetFill(float f)
     {
-        var rect = _progressFill?.GetComponent<RectTransform>();
+        var rect = _progressFill;
         if (rect is not null) rect.SizeDelta = new Vector2(ProgressWidth * Math.Clamp(f, 0f, 1f), rect.SizeDelta.Y);
     }
 
@@ -174,11 +176,9 @@ public partial class MainUI
     private void PlaceTag(int left, int right)
     {
         if (hungers is null || _runner is null) return;
-        var top = _runner.Owner.Position + new Vector3(0, HeadHeight, 0);
-        top = Higher(top, _runner.l_packets);
-        top = Higher(top, _runner.r_packets);
-        var camera = Game.Instance?.mainCamera?.GetComponent<Camera>();
         var head = _runner.Owner.Position + new Vector3(0, HeadHeight, 0);
+        var top = Higher(Higher(head, _runner.l_packets), _runner.r_packets);
+        var camera = Game.Instance?.mainCamera?.GetComponent<Camera>();
         if (!CanvasProjection.TryProject(camera, top, out var at) || !CanvasProjection.TryProject(camera, head, out var over)) return;
         // Centred over her, above whichever is higher on screen.
         hungers.LocalPosition = new Vector3(over.X, MathF.Min(MathF.Max(at.Y, over.Y) + TagGap, TagCeiling), 0);

@@ -124,9 +124,10 @@ public partial class MainUI : Component
 
     protected override void OnUpdate()
     {
-        if (Game.Instance?.gameStatus == GameStatus.READY_SETTLE && hungerList.Count > 0) hungerList[0].SetActive(false);
+        if (Game.Instance?.gameStatus != GameStatus.READY_SETTLE) return;
+        if (hungerList.Count > 0) hungerList[0].SetActive(false);
         // The run is over: the guide must not stay on top of the result screen.
-        if (Game.Instance?.gameStatus == GameStatus.READY_SETTLE) guide?.SetActive(false);
+        guide?.SetActive(false);
     }
 
     protected override void OnDestroyed()

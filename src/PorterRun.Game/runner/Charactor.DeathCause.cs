@@ -15,8 +15,11 @@ public partial class Charactor
     /// <summary>Kills her (as the DIE status does) and remembers why, unless she is already dead.</summary>
     public void Die(DeathCause cause)
     {
-        if (charactorStatus != CharactorStatus.DIE && deathCause == DeathCause.None) deathCause = cause;
-        if (charactorStatus != CharactorStatus.DIE) GameSounds.Play(GameSounds.DeathSound(cause));
+        if (charactorStatus != CharactorStatus.DIE)
+        {
+            if (deathCause == DeathCause.None) deathCause = cause;
+            GameSounds.Play(GameSounds.DeathSound(cause));
+        }
         SetStatus(CharactorStatus.DIE);
     }
 

@@ -6,17 +6,12 @@ public partial class Charactor
     /// <summary>Sways kept for the bags of this world's runs, each with the bag it sways (none
     /// for one made ahead). A sway is taken back only once its bag has been destroyed, so no live
     /// bag still holds it as its <see cref="Packet.anim"/>.</summary>
-    private sealed class SwayPool
-    {
-        public readonly List<(Sequence Sway, SceneObject? Bag)> All = new();
-    }
-
-    private static readonly WorldLocal<SwayPool> _sways = new(static () => new SwayPool());
+    private static readonly WorldLocal<List<(Sequence Sway, SceneObject? Bag)>> _sways = new(static () => new());
 
     /// <summary>Side to side and back, c degrees each way about the bag's own upright y, for ever.</summary>
     private static Sequence Sway(SceneObject bag, float y, int c)
     {
-        var pool = _sways.Current.All;
+        var pool = _sways.Current;
         for (int i = 0; i < pool.Count; i++)
         {
             var (old, holder) = pool[i];
@@ -55,7 +50,7 @@ public partial class Charactor
     {
         var bags = new List<Packet>();
         level.GetComponentsInChildren(bags, includeInactive: true);
-        var pool = _sways.Current.All;
+        var pool = _sways.Current;
         int free = 0;
         foreach (var (_, holder) in pool)
             if (!holder.IsAlive()) free++;
@@ -78,6 +73,8 @@ public partial class Charactor
         public float From, To;
         public readonly Tween Tween;
 
+        public bool IsFree => !Tween.IsActive && !ListedBy.IsAlive();
+
         public HandLoad(Animator anim)
         {
             // Driven 0 to 1 and mapped here, so from and to can change from one use to the next;
@@ -96,7 +93,7 @@ public partial class Charactor
         var loads = _handLoads.Current;
         HandLoad? load = null;
         foreach (var l in loads)
-            if (!l.Tween.IsActive && !l.ListedBy.IsAlive()) { load = l; break; }
+            if (l.IsFree) { load = l; break; }
         if (load is null) loads.Add(load = new HandLoad(anim));
         load.Owner = this;
         load.ListedBy = listed ? this : null;
@@ -123,7 +120,7 @@ public partial class Charactor
             var loads = _handLoads.Current;
             int free = 0;
             foreach (var l in loads)
-                if (!l.Tween.IsActive && !l.ListedBy.IsAlive()) free++;
+                if (l.IsFree) free++;
             for (; free < 3 + deliveryPoints; free++)
             {
                 var load = new HandLoad(anim);

@@ -93,11 +93,16 @@ public partial class Charactor : Component
         MyInpulse = Owner.GetComponent<ImpulseSource>();
         if (MyInpulse is not null) MyInpulse.Enabled = false;
         var level = Game.Instance?.level;
-        if (level.IsAlive()) PrepareSways(level!);
+        int deliveryPoints = 0;
+        if (level.IsAlive())
+        {
+            PrepareSways(level!);
+            var points = new List<Chamberlain>();
+            level!.GetComponentsInChildren(points, includeInactive: true);
+            deliveryPoints = points.Count;
+        }
         PrepareEffects();
-        var points = new List<Chamberlain>();
-        if (level.IsAlive()) level!.GetComponentsInChildren(points, includeInactive: true);
-        PrepareTweens(points.Count);
+        PrepareTweens(deliveryPoints);
     }
 
     protected override void OnDestroyed() => cleanAllSequence();

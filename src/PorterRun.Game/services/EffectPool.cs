@@ -44,9 +44,7 @@ public sealed class EffectPool
         }
         else
         {
-            effect = SceneObject.Instantiate(template);
-            _templateOf.Add(effect, template);
-            Made++;
+            effect = MakeCopy(template);
             if (parent is not null) effect.SetParent(parent, true);
         }
         if (releaseWhenPlayed)
@@ -69,13 +67,19 @@ public sealed class EffectPool
                 if (copy.IsAlive()) free++;
         for (; free < count; free++)
         {
-            var copy = SceneObject.Instantiate(template);
-            _templateOf.Add(copy, template);
-            Made++;
+            var copy = MakeCopy(template);
             // As Take would add it at the first showing (an effect shown in a run plays once).
             copy.AddComponent<ParticleAutoDestroyed>().pool = this;
             Release(copy);
         }
+    }
+
+    private SceneObject MakeCopy(SceneObject template)
+    {
+        var copy = SceneObject.Instantiate(template);
+        _templateOf.Add(copy, template);
+        Made++;
+        return copy;
     }
 
     /// <summary>Takes back a copy made here (false for anything else); giving one back twice is harmless.</summary>
