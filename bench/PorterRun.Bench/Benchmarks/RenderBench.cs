@@ -44,8 +44,8 @@ public sealed class RenderBench : IBenchmark
 
     public void Run(string[] args, Reporter report)
     {
-        int frames = IntArg(args, "--frames", 600);
-        string? shot = StringArg(args, "--screenshot");
+        int frames = SimBench.IntArg(args, "--frames", 600);
+        string? shot = SimBench.StringArg(args, "--screenshot");
         if (!DisplayProbe.TryReach(out var problem))
         {
             Console.Error.WriteLine($"render: {problem}");
@@ -471,17 +471,5 @@ public sealed class RenderBench : IBenchmark
         }), 60, frames).Item1;
         foreach (var mesh in mergedMeshes) Raylib.UnloadMesh(mesh);
         return (instanced, merged, single, sky, seaOnly);
-    }
-
-    private static int IntArg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
-    }
-
-    private static string? StringArg(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? Path.GetFullPath(args[i + 1]) : null;
     }
 }

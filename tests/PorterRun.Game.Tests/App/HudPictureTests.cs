@@ -11,17 +11,10 @@ public sealed class HudPictureTests : IDisposable
 
     private static bool IsWhite((byte R, byte G, byte B, byte A) p) => p.R > 225 && p.G > 225 && p.B > 225 && p.A > 200;
 
-    private static string FindAbove(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, relative))) return Path.Combine(dir.FullName, relative);
-        throw new FileNotFoundException(relative);
-    }
-
     [Fact]
     public void FailureRibbon_ShowsTheWordWhole_NotBrokenWhereTheRibbonBreaks()
     {
-        var png = PngPixels.Read(FindAbove(Path.Combine("art", "ui", "ui_fail.png")));
+        var png = PngPixels.Read(RepoFile.Find(Path.Combine("art", "ui", "ui_fail.png")));
         // The word's letters are white; between two letters there are only their outlines.
         var columns = Enumerable.Range(0, png.Width)
             .Where(x => Enumerable.Range(140, 75).Any(y => IsWhite(png[x, y]))).ToList();

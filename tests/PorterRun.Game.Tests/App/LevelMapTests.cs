@@ -8,10 +8,9 @@ namespace PorterRun.Game.Tests.App;
 
 public class LevelMapTests
 {
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ShippedRun.Levels), MemberType = typeof(ShippedRun))]
     public void TheMap_ShowsEveryPlacedThingOnceWithItsKind(int n)
     {
         using var run = new ShippedRun(n);

@@ -7,7 +7,6 @@ namespace PorterRun.Game.Tests.App;
 
 public class SceneryLayoutTests
 {
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
 
     private static (List<TrackPiece> Pieces, List<Footprint> Level) Plan(World world)
     {
@@ -19,7 +18,7 @@ public class SceneryLayoutTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ShippedRun.Levels), MemberType = typeof(ShippedRun))]
     public void ShippedLevels_AreDressedTheSameEveryTimeAndKeepTheTrackClear(int n)
     {
         using var run = new ShippedRun(n);

@@ -11,8 +11,6 @@ public sealed class WindowTests : IDisposable
 
     private AppProcess.Result RunInXvfb(params string[] gameArgs) => Xvfb.RunGame(gameArgs, _dir);
 
-    private static AppProcess.Result RunInXvfbAt(string workingDirectory, string[] gameArgs) => Xvfb.RunGame(gameArgs, workingDirectory);
-
     [WindowFact]
     public void Window_DrawsFramesAndSavesANonBlankScreenshot()
     {
@@ -20,7 +18,7 @@ public sealed class WindowTests : IDisposable
         var data = Path.Combine(_dir, "data");
         var work = Path.Combine(_dir, "work");
         Directory.CreateDirectory(work);
-        var run = RunInXvfbAt(work, ["--seed", "5", "--frames", "12", "--screenshot", shot, "--at-frame", "8", "--data-dir", data]);
+        var run = Xvfb.RunGame(["--seed", "5", "--frames", "12", "--screenshot", shot, "--at-frame", "8", "--data-dir", data], work);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.True(File.Exists(shot), "no screenshot written");

@@ -98,13 +98,7 @@ public class GameSoundTests
         using var run = new GameRun(1, n =>
         {
             var level = FlatLevel("level" + n, how == "no ground" ? 5 : 60);
-            if (how == "pond")
-            {
-                var pond = Node("pond", level, new Vector3(0, 0.1f, 6), layer: "pond");
-                pond.With(new BoxCollider { IsTrigger = true, Size = new Vector3(6, 0.3f, 1.5f) });
-                pond.With(new Pond());
-                Node("mud", pond);
-            }
+            if (how == "pond") PondAt(level, 6);
             return level;
         }).Boot();
         if (how == "hazard") run.Place(HazardProps.AtBody(HazardKind.Barrier, run.Ahead(2)));
@@ -124,10 +118,7 @@ public class GameSoundTests
         using var run = new GameRun(1, n =>
         {
             var level = FlatLevel("level" + n, 60);
-            var pond = Node("pond", level, new Vector3(0, 0.1f, 6), layer: "pond");
-            pond.With(new BoxCollider { IsTrigger = true, Size = new Vector3(6, 0.3f, 1.5f) });
-            pond.With(new Pond());
-            Node("mud", pond);
+            PondAt(level, 6);
             return level;
         }).Boot();
         run.GiveBags(2, 2);

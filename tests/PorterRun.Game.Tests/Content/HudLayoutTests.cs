@@ -274,7 +274,7 @@ public class HudLayoutTests
     [Fact]
     public void Sheet_ListsExactlyTheRectanglesTheArtWasPackedWith()
     {
-        var rectsFile = FindAbove(AppContext.BaseDirectory, Path.Combine("art", "ui-rects.json"));
+        var rectsFile = RepoFile.Find(Path.Combine("art", "ui-rects.json"));
         using var json = JsonDocument.Parse(File.ReadAllText(rectsFile));
         var expected = json.RootElement.EnumerateObject()
             .ToDictionary(p => p.Name, p => new Vector4(p.Value.GetProperty("x").GetSingle(), p.Value.GetProperty("y").GetSingle(),
@@ -282,15 +282,5 @@ public class HudLayoutTests
         var library = new ContentLibrary(ContentLibrary.FindContentRoot());
         var actual = library.LoadAll("ui").OfType<Sprite>().ToDictionary(s => s.Name, s => s.Rect);
         Assert.Equal(expected.OrderBy(p => p.Key, StringComparer.Ordinal), actual.OrderBy(p => p.Key, StringComparer.Ordinal));
-    }
-
-    private static string FindAbove(string start, string relative)
-    {
-        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, relative);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException($"{relative} not found above {start}");
     }
 }

@@ -10,10 +10,9 @@ namespace PorterRun.Game.Tests.ShippedContent;
 /// </summary>
 public class LevelPlaythroughTests(ITestOutputHelper output)
 {
-    public static TheoryData<int> Levels => new(Enumerable.Range(1, LevelTemplates.Count));
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ShippedRun.Levels), MemberType = typeof(ShippedRun))]
     public void WatchfulPlayer_WinsInTwentyFiveToFortyFiveSeconds(int n)
     {
         using var run = new ShippedRun(n);

@@ -11,7 +11,6 @@ namespace PorterRun.Game.Tests.ShippedContent;
 /// </summary>
 public class LevelShapeTests
 {
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
 
     private const float Tolerance = 1e-3f;
 
@@ -59,7 +58,7 @@ public class LevelShapeTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ShippedRun.Levels), MemberType = typeof(ShippedRun))]
     public void GateRow_MeetsWithoutGaps_OffTheCentreLine_BestNotInTheMiddle(int n)
     {
         using var run = new ShippedRun(n);
@@ -88,7 +87,7 @@ public class LevelShapeTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ShippedRun.Levels), MemberType = typeof(ShippedRun))]
     public void Logs_MeetTheRoadWithoutLyingOnIt(int n)
     {
         // Where a log and a road piece overlap at the same height, her ground probe flips between
@@ -115,7 +114,7 @@ public class LevelShapeTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ShippedRun.Levels), MemberType = typeof(ShippedRun))]
     public void DoorPanels_StayBetweenTheirPosts_AndReachTheTrackEdges(int n)
     {
         using var run = new ShippedRun(n);

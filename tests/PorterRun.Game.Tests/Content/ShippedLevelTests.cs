@@ -10,7 +10,6 @@ namespace PorterRun.Game.Tests.ShippedContent;
 /// </summary>
 public class ShippedLevelTests
 {
-    public static TheoryData<int> Levels => new(Enumerable.Range(1, LevelTemplates.Count));
 
     private static readonly string[] SurfaceTags = ["ground", "footlog", "bridge", "finish"];
 
@@ -39,7 +38,7 @@ public class ShippedLevelTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ShippedRun.Levels), MemberType = typeof(ShippedRun))]
     public void Level_HasItsStartAndEndCameraNodes(int n)
     {
         var level = Template(n);
@@ -50,7 +49,7 @@ public class ShippedLevelTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ShippedRun.Levels), MemberType = typeof(ShippedRun))]
     public void Bags_HaveTheirPickUpVolumeModelAndFallCheck(int n)
     {
         var bags = With<Packet>(Template(n)).ToList();
@@ -69,7 +68,7 @@ public class ShippedLevelTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ShippedRun.Levels), MemberType = typeof(ShippedRun))]
     public void Hazards_WatchContactsOnTheirOwnNode(int n)
     {
         var level = Template(n);
@@ -87,7 +86,7 @@ public class ShippedLevelTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ShippedRun.Levels), MemberType = typeof(ShippedRun))]
     public void Markers_CarryTheTagLayerAndPartsTheirReactionsLookFor(int n)
     {
         var level = Template(n);
@@ -131,7 +130,7 @@ public class ShippedLevelTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ShippedRun.Levels), MemberType = typeof(ShippedRun))]
     public void Gates_OfferDistinctNumbersFromTwoToFiveWithPartnersAndMaterials(int n)
     {
         var level = Template(n);
@@ -155,7 +154,7 @@ public class ShippedLevelTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ShippedRun.Levels), MemberType = typeof(ShippedRun))]
     public void Surfaces_AreSolidBoxesWithTagsTheGroundProbeKnows(int n)
     {
         var level = Template(n);
@@ -174,7 +173,7 @@ public class ShippedLevelTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ShippedRun.Levels), MemberType = typeof(ShippedRun))]
     public void FinishZone_RunsAcrossTheLastHeading(int n)
     {
         // On template 2 the finish pulls her onto the zone's z, elsewhere onto its x: the last
@@ -199,7 +198,7 @@ public class ShippedLevelTests
         Physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, 1.5f, GroundMask, out var hit) ? hit.Object.Tag : null;
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ShippedRun.Levels), MemberType = typeof(ShippedRun))]
     public void Props_StandOnTheSurfacesTheirReactionsNeed(int n)
     {
         using var run = new ShippedRun(n);
@@ -221,7 +220,7 @@ public class ShippedLevelTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ShippedRun.Levels), MemberType = typeof(ShippedRun))]
     public void MovingHazards_TravelAcrossTheTrack(int n)
     {
         using var run = new ShippedRun(n);
@@ -256,7 +255,7 @@ public class ShippedLevelTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ShippedRun.Levels), MemberType = typeof(ShippedRun))]
     public void Hazards_MeetTheRunnerAtTheHeightsTheyAreMeantFor(int n)
     {
         // The shipped runner standing on the track (its top at y 0).

@@ -32,6 +32,9 @@ internal sealed class ShippedRun : IDisposable
         Host.Step();
     }
 
+    /// <summary>Every shipped level's number, for tests that check each one.</summary>
+    public static TheoryData<int> Levels => new(Enumerable.Range(1, LevelTemplates.Count));
+
     /// <summary>The shipped content, read once for every test of the process.</summary>
     public static ContentLibrary Library => _library.Value;
 

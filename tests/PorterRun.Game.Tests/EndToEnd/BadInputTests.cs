@@ -2,6 +2,8 @@ using PorterRun.Game.Tests.App;
 using PorterRun.App;
 using PorterRun.Engine;
 
+using static PorterRun.Game.Tests.EndToEnd.GameSession;
+
 namespace PorterRun.Game.Tests.EndToEnd;
 
 /// <summary>Bad input to the built game, as a player's machine would give it: each case prints one
@@ -13,16 +15,6 @@ public sealed class BadInputTests : IDisposable
     private readonly GameSession _session = new();
 
     public void Dispose() => _session.Dispose();
-
-    private static void AssertOneMessage(GameSession.Result run, int exitCode, string contains)
-    {
-        Assert.True(run.ExitCode == exitCode, $"exit {run.ExitCode}, expected {exitCode}\n{run.Output}\n{run.Error}");
-        Assert.DoesNotContain("   at ", run.Error);
-        var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Where(l => l != "Try --help for the options.").ToList();
-        Assert.True(lines.Count == 1, "expected one message, got:\n" + run.Error);
-        Assert.Contains(contains, lines[0]);
-    }
 
     /// <summary>Each breaks one thing in a copy of the content folder.</summary>
     public static TheoryData<string, string> BrokenContent => new()
@@ -56,7 +48,7 @@ public sealed class BadInputTests : IDisposable
 
         var run = _session.RunProcess(["--headless", "--frames", "60", "--level", "2", "--content", content, "--data-dir", "data"]);
 
-        AssertOneMessage(run, GameRunner.BadContent, message);
+        AssertOneLine(run, GameRunner.BadContent, message);
         Assert.StartsWith("cannot start: ", run.Error);
         Assert.Equal(settings, File.ReadAllBytes(Path.Combine(_session.DataDir, SettingsStore.FileName)));
         Assert.False(File.Exists(Path.Combine(_session.DataDir, "analytics.jsonl")), "a run began although content was broken");
@@ -72,7 +64,7 @@ public sealed class BadInputTests : IDisposable
 
         var run = _session.RunInWindow("--frames", "30", "--content", content, "--data-dir", "data");
 
-        AssertOneMessage(run, GameRunner.BadContent, "GUI/main_ui.template.jsonc");
+        AssertOneLine(run, GameRunner.BadContent, "GUI/main_ui.template.jsonc");
         Assert.Equal(settings, File.ReadAllBytes(Path.Combine(_session.DataDir, SettingsStore.FileName)));
     }
 
@@ -100,9 +92,7 @@ public sealed class BadInputTests : IDisposable
             var target = kind == "unreadable" ? Path.Combine(folder, "Resources") : Path.Combine(folder, "Resources", "Maps", "level4.template.jsonc");
             File.SetUnixFileMode(target, UnixFileMode.None);
             // Permissions do not stop root: run the game as an unprivileged user then.
-            if (IsRoot())
-                runAs = [PorterRun.Game.Tests.App.AppProcess.FindOnPath("setpriv") ?? throw new InvalidOperationException("setpriv (util-linux) is needed to run the game unprivileged"),
-                    "--reuid=65534", "--regid=65534", "--clear-groups"];
+            runAs = UnprivilegedIfRoot();
         }
         _session.StoreProgress(gold: 77, level: 3);
         File.SetUnixFileMode(_session.DataDir, (UnixFileMode)0b111_111_111);
@@ -110,11 +100,9 @@ public sealed class BadInputTests : IDisposable
 
         var run = _session.RunProcess(["--headless", "--frames", "30", "--content", folder, "--data-dir", _session.DataDir], runAs);
 
-        AssertOneMessage(run, GameRunner.BadContent, message);
+        AssertOneLine(run, GameRunner.BadContent, message);
         Assert.Equal(settings, File.ReadAllBytes(Path.Combine(_session.DataDir, SettingsStore.FileName)));
     }
-
-    private static bool IsRoot() => File.ReadAllLines("/proc/self/status").Any(l => l.StartsWith("Uid:", StringComparison.Ordinal) && l.Split('\t')[1] == "0");
 
     [Fact]
     public void DamagedSettingsFile_IsKeptAside_OneWarning_AndTheGamePlaysFromDefaults()
@@ -150,7 +138,7 @@ public sealed class BadInputTests : IDisposable
 
         var run = _session.RunProcess([.. args, "--data-dir", "data"]);
 
-        AssertOneMessage(run, CommandLine.UsageError, message);
+        AssertOneLine(run, CommandLine.UsageError, message);
         Assert.Equal(settings, File.ReadAllBytes(Path.Combine(_session.DataDir, SettingsStore.FileName)));
         Assert.False(File.Exists(Path.Combine(_session.DataDir, "analytics.jsonl")), "a run began although the input was bad");
     }

@@ -3,6 +3,8 @@ using PorterRun.App;
 using PorterRun.Engine;
 using PorterRun.Game.Tests.App;
 
+using static PorterRun.Game.Tests.EndToEnd.GameSession;
+
 namespace PorterRun.Game.Tests.EndToEnd;
 
 /// <summary>Faults a hostile tester finds: each ends with its documented exit code and one clear
@@ -15,20 +17,6 @@ public sealed class FaultTests : IDisposable
     public void Dispose() => _session.Dispose();
 
     private string SettingsFile => Path.Combine(_session.DataDir, SettingsStore.FileName);
-
-    private static string[] Lines(string text) =>
-        text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Where(l => l != "Try --help for the options.").ToArray();
-
-    private static string OneLine(GameSession.Result run, int exitCode, string contains)
-    {
-        Assert.True(run.ExitCode == exitCode, $"exit {run.ExitCode}, expected {exitCode}\n{run.Output}\n{run.Error}");
-        Assert.DoesNotContain("   at ", run.Error);
-        var lines = Lines(run.Error);
-        Assert.True(lines.Length == 1, "expected one line, got:\n" + run.Error);
-        Assert.Contains(contains, lines[0]);
-        return lines[0];
-    }
 
     /// <summary>The game in this process, failing the test instead of hanging it.</summary>
     private GameSession.Result RunBounded(params string[] args)
@@ -63,7 +51,7 @@ public sealed class FaultTests : IDisposable
 
         var run = RunBounded("--headless", "--autoplay", "--seed", "2", "--data-dir", _session.DataDir, "--report", _session.PathOf("r.json"));
 
-        var warning = OneLine(run, GameRunner.Ok, "settings file");
+        var warning = AssertOneLine(run, GameRunner.Ok, "settings file");
         Assert.StartsWith("warning:", warning);
         var kept = Assert.Single(Directory.GetFiles(_session.DataDir, SettingsStore.FileName + ".damaged-*"));
         Assert.Contains(kept, warning);
@@ -147,7 +135,7 @@ public sealed class FaultTests : IDisposable
 
         var run = RunBounded("--headless", "--autoplay", "--content", content, "--data-dir", _session.DataDir);
 
-        Assert.StartsWith("cannot start: ", OneLine(run, GameRunner.BadContent, message));
+        Assert.StartsWith("cannot start: ", AssertOneLine(run, GameRunner.BadContent, message));
         Assert.Equal(before, File.ReadAllBytes(SettingsFile));
         Assert.False(File.Exists(Path.Combine(_session.DataDir, "analytics.jsonl")), "a run began on content it cannot run");
     }
@@ -162,7 +150,7 @@ public sealed class FaultTests : IDisposable
 
         var run = _session.RunInWindow("--frames", "30", "--content", content, "--data-dir", _session.DataDir);
 
-        OneLine(run, GameRunner.BadContent, "node \"level3/BornPos\"");
+        AssertOneLine(run, GameRunner.BadContent, "node \"level3/BornPos\"");
         Assert.Equal(before, File.ReadAllBytes(SettingsFile));
     }
 
@@ -180,7 +168,7 @@ public sealed class FaultTests : IDisposable
 
         var run = RunBounded("--headless", "--autoplay", "--data-dir", _session.DataDir, "--report", _session.PathOf("r.json"));
 
-        OneLine(run, GameRunner.BadContent, "no level run began after boot");
+        AssertOneLine(run, GameRunner.BadContent, "no level run began after boot");
     }
 
     // ---- Handler exceptions ----
@@ -211,7 +199,7 @@ public sealed class FaultTests : IDisposable
         var report = _session.ReadReport("r.json");
         Assert.Equal(1, report.Errors);
         Assert.Contains("FaultyProp on \"endCameraPos\": IndexOutOfRangeException", report.FirstError);
-        var lines = Lines(run.Error);
+        var lines = ErrorLines(run.Error);
         Assert.Equal(2, lines.Length); // the fault as it happened, then the summary
         Assert.Equal($"the run had 1 handler error(s); the first: {report.FirstError}", lines[1]);
     }
@@ -257,7 +245,7 @@ public sealed class FaultTests : IDisposable
 
         var run = RunBounded([.. args, "--data-dir", _session.DataDir]);
 
-        Assert.StartsWith($"{option}: cannot write {path}", OneLine(run, CommandLine.UsageError, message));
+        Assert.StartsWith($"{option}: cannot write {path}", AssertOneLine(run, CommandLine.UsageError, message));
         Assert.Equal(before, File.ReadAllBytes(SettingsFile));
         if (kept is not null) Assert.Equal(kept, File.ReadAllBytes(path));
         Assert.False(File.Exists(Path.Combine(_session.DataDir, "analytics.jsonl")), "the run began");
@@ -271,7 +259,7 @@ public sealed class FaultTests : IDisposable
         // The device takes the open and refuses every byte, as a full disk would.
         var run = RunBounded("--headless", "--autoplay", "--data-dir", _session.DataDir, option, "/dev/full");
 
-        OneLine(run, GameRunner.Failed, $"{option}: could not write /dev/full");
+        AssertOneLine(run, GameRunner.Failed, $"{option}: could not write /dev/full");
         Assert.Equal(2, _session.StoredProgress().level); // the run itself was kept
     }
 
@@ -345,7 +333,7 @@ public sealed class FaultTests : IDisposable
             ? RunWithEndlessNewlines(input)
             : RunBounded("--headless", "--frames", "5", "--input", input, "--data-dir", _session.DataDir);
 
-        var line = OneLine(run, CommandLine.UsageError, "--input: ");
+        var line = AssertOneLine(run, CommandLine.UsageError, "--input: ");
         Assert.True(line.Length < 700, $"a {line.Length}-character message");
         Assert.DoesNotContain(line, char.IsControl);
     }
@@ -394,7 +382,7 @@ public sealed class FaultTests : IDisposable
         using (DataFolderLock.Take(_session.DataDir))
         {
             var run = RunBounded("--headless", "--autoplay", "--data-dir", _session.DataDir);
-            OneLine(run, GameRunner.Failed, "is in use by another running Porter Run");
+            AssertOneLine(run, GameRunner.Failed, "is in use by another running Porter Run");
             Assert.Equal(before, File.ReadAllBytes(SettingsFile));
 
             var elsewhere = RunBounded("--headless", "--frames", "5", "--data-dir", _session.PathOf("other"));
@@ -422,14 +410,12 @@ public sealed class FaultTests : IDisposable
             // The lock file must be open to whoever runs the game.
             File.WriteAllBytes(Path.Combine(_session.DataDir, DataFolderLock.FileName), []);
             File.SetUnixFileMode(Path.Combine(_session.DataDir, DataFolderLock.FileName), (UnixFileMode)0b110_110_110);
-            if (IsRoot())
-                runAs = [AppProcess.FindOnPath("setpriv") ?? throw new InvalidOperationException("setpriv (util-linux) is needed to run the game unprivileged"),
-                    "--reuid=65534", "--regid=65534", "--clear-groups"];
+            runAs = UnprivilegedIfRoot();
         }
 
         var run = _session.RunProcess(["--headless", "--autoplay", "--data-dir", _session.DataDir], runAs);
 
-        OneLine(run, GameRunner.Failed, $"settings file {SettingsFile} exists but cannot be read");
+        AssertOneLine(run, GameRunner.Failed, $"settings file {SettingsFile} exists but cannot be read");
         Assert.Empty(Directory.GetFiles(_session.DataDir, SettingsStore.FileName + ".damaged-*"));
         if (before is null) Assert.True(Directory.Exists(SettingsFile));
         else
@@ -438,8 +424,6 @@ public sealed class FaultTests : IDisposable
             Assert.Equal(before, File.ReadAllBytes(SettingsFile));
         }
     }
-
-    private static bool IsRoot() => File.ReadAllLines("/proc/self/status").Any(l => l.StartsWith("Uid:", StringComparison.Ordinal) && l.Split('\t')[1] == "0");
 
     // ---- The window ----
 
@@ -460,7 +444,7 @@ public sealed class FaultTests : IDisposable
             // Mesa then offers no context of the version the window asks for.
             : Xvfb.RunGame(args, _session.Dir, new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1" });
 
-        OneLine(new GameSession.Result(run.ExitCode, run.Output, run.Error), GameRunner.NoDisplay, message);
+        AssertOneLine(new GameSession.Result(run.ExitCode, run.Output, run.Error), GameRunner.NoDisplay, message);
         Assert.Equal(before, File.ReadAllBytes(SettingsFile));
     }
 

@@ -69,6 +69,31 @@ internal sealed class GameSession : IDisposable
         return new Result(run.ExitCode, run.Output, run.Error);
     }
 
+    /// <summary>What a run wrote to stderr, line by line, without the usage hint.</summary>
+    public static string[] ErrorLines(string text) =>
+        text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => l != "Try --help for the options.").ToArray();
+
+    /// <summary>Asserts the run ended with <paramref name="exitCode"/> and one clear line holding
+    /// <paramref name="contains"/>, no stack trace; returns that line.</summary>
+    public static string AssertOneLine(Result run, int exitCode, string contains)
+    {
+        Assert.True(run.ExitCode == exitCode, $"exit {run.ExitCode}, expected {exitCode}\n{run.Output}\n{run.Error}");
+        Assert.DoesNotContain("   at ", run.Error);
+        var lines = ErrorLines(run.Error);
+        Assert.True(lines.Length == 1, "expected one line, got:\n" + run.Error);
+        Assert.Contains(contains, lines[0]);
+        return lines[0];
+    }
+
+    /// <summary>The <see cref="RunProcess"/> wrapper that runs the game as an unprivileged user
+    /// when the tests run as root (permissions do not stop root); null otherwise.</summary>
+    public static string[]? UnprivilegedIfRoot() =>
+        File.ReadAllLines("/proc/self/status").Any(l => l.StartsWith("Uid:", StringComparison.Ordinal) && l.Split('\t')[1] == "0")
+            ? [AppProcess.FindOnPath("setpriv") ?? throw new InvalidOperationException("setpriv (util-linux) is needed to run the game unprivileged"),
+                "--reuid=65534", "--regid=65534", "--clear-groups"]
+            : null;
+
     public ReportWriter.Report ReadReport(string name) =>
         JsonSerializer.Deserialize<ReportWriter.Report>(File.ReadAllText(PathOf(name)))
         ?? throw new InvalidDataException($"{name} holds no report");

@@ -49,15 +49,6 @@ public class GroundTests
         Assert.True(run.RunnerObject.Position.Z > 15);
     }
 
-    private static SceneObject PondAt(SceneObject level, float z)
-    {
-        var pond = Node("pond", level, new Vector3(0, 0.1f, z), layer: "pond");
-        pond.With(new BoxCollider { IsTrigger = true, Size = new Vector3(6, 0.3f, 1.5f) });
-        pond.With(new Pond());
-        Node("mud", pond);
-        return pond;
-    }
-
     [Theory]
     [InlineData(2, 2, "l", 0)]   // equal hands: the left pays
     [InlineData(1, 3, "r", 0)]   // the fuller hand pays its bag at index 0

@@ -122,6 +122,16 @@ internal static class TestScenes
         return bag;
     }
 
+    /// <summary>A pond across the track at <paramref name="z"/>, with its mud.</summary>
+    public static SceneObject PondAt(SceneObject level, float z)
+    {
+        var pond = Node("pond", level, new Vector3(0, 0.1f, z), layer: "pond");
+        pond.With(new BoxCollider { IsTrigger = true, Size = new Vector3(6, 0.3f, 1.5f) });
+        pond.With(new Pond());
+        Node("mud", pond);
+        return pond;
+    }
+
     /// <summary>The boot scene, built in the live world.</summary>
     public static void Boot()
     {
