@@ -78,8 +78,7 @@ public static class ContentReload
 
     private static void Install(World world, ContentLibrary library)
     {
-        world.ContentSource = library;
-        world.StreamingAssetsFolder = library.StreamingAssetsFolder;
+        PlatformSetup.UseContent(world, library);
         // Sprites of the HUD come from the atlas cache: they must come from the new files too.
         ResManager.Instance?.m_atlasDic.Clear();
     }

@@ -1,5 +1,4 @@
 using PorterRun.Engine;
-using PorterRun.Engine.Audio;
 using PorterRun.Game;
 using PorterRun.Rendering;
 
@@ -157,12 +156,7 @@ public static class GameRunner
             // The frame's input stays on the world until the next frame is filled; hooks inject
             // only into later frames, so it is read here before them.
             recorder?.Capture(w.Clock.FrameCount, w.Input, w);
-            foreach (var h in hooks)
-            {
-                h.FrameDone(w, host.Input);
-                stop |= h.WantsToStop(w);
-            }
-            stop |= levelWatch.Missing(w);
+            stop |= AfterFrame(hooks, w, host.Input, levelWatch);
         };
         if (Boot(world) is int failed) return failed;
         foreach (var h in hooks) h.Started(world, host.Input);
@@ -174,6 +168,19 @@ public static class GameRunner
         }
         world.Quit();
         return Finish(options, world, hooks, recorder, frames, interruption.Signal, levelWatch, error);
+    }
+
+    /// <summary>The hooks' calls after a frame on either host, then the check that a level run
+    /// began; true when the run should end after this frame.</summary>
+    private static bool AfterFrame(List<IRunHook> hooks, World world, ScriptedInput input, LevelWatch levelWatch)
+    {
+        bool stop = false;
+        foreach (var h in hooks)
+        {
+            h.FrameDone(world, input);
+            stop |= h.WantsToStop(world);
+        }
+        return levelWatch.Missing(world) | stop;
     }
 
     /// <summary>The end of a run on either host: the hooks' last calls, the recording, then the
@@ -290,15 +297,7 @@ public static class GameRunner
             }
             bool stop = false;
             var levelWatch = new LevelWatch();
-            host.FrameDone += w =>
-            {
-                foreach (var h in hooks)
-                {
-                    h.FrameDone(w, injectInto);
-                    stop |= h.WantsToStop(w);
-                }
-                stop |= levelWatch.Missing(w);
-            };
+            host.FrameDone += w => stop |= AfterFrame(hooks, w, injectInto, levelWatch);
 
             using var interruption = new Interruption();
             if (Boot(world) is int bootFailed) return bootFailed;

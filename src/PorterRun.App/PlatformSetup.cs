@@ -65,9 +65,16 @@ internal sealed class PlatformSetup : IDisposable
     public DesktopSocialSdk InstallInto(World world, ContentLibrary library)
     {
         world.Settings = Settings;
+        UseContent(world, library);
+        return world.Platform.InstallDesktop(DataFolderPath);
+    }
+
+    /// <summary>Makes <paramref name="library"/> the world's content source and streaming assets
+    /// (at start-up, and again on a reload).</summary>
+    public static void UseContent(World world, ContentLibrary library)
+    {
         world.ContentSource = library;
         world.StreamingAssetsFolder = library.StreamingAssetsFolder;
-        return world.Platform.InstallDesktop(DataFolderPath);
     }
 
     /// <summary>The data folder a run with <paramref name="options"/> uses (absolute).</summary>

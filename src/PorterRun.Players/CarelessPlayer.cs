@@ -37,7 +37,7 @@ public sealed class CarelessPlayer : IPlayer
         if (game.level != _level)
         {
             _level = game.level;
-            _bags = _level?.GetComponentsInChildren<Packet>(includeInactive: true).ToList() ?? new();
+            _bags = _level?.GetComponentsInChildren<Packet>(includeInactive: true) ?? new();
         }
         float perPixel = runner.LR_Speed * world.Clock.FixedDeltaTime;
         float lateral = Vector3.Dot(me.Position, me.Right);

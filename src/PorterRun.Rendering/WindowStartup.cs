@@ -17,7 +17,8 @@ internal static unsafe class WindowStartup
     /// <summary>The exit code of a window that cannot be opened (the app's "no display").</summary>
     public const int NoDisplay = 3;
 
-    private static int _level = (int)TraceLogLevel.Warning;
+    // What the window's log shows while it opens, as Raylib would show it at this level.
+    private const int ShownLevel = (int)TraceLogLevel.Warning;
 
     /// <summary>Raylib's messages for a window that will not come: the windowing layer did not
     /// start, no window was made, or no OpenGL context of the needed kind exists (API, version or
@@ -31,9 +32,8 @@ internal static unsafe class WindowStartup
         || message.StartsWith("GLFW: Error: 65550 ", StringComparison.Ordinal);
 
     /// <summary>Runs Raylib's InitWindow with its log watched, then gives the log back to Raylib.</summary>
-    public static void Open(int width, int height, string title, TraceLogLevel level)
+    public static void Open(int width, int height, string title)
     {
-        _level = (int)level;
         Raylib.SetTraceLogCallback(&OnLog);
         try { Raylib.InitWindow(width, height, title); }
         finally { Raylib.SetTraceLogCallback(null); }
@@ -45,7 +45,7 @@ internal static unsafe class WindowStartup
         var buffer = stackalloc byte[1024];
         int n = vsnprintf(buffer, 1024, format, args);
         var message = n < 0 ? "" : new string((sbyte*)buffer, 0, Math.Min(n, 1023));
-        if (level >= _level) Console.Out.WriteLine($"{(TraceLogLevel)level switch { TraceLogLevel.Warning => "WARNING", TraceLogLevel.Error => "ERROR", TraceLogLevel.Fatal => "FATAL", _ => "INFO" }}: {message}");
+        if (level >= ShownLevel) Console.Out.WriteLine($"{(TraceLogLevel)level switch { TraceLogLevel.Warning => "WARNING", TraceLogLevel.Error => "ERROR", TraceLogLevel.Fatal => "FATAL", _ => "INFO" }}: {message}");
         if (!IsFatal(message)) return;
         Console.Out.Flush();
         Console.Error.WriteLine($"no display: the window could not be opened ({message}). Check the display, or use --headless.");

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace PorterRun.Engine.Assets;
 
 /// <summary>Something content loads by path: material, texture, sprite, mesh, font.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace PorterRun.Engine.Assets;
 
 /// <summary>A TrueType font file of the content folder.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace PorterRun.Engine.Assets;
 
 /// <summary>Surface look of a mesh: a colour and an optional texture.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace PorterRun.Engine.Assets;
 
 public enum PrimitiveShape { Box, Sphere, Capsule, Cylinder, Plane, Cone, Custom }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace PorterRun.Engine.Assets;
 
 /// <summary>An image file of the content folder (PNG), or pixels made in code.</summary>

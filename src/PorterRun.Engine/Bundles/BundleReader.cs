@@ -52,7 +52,7 @@ internal static class BundleReader
                 if (tokens.Length < 2) throw ctx.Error("\"dependencies\" needs a bundle name");
                 foreach (var bundle in tokens[1..])
                     if (!StreamingAssets.IsBundleName(bundle))
-                        throw ctx.Error($"bundle name \"{bundle}\" must be a relative path inside the streaming-assets folder");
+                        throw ctx.Error(StreamingAssets.NotABundleName(bundle));
                 if (!manifest.Add(tokens[1], tokens[2..]))
                     throw ctx.Error($"the dependencies of bundle \"{tokens[1]}\" are listed twice");
                 continue;

@@ -7,11 +7,9 @@ namespace PorterRun.Engine.Bundles;
 /// </summary>
 public static class StreamingAssets
 {
-    private static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "StreamingAssets");
-
     public static string Folder
     {
-        get => World.Current?.StreamingAssetsFolder ?? DefaultFolder;
+        get => World.Current?.StreamingAssetsFolder ?? World.DefaultStreamingAssetsFolder;
         set => (World.Current ?? throw new InvalidOperationException("no world: the streaming-assets folder belongs to a world")).StreamingAssetsFolder = value;
     }
 
@@ -20,7 +18,10 @@ public static class StreamingAssets
     /// with <see cref="BundleFormatException"/>.</summary>
     public static string PathOf(string name) => IsBundleName(name)
         ? Path.Combine(Folder, name)
-        : throw new BundleFormatException($"bundle name \"{name}\" must be a relative path inside the streaming-assets folder");
+        : throw new BundleFormatException(NotABundleName(name));
+
+    internal static string NotABundleName(string name) =>
+        $"bundle name \"{name}\" must be a relative path inside the streaming-assets folder";
 
     /// <summary>A bundle name stays inside the folder: relative, '/'-separated, no empty, "." or ".." segments.</summary>
     public static bool IsBundleName(string name) =>

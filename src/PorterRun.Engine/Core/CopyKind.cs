@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Reflection;
-using System.Runtime.CompilerServices;
-
 namespace PorterRun.Engine;
 
 /// <summary>How <see cref="World.Instantiate"/> treats a value of some type.</summary>

@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Reflection;
-
 namespace PorterRun.Engine;
 
 /// <summary>During <see cref="World.Instantiate"/>: from an original object or component to its copy.</summary>

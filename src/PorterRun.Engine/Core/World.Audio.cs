@@ -1,5 +1,3 @@
-using PorterRun.Engine.Audio;
-
 namespace PorterRun.Engine;
 
 // The world's sound. Made on first use and stepped as a system (its fades run at frame end).

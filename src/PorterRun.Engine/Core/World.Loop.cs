@@ -54,30 +54,43 @@ public sealed partial class World
         clock.UnscaledTimeSinceStart += frameTime;
 
         // 0
-        for (int i = 0; i < _systems.Count; i++) { long a = MeasureStart(); _systems[i].FrameStart(); MeasureEnd(a, _systems[i], "FrameStart"); }
+        RunSystems(static (s, _) => s.FrameStart(), 0, "FrameStart");
         // 1
         RunPendingStarts();
         // 2
         RunPhysics(scaled);
         // 3
-        for (int i = 0; i < _systems.Count; i++) { long a = MeasureStart(); _systems[i].TouchPass(); MeasureEnd(a, _systems[i], "TouchPass"); }
+        RunSystems(static (s, _) => s.TouchPass(), 0, "TouchPass");
         // 4
         RunHandlerList(ListUpdate);
-        for (int i = 0; i < _systems.Count; i++) { long a = MeasureStart(); _systems[i].UpdatePass(scaled); MeasureEnd(a, _systems[i], "UpdatePass"); }
+        RunSystems(static (s, dt) => s.UpdatePass(dt), scaled, "UpdatePass");
         // 5
         RunRoutines(endOfFrame: false);
         // 6
-        for (int i = 0; i < _systems.Count; i++) { long a = MeasureStart(); _systems[i].AnimationPass(scaled); MeasureEnd(a, _systems[i], "AnimationPass"); }
+        RunSystems(static (s, dt) => s.AnimationPass(dt), scaled, "AnimationPass");
         // 7
         RunHandlerList(ListLate);
-        for (int i = 0; i < _systems.Count; i++) { long a = MeasureStart(); _systems[i].LateUpdatePass(); MeasureEnd(a, _systems[i], "LateUpdatePass"); }
+        RunSystems(static (s, _) => s.LateUpdatePass(), 0, "LateUpdatePass");
         ProcessDestroyQueue();
         // 8
         draw?.Invoke();
         // 9
         RunRoutines(endOfFrame: true);
-        for (int i = 0; i < _systems.Count; i++) { long a = MeasureStart(); _systems[i].FrameEnd(); MeasureEnd(a, _systems[i], "FrameEnd"); }
+        RunSystems(static (s, _) => s.FrameEnd(), 0, "FrameEnd");
         CompactLists();
+    }
+
+    // One pass over the systems, each charged on its own to the allocation sites. The passes are
+    // static lambdas, made once.
+    private void RunSystems(Action<IWorldSystem, float> pass, float dt, string what)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var system = _systems[i];
+            long a = MeasureStart();
+            pass(system, dt);
+            MeasureEnd(a, system, what);
+        }
     }
 
     internal long MeasureStart() => _allocationSites?.Begin() ?? 0;
@@ -98,7 +111,7 @@ public sealed partial class World
             clock.InPhysicsStep = true;
             clock.DeltaTime = step;
             RunHandlerList(ListPhysics);
-            for (int i = 0; i < _systems.Count; i++) { long a = MeasureStart(); _systems[i].PhysicsStep(step); MeasureEnd(a, _systems[i], "PhysicsStep"); }
+            RunSystems(static (s, dt) => s.PhysicsStep(dt), step, "PhysicsStep");
             clock.InPhysicsStep = false;
         }
         if (_physicsAccumulator >= step) _physicsAccumulator %= step;

@@ -18,9 +18,11 @@ public sealed partial class World
     /// <summary>The folder of asset bundles; content/StreamingAssets next to the binaries unless set.</summary>
     public string StreamingAssetsFolder
     {
-        get => _streamingAssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "content", "StreamingAssets");
+        get => _streamingAssetsFolder ?? DefaultStreamingAssetsFolder;
         set => _streamingAssetsFolder = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
     }
+
+    internal static string DefaultStreamingAssetsFolder => Path.Combine(AppContext.BaseDirectory, "content", "StreamingAssets");
 
     /// <summary>Analytics, the social service and the Android bridge; stand-ins until installed.</summary>
     public PlatformServices Platform { get; } = new();

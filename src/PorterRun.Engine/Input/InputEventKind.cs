@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace PorterRun.Engine.Input;
 
 public enum InputEventKind { Update, Up, Click, Key }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace PorterRun.Engine.Input;
 
 /// <summary>A malformed line of an input script; the message names the line.</summary>

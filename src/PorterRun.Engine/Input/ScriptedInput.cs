@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace PorterRun.Engine.Input;
 
 /// <summary>Turns an input script into each frame's <see cref="InputState"/>.</summary>

@@ -10,11 +10,9 @@ namespace PorterRun.Engine.Physics;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    public PhysicsBody(RigidBody body, SceneObject obj, Rigidbody? component, float friction, (float, float) damping)
+    public PhysicsBody(RigidBody body, SceneObject obj, Rigidbody? component)
     {
         Body = body;
-        DefaultFriction = friction;
-        DefaultDamping = damping;
         Reset(obj, component);
     }
 
@@ -24,9 +22,6 @@ internal sealed class PhysicsBody
     /// <summary>The rigid body component; null for a static collider's own body.</summary>
     public Rigidbody? Component { get; private set; }
     public readonly List<Collider> Colliders = new();
-    /// <summary>What a new Jitter body has; a body under exact velocity control goes back to it.</summary>
-    public readonly float DefaultFriction;
-    public readonly (float, float) DefaultDamping;
 
     /// <summary>Makes this the body of <paramref name="obj"/>, as if new.</summary>
     [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Object))]

@@ -40,11 +40,11 @@ internal sealed partial class PhysicsWorld
         var own = self.Owner;
         var bodyObject = self._body?.Component?.Owner;
 
-        int need = e.Kind switch
+        var (need, handler) = e.Kind switch
         {
-            ContactKind.CollisionBegin => World.HandlesCollisionBegin,
-            ContactKind.TriggerBegin => World.HandlesTriggerBegin,
-            _ => World.HandlesTriggerEnd,
+            ContactKind.CollisionBegin => (World.HandlesCollisionBegin, "OnCollisionBegin"),
+            ContactKind.TriggerBegin => (World.HandlesTriggerBegin, "OnTriggerBegin"),
+            _ => (World.HandlesTriggerEnd, "OnTriggerEnd"),
         };
         _receivers.Clear();
         Collect(own, need);
@@ -73,15 +73,7 @@ internal sealed partial class PhysicsWorld
             {
                 _world.ReportException(ex, $"{c.GetType().Name} on \"{c.OwnerOrNull?.Name}\"");
             }
-            finally
-            {
-                _world.MeasureEnd(start, c, e.Kind switch
-                {
-                    ContactKind.CollisionBegin => "OnCollisionBegin",
-                    ContactKind.TriggerBegin => "OnTriggerBegin",
-                    _ => "OnTriggerEnd",
-                });
-            }
+            finally { _world.MeasureEnd(start, c, handler); }
         }
     }
 

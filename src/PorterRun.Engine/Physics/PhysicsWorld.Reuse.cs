@@ -1,4 +1,3 @@
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -13,6 +12,8 @@ internal sealed partial class PhysicsWorld
     // Sorted by Jitter id, highest first: the lowest id is handed out first, so bodies taken one
     // after another keep the order of their ids, as new bodies would.
     private readonly List<PhysicsBody> _parked = new();
+    // What a new Jitter body has: a parked body goes back to it, and so does one leaving exact
+    // velocity control.
     private readonly float _freshFriction;
     private readonly (float, float) _freshDamping;
 
@@ -22,7 +23,7 @@ internal sealed partial class PhysicsWorld
     {
         if (_parked.Count == 0)
         {
-            var made = new PhysicsBody(_jitter.CreateRigidBody(), obj, component, _freshFriction, _freshDamping);
+            var made = new PhysicsBody(_jitter.CreateRigidBody(), obj, component);
             PrimeContacts(made.Body);
             // A new body comes with an island of its own, which goes to Jitter's pool once the
             // body is static: sized now, at load, rather than when a heap of bags merges islands.

@@ -229,8 +229,8 @@ internal sealed partial class PhysicsWorld : IWorldSystem
         }
         else
         {
-            pb.Body.Friction = pb.DefaultFriction;
-            pb.Body.Damping = pb.DefaultDamping;
+            pb.Body.Friction = _freshFriction;
+            pb.Body.Damping = _freshDamping;
         }
     }
 

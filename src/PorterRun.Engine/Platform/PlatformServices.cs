@@ -6,9 +6,11 @@ namespace PorterRun.Engine.Platform;
 /// </summary>
 public sealed class PlatformServices
 {
-    private IAnalytics _analytics = new DiscardingAnalytics();
-    private ISocialSdk _social = new DesktopSocialSdk();
-    private IAndroidBridge _android = new DesktopAndroidBridge();
+    private IAnalytics _analytics;
+    private ISocialSdk _social;
+    private IAndroidBridge _android;
+
+    public PlatformServices() => Reset();
 
     public IAnalytics Analytics { get => _analytics; set => _analytics = value ?? throw new ArgumentNullException(nameof(value)); }
     public ISocialSdk Social { get => _social; set => _social = value ?? throw new ArgumentNullException(nameof(value)); }
@@ -31,6 +33,7 @@ public sealed class PlatformServices
     }
 
     /// <summary>Back to the stand-ins of a fresh world.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_analytics), nameof(_social), nameof(_android))]
     public void Reset()
     {
         _analytics = new DiscardingAnalytics();

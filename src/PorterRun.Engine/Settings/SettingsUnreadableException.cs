@@ -1,6 +1,3 @@
-using System.Runtime.InteropServices;
-using System.Text.Json;
-
 namespace PorterRun.Engine.Settings;
 
 /// <summary>The settings file exists but cannot be read; it has been left where it is.</summary>

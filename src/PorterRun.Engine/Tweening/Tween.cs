@@ -171,7 +171,7 @@ public abstract class Tween
     {
         ArgumentNullException.ThrowIfNull(target);
         target.ThrowIfDestroyed();
-        if (IsActive && _begun || IsActive && _sequence is { HasBegun: true, IsActive: true })
+        if (IsActive && (_begun || _sequence is { HasBegun: true, IsActive: true }))
             throw new InvalidOperationException("a playing tween cannot be re-aimed; kill it first");
         AimAt(target, end);
         return this;
