@@ -86,7 +86,7 @@ public static class GameRunner
         var contentReady = Task.Run(() => PlatformSetup.InstallContent(options.ContentDir));
         if (!options.Headless) return RunWindow(options, script, hooks, contentReady, output, error);
 
-        if (ContentProblem(contentReady, error) is not ContentLibrary library) return BadContent;
+        if (LoadContent(() => contentReady.GetAwaiter().GetResult(), error) is not ContentLibrary library) return BadContent;
         if (InstallPlatform(options, error, out var platform) is int failed) return failed;
         using (platform)
         {
@@ -108,13 +108,14 @@ public static class GameRunner
         return InputScript.Parse(reader, Path.GetFileName(path));
     }
 
-    /// <summary>Waits for the content; a missing, unreadable or broken folder is one line and
-    /// <see cref="BadContent"/>.</summary>
-    private static ContentLibrary? ContentProblem(Task<ContentLibrary> contentReady, TextWriter error)
+    /// <summary>The content <paramref name="load"/> gives (waited for, or loaded there); a
+    /// missing, unreadable or broken folder is one line and null (the caller's
+    /// <see cref="BadContent"/>).</summary>
+    internal static ContentLibrary? LoadContent(Func<ContentLibrary> load, TextWriter error)
     {
         try
         {
-            return contentReady.GetAwaiter().GetResult();
+            return load();
         }
         catch (Exception ex) when (ex is ContentFolderException or ContentException or MissingContentException)
         {
@@ -262,7 +263,7 @@ public static class GameRunner
         using (host)
         {
             host.ShowLoading();
-            if (ContentProblem(contentReady, error) is not ContentLibrary library) return BadContent;
+            if (LoadContent(() => contentReady.GetAwaiter().GetResult(), error) is not ContentLibrary library) return BadContent;
             if (InstallPlatform(options, error, out platform) is int failed) return failed;
             using var _ = platform;
             if (WindowMemory.Load(platform!.Settings) is { } geometry) host.RestoreGeometry(geometry);

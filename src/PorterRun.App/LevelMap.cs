@@ -25,13 +25,8 @@ public static class LevelMap
             error.WriteLine("--level-map needs a display to draw the map: run it in a desktop session or under xvfb-run");
             return GameRunner.NoDisplay;
         }
-        ContentLibrary library;
-        try { library = PlatformSetup.InstallContent(options.ContentDir); }
-        catch (Exception ex) when (ex is ContentFolderException or ContentException or MissingContentException)
-        {
-            error.WriteLine($"cannot start: {ex.Message}");
+        if (GameRunner.LoadContent(() => PlatformSetup.InstallContent(options.ContentDir), error) is not ContentLibrary library)
             return GameRunner.BadContent;
-        }
         if (library.Load(LevelTemplates.PathOf(level)) is null)
         {
             error.WriteLine($"--level-map: there is no level {level} (\"{LevelTemplates.PathOf(level)}\" is not in the content folder)");

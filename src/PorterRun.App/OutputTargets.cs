@@ -16,7 +16,8 @@ public static class OutputTargets
         var targets = new[] { ("--report", options.ReportFile), ("--record", options.RecordFile), ("--screenshot", options.ScreenshotFile) }
             .Where(t => t.Item2 is not null).Select(t => (Option: t.Item1, Path: Path.GetFullPath(t.Item2!))).ToList();
         // An output written over the save, the input being replayed or another output would lose it.
-        var kept = new List<(string What, string Path)> { ("--input", options.InputFile is { } i ? Path.GetFullPath(i) : "") };
+        var kept = new List<(string What, string Path)>();
+        if (options.InputFile is { } input) kept.Add(("--input", Path.GetFullPath(input)));
         var data = PlatformSetup.DataFolderOf(options);
         foreach (var name in new[] { SettingsStore.FileName, JsonlAnalytics.FileName, DataFolderLock.FileName })
             kept.Add(($"the data folder's {name}", Path.Combine(data, name)));
