@@ -16,7 +16,7 @@ internal sealed class PlatformSetup : IDisposable
     /// <summary>Templates every level run needs; all are loaded before boot so a broken one stops
     /// the game with one message instead of failing inside the first frame.</summary>
     private static readonly string[] RequiredContent =
-        [GameEntry.BootScenePath, "GUI/main_ui", "Characters/Women3", .. LevelTemplates.All];
+        [GameEntry.BootScenePath, "GUI/main_ui", GameContentCheck.RunnerPath, .. LevelTemplates.All];
 
     private readonly DataFolderLock _lock;
 
