@@ -43,27 +43,32 @@ button() {
 draw_button_reward() { button "$1" '#7be46c' '#2fb34a' '#1d7a34'; }
 draw_button_retry()  { button "$1" '#7cc0ff' '#2f86e8' '#1f55a8'; }
 
+# shapes DST W H PRIMITIVE...: MVG primitives (final-pixel units) drawn in turn on a clear
+# W x H canvas, then finished into DST: the simple flat pieces.
+shapes() {
+    local dst=$1 w=$2 h=$3 p t="$WORK/shapes.miff"
+    shift 3
+    local draws=()
+    for p in "$@"; do draws+=(-draw "$(mvg "$p")"); done
+    convert -size "$(canvas "$w" "$h")" xc:none "${draws[@]}" "$t"
+    finish "$t" "$dst"
+}
+
 draw_panel() { # white, tintable; corner radius 16, so any nine-slice border of 16 px or more
-    convert -size "$(canvas 64 64)" xc:none \
-        -draw "$(mvg fill white roundrectangle 0.5,0.5 63.5,63.5 16,16)" "$WORK/panel.miff"
-    finish "$WORK/panel.miff" "$1"
+    shapes "$1" 64 64 "fill white roundrectangle 0.5,0.5 63.5,63.5 16,16"
 }
 
 draw_track_line() { # the faint bar the guide's finger sweeps over
-    convert -size "$(canvas 400 24)" xc:none \
-        -draw "$(mvg fill 'rgba(42,36,64,0.22)' roundrectangle 1,1 399,23 11,11)" \
-        -draw "$(mvg fill 'rgba(255,255,255,0.55)' roundrectangle 3,3 397,21 9,9)" \
-        -draw "$(mvg fill 'rgba(255,255,255,0.35)' roundrectangle 12,6 388,10 2,2)" \
-        "$WORK/track.miff"
-    finish "$WORK/track.miff" "$1"
+    shapes "$1" 400 24 \
+        "fill rgba(42,36,64,0.22) roundrectangle 1,1 399,23 11,11" \
+        "fill rgba(255,255,255,0.55) roundrectangle 3,3 397,21 9,9" \
+        "fill rgba(255,255,255,0.35) roundrectangle 12,6 388,10 2,2"
 }
 
 draw_name_tag() { # dark glassy pill so white names read on sky and track
-    convert -size "$(canvas 200 60)" xc:none \
-        -draw "$(mvg fill 'rgba(28,30,58,0.78)' stroke white stroke-width 3 roundrectangle 3,3 197,57 27,27)" \
-        -draw "$(mvg fill 'rgba(255,255,255,0.14)' roundrectangle 14,8 186,24 8,8)" \
-        "$WORK/tag.miff"
-    finish "$WORK/tag.miff" "$1"
+    shapes "$1" 200 60 \
+        "fill rgba(28,30,58,0.78) stroke white stroke-width 3 roundrectangle 3,3 197,57 27,27" \
+        "fill rgba(255,255,255,0.14) roundrectangle 14,8 186,24 8,8"
 }
 
 draw_shadow() { # contact blob: black, alpha falls off smoothly to 0 at the rim
@@ -216,53 +221,40 @@ draw_ui_fail() { # failure picture: grey-blue ribbon "FAILED" broken in two, red
 }
 
 draw_bar_back() { # the progress bar's groove: dark glassy pill with a white rim, as the tags
-    convert -size "$(canvas 520 40)" xc:none \
-        -draw "$(mvg fill 'rgba(28,30,58,0.72)' stroke white stroke-width 3 roundrectangle 2,2 518,38 18,18)" \
-        "$WORK/barback.miff"
-    finish "$WORK/barback.miff" "$1"
+    shapes "$1" 520 40 "fill rgba(28,30,58,0.72) stroke white stroke-width 3 roundrectangle 2,2 518,38 18,18"
 }
 
 draw_bar_fill() { # what has been run: warm yellow, a lighter band on top; square ends so
     # it can be cut to any length and still meet the groove's rounded end
-    convert -size "$(canvas 64 28)" xc:none \
-        -draw "$(mvg fill '#ffc43a' roundrectangle 0,0 64,28 12,12)" \
-        -draw "$(mvg fill 'rgba(255,255,255,0.45)' roundrectangle 4,4 60,11 4,4)" \
-        "$WORK/barfill.miff"
-    finish "$WORK/barfill.miff" "$1"
+    shapes "$1" 64 28 \
+        "fill #ffc43a roundrectangle 0,0 64,28 12,12" \
+        "fill rgba(255,255,255,0.45) roundrectangle 4,4 60,11 4,4"
 }
 
 draw_level_badge() { # a round badge for the level numbers at the ends of the bar
-    convert -size "$(canvas 88 88)" xc:none \
-        -draw "$(mvg fill "$OUTLINE" circle 44,44 44,2)" \
-        -draw "$(mvg fill '#4f8ff0' circle 44,44 44,8)" \
-        -draw "$(mvg fill 'rgba(255,255,255,0.25)' ellipse 44,28 24,10 0,360)" \
-        "$WORK/badge.miff"
-    finish "$WORK/badge.miff" "$1"
+    shapes "$1" 88 88 \
+        "fill $OUTLINE circle 44,44 44,2" \
+        "fill #4f8ff0 circle 44,44 44,8" \
+        "fill rgba(255,255,255,0.25) ellipse 44,28 24,10 0,360"
 }
 
 draw_focus_ring() { # the ring around the button the keys or pad would press
-    convert -size "$(canvas 540 246)" xc:none \
-        -draw "$(mvg fill none stroke "$OUTLINE" stroke-width 16 roundrectangle 10,10 530,236 46,46)" \
-        -draw "$(mvg fill none stroke '#ffd640' stroke-width 9 roundrectangle 10,10 530,236 46,46)" \
-        "$WORK/focus.miff"
-    finish "$WORK/focus.miff" "$1"
+    shapes "$1" 540 246 \
+        "fill none stroke $OUTLINE stroke-width 16 roundrectangle 10,10 530,236 46,46" \
+        "fill none stroke #ffd640 stroke-width 9 roundrectangle 10,10 530,236 46,46"
 }
 
 draw_gamepad() { # a gamepad: body, stick, d-pad and the A button, for the steering hint
-    convert -size "$(canvas 120 76)" xc:none \
-        -draw "$(mvg fill "$OUTLINE" roundrectangle 2,8 118,74 30,30)" \
-        -draw "$(mvg fill '#e9edf6' roundrectangle 7,13 113,69 25,25)" \
-        -draw "$(mvg fill "$OUTLINE" rectangle 24,34 44,42 rectangle 30,28 38,48)" \
-        -draw "$(mvg fill '#43c06a' stroke "$OUTLINE" stroke-width 3 circle 88,34 88,26)" \
-        -draw "$(mvg fill '#8aa0c8' stroke "$OUTLINE" stroke-width 3 circle 74,50 74,44)" \
-        "$WORK/pad.miff"
-    finish "$WORK/pad.miff" "$1"
+    shapes "$1" 120 76 \
+        "fill $OUTLINE roundrectangle 2,8 118,74 30,30" \
+        "fill #e9edf6 roundrectangle 7,13 113,69 25,25" \
+        "fill $OUTLINE rectangle 24,34 44,42 rectangle 30,28 38,48" \
+        "fill #43c06a stroke $OUTLINE stroke-width 3 circle 88,34 88,26" \
+        "fill #8aa0c8 stroke $OUTLINE stroke-width 3 circle 74,50 74,44"
 }
 
 draw_confetti() { # one white paper strip, tinted per piece
-    convert -size "$(canvas 16 28)" xc:none \
-        -draw "$(mvg fill white roundrectangle 1,1 15,27 3,3)" \
-        -draw "$(mvg fill 'rgba(0,0,0,0.12)' rectangle 9,1 15,27)" \
-        "$WORK/confetti.miff"
-    finish "$WORK/confetti.miff" "$1"
+    shapes "$1" 16 28 \
+        "fill white roundrectangle 1,1 15,27 3,3" \
+        "fill rgba(0,0,0,0.12) rectangle 9,1 15,27"
 }
