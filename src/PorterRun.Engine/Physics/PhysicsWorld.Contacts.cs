@@ -61,6 +61,8 @@ internal sealed partial class PhysicsWorld
             var relative = a._body!.VelocityBeforeStep - b._body!.VelocityBeforeStep;
             _events.Add(new ContactEvent(ContactKind.CollisionBegin, a, b, a._physicsId, b._physicsId, point, towardA, relative));
         }
+        // Jitter's contact order follows its tree, which is not the same from run to run.
+        _events.Sort(EventOrder.Instance);
         (_touchKeys, _nextTouchKeys) = (_nextTouchKeys, _touchKeys);
     }
 
@@ -120,6 +122,9 @@ internal sealed partial class PhysicsWorld
             }
         }
 
+        // The tree answers in an order of its own; handlers see pairs in collider order, so two
+        // triggers met in one step fire the same way in every run.
+        _nextTriggerPairs.Sort(PairOrder.Instance);
         foreach (var p in _nextTriggerPairs)
             if (!_triggerKeys.Contains(p.Key))
                 _events.Add(new ContactEvent(ContactKind.TriggerBegin, p.A, p.B, p.IdA, p.IdB, default, default, default));
@@ -140,6 +145,19 @@ internal sealed partial class PhysicsWorld
         JQuaternion qa = ba.Orientation, qb = bb.Orientation;
         JVector pa = ba.Position, pbPos = bb.Position;
         return NarrowPhase.Overlap(in a, in b, in qa, in qb, in pa, in pbPos);
+    }
+
+    private sealed class PairOrder : IComparer<ColliderPair>
+    {
+        public static readonly PairOrder Instance = new();
+        public int Compare(ColliderPair x, ColliderPair y) => x.Key.CompareTo(y.Key);
+    }
+
+    private sealed class EventOrder : IComparer<ContactEvent>
+    {
+        public static readonly EventOrder Instance = new();
+        public int Compare(ContactEvent x, ContactEvent y) =>
+            PairKey(x.IdA, x.IdB).CompareTo(PairKey(y.IdA, y.IdB));
     }
 
     /// <summary>Collects tree-query results into a reused list without boxing.</summary>
