@@ -38,6 +38,11 @@ public sealed class FaultTests : IDisposable
         { "level -7", "{\"format\":1,\"values\":{\"GOLD\":500,\"LEVELID_NEW\":-7}}", 1, 500 },
         { "level past the last", "{\"format\":1,\"values\":{\"GOLD\":500,\"LEVELID_NEW\":2147483647}}", 1, 500 },
         { "negative gold", "{\"format\":1,\"values\":{\"GOLD\":-5,\"LEVELID_NEW\":2}}", 2, 0 },
+        // A bad cosmetic value costs that value only, never the progress beside it.
+        { "window width fractional", "{\"format\":1,\"values\":{\"GOLD\":1234,\"LEVELID_NEW\":3,\"WINDOW_WIDTH\":540.5}}", 3, 1234 },
+        { "window x as text", "{\"format\":1,\"values\":{\"GOLD\":1234,\"LEVELID_NEW\":3,\"WINDOW_X\":\"wide\"}}", 3, 1234 },
+        { "volume true", "{\"format\":1,\"values\":{\"GOLD\":1234,\"LEVELID_NEW\":3,\"VOLUME_MUSIC\":true}}", 3, 1234 },
+        { "volume beyond any number", "{\"format\":1,\"values\":{\"GOLD\":1234,\"LEVELID_NEW\":3,\"VOLUME_MASTER\":1e400}}", 3, 1234 },
     };
 
     [Theory]
