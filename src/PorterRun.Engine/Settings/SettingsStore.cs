@@ -51,6 +51,10 @@ public sealed class SettingsStore
 
     internal static SettingsStore? CurrentOrNull => World.Current?.Settings;
 
+    /// <summary>Set by a host that holds the folder's <see cref="DataFolderLock"/>: no other
+    /// writer exists, so every temporary file found at the first read is a leftover.</summary>
+    public bool SoleWriter { get; init; }
+
     /// <summary>The folder that holds the settings file (absolute).</summary>
     public string DataFolder { get; }
 
@@ -291,13 +295,13 @@ public sealed class SettingsStore
     }
 
     /// <summary>A temporary file this old was left by a write that was killed: a live write takes
-    /// milliseconds, so one older than a minute belongs to no one.</summary>
+    /// milliseconds, so one older than a minute belongs to no one (any one, for a sole writer).</summary>
     private void RemoveAbandonedTempFiles()
     {
         try
         {
             if (!Directory.Exists(DataFolder)) return;
-            var cutoff = DateTime.UtcNow - TimeSpan.FromMinutes(1);
+            var cutoff = SoleWriter ? DateTime.MaxValue : DateTime.UtcNow - TimeSpan.FromMinutes(1);
             foreach (var f in Directory.EnumerateFiles(DataFolder, FileName + "*.tmp"))
                 if (File.GetLastWriteTimeUtc(f) < cutoff) TryDelete(f);
         }

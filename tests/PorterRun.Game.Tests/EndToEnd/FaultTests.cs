@@ -391,6 +391,22 @@ public sealed class FaultTests : IDisposable
         }
     }
 
+    /// <summary>A kill between a write's flush and its rename leaves a temporary file; under the
+    /// lock no one else writes, so the next start clears it however young it is.</summary>
+    [Fact]
+    public void TemporarySaveLeftByAKill_IsClearedAtTheNextStart_AndTheSaveStays()
+    {
+        _session.StoreProgress(gold: 70, level: 2);
+        var leftover = SettingsFile + ".4242-1.tmp";
+        File.WriteAllText(leftover, "{\"format\":1,\"val");
+
+        var run = RunBounded("--headless", "--frames", "5", "--data-dir", _session.DataDir);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.False(File.Exists(leftover), "the leftover temporary file is still there");
+        Assert.Equal((70, 2), (_session.StoredProgress().gold, _session.StoredProgress().level));
+    }
+
     public static TheoryData<string> UnreadableSaves => new() { "a folder in its place", "no read permission" };
 
     /// <summary>Root reads any file whatever its mode, so the permission case runs the game as an
