@@ -373,6 +373,24 @@ public sealed class FaultTests : IDisposable
         return new GameSession.Result(game.ExitCode, stdout.Result, stderr.Result);
     }
 
+    // ---- The player's console ----
+
+    /// <summary>A run that goes well says nothing to the player; the platform stand-ins' notes
+    /// are developer lines, kept in the log.</summary>
+    [Theory]
+    [InlineData("--frames", "5")]
+    [InlineData("--autoplay", "--runs", "1")]
+    public void RunThatGoesWell_PrintsNothing_AndDeveloperNotesStayInTheLog(params string[] run)
+    {
+        using var log = new LogCapture();
+
+        var result = RunBounded(["--headless", .. run, "--data-dir", _session.DataDir]);
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Equal("", result.Output + result.Error);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Debug && e.Message == "social: app activated");
+    }
+
     // ---- The data folder ----
 
     [Fact]
