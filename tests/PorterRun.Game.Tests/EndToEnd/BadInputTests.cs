@@ -128,10 +128,12 @@ public sealed class BadInputTests : IDisposable
     [InlineData(new[] { "--bogus" }, "--bogus")]
     [InlineData(new[] { "--headless", "--frames", "10", "--input", "bad.txt" }, "bad.txt:2: unknown event \"jump\"")]
     [InlineData(new[] { "--headless", "--frames", "10", "--input", "nan.txt" }, "nan.txt:1: \"NaN\" is not a number")]
+    [InlineData(new[] { "--headless", "--frames", "10", "--input", "huge.txt" }, "huge.txt:2: \"1e38\" is outside")]
     public void BadCommandLineOrInputFile_IsAUsageError_AndTheProgressUntouched(string[] args, string message)
     {
         _session.Write("bad.txt", "0 update 1\n3 jump\n");
         _session.Write("nan.txt", "0 update NaN\n");
+        _session.Write("huge.txt", "0 update 1\n104 update 1e38\n");
         _session.StoreProgress(gold: 900, level: 5);
         var settings = File.ReadAllBytes(Path.Combine(_session.DataDir, SettingsStore.FileName));
 
