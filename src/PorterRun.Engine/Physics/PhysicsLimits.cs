@@ -10,6 +10,7 @@ internal static class PhysicsLimits
     public const float MaxCoordinate = 1e6f;
     public const float MaxSpeed = 1e4f;
     public const float MaxAngularSpeed = 1e4f;
+    public const float MaxExtent = 1e5f;
 
     public static Vector3 Position(Vector3 v) => Bound(v, MaxCoordinate);
     public static Vector3 Velocity(Vector3 v) => Bound(v, MaxSpeed);

@@ -40,4 +40,32 @@ public class AbsurdValueTests
             Assert.True(float.IsFinite(v.X + v.Y + v.Z), $"{b.Name} moves at {v}");
         }
     }
+
+    public static TheoryData<string, Vector3, Vector3, bool> Shapes => new()
+    {
+        // what, the box's size, its object's scale, whether it is on a rigid body
+        { "a trigger 1e30 tall", new Vector3(2.2f, 1e30f, 0.5f), Vector3.One, false },
+        { "a prop scaled 3e38", new Vector3(1, 1, 1), new Vector3(3e38f), false },
+        { "a falling box scaled 3e38", new Vector3(1, 1, 1), new Vector3(1, 3e38f, 1), true },
+        { "a box of no size", Vector3.Zero, Vector3.One, true },
+        { "a box of NaN size", new Vector3(float.NaN, 1, 1), Vector3.One, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void ShapeOfAbsurdSize_StepsOn_AndTheRunnerStaysFinite(string what, Vector3 size, Vector3 scale, bool dynamic)
+    {
+        _ = what;
+        using var world = new World(1);
+        Scene.Ground();
+        var box = Scene.Box("huge", new Vector3(0, 1, 3), size, trigger: !dynamic);
+        box.Owner.LocalScale = scale;
+        if (dynamic) box.Body();
+        var runner = Scene.Runner(new Vector3(0, 0, 0));
+
+        world.Run(30);
+
+        var p = runner.Owner.Position;
+        Assert.True(float.IsFinite(p.X + p.Y + p.Z), $"the runner is at {p}");
+    }
 }

@@ -22,6 +22,9 @@ public sealed class BadInputTests : IDisposable
         { "unknown component", "Maps/level5.template.jsonc" },
         { "missing level", "the content file for \"Maps/level3\" is missing" },
         { "missing runner", "the content file for \"Characters/Women3\" is missing" },
+        { "a trigger 1e30 tall", "Props/barrier.template.jsonc: node \"barrier\", component BoxCollider, field \"Size\": [2.2, 1e30, 0.5] is outside the range" },
+        { "a road scaled 3e38", "Maps/level1.template.jsonc: node \"level1/road_1\", field \"scale\": [6, 1, 3e38] is outside the range" },
+        { "a road scaled 3e38 at once", "Maps/level1.template.jsonc: node \"level1/road_1\", field \"scale\": 3e38 is outside the range" },
     };
 
     [Theory]
@@ -41,6 +44,9 @@ public sealed class BadInputTests : IDisposable
                 break;
             case "missing level": File.Delete(Path.Combine(maps, "level3.template.jsonc")); break;
             case "missing runner": File.Delete(Path.Combine(content, "Resources", "Characters", "Women3.template.jsonc")); break;
+            case "a trigger 1e30 tall": Edit(Path.Combine(content, "Resources", "Props", "barrier.template.jsonc"), "\"Size\": [2.2, 1.3, 0.5]", "\"Size\": [2.2, 1e30, 0.5]"); break;
+            case "a road scaled 3e38": Edit(Path.Combine(maps, "level1.template.jsonc"), "\"name\": \"road_1\", \"position\": [0, 0, 0], \"scale\": [6, 1, 12]", "\"name\": \"road_1\", \"position\": [0, 0, 0], \"scale\": [6, 1, 3e38]"); break;
+            case "a road scaled 3e38 at once": Edit(Path.Combine(maps, "level1.template.jsonc"), "\"name\": \"road_1\", \"position\": [0, 0, 0], \"scale\": [6, 1, 12]", "\"name\": \"road_1\", \"position\": [0, 0, 0], \"scale\": 3e38"); break;
         }
         _session.StoreProgress(gold: 1234, level: 2);
         var settings = File.ReadAllBytes(Path.Combine(_session.DataDir, SettingsStore.FileName));
@@ -51,6 +57,13 @@ public sealed class BadInputTests : IDisposable
         Assert.StartsWith("cannot start: ", run.Error);
         Assert.Equal(settings, File.ReadAllBytes(Path.Combine(_session.DataDir, SettingsStore.FileName)));
         Assert.False(File.Exists(Path.Combine(_session.DataDir, "analytics.jsonl")), "a run began although content was broken");
+    }
+
+    private static void Edit(string file, string from, string to)
+    {
+        var text = File.ReadAllText(file);
+        Assert.Contains(from, text);
+        File.WriteAllText(file, text.Replace(from, to));
     }
 
     [WindowFact, Trait("Category", "Window")]
