@@ -24,6 +24,7 @@ public sealed class BadInputTests : IDisposable
         { "missing runner", "the content file for \"Characters/Women3\" is missing" },
         { "a trigger 1e30 tall", "Props/barrier.template.jsonc: node \"barrier\", component BoxCollider, field \"Size\": [2.2, 1e30, 0.5] is outside the range" },
         { "a road scaled 3e38", "Maps/level1.template.jsonc: node \"level1/road_1\", field \"scale\": [6, 1, 3e38] is outside the range" },
+        { "a named pipe for a level", "Resources/Maps/level1.template.jsonc: is a named pipe, not a regular file" },
         { "a road scaled 3e38 at once", "Maps/level1.template.jsonc: node \"level1/road_1\", field \"scale\": 3e38 is outside the range" },
     };
 
@@ -44,6 +45,7 @@ public sealed class BadInputTests : IDisposable
                 break;
             case "missing level": File.Delete(Path.Combine(maps, "level3.template.jsonc")); break;
             case "missing runner": File.Delete(Path.Combine(content, "Resources", "Characters", "Women3.template.jsonc")); break;
+            case "a named pipe for a level": MakeFifo(Path.Combine(maps, "level1.template.jsonc")); break;
             case "a trigger 1e30 tall": Edit(Path.Combine(content, "Resources", "Props", "barrier.template.jsonc"), "\"Size\": [2.2, 1.3, 0.5]", "\"Size\": [2.2, 1e30, 0.5]"); break;
             case "a road scaled 3e38": Edit(Path.Combine(maps, "level1.template.jsonc"), "\"name\": \"road_1\", \"position\": [0, 0, 0], \"scale\": [6, 1, 12]", "\"name\": \"road_1\", \"position\": [0, 0, 0], \"scale\": [6, 1, 3e38]"); break;
             case "a road scaled 3e38 at once": Edit(Path.Combine(maps, "level1.template.jsonc"), "\"name\": \"road_1\", \"position\": [0, 0, 0], \"scale\": [6, 1, 12]", "\"name\": \"road_1\", \"position\": [0, 0, 0], \"scale\": 3e38"); break;
@@ -58,6 +60,16 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal(settings, File.ReadAllBytes(Path.Combine(_session.DataDir, SettingsStore.FileName)));
         Assert.False(File.Exists(Path.Combine(_session.DataDir, "analytics.jsonl")), "a run began although content was broken");
     }
+
+    /// <summary>A named pipe in place of <paramref name="file"/>: opening it to read waits for a writer for ever.</summary>
+    internal static void MakeFifo(string file)
+    {
+        File.Delete(file);
+        Assert.Equal(0, mkfifo(file, 0b110_100_100));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     private static void Edit(string file, string from, string to)
     {

@@ -239,7 +239,9 @@ public static class SceneryOverrides
     public static Dictionary<string, SceneryOverride>? Load(string root)
     {
         var path = Path.Combine(root, FilePath);
-        return File.Exists(path) ? Parse(File.ReadAllText(path)) : null;
+        if (!File.Exists(path)) return null;
+        if (Engine.Content.FileKind.NotRegular(path) is { } kind) throw new FormatException($"it is {kind}, not a regular file");
+        return Parse(File.ReadAllText(path));
     }
 
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
