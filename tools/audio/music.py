@@ -204,7 +204,7 @@ def run_track(spec):
                 for k, nm in enumerate(voicing[1:]):
                     mix_stereo(left, right, chord_pluck(nm, 0.4, (b % 2) * 4 + k + spec["seed"]), at(bar, b + 0.5), 0.13, (-0.4, 0.0, 0.4)[k])
         for k, nm in enumerate(voicing):
-            g = 0.05 if full else 0.09
+            g = 0.05 if full else 0.06
             mix_stereo(left, right, pad(nm, 4 * beat + 0.6), at(bar, 0) - 0.1, g, (-0.5, -0.15, 0.15, 0.5)[k])
     # The lead sings in the main parts and the breakdown (an octave down there, softer), with an
     # echo three eighths later on the other side.
@@ -214,7 +214,7 @@ def run_track(spec):
         if section == "intro":
             continue
         name = nm if section != "breakdown" else midi_name(note_midi(nm) - 12)
-        g = 0.2 if section != "breakdown" else 0.17
+        g = 0.2 if section != "breakdown" else 0.12
         note = lead(name, d * beat * 0.95)
         t = at_beat * beat
         mix_stereo(left, right, note, t, g, -0.2)

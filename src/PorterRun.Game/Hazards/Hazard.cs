@@ -55,7 +55,7 @@ public abstract class Hazard : Component
         c.RaiseHandHit();
         c.KnockOff(anchor.Side, anchor.Index, false);
         Vibrator.SetVibrator(1.0f);
-        GameSounds.HandHit(this);
+        GameSounds.HandHit(this, anchor.Side);
     }
 
     public void KillTweens(List<Tween> tweens) => tweens.KillAll();
