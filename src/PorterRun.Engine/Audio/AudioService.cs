@@ -39,6 +39,8 @@ public sealed class AudioService : IWorldSystem
     private uint _noise = 0x9E3779B9u;
     private bool _paused, _musicThroughPause;
     private double _duckUntil = double.NegativeInfinity;
+    // Counts Update calls: "one frame" for merging starts, also on paused frames the world does not step.
+    private long _tick;
     private float _duck;
 
     public AudioService(World world) => _world = world;
@@ -160,7 +162,7 @@ public sealed class AudioService : IWorldSystem
         long frame = _world.Clock.FrameCount;
         if (group.DucksMusic) DuckMusic();
 
-        if (group.LastFrame == frame && group.LastSound is { } same)
+        if (group.LastTick == _tick && group.LastSound is { } same)
         {
             // Both hands on the bar: one clang, louder, centred between them.
             group.Merged++;
@@ -185,7 +187,7 @@ public sealed class AudioService : IWorldSystem
         ends[voice] = now + sound.Clip.Duration / pitch;
         sound.VoiceVolumes[voice] = volume;
         sound.VoicePans[voice] = pan;
-        (group.LastFrame, group.LastSound, group.LastVoice, group.LastPitch) = (frame, sound, voice, pitch);
+        (group.LastTick, group.LastSound, group.LastVoice, group.LastPitch) = (_tick, sound, voice, pitch);
         (group.Merged, group.SumSquares, group.PeakVolume, group.PanSum) = (1, volume * volume, volume, pan);
         _backend.PlaySound(new SoundStart(sound.Handle, sound.Clip.Path, voice, volume * Volumes.EffectsBusGain, pitch, frame, pan));
     }
@@ -253,6 +255,7 @@ public sealed class AudioService : IWorldSystem
     /// itself on frames where the world does not step (the pause menu).</summary>
     public void Update(float seconds)
     {
+        _tick++;
         _backend.Tick();
         bool musicRuns = !_paused || _musicThroughPause;
         if (!musicRuns) return;
@@ -413,7 +416,7 @@ public sealed class AudioService : IWorldSystem
         public readonly List<Sound> Members = new(3);
         public bool DucksMusic;
         public int LastAlternate = -1;
-        public long LastFrame = -1;
+        public long LastTick = -1;
         public Sound? LastSound;
         public int LastVoice, Merged;
         public float LastPitch, SumSquares, PeakVolume, PanSum;
