@@ -153,6 +153,44 @@ public class GameSoundTests
         Assert.Equal(1, run.Vibrations()); // the gate's (the bags were put in her hands, not picked up)
     }
 
+    [Theory]
+    [InlineData(5, 3)]
+    [InlineData(3, 5)]
+    public void TwoGatesPassedAtOnce_OnlyTheOneWhoseMultiplierSheKeepsRings_OnItsSide(int left, int right)
+    {
+        using var run = CargoRun.Boot();
+        foreach (var (n, x) in new[] { (left, -0.9f), (right, 0.9f) })
+        {
+            run.Content.Single["Materials/x_" + n] = new Material { Name = "x_" + n };
+            var gate = Props.Box("gate_" + n, run.Ahead(3, x: x), new Vector3(2, 3, 0.3f));
+            gate.With(new MultiplierGate());
+            run.Place(gate);
+        }
+        run.Start();
+        Assert.True(run.Host.RunUntil(() => Sound(run).Starts.Any(s => s.Path == GameSounds.Gate) || run.World.Clock.FrameCount > 240, 300));
+        run.Host.RunSeconds(0.5);
+
+        int kept = DataManager.Instance!.Multiplier;
+        Assert.Contains(kept, new[] { left, right });
+        var bell = Assert.Single(Sound(run).Starts, s => s.Path == GameSounds.Gate);
+        Assert.Equal(GameSounds.GatePitch(kept), bell.Pitch, 4);
+        Assert.Equal(Math.Sign(kept == left ? -1 : 1), Math.Sign(bell.Pan));
+    }
+
+    [Fact]
+    public void RunMusic_TakesTurnsByLevel_AndATrackHeardBeforeCarriesOn()
+    {
+        Assert.Equal(GameSounds.RunMusic, new[] { 1, 2, 3 }.Select(GameSounds.RunMusicFor));
+        Assert.Equal(GameSounds.RunMusicFor(1), GameSounds.RunMusicFor(1 + GameSounds.RunMusic.Length));
+
+        // Level 1 completed, the next level entered: the second track; the first is held, not stopped.
+        using var run = ResultRun.Completed(bags: 3, gate: 2);
+        run.Host.Click("OneButton");
+        Assert.True(run.Host.RunUntil(() => Sound(run).MusicStarts.Count >= 3, 900));
+        Assert.Equal([(GameSounds.RunMusicFor(1), false), (GameSounds.ResultMusic, false), (GameSounds.RunMusicFor(2), false)],
+            Sound(run).MusicStarts.Select(m => (m.Path, m.Resumed)));
+    }
+
     [Fact]
     public void FailedRun_PlaysTheFailedSting_AndAgainClicks()
     {
