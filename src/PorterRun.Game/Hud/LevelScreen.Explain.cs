@@ -3,22 +3,9 @@ using System.Globalization;
 namespace PorterRun.Game.Hud;
 
 // The result screen says what happened: a completed run shows how its reward adds up, a failed
-// one why it ended and how to get past it; both say which keys work. Completed runs get confetti.
+// one why it ended and how to get past it (the cause says both); both say which keys work. Completed runs get confetti.
 public partial class LevelScreen
 {
-    /// <summary>What ended a run, in words, and a tip for the next try.</summary>
-    public static (string Reason, string Tip) Explain(DeathCause cause) => cause switch
-    {
-        DeathCause.Barrier => ("She ran into a barrier", "Steer round it: only a hand may touch one"),
-        DeathCause.Cutter => ("A spinning cutter hit her", "Pass the blade on the side it has left"),
-        DeathCause.Door => ("A sliding door hit her", "Wait for the gap, then run through"),
-        DeathCause.FellOff => ("She fell off the track", "Keep her on the track, away from the edges"),
-        DeathCause.Drowned => ("She drowned in a pond", "Each pond takes one bag: keep one in hand"),
-        DeathCause.NoBagsForBridge => ("No bags left for the bridge", "Each bridge spot takes one bag"),
-        DeathCause.LostBalance => ("She lost her balance", "On a log, drag against her lean"),
-        _ => ("The run is over", "Try again"),
-    };
-
     /// <summary>The lines of a completed run's sum: bags × 100, the gate × 20, the total.</summary>
     public static (string Bags, string Gate, string Total) SumLines(int bags, int mult, float total)
     {
@@ -53,10 +40,10 @@ public partial class LevelScreen
         }
         else
         {
-            var (reason, tip) = Explain(runner?.deathCause ?? DeathCause.None);
+            var cause = runner?.deathCause ?? DeathCause.Unknown;
             why?.SetActive(true);
-            SetText(why?.GetChildByName("Reason"), reason);
-            SetText(why?.GetChildByName("Tip"), tip);
+            SetText(why?.GetChildByName("Reason"), cause.Reason);
+            SetText(why?.GetChildByName("Tip"), cause.Tip);
             SetText(settle?.GetChildByName("KeyHint"), FailedKeys);
         }
         OpenResultKeys();

@@ -1,8 +1,14 @@
 namespace PorterRun.Game.Track;
 
 /// <summary>A multiplier gate named prefix_N: passing it sets the run's multiplier to N.</summary>
-public class MultiplierGate : Component
+public class MultiplierGate : Component, IMapped
 {
+    public static readonly MapLook Look = new("multiplier gate", "#4FA3FF", MapMark.FaintArea, Edge: "#1F5FAF", Alpha: 0.6f);
+    public MapLook MapLook => Look;
+    // The gate's whole width (its trigger is narrower, with her body's width between).
+    public MapArea? MapAreaOf(MapArea? collider) => collider is { } c ? c with { Half = new Vector2(0.72f, 0.45f) } : null;
+    public string? MapLabel => GateName.TryParse(Owner.Name, out var g) && g.Multiplier is int n ? "x" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+
     public bool Triggered;
     // Two drops at most (its own and its partner's), so the list never grows in a run.
     public List<Tween> tweenList = new(2);
