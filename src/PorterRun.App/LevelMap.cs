@@ -73,7 +73,7 @@ public static class LevelMap
         var root = game.level ?? throw new MissingContentException($"level {level} was not built");
         var shapes = Shapes(root);
         shapes.InsertRange(0, Scenery(world, library));
-        var start = game.StartNode?.GetChildByName("P_0") is { } p0 ? Flat(p0.Position) : (Vector2?)null;
+        var start = game.StartNode?.GetChildByName(NodeNames.FirstBornPoint) is { } p0 ? Flat(p0.Position) : (Vector2?)null;
 
         var pilot = new AutoPilot();
         var path = new List<Vector2>();

@@ -17,7 +17,6 @@ public class Cutter : Hazard
     public Vector3 SweepTo = Vector3.Zero;
     public bool Sweeps;
     public float SweepTime = 0.25f;
-    public List<Tween> tweenList = new();
 
     protected override void OnStart()
     {
@@ -36,8 +35,7 @@ public class Cutter : Hazard
             .AppendInterval(0.01f)
             .Append(Tweens.MoveTo(Owner, SweepFrom, SweepTime).SetEase(Ease.Linear));
         sweep.SetLoops(-1);
-        tweenList.Add(sweep);
+        Own(sweep);
     }
 
-    protected override void OnDestroyed() => KillTweens(tweenList);
 }

@@ -22,8 +22,6 @@ public class Door : Hazard
         float half = (RightEnd - LeftEnd) / 2 + collider.Half.X;
         return collider with { Center = new Vector2(mid.X, mid.Z), Half = new Vector2(half, collider.Half.Y) };
     }
-
-    public List<Tween> tweenList = new();
     public float SlideTime = 1.5f;
     public int StartSide;
 
@@ -49,8 +47,7 @@ public class Door : Hazard
                 .Append(Tweens.LocalMoveXTo(Owner, back, SlideTime).SetEase(Ease.Linear));
             slide.SetLoops(-1);
         }
-        tweenList.Add(slide);
+        Own(slide);
     }
 
-    protected override void OnDestroyed() => KillTweens(tweenList);
 }

@@ -5,7 +5,7 @@ namespace PorterRun.Game.Hazards;
 /// (a frame later), a hit by the runner's body kills her at once. Each kind says what that death
 /// is, how a hand hit sounds and how the level map shows it, so a new hazard is one class.
 /// </summary>
-public abstract class Hazard : Component, IMapped
+public abstract class Hazard : TweenOwner, IMapped
 {
     public Runner? runner;
     // Hand hits waiting for their reaction a frame later, in the order they came: one delayed call
@@ -50,7 +50,7 @@ public abstract class Hazard : Component, IMapped
         if (Tags.IsHand(o.Tag) && HandAnchor.TryParse(o.Name, out var anchor))
         {
             _handHits.Enqueue(anchor);
-            this.Delay(0, _reactToHandHit);
+            this.InvokeAfter(0, _reactToHandHit);
         }
         if (o.Tag == Tags.Player) runner?.Die(Cause);
     }
@@ -75,5 +75,4 @@ public abstract class Hazard : Component, IMapped
         GameSounds.HandHit(HitSound);
     }
 
-    public void KillTweens(List<Tween> tweens) => tweens.KillAll();
 }

@@ -9,7 +9,7 @@ public partial class LevelScreen
     /// <summary>The lines of a completed run's sum: bags × 100, the gate × 20, the total.</summary>
     public static (string Bags, string Gate, string Total) SumLines(int bags, int mult, float total)
     {
-        float perBag = 100, perGate = Tuning.RankRewards[0];
+        float perBag = Tuning.GoldPerBag, perGate = Tuning.RankRewards[0];
         string bagWord = bags == 1 ? "bag" : "bags";
         return (
             string.Create(CultureInfo.InvariantCulture, $"{bags} {bagWord} × {perBag:0} = {Amount(bags * perBag)}"),
@@ -81,7 +81,7 @@ public partial class LevelScreen
                     drop?.Kill();
                     piece.Destroy();
                 });
-            tweenList.Add(drop);
+            Own(drop);
         }
     }
 }

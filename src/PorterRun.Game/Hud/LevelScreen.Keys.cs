@@ -17,8 +17,8 @@ public partial class LevelScreen
         var keys = World.Current?.Keys;
         if (keys is null) return;
         // Entered at the next frame, outside the key pass, as the result buttons do.
-        _keys.Add(keys.Bind(KeyNames.RestartLevel, () => this.Delay(0, () => LevelRun.Instance!.EnterLevel())));
-        _keys.Add(keys.Bind(KeyNames.ResetProgress, () => this.Delay(0, ResetProgress)));
+        _keys.Add(keys.Bind(KeyNames.RestartLevel, () => this.InvokeAfter(0, () => LevelRun.Instance!.EnterLevel())));
+        _keys.Add(keys.Bind(KeyNames.ResetProgress, () => this.InvokeAfter(0, ResetProgress)));
     }
 
     /// <summary>Gold back to 0 and the first level, then that level from the start.</summary>

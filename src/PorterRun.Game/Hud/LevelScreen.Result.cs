@@ -30,12 +30,12 @@ public partial class LevelScreen
                     .Append(Tweens.ScaleTo(flag, 1.7f, 1f).SetEase(Ease.Linear))
                     .Append(Tweens.ScaleTo(flag, 1.5f, 1f).SetEase(Ease.Linear));
                 pulse.SetLoops(-1);
-                tweenList.Add(pulse);
+                Own(pulse);
             }
             SingleRewardButton?.SetActive(true);
             // The x3 button is shown with the x1 button, and labelled with what it pays.
             TripleRewardButton?.SetActive(true);
-            BaseReward = data.BagsAtFinish * 100 + Tuning.RankRewards[0] * data.Multiplier;
+            BaseReward = Tuning.RewardFor(data.BagsAtFinish, data.Multiplier);
             SetText(TripleRewardButton?.GetChildByName("GoldText"), Amount(BaseReward * 3));
             SetText(SingleRewardButton?.GetChildByName("GoldText"), Amount(BaseReward));
             Passed = true;
@@ -89,14 +89,14 @@ public partial class LevelScreen
         DisableButton(TripleRewardButton);
         DisableButton(SingleRewardButton);
         PlayGoldEffect(amount);
-        this.Delay(1.5f, () => LevelRun.Instance!.EnterLevel());
+        this.InvokeAfter(1.5f, () => LevelRun.Instance!.EnterLevel());
     }
 
     private void OnAgainButton()
     {
         GameSounds.Play(GameSounds.Button);
         DisableButton(RetryButton);
-        this.Delay(1f, () => LevelRun.Instance!.EnterLevel());
+        this.InvokeAfter(1f, () => LevelRun.Instance!.EnterLevel());
     }
 
     private static void DisableButton(SceneObject? node)
@@ -149,7 +149,7 @@ public partial class LevelScreen
                     payment.addGold = SaveManager.AddGold(payment.addGold, payment.gold / 20f);
                     SetText(goldText, payment.addGold.ToString(CultureInfo.InvariantCulture));
                 });
-            tweenList.Add(flight);
+            Own(flight);
         }
     }
 }

@@ -40,7 +40,7 @@ public partial class Runner
             LeanDirection = 0;
             optType = 0;
             var e = Owner.EulerAnglesDegrees;
-            tweenList.Add(_uprightTurns.Current.Play(this, Owner, new Vector3(e.X, e.Y, 0)));
+            Own(_uprightTurns.Current.Play(this, Owner, new Vector3(e.X, e.Y, 0)));
         }
         if (!HasReachedEnd)
         {
@@ -124,7 +124,7 @@ public partial class Runner
     private void QueueLaying(SceneObject bag, SceneObject under, bool across)
     {
         _laying.Enqueue((bag, under, across));
-        this.Delay(0, _layPaidBags);
+        this.InvokeAfter(0, _layPaidBags);
     }
 
     // A disabled runner's delayed calls are dropped with it.

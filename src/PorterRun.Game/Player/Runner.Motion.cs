@@ -9,7 +9,7 @@ public partial class Runner
 
     protected override void OnUpdate()
     {
-        this.Delay(0, _turnStacks);
+        this.InvokeAfter(0, _turnStacks);
         setLayerWeight();
         if (IsInAir() && State != RunnerState.Dead) Die(DeathCause.FellOff);
 

@@ -60,11 +60,11 @@ public sealed class EventManager : SceneSingleton<EventManager>
     }
 
     // The bus's log lines name events as they were first written.
-    private static readonly string[] LogNames =
-    [
-        "SHOW_WINDOW", "REMOVE_WINDOW", "REMOVE_ALL_WINDOW", "START_GAME", "SETUP", "CHANGE_GOLD",
-        "CHANGE_HUNGER", "CHANGE_BODYFORCE", "GAME_OVER", "PLAYER_RANKING", "PLAYER_NAME", "ANIMATOR_IK",
-    ];
-
-    private static string LogName(GameEvent type) => (uint)type < LogNames.Length ? LogNames[(int)type] : type.ToString();
+    private static string LogName(GameEvent type) => type switch
+    {
+        GameEvent.StartGame => "START_GAME",
+        GameEvent.GameOver => "GAME_OVER",
+        GameEvent.RunnerNamed => "PLAYER_NAME",
+        _ => type.ToString(),
+    };
 }

@@ -1,7 +1,7 @@
 namespace PorterRun.Game.Track;
 
 /// <summary>A bag: spins while it lies in the level, sways while carried.</summary>
-public class Bag : Component, IMapped
+public class Bag : TweenOwner, IMapped
 {
     public static readonly MapLook Look = new("bag", "#B23BD6", MapMark.Dot, Edge: "#5E1777");
     public MapLook MapLook => Look;
@@ -11,11 +11,9 @@ public class Bag : Component, IMapped
     public bool IsReleased;
     public Tween? anim;
     public bool IsCarried;
-    public bool isGiveCBL;
     public SceneObject? GroundEffect;
     public bool IsSpinning = true;
     public float SpinSpeed = 30f;
-    public List<Tween> tweenList = new();
 
     protected override void OnCreate()
     {
@@ -37,10 +35,5 @@ public class Bag : Component, IMapped
         if (IsSpinning) Owner.RotateLocal(Vector3.UnitY, SpinSpeed * Time.DeltaTime);
     }
 
-    protected override void OnDestroyed() => KillTweens();
 
-    public void KillTweens()
-    {
-        tweenList.KillAll();
-    }
 }

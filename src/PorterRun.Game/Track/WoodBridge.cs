@@ -22,7 +22,7 @@ public class WoodBridge : Component, IMapped
         var runner = players[0].GetComponent<Runner>();
         if (runner is null) return;
         _railHits.Enqueue((runner, anchor));
-        this.Delay(0, _knockOff);
+        this.InvokeAfter(0, _knockOff);
     }
 
     private void KnockOff()

@@ -68,7 +68,7 @@ public class TouchAndHudTests
         Assert.False(ui.GetChildByName("bgPanel")!.ActiveSelf);
         var guide = ui.GetChildByName("Guide")!;
         Assert.True(guide.ActiveSelf);
-        Assert.Single(run.Hud.tweenList);
+        Assert.Single(run.Hud.OwnTweens);
 
         run.Start();
         run.Host.RunSeconds(1.9);
@@ -88,7 +88,7 @@ public class TouchAndHudTests
         run.Host.Step(2);
         Assert.False(tag.ActiveSelf);
 
-        var finger = run.Hud.tweenList[0];
+        var finger = run.Hud.OwnTweens[0];
         run.Run.Screen!.DestroyImmediate();
         Assert.False(finger.IsActive);
         Assert.False(finger.IsComplete);

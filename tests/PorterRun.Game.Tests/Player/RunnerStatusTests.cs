@@ -106,7 +106,6 @@ public class RunnerStatusTests
         run.GiveBags(3, 2);
         run.Host.Step();
         float y = run.RunnerObject.Position.Y;
-        Assert.Equal(0, c.GetRanking());
 
         c.Win();
         Assert.Equal(5, DataManager.Instance!.BagsAtFinish);
@@ -121,11 +120,10 @@ public class RunnerStatusTests
 
         run.Host.RunSeconds(1.05);
         Assert.Equal(180f, run.RunnerObject.EulerAnglesDegrees.Y, 1);
-        Assert.Equal(1, c.GetRanking());
     }
 
     [Fact]
-    public void CharactorName_EmitsEveryTimeItIsSet()
+    public void DisplayName_EmitsEveryTimeItIsSet()
     {
         using var run = new GameRun().Boot();
         int named = 0;

@@ -126,7 +126,7 @@ public class HudLayoutTests
     }
 
     [Fact]
-    public void NameTags_EachChildOfHungers_IsFoundByIndexWithANameText()
+    public void NameTags_EachChildOfTheTagRow_IsFoundByIndexWithANameText()
     {
         using var hud = new PlacedHud();
         var NameTags = Require(hud.Root, "Hungers");
