@@ -259,7 +259,7 @@ public partial class LevelScreen
         var image = _flash?.GetComponent<Image>();
         if (image is null) return;
         image.Color = image.Color.WithAlpha(0.32f);
-        // A fade that has played out is played again; one still fading is left to run, as before.
+        // A fade that has played out is played again; one still fading is left to run.
         Tween? fade = null;
         foreach (var f in _flashFades)
             if (!f.IsActive) { fade = f; break; }

@@ -107,7 +107,6 @@ public class LevelRun : SceneSingleton<LevelRun>
     public void ResetData()
     {
         DataManager.Instance!.ResetRun();
-        World.Current?.UnloadUnusedAssets();
         if (Screen.IsAlive()) Screen!.DestroyImmediate();
         Instance!.Phase = RunPhase.Waiting;
         var pool = EffectManager.Instance?.Pool;
