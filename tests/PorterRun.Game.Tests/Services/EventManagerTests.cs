@@ -158,7 +158,7 @@ public class EventManagerTests
 
         bus.ClearAll();
         Assert.Equal(new[] { "clear all listenter" }, log.Messages(LogLevel.Info));
-        Assert.Empty(bus.dicHandler!);
+        Assert.Empty(bus.Listeners!);
         bus.Emit(GameEvent.RunnerNamed);
         Assert.Empty(calls);
     }
