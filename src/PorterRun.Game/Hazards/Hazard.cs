@@ -72,7 +72,7 @@ public abstract class Hazard : TweenOwner, IMapped
         c.RaiseHandHit();
         c.KnockOff(anchor.Side, anchor.Index, false);
         Vibrator.SetVibrator(1.0f);
-        GameSounds.HandHit(HitSound);
+        GameSounds.HandHit(HitSound, anchor.Side);
     }
 
 }

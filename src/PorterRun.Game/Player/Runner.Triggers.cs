@@ -58,9 +58,11 @@ public partial class Runner
         ShowEffect(EffectManager.Instance?.PickUpEffect);
         ShowEmoji(PickEmoji(3, 8));
         Vibrator.SetVibrator(1.0f);
-        GameSounds.PickedUp(LeftStack.Count + RightStack.Count + 1);
-
         int left = LeftStack.Count, right = RightStack.Count;
+        // Heard on the side of the hand it goes to (the same choice as below).
+        float pan = left > right ? (right < 10 ? GameSounds.HandPan : 0f) : (left < 10 ? -GameSounds.HandPan : 0f);
+        GameSounds.PickedUp(left + right + 1, pan);
+
         List<SceneObject>? hand;
         if (left > right && right < 10) hand = RightStack;
         else if (left > right) hand = null;
