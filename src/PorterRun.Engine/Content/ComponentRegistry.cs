@@ -52,20 +52,6 @@ public static class ComponentRegistry
         }
     }
 
-    /// <summary>Registers every public, concrete, non-generic component type of <paramref name="assembly"/>.
-    /// Scans the assembly: a trimmed build cannot rely on it; register each type instead.</summary>
-    [RequiresUnreferencedCode("Scans an assembly's types; register each component type instead.")]
-    public static void RegisterAssembly(System.Reflection.Assembly assembly)
-    {
-        ArgumentNullException.ThrowIfNull(assembly);
-        Type[] types;
-        try { types = assembly.GetTypes(); }
-        catch (System.Reflection.ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t is not null).ToArray()!; }
-        foreach (var t in types)
-            if (t.IsVisible && typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters && !t.IsGenericType)
-                Register(t);
-    }
-
     /// <summary>Every registered type.</summary>
     public static IReadOnlyCollection<Type> Types
     {
