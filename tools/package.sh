@@ -34,7 +34,7 @@ publish() { # publish RID OUT EXTRA...
     local rid=$1 out=$2
     shift 2
     echo "package: publishing $rid" >&2
-    dotnet publish "$app" -r "$rid" "${common[@]}" "$@" -o "$out" -v quiet -nologo >&2
+    dotnet publish "$app" -r "$rid" "${common[@]}" "$@" -o "$out" -nologo -clp:NoSummary -v minimal >&2
 }
 
 # Files in a package's folder that must not be there.
