@@ -246,6 +246,7 @@ public static class GameRunner
             ScreenshotFrame = options.AtFrame ?? -1,
             ScreenshotFolder = Path.Combine(PlatformSetup.DataFolderOf(options), "screenshots"),
             Seed = options.Seed,
+            Version = AppVersion.Text,
             Level = () => platform?.StoredLevel(),
             Volumes = VolumeSettings.Rows(() => liveWorld?.Audio.Volumes, () => liveWorld?.Audio.Play(GameSounds.PickUp, 0.9f)),
             GeometryClosing = g => { if (platform is not null) WindowMemory.Save(platform.Settings, g); },
