@@ -28,7 +28,7 @@ public partial class Runner
     {
         IsShedScheduled = true;
         _shedImbalance = d;
-        this.Delay(0.5f, _startShedding);
+        this.InvokeAfter(0.5f, _startShedding);
     }
 
     [NotCopied] private readonly Action _startShedding;
@@ -142,7 +142,7 @@ public partial class Runner
     {
         if (!CanShowEmoji) return;
         CanShowEmoji = false;
-        this.Delay(EmojiCooldown, _emojiReady);
+        this.InvokeAfter(EmojiCooldown, _emojiReady);
         var emoji = ShowEffect(template, 2.1f);
         if (emoji is not null) emoji.LocalScale = new Vector3(0.6f);
     }

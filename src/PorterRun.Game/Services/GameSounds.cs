@@ -115,23 +115,7 @@ public static class GameSounds
     public static void GatePassed(int multiplier, float pan = 0f) => Play(Gate, 0.9f, GatePitch(multiplier), pan: pan);
 
     /// <summary>A hand hit: the hazard's own sound (block, blade, panel or bar), on that hand's side.</summary>
-    public static void HandHit(Hazard hazard, string side) => Play(HitSoundOf(hazard), 1f, 1f, 0.1f, 0.04f, PanOfHand(side));
-
-    /// <summary>How her death sounds: a hazard's blow, a fall, or the pond.</summary>
-    public static string DeathSound(DeathCause cause) => cause switch
-    {
-        DeathCause.Drowned => PondDeath,
-        DeathCause.FellOff or DeathCause.NoBagsForBridge or DeathCause.LostBalance => Fall,
-        _ => HitBody,
-    };
-
-    public static string HitSoundOf(Hazard hazard) => hazard switch
-    {
-        Cutter => HandCutter,
-        Door => HandDoor,
-        { hitSound.Length: > 0 } => hazard.hitSound,
-        _ => HandBarrier,
-    };
+    public static void HandHit(string sound, string side) => Play(sound, 1f, 1f, 0.1f, 0.04f, PanOfHand(side));
 
     private static float Semitones(int n) => MathF.Pow(2f, n / 12f);
 }
