@@ -379,9 +379,6 @@ def main():
             effects[name] = buf
             write_wav(os.path.join(audio, name + ".wav"), buf)
         rendered = pending.get()
-    for old in ("run.wav", "result.wav"):
-        if os.path.exists(os.path.join(folder, old)):
-            os.remove(os.path.join(folder, old))
     tmp = tempfile.mkdtemp()
     try:
         tracks = {name: encode(name, left, right, folder, tmp) for name, left, right in rendered}

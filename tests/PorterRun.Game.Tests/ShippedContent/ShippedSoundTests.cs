@@ -12,7 +12,7 @@ namespace PorterRun.Game.Tests.ShippedContent;
 /// stack of one frame does not clip at full volume.</summary>
 public class ShippedSoundTests
 {
-    /// <summary>Feedback that must cut through the music (the issue of the mix: pick-ups, losses,
+    /// <summary>Feedback that must cut through the music (pick-ups, losses,
     /// the log's warning, hand hits, deaths).</summary>
     private static readonly string[] MustCutThrough =
     [
