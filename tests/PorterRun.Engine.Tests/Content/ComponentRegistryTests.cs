@@ -65,7 +65,7 @@ namespace PorterRun.Engine.Tests.Content
             holder.derived.m = 9;
             holder.live.n = 5;
 
-            using var world = new World(1);
+            using var world = World.Enter(1);
             var copy = world.Instantiate(template).GetComponent<DataHolder>()!;
 
             Assert.NotSame(holder.data, copy.data);
