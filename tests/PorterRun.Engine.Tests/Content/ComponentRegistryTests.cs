@@ -6,7 +6,7 @@ namespace PorterRun.Engine.Tests.Content
         public void Find_EngineComponents_AreRegisteredFromTheStart()
         {
             Assert.Equal(typeof(MeshRenderer), ComponentRegistry.Find("MeshRenderer"));
-            Assert.Equal(typeof(MeshRenderer), ComponentRegistry.Find("PorterRun.Engine.Rendering.MeshRenderer"));
+            Assert.Equal(typeof(MeshRenderer), ComponentRegistry.Find("PorterRun.Engine.Assets.MeshRenderer"));
             Assert.Null(ComponentRegistry.Find("Collider")); // abstract: nothing to add
             Assert.Null(ComponentRegistry.Find("NoSuchComponent"));
         }
