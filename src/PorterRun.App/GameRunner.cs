@@ -87,7 +87,7 @@ public static class GameRunner
         if (InstallPlatform(options, error, out var platform) is int failed) return failed;
         using (platform)
         {
-            using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
+            using var world = new World(options.Seed) { RethrowHandlerExceptions = false }.MakeCurrent();
             platform!.InstallInto(world, library);
             if (options.Mute) world.Audio.Volumes.MuteForSession();
             return RunHeadless(options, world, script, hooks, error);
@@ -265,7 +265,7 @@ public static class GameRunner
             if (InstallPlatform(options, error, out platform) is int failed) return failed;
             using var _ = platform;
             if (WindowMemory.Load(platform!.Settings) is { } geometry) host.RestoreGeometry(geometry);
-            using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
+            using var world = new World(options.Seed) { RethrowHandlerExceptions = false }.MakeCurrent();
             liveWorld = world;
             var social = platform!.InstallInto(world, library);
             world.Audio.Backend = host.AudioOutput;
