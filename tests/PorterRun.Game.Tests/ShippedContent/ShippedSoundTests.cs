@@ -92,8 +92,9 @@ public class ShippedSoundTests
         var (e, ech) = Read(effect);
         var (m, mch) = Read(music);
         var defaults = new AudioVolumes(null);
-        // The master acts on both alike; the effects and music volumes set them apart.
-        double offset = Db(defaults.EffectsBusGain) - Db(defaults.MusicBusGain);
+        // The master acts on both alike; the effects and music volumes set them apart, and the
+        // game plays the effect no quieter than this.
+        double offset = Db(defaults.EffectsBusGain) - Db(defaults.MusicBusGain) + Db(GameSounds.QuietestVolume(effect));
 
         foreach (bool speaker in new[] { false, true })
         {
