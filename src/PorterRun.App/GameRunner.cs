@@ -76,8 +76,12 @@ public static class GameRunner
             return NoDisplay;
         }
 
-        using var logToConsole = Log.AddSink(e => (e.Level == LogLevel.Info ? output : error).WriteLine(
-            e.Level == LogLevel.Info ? e.Message : $"{e.Level.ToString().ToLowerInvariant()}: {e.Message}"));
+        using var logToConsole = Log.AddSink(e =>
+        {
+            if (e.Level == LogLevel.Debug) return;
+            (e.Level == LogLevel.Info ? output : error).WriteLine(
+                e.Level == LogLevel.Info ? e.Message : $"{e.Level.ToString().ToLowerInvariant()}: {e.Message}");
+        });
 
         // Content loads on a worker while the window opens; nothing is written before it is known good.
         var contentReady = Task.Run(() => PlatformSetup.InstallContent(options.ContentDir));
