@@ -91,11 +91,15 @@ public class GameSoundTests
         Assert.All(Sound(run).StartsIn(frame).Where(s => s.Path == expected || s.Path == GameSounds.Lose), s => Assert.Equal(pan, s.Pan));
     }
 
-    public static TheoryData<string, string> Deaths() => new() { { "hazard", GameSounds.HitBody }, { "no ground", GameSounds.Fall }, { "pond", GameSounds.PondDeath } };
+    public static TheoryData<string, string, int> Deaths() => new()
+    {
+        { "hazard", GameSounds.HitBody, 0 }, { "hazard on her right", GameSounds.HitBody, 1 }, { "hazard on her left", GameSounds.HitBody, -1 },
+        { "no ground", GameSounds.Fall, 0 }, { "pond", GameSounds.PondDeath, 0 },
+    };
 
     [Theory]
     [MemberData(nameof(Deaths))]
-    public void Death_SoundsHowSheDied_OnceInTheFrameSheDies(string how, string expected)
+    public void Death_SoundsHowSheDied_OnceInTheFrameSheDies_FromTheSideOfWhatHitHer(string how, string expected, int side)
     {
         using var run = new GameRun(1, n =>
         {
@@ -103,7 +107,7 @@ public class GameSoundTests
             if (how == "pond") PondAt(level, 6);
             return level;
         }).Boot();
-        if (how == "hazard") run.Place(HazardProps.AtBody(HazardKind.Barrier, run.Ahead(2)));
+        if (how.StartsWith("hazard")) run.Place(HazardProps.AtBody(HazardKind.Barrier, run.Ahead(2, x: 0.2f * side)));
         run.Start();
 
         long frame = FrameWhen(run, () => run.Runner.State == RunnerState.Dead);
@@ -112,6 +116,7 @@ public class GameSoundTests
         Assert.Contains(expected, PathsIn(run, frame));
         var deaths = new[] { GameSounds.HitBody, GameSounds.Fall, GameSounds.PondDeath };
         Assert.Equal([expected], Sound(run).Starts.Select(s => s.Path).Where(deaths.Contains));
+        Assert.Equal(side, Math.Sign(Sound(run).StartsIn(frame).First(s => s.Path == expected).Pan));
     }
 
     [Fact]
