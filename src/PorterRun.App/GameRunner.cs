@@ -46,12 +46,10 @@ public static class GameRunner
         var hooks = new List<IRunHook>();
         if (options.ReportFile is not null)
         {
-            if (runHooks.ReportWriter is null) return Refuse(error, "--report: this build has no report writer yet");
             hooks.Add(runHooks.ReportWriter(options));
         }
         if (options.Autoplay)
         {
-            if (runHooks.Autoplayer is null) return Refuse(error, "--autoplay: this build has no autoplayer yet");
             hooks.Add(runHooks.Autoplayer(options));
         }
 
@@ -93,7 +91,7 @@ public static class GameRunner
         if (InstallPlatform(options, error, out var platform) is int failed) return failed;
         using (platform)
         {
-            using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
+            using var world = new World(options.Seed) { RethrowHandlerExceptions = false }.MakeCurrent();
             platform!.InstallInto(world, library);
             if (options.Mute) world.Audio.Volumes.MuteForSession();
             return RunHeadless(options, world, script, hooks, error);
@@ -252,8 +250,9 @@ public static class GameRunner
             ScreenshotFrame = options.AtFrame ?? -1,
             ScreenshotFolder = Path.Combine(PlatformSetup.DataFolderOf(options), "screenshots"),
             Seed = options.Seed,
+            Version = AppVersion.Text,
             Level = () => platform?.StoredLevel(),
-            Volumes = VolumeSettings.Rows(() => liveWorld?.Audio.Volumes),
+            Volumes = VolumeSettings.Rows(() => liveWorld?.Audio.Volumes, () => liveWorld?.Audio.Play(GameSounds.PickUp, 0.9f)),
             GeometryClosing = g => { if (platform is not null) WindowMemory.Save(platform.Settings, g); },
         };
         WindowHost host;
@@ -270,7 +269,7 @@ public static class GameRunner
             if (InstallPlatform(options, error, out platform) is int failed) return failed;
             using var _ = platform;
             if (WindowMemory.Load(platform!.Settings) is { } geometry) host.RestoreGeometry(geometry);
-            using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
+            using var world = new World(options.Seed) { RethrowHandlerExceptions = false }.MakeCurrent();
             liveWorld = world;
             var social = platform!.InstallInto(world, library);
             world.Audio.Backend = host.AudioOutput;
@@ -358,9 +357,4 @@ public static class GameRunner
         }
     }
 
-    private static int Refuse(TextWriter error, string message)
-    {
-        error.WriteLine(message);
-        return Failed;
-    }
 }
