@@ -55,6 +55,10 @@ public sealed class SettingsStore
     /// writer exists, so every temporary file found at the first read is a leftover.</summary>
     public bool SoleWriter { get; init; }
 
+    /// <summary>Asked before each write (the folder lock's <see cref="DataFolderLock.Hold"/>):
+    /// false keeps the values in memory only, without a warning of the store's own.</summary>
+    public Func<bool>? MayWrite { get; init; }
+
     /// <summary>The folder that holds the settings file (absolute).</summary>
     public string DataFolder { get; }
 
@@ -249,6 +253,7 @@ public sealed class SettingsStore
     private void Save()
     {
         if (_unreadable is not null) return;
+        if (MayWrite is { } may && !may()) return;
         var tempPath = NextTempPath();
         try
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 using PorterRun.App;
 using PorterRun.Engine;
 
@@ -407,6 +408,101 @@ public sealed class FaultTests : IDisposable
             var elsewhere = RunBounded("--headless", "--frames", "5", "--data-dir", _session.PathOf("other"));
             Assert.True(elsewhere.ExitCode == 0, elsewhere.Error);
         }
+    }
+
+    /// <summary>The lock is held for the whole session, not just its start: a second game
+    /// process started while the first is playing its later levels is refused.</summary>
+    [Fact]
+    public void SecondGameProcess_WhileAGamePlaysOn_IsRefused_AndTheFirstPlaysOn()
+    {
+        var psi = new ProcessStartInfo(AppProcess.DotnetHost) { WorkingDirectory = _session.Dir, UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { AppProcess.AppDll, "--headless", "--autoplay", "--runs", "50", "--seed", "6", "--data-dir", _session.DataDir })
+            psi.ArgumentList.Add(a);
+        using var first = Process.Start(psi)!;
+        _ = first.StandardError.ReadToEndAsync();
+        _ = first.StandardOutput.ReadToEndAsync();
+        try
+        {
+            // Three lines: a level played to its end and the next begun, long after start-up.
+            var analytics = Path.Combine(_session.DataDir, "analytics.jsonl");
+            var clock = Stopwatch.StartNew();
+            while (!(File.Exists(analytics) && File.ReadAllLines(analytics).Length >= 3) && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(5);
+
+            var second = _session.RunProcess(["--headless", "--frames", "5", "--data-dir", _session.DataDir]);
+
+            Assert.False(first.HasExited, "the first game ended before the second was tried");
+            AssertOneLine(second, GameRunner.Failed, "is in use by another running Porter Run");
+        }
+        finally
+        {
+            AppProcess.Signal(first.Id, 15);
+            if (!first.WaitForExit(60_000)) first.Kill();
+        }
+        Assert.Equal(143, first.ExitCode);
+    }
+
+    /// <summary>Deletes the data folder in the middle of a session, then tries the folder as a
+    /// second game would, after the first game has written again.</summary>
+    private sealed class FolderDeleter(string folder, List<string> seen) : IRunHook
+    {
+        private bool _deleted;
+        private int _runsAfter = -1;
+
+        public void FrameDone(World world, ScriptedInput input)
+        {
+            int runs = File.Exists(Path.Combine(folder, JsonlAnalytics.FileName)) ? File.ReadAllLines(Path.Combine(folder, JsonlAnalytics.FileName)).Length : 0;
+            if (!_deleted && runs >= 2)
+            {
+                Directory.Delete(folder, recursive: true);
+                _deleted = true;
+                return;
+            }
+            if (_deleted && _runsAfter < 0 && runs >= 2)
+            {
+                _runsAfter = runs;
+                try { using var _ = DataFolderLock.Take(folder); seen.Add("second game started"); }
+                catch (DataFolderInUseException) { seen.Add("second game refused"); }
+            }
+        }
+
+        public bool WantsToStop(World world) => _runsAfter > 0;
+    }
+
+    [Fact]
+    public void DataFolderDeletedWhileTheGameRuns_IsRecreatedUnderTheLock_AndSaidOnce()
+    {
+        var seen = new List<string>();
+        _session.Hooks = RunHooks.Shipped with { ReportWriter = _ => new FolderDeleter(_session.DataDir, seen) };
+
+        var run = RunBounded("--headless", "--autoplay", "--runs", "6", "--seed", "3", "--data-dir", _session.DataDir, "--report", _session.PathOf("r.json"));
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Equal(["second game refused"], seen);
+        var warning = AssertOneLine(run, GameRunner.Ok, "was deleted while the game ran");
+        Assert.Contains("re-created", warning);
+        Assert.True(File.Exists(SettingsFile), "the save was not written again");
+    }
+
+    /// <summary>A folder this user cannot write to needs no lock: the game plays from its save,
+    /// says once that nothing is kept, and leaves it as it was.</summary>
+    [Fact]
+    public void ReadOnlyDataFolder_Plays_WarnsOnce_Exit0_AndTheSaveIsLeftAsItWas()
+    {
+        _session.StoreProgress(gold: 1234, level: 3);
+        var before = File.ReadAllBytes(SettingsFile);
+        File.SetUnixFileMode(SettingsFile, (UnixFileMode)0b110_100_100);
+        File.SetUnixFileMode(_session.DataDir, (UnixFileMode)0b101_101_101);
+        var output = Directory.CreateDirectory(_session.PathOf("out")).FullName;
+        File.SetUnixFileMode(output, (UnixFileMode)0b111_111_111);
+
+        var run = _session.RunProcess(["--headless", "--autoplay", "--runs", "1", "--seed", "2", "--data-dir", _session.DataDir, "--report", Path.Combine(output, "r.json")],
+            UnprivilegedIfRoot());
+
+        AssertOneLine(run, GameRunner.Ok, $"the data folder {_session.DataDir} cannot be written");
+        var played = JsonSerializer.Deserialize<ReportWriter.Report>(File.ReadAllText(Path.Combine(output, "r.json")))!.Runs[0];
+        Assert.Equal((3, 1234, "complete"), (played.Level, played.GoldBefore, played.Outcome));
+        Assert.Equal(before, File.ReadAllBytes(SettingsFile));
+        Assert.DoesNotContain(Directory.GetFiles(_session.DataDir), f => f.EndsWith(DataFolderLock.FileName, StringComparison.Ordinal));
     }
 
     /// <summary>A kill between a write's flush and its rename leaves a temporary file; under the
