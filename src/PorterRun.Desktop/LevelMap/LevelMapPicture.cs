@@ -46,6 +46,9 @@ public sealed record LevelMapData(string Title, string Summary, List<MapShape> S
 /// </summary>
 public static class LevelMapPicture
 {
+    // Widest column: with at most four columns a picture stays under 8,192 pixels, the largest
+    // texture a GPU is sure to take, however wide the road.
+    private const float MaxColumnWidth = 1800f;
     private const float MaxPixelsPerUnit = 20f, MaxColumnHeight = 1800f, Margin = 36f, HeaderHeight = 110f, LegendWidth = 340f, ColumnGap = 28f, ColumnTitle = 30f;
     private static float LegendHeight(LevelMapData data) => data.Legend.Count * 34 + 200;
 
@@ -53,19 +56,31 @@ public static class LevelMapPicture
 
     /// <summary>Draws <paramref name="data"/> and writes it to <paramref name="path"/> (PNG).
     /// Opens and closes its own hidden window: call with no other window open.</summary>
-    public static void Save(LevelMapData data, string path, string? contentRoot)
+    /// <summary>How the picture is cut and sized: its columns, pixels per metre, the size of a
+    /// column and of the whole picture.</summary>
+    public readonly record struct Layout(int Columns, float PixelsPerUnit, float Slice, float Overlap, int ColumnWidth, int ColumnHeight, int Width, int Height);
+
+    public static Layout LayoutOf(LevelMapData data)
     {
         var (min, max) = Bounds(data);
         var size = max - min;
         // A long, narrow level is cut into columns read left to right (each runs up the page and
         // overlaps the next a little), so the track is wide enough to read.
-        int columns = Math.Clamp((int)MathF.Round(MathF.Sqrt(size.Y / (size.X * 1.6f))), 1, 4);
+        float ratio = size.Y / (size.X * 1.6f);
+        int columns = float.IsFinite(ratio) ? Math.Clamp((int)MathF.Round(MathF.Sqrt(ratio)), 1, 4) : 1;
         float slice = size.Y / columns, overlap = columns > 1 ? 2f : 0f;
-        float ppu = MathF.Min(MaxPixelsPerUnit, MaxColumnHeight / (slice + overlap));
-        int colW = (int)MathF.Ceiling(size.X * ppu), colH = (int)MathF.Ceiling((slice + overlap) * ppu);
+        float ppu = MathF.Min(MaxPixelsPerUnit, MathF.Min(MaxColumnHeight / (slice + overlap), MaxColumnWidth / MathF.Max(size.X, 1e-3f)));
+        int colW = (int)MathF.Min(MathF.Ceiling(size.X * ppu), MaxColumnWidth), colH = (int)MathF.Min(MathF.Ceiling((slice + overlap) * ppu), MaxColumnHeight);
         int width = (int)(Margin + columns * (colW + ColumnGap) + LegendWidth + Margin);
         int legendH = (int)(HeaderHeight + Margin + LegendHeight(data) + Margin);
         int height = (int)MathF.Max(HeaderHeight + Margin + ColumnTitle + colH + Margin, legendH);
+        return new Layout(columns, ppu, slice, overlap, colW, colH, width, height);
+    }
+
+    public static void Save(LevelMapData data, string path, string? contentRoot)
+    {
+        var (min, _) = Bounds(data);
+        var (columns, ppu, slice, overlap, colW, colH, width, height) = LayoutOf(data);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
