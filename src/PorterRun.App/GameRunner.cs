@@ -162,6 +162,7 @@ public static class GameRunner
         };
         if (Boot(world) is int failed) return failed;
         foreach (var h in hooks) h.Started(world, host.Input);
+        interruption.Running = true;
         long frames = 0;
         while (!world.IsQuitting && !stop && interruption.Signal is null && !(options.Frames is int max && frames >= max))
         {
@@ -308,6 +309,7 @@ public static class GameRunner
             host.ContentReloader = () => ContentReload.Reload(world);
             if (options.RecordFile is not null || options.InputFile is not null) host.ReloadRefusal = "reload is off while recording or replaying input";
             foreach (var h in hooks) h.Started(world, injectInto);
+            interruption.Running = true;
             host.Run(world, gameInput, options.Frames, _ => stop || interruption.Signal is not null);
             var interrupted = interruption.Signal ?? (host.QuitRequested ? "quit" : null);
             int code = Finish(options, world, hooks, recorder, host.FramesRun, interrupted, levelWatch, error, host.ScreenshotError);

@@ -292,6 +292,36 @@ public sealed class FaultTests : IDisposable
     /// <summary>Starts an autoplayed session and sends <paramref name="signal"/> just after the
     /// second level has begun (two starts and an end logged), mid-run; returns the exit code,
     /// the error output and the save as it was when the signal went.</summary>
+    /// <summary>Start-up waiting on a pipe that is open but never written (an --input read
+    /// from another program): a signal then ends it at once, with nothing written.</summary>
+    [Theory]
+    [InlineData(2, 130)]
+    [InlineData(15, 143)]
+    public void Signal_DuringStartUp_EndsItAtOnce_AndWritesNothing(int signal, int exitCode)
+    {
+        var pipe = _session.PathOf("input.pipe");
+        BadInputTests.MakeFifo(pipe);
+        var psi = new ProcessStartInfo(AppProcess.DotnetHost) { WorkingDirectory = _session.Dir, UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { AppProcess.AppDll, "--headless", "--frames", "100", "--input", pipe, "--data-dir", _session.DataDir, "--report", "r.json" })
+            psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        _ = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        // Held open for writing, so the game's read waits rather than seeing the end.
+        using var writer = new FileStream(pipe, FileMode.Open, FileAccess.Write);
+        Thread.Sleep(500);
+        Assert.False(game.HasExited, "the game did not wait on its input");
+
+        Assert.Equal(0, AppProcess.Signal(game.Id, signal));
+
+        bool ended = game.WaitForExit(20_000);
+        if (!ended) game.Kill();
+        Assert.True(ended, "the signal did not end start-up");
+        Assert.Equal(exitCode, game.ExitCode);
+        Assert.False(File.Exists(_session.PathOf("r.json")));
+        Assert.False(Directory.Exists(_session.DataDir));
+    }
+
     private (int code, string stderr, byte[] saved) RunAndSignal(int signal)
     {
         var psi = new ProcessStartInfo(AppProcess.DotnetHost) { WorkingDirectory = _session.Dir, UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
