@@ -8,6 +8,8 @@
 # V is the VERSION file's. No .pdb or XML documentation goes into any package.
 #
 #   tools/package.sh [RID ...]     default: all four; e.g. tools/package.sh linux-x64
+#   tools/package.sh linux-x64-single   also: the Windows build's kind (single file, ReadyToRun)
+#                                  for Linux, unpacked in dist/.work/, for the package benchmark
 #
 # Native AOT needs clang and zlib1g-dev (Debian); the other three are cross-built from here.
 set -euo pipefail
@@ -120,8 +122,15 @@ PLIST
     echo "$dist/$name.zip"
 }
 
+linux_single() {
+    publish linux-x64 "$work/linux-x64-single-out" -p:PublishSingleFile=true -p:PublishReadyToRun=true
+    check_clean "$work/linux-x64-single-out"
+    echo "$work/linux-x64-single-out"
+}
+
 for rid in "${rids[@]}"; do
     case $rid in
+        linux-x64-single) linux_single ;;
         linux-x64) linux ;;
         win-x64) windows ;;
         osx-arm64|osx-x64) mac "$rid" ;;
