@@ -56,7 +56,8 @@ zipup() { # zipup DIR_PARENT NAME OUT
 
 linux() {
     local name="porter-run-$version-linux-x64" stage="$work/linux-x64"
-    publish linux-x64 "$work/linux-x64-out" -p:PublishAot=true -p:StripSymbols=true
+    # Speed over size: the first frame comes sooner, for about 1 MiB more.
+    publish linux-x64 "$work/linux-x64-out" -p:PublishAot=true -p:StripSymbols=true -p:OptimizationPreference=Speed
     mkdir -p "$stage/$name"
     cp "$work/linux-x64-out/PorterRun" "$work/linux-x64-out/libraylib.so" "$stage/$name/"
     cp -r "$work/linux-x64-out/content" "$stage/$name/content"
