@@ -182,7 +182,9 @@ public sealed partial class WindowHost : IDisposable
         if (_paused)
         {
             // Paused: the world does not step at all, so game time, scripted frames and reports
-            // all stand still; the window keeps drawing and answering.
+            // all stand still; the window keeps drawing and answering, and the sound finishing its
+            // fades (and the music, while its row is focused).
+            world.Audio.Update(Raylib.GetFrameTime());
             DrawFrame(world);
             LastWorkMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (_screenshotRequested) SaveF12Screenshot();

@@ -133,9 +133,6 @@ public sealed partial class World : IDisposable
         return list;
     }
 
-    /// <summary>Asks to release assets nothing references; kept for callers, nothing to do here.</summary>
-    public void UnloadUnusedAssets() { }
-
     /// <summary>Destroys every object not marked to survive scene loads, as loading a new scene does.</summary>
     public void LoadEmptyScene()
     {
