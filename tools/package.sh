@@ -63,12 +63,15 @@ linux() {
     cp -r "$work/linux-x64-out/content" "$stage/$name/content"
     cp art/icon/icon-256.png "$stage/$name/porter-run.png"
     cat > "$stage/$name/porter-run.desktop" <<DESKTOP
+# For the desktop's menu: set Exec to the full path of PorterRun in the unpacked folder, then copy
+# this file to ~/.local/share/applications/ and porter-run.png to
+# ~/.local/share/icons/hicolor/256x256/apps/.
 [Desktop Entry]
 Type=Application
 Name=Porter Run
 Comment=Carry the bags to the finish
 Version=1.5
-Exec=sh -c 'cd "\$(dirname "%k")" && exec ./PorterRun'
+Exec=PorterRun
 Icon=porter-run
 Terminal=false
 Categories=Game;ArcadeGame;
