@@ -22,7 +22,7 @@ namespace PorterRun.Bench.Benchmarks;
 /// xvfb-run. Options: <c>--frames N</c> timed frames (default 600), <c>--screenshot FILE</c>
 /// saves one engine frame for a look.
 /// </summary>
-public sealed class RenderBench : IBenchmark
+public sealed partial class RenderBench : IBenchmark
 {
     public string Name => "render";
 
@@ -63,6 +63,11 @@ public sealed class RenderBench : IBenchmark
             Volumes = [Row("Volume", AudioVolumes.MasterKey), Row("Music", AudioVolumes.MusicKey), Row("Effects", AudioVolumes.EffectsKey)],
         });
         VolumeRow Row(string label, string key) => new(label, () => world.Audio.Volumes.Get(key), v => world.Audio.Volumes.Set(key, v));
+        if (args.Contains("--session-only"))
+        {
+            SessionFigures(host, args, report);
+            return;
+        }
         var (engine, alloc) = Measure.Run(() => host.StepOnce(world), 120, frames);
         int drawn = host.Scene.DrawnMeshes, calls = host.Scene.DrawCalls, particles = host.Scene.DrawnParticles;
         int scenery = host.Scene.Scenery.Drawn;
