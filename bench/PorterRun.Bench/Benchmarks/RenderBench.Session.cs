@@ -73,6 +73,41 @@ public sealed partial class RenderBench
         return new Session(changes == 0 ? 0 : entryWork[^1], Measure.Percentile(entryWork, 50), changes, deaths, collections, frames, work, bytes);
     }
 
+    /// <summary>Main-thread CPU per frame of level play at 60 fps, with Raylib's own frame cap
+    /// (which busy-waits the end of each frame) and with the host's, in alternating blocks.</summary>
+    private static (double Raylib, double Host, double HostFps) CappedCpu(WindowHost host, int blocks, int framesPerBlock)
+    {
+        using var silence = Log.AddSink(_ => { });
+        using var game = new SimBench.BootedGame(seed: 9, level: 1);
+        var input = new ScriptedInput(new InputScript());
+        var pilot = new AutoPilot();
+        double raylibCpu = 0, hostCpu = 0, hostWall = 0;
+        int raylibFrames = 0, hostFrames = 0;
+        for (int b = 0; b < blocks; b++)
+        {
+            bool ours = b % 2 == 1;
+            host.FrameCap = ours;
+            Raylib_cs.Raylib.SetTargetFPS(ours ? 0 : 60);
+            // Settle into the new pace first.
+            for (int i = 0; i < 10; i++) Step();
+            double cpu0 = Measure.ThreadCpuMs();
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < framesPerBlock; i++) Step();
+            double cpu = Measure.ThreadCpuMs() - cpu0;
+            if (ours) { hostCpu += cpu; hostFrames += framesPerBlock; hostWall += Stopwatch.GetElapsedTime(t0).TotalSeconds; }
+            else { raylibCpu += cpu; raylibFrames += framesPerBlock; }
+        }
+        host.FrameCap = false;
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        return (raylibCpu / raylibFrames, hostCpu / hostFrames, hostFrames / hostWall);
+
+        void Step()
+        {
+            pilot.Feed(game.World, input, game.World.Clock.FrameCount + 1);
+            host.StepOnce(game.World, input);
+        }
+    }
+
     private static void SessionFigures(WindowHost host, string[] args, Reporter report)
     {
         // Ten minutes of play at 60 frames a second.
@@ -87,5 +122,9 @@ public sealed partial class RenderBench
         report.Figure("session_frame_max", s.Work[^1], "ms");
         report.Figure("session_alloc_per_level_change", s.LevelChanges == 0 ? 0 : s.AllocatedBytes / (double)s.LevelChanges, "bytes");
         report.Figure("session_gc_gen0", s.Gen0, "count");
+        var (raylib, ours, fps) = CappedCpu(host, 6, 300);
+        report.Figure("main_thread_cpu_per_frame", ours, "ms");
+        report.Figure("main_thread_cpu_per_frame_raylib_cap", raylib, "ms");
+        report.Figure("capped_fps", fps, "fps");
     }
 }
