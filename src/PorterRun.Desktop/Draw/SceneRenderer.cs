@@ -1,5 +1,6 @@
 using System.Numerics;
 using PorterRun.Engine;
+using PorterRun.Desktop.Draw.Scenery;
 using Raylib_cs;
 using EngineColor = PorterRun.Engine.Assets.Color;
 using RlColor = Raylib_cs.Color;
@@ -43,6 +44,9 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>Mesh renderers drawn in the last frame (for the stats overlay and the benchmark).</summary>
     public int DrawnMeshes { get; private set; }
 
+    /// <summary>Mesh renderers skipped in the last frame because they lay outside the view.</summary>
+    public int CulledMeshes { get; private set; }
+
     /// <summary>Draw calls made for meshes and shadows in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
@@ -67,7 +71,9 @@ public sealed partial class SceneRenderer : IDisposable
         _shader.SetFrame(l, camera.Position);
 
         DrawnMeshes = 0;
+        CulledMeshes = 0;
         DrawCalls = 0;
+        var view = new ViewVolume(camera, w / (float)Math.Max(1, h), l.FogEnd, DrawScenery ? (SceneryLayout.SeaLevel, SceneryRenderer.SeaRadius) : null);
         _transparent.Clear();
         _casters.Clear();
         _ground.Clear();
@@ -83,6 +89,14 @@ public sealed partial class SceneRenderer : IDisposable
                 var gpu = _meshes.Get(r.Mesh);
                 if (gpu is not { } g) continue;
                 var world4 = o.WorldMatrix;
+                // Out of view: nothing more is done for it. A shadow reaches below and around.
+                float reach = ViewVolume.Radius(g.Radius, world4);
+                if (r.BlobShadow) reach = reach * 1.5f + ShadowFadeHeight;
+                if (!view.Sees(world4.Translation, reach))
+                {
+                    CulledMeshes++;
+                    continue;
+                }
                 var model = g.Local * WorldMirror.Matrix(world4);
                 var mat = r.Material;
                 if (r.BlobShadow) _casters.Add(new ShadowCaster(o, world4));

@@ -172,11 +172,14 @@ internal sealed unsafe class SceneryRenderer : IDisposable
         }
     }
 
-    /// <summary>The sea: rings around its centre out to 600, facing up, finer near the middle,
+    /// <summary>How far the sea reaches from the point under the camera.</summary>
+    internal const float SeaRadius = 600;
+
+    /// <summary>The sea: rings around its centre out to <see cref="SeaRadius"/>, facing up, finer near the middle,
     /// where the fog (worked out at the corners) changes fastest.</summary>
     internal static SceneryMeshes.Geometry SeaGeometry()
     {
-        float[] radii = [0, 4, 9, 15, 22, 30, 38, 47, 56, 66, 77, 90, 105, 130, 200, 600];
+        float[] radii = [0, 4, 9, 15, 22, 30, 38, 47, 56, 66, 77, 90, 105, 130, 200, SeaRadius];
         const int segments = 24;
         var p = new List<Vector3>();
         for (int r = 0; r + 1 < radii.Length; r++)
