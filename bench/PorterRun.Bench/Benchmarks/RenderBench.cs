@@ -68,6 +68,11 @@ public sealed partial class RenderBench : IBenchmark
             SessionFigures(host, args, report);
             return;
         }
+        if (args.Contains("--scale-only"))
+        {
+            ScaleFigures(host, args, report);
+            return;
+        }
         var (engine, alloc) = Measure.Run(() => host.StepOnce(world), 120, frames);
         int drawn = host.Scene.DrawnMeshes, calls = host.Scene.DrawCalls, particles = host.Scene.DrawnParticles;
         int scenery = host.Scene.Scenery.Drawn;
@@ -151,8 +156,10 @@ public sealed partial class RenderBench : IBenchmark
     }
 
     /// <summary>A straight track of 160 pieces with edges, 150 bags, 40 props of every primitive,
-    /// 12 translucent gates, a runner with two bag stacks and a camera following her.</summary>
-    private static SceneObject BuildScene(World world)
+    /// 12 translucent gates, a runner with two bag stacks and a camera following her: 400 meshes.
+    /// With <paramref name="lengths"/> above 1 the level goes on that many times as far, with the
+    /// same props at the same density.</summary>
+    private static SceneObject BuildScene(World world, int lengths = 1)
     {
         var sand = new Material { Color = EngineColor.FromHex("#F2DEB0") };
         var edge = new Material { Color = EngineColor.FromHex("#C9A56B") };
@@ -163,7 +170,6 @@ public sealed partial class RenderBench : IBenchmark
         var gate = new Material { Color = EngineColor.FromHex("#4FA3FF").WithAlpha(0.45f), Transparent = true };
         var skin = new Material { Color = EngineColor.FromHex("#F1C09A") };
         var top = new Material { Color = EngineColor.FromHex("#FFD23F") };
-        int count = 0;
 
         SceneObject Add(string name, PrimitiveShape shape, Material m, Vector3 pos, Vector3 scale, SceneObject? parent = null, bool shadow = false, Vector3 euler = default)
         {
@@ -176,29 +182,38 @@ public sealed partial class RenderBench : IBenchmark
             r.Mesh = Engine.Assets.Mesh.Primitive(shape);
             r.Material = m;
             r.BlobShadow = shadow;
-            count++;
             return o;
         }
 
-        for (int i = 0; i < 80; i++)
+        for (int copy = 0; copy < lengths; copy++)
+            BuildStretch(copy * StretchLength);
+
+        void BuildStretch(float z0)
         {
-            // Tagged ground with a full-width collider, like a level's road: the scenery dresses it.
-            var track = Add("track", PrimitiveShape.Box, sand, new Vector3(0, -0.25f, i * 4f), new Vector3(6, 0.5f, 4));
-            track.Tag = "ground";
-            track.AddComponent<BoxCollider>();
-            Add("edge", PrimitiveShape.Box, edge, new Vector3(i % 2 == 0 ? -3.1f : 3.1f, -0.15f, i * 4f), new Vector3(0.2f, 0.7f, 4));
+            for (int i = 0; i < 80; i++)
+            {
+                // Tagged ground with a full-width collider, like a level's road: the scenery dresses it.
+                var track = Add("track", PrimitiveShape.Box, sand, new Vector3(0, -0.25f, z0 + i * 4f), new Vector3(6, 0.5f, 4));
+                track.Tag = "ground";
+                track.AddComponent<BoxCollider>();
+                Add("edge", PrimitiveShape.Box, edge, new Vector3(i % 2 == 0 ? -3.1f : 3.1f, -0.15f, z0 + i * 4f), new Vector3(0.2f, 0.7f, 4));
+            }
+            for (int i = 0; i < 75; i++)
+            {
+                float x = MathF.Sin(i * 0.4f) * 2f, z = z0 + 8 + i * 4f;
+                Add("bag", PrimitiveShape.Box, bag, new Vector3(x, 0.3f, z), new Vector3(0.6f, 0.5f, 0.35f), shadow: i % 3 == 0);
+                Add("bag_band", PrimitiveShape.Box, band, new Vector3(x, 0.3f, z), new Vector3(0.62f, 0.12f, 0.37f));
+            }
+            var shapes = new[] { PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Cone };
+            for (int i = 0; i < 40; i++)
+                Add("prop", shapes[i % 4], i % 2 == 0 ? red : wood, new Vector3(i % 2 == 0 ? -2.2f : 2.2f, 0.5f, z0 + 20 + i * 7f), new Vector3(0.8f, 0.5f, 0.8f), euler: new Vector3(0, i * 17, 0));
+            for (int i = 0; i < 12; i++)
+                Add("gate", PrimitiveShape.Box, gate, new Vector3(i % 2 == 0 ? -1.5f : 1.5f, 1.2f, z0 + 60 + i * 20f), new Vector3(2.8f, 2.4f, 0.1f));
+            // Boxes beside the far end, so that a stretch and the runner's 15 make 400.
+            const int before = 80 * 2 + 75 * 2 + 40 + 12 + 14;
+            for (int i = before; i < 399; i++)
+                Add("filler", PrimitiveShape.Box, wood, new Vector3(-5 - i % 3, -1.5f, z0 + i * 0.8f), new Vector3(1, 1, 1));
         }
-        for (int i = 0; i < 75; i++)
-        {
-            float x = MathF.Sin(i * 0.4f) * 2f, z = 8 + i * 4f;
-            Add("bag", PrimitiveShape.Box, bag, new Vector3(x, 0.3f, z), new Vector3(0.6f, 0.5f, 0.35f), shadow: i % 3 == 0);
-            Add("bag_band", PrimitiveShape.Box, band, new Vector3(x, 0.3f, z), new Vector3(0.62f, 0.12f, 0.37f));
-        }
-        var shapes = new[] { PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Cone };
-        for (int i = 0; i < 40; i++)
-            Add("prop", shapes[i % 4], i % 2 == 0 ? red : wood, new Vector3(i % 2 == 0 ? -2.2f : 2.2f, 0.5f, 20 + i * 7f), new Vector3(0.8f, 0.5f, 0.8f), euler: new Vector3(0, i * 17, 0));
-        for (int i = 0; i < 12; i++)
-            Add("gate", PrimitiveShape.Box, gate, new Vector3(i % 2 == 0 ? -1.5f : 1.5f, 1.2f, 60 + i * 20f), new Vector3(2.8f, 2.4f, 0.1f));
 
         var runner = new SceneObject("Runner");
         runner.AddComponent<Mover>();
@@ -214,13 +229,15 @@ public sealed partial class RenderBench : IBenchmark
             Add("l_" + i, PrimitiveShape.Box, bag, new Vector3(-0.55f, 1.0f + i * 0.3f, 0.1f), new Vector3(0.45f, 0.28f, 0.3f), runner);
             Add("r_" + i, PrimitiveShape.Box, bag, new Vector3(0.55f, 1.0f + i * 0.3f, 0.1f), new Vector3(0.45f, 0.28f, 0.3f), runner);
         }
-        while (count < 399) Add("filler", PrimitiveShape.Box, wood, new Vector3(-5 - count % 3, -1.5f, count * 0.8f), new Vector3(1, 1, 1));
 
         var cam = new SceneObject("Main Camera");
         cam.LocalEulerAngles = new Vector3(32, 0, 0);
         cam.AddComponent<Follow>().Target = runner;
         return runner;
     }
+
+    /// <summary>How far one stretch of the scene reaches along the track.</summary>
+    private const float StretchLength = 330f;
 
     /// <summary>40 looping systems along the track: sparkles over bag lines, puffs by hazards.</summary>
     private static void BuildParticles(World world)

@@ -56,6 +56,9 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>Off only for the benchmark, which times frames with and without the scenery.</summary>
     internal bool DrawScenery { get; set; } = true;
 
+    /// <summary>Off only for the benchmark, which times frames with and without skipping what is out of view.</summary>
+    internal bool SkipOutOfView { get; set; } = true;
+
     /// <summary>Draws the 3D view of <paramref name="world"/> into the rectangle
     /// <paramref name="area"/> of the window (window pixels, origin top left), sky included.
     /// Call between BeginDrawing and EndDrawing; the rest of the window is left as it is.</summary>
@@ -92,7 +95,7 @@ public sealed partial class SceneRenderer : IDisposable
                 // Out of view: nothing more is done for it. A shadow reaches below and around.
                 float reach = ViewVolume.Radius(g.Radius, world4);
                 if (r.BlobShadow) reach = reach * 1.5f + ShadowFadeHeight;
-                if (!view.Sees(world4.Translation, reach))
+                if (SkipOutOfView && !view.Sees(world4.Translation, reach))
                 {
                     CulledMeshes++;
                     continue;
