@@ -78,7 +78,8 @@ public sealed partial class RenderBench : IBenchmark
         int scenery = host.Scene.Scenery.Drawn;
         var ui = new List<UiDrawItem>();
         UiDrawList.Collect(world, ui);
-        var bare = BareLoop(world, ui, host.Scene.Scenery.LastDrawn(), frames);
+        var bare = BareLoop(world, ui, host.Scene.Scenery.LastDrawn(), frames, instanced: null);
+        var instancedBare = BareLoop(world, ui, host.Scene.Scenery.LastDrawn(), frames, instanced: host.Scene.LastDrawn());
         // The scenery's share of a frame: blocks with and without it, taken in turn, so the
         // machine's load falls on both alike.
         var withScenery = new List<double>();
@@ -104,6 +105,11 @@ public sealed partial class RenderBench : IBenchmark
         report.Figure("bare_p99", b99, "ms");
         report.Figure("ratio_vs_bare", p50 / b50, "x");
         report.Figure("ratio_vs_bare_p99", p99 / b99, "x");
+        double i50 = Measure.Percentile(instancedBare, 50), i99 = Measure.Percentile(instancedBare, 99);
+        report.Figure("instanced_bare_p50", i50, "ms");
+        report.Figure("instanced_bare_p99", i99, "ms");
+        report.Figure("ratio_vs_instanced_bare", p50 / i50, "x");
+        report.Figure("ratio_vs_instanced_bare_p99", p99 / i99, "x");
         report.Figure("alloc_per_frame", alloc, "bytes");
         report.Figure("paused_alloc_per_frame", pausedAlloc, "bytes");
         report.Figure("meshes_drawn", drawn, "count");
@@ -324,11 +330,14 @@ public sealed partial class RenderBench : IBenchmark
     }
 
     /// <summary>The same meshes at the poses the engine drew last (translucent ones last, as the
-    /// engine draws them), with no engine in the loop, the plain way: one DrawMesh per object with
-    /// the same lighting and fog. The window host is measured against it.</summary>
-    private static double[] BareLoop(World world, List<UiDrawItem> ui, IReadOnlyList<(Raylib_cs.Mesh Mesh, Matrix4x4 Model)> scenery, int frames)
+    /// engine draws them), with no engine in the loop. Without <paramref name="instanced"/> the
+    /// plain way: every mesh of the scene, one DrawMesh each, with the same lighting and fog. With
+    /// it, what the engine drew last frame, the way it draws it: one instanced draw per mesh and
+    /// look. The window host is measured against both.</summary>
+    private static double[] BareLoop(World world, List<UiDrawItem> ui, IReadOnlyList<(Raylib_cs.Mesh Mesh, Matrix4x4 Model)> scenery, int frames,
+        List<(Raylib_cs.Mesh Mesh, Matrix4x4[] Models, Raylib_cs.Color Color, bool Transparent)>? instanced)
     {
-        using var shader = new LitShader(instanced: false);
+        using var shader = new LitShader(instanced: instanced is not null);
         using var sceneryShader = new SceneryShader();
         using var sceneryMaterial = new MaterialSlot(sceneryShader.Shader);
         sceneryMaterial.SetColor(Raylib_cs.Color.White);
@@ -336,13 +345,15 @@ public sealed partial class RenderBench : IBenchmark
         using var meshes = new MeshLibrary();
         var items = new List<(Raylib_cs.Mesh mesh, Matrix4x4 model, Raylib_cs.Color color)>();
         int opaque = 0;
-        foreach (var o in world.Objects)
+        foreach (var o in instanced is null ? world.Objects : [])
             foreach (var c in o.Components)
                 if (c is MeshRenderer { Mesh: { } m, Material: { } mat } && meshes.Get(m) is { } g)
                 {
                     items.Insert(mat.Transparent ? items.Count : 0, (g.Mesh, Matrix4x4.Transpose(g.Local * WorldMirror.Matrix(o.WorldMatrix)), SceneRenderer.ToRl(mat.Color)));
                     if (!mat.Transparent) opaque++;
                 }
+        var batches = instanced ?? [];
+        int opaqueBatches = batches.Count(b => !b.Transparent);
         using var material = new MaterialSlot(shader.Shader);
         var pose = CameraPose.FromScene(world);
         var cam = pose.ToRaylib();
@@ -377,23 +388,32 @@ public sealed partial class RenderBench : IBenchmark
             Raylib.BeginMode3D(cam);
             shader.SetFrame(lighting, pose.Position);
             shader.SetUnlit(false);
+            // The scenery the engine drew last frame (sea, banks, trees), one draw per piece,
+            // where the engine draws it: after the opaque meshes, before the translucent ones.
+            void Scenery()
+            {
+                sceneryShader.SetFrame(lighting, pose.Position);
+                foreach (var (sm, smodel) in scenery)
+                {
+                    one[0] = smodel;
+                    Raylib.DrawMeshInstanced(sm, sceneryMaterial.Material, one, 1);
+                }
+            }
             for (int i = 0; i < items.Count; i++)
             {
-                // The scenery the engine drew last frame (sea, banks, trees), one draw per piece,
-                // where the engine draws it: after the opaque meshes, before the translucent ones.
-                if (i == opaque)
-                {
-                    sceneryShader.SetFrame(lighting, pose.Position);
-                    foreach (var (sm, smodel) in scenery)
-                    {
-                        one[0] = smodel;
-                        Raylib.DrawMeshInstanced(sm, sceneryMaterial.Material, one, 1);
-                    }
-                }
+                if (i == opaque) Scenery();
                 var (mesh, model, color) = items[i];
                 material.SetColor(color);
                 Raylib.DrawMesh(mesh, material.Material, model);
             }
+            for (int i = 0; i < batches.Count; i++)
+            {
+                if (i == opaqueBatches) Scenery();
+                var (mesh, models, color, _) = batches[i];
+                material.SetColor(color);
+                Raylib.DrawMeshInstanced(mesh, material.Material, models, models.Length);
+            }
+            if (opaque == items.Count && opaqueBatches == batches.Count) Scenery();
             Rlgl.DisableDepthMask();
             foreach (var (at, size, color) in particles)
                 Raylib.DrawBillboardPro(cam, dot, new Rectangle(0, 0, 64, 64), at, cam.Up, new Vector2(size), new Vector2(size / 2), 0, color);

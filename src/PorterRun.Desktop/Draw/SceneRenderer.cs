@@ -188,6 +188,17 @@ public sealed partial class SceneRenderer : IDisposable
     private static GroupKey KeyOf(in GpuMesh mesh, RlColor color, Texture2D texture, bool unlit) =>
         new(mesh.Mesh.VaoId, (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24), texture.Id, unlit);
 
+    /// <summary>What the last frame drew, opaque groups first, then the translucent meshes in
+    /// their order, with Raylib's transposed model matrices: for a plain loop that draws the same.</summary>
+    internal List<(Raylib_cs.Mesh Mesh, Matrix4x4[] Models, RlColor Color, bool Transparent)> LastDrawn()
+    {
+        var list = new List<(Raylib_cs.Mesh, Matrix4x4[], RlColor, bool)>();
+        foreach (var g in _groups)
+            if (g.Count > 0) list.Add((g.Mesh.Mesh, g.Models[..g.Count], g.Color, false));
+        foreach (var t in _transparent) list.Add((t.Mesh.Mesh, [Matrix4x4.Transpose(t.Model)], ToRl(t.Color), true));
+        return list;
+    }
+
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
 
     private void DrawOne(in GpuMesh mesh, in Matrix4x4 model, RlColor color, Texture2D texture, bool unlit)
