@@ -60,12 +60,13 @@ public partial class LevelScreen : Component
         ShowGuide();
         Backdrop?.SetActive(false);
         SetText(user?.GetChildByName("GoldText"), DataManager.Instance!.Gold.ToString(CultureInfo.InvariantCulture));
-        SetText(LevelLabel, "Level " + DataManager.Instance!.LevelId.ToString(CultureInfo.InvariantCulture));
+        SetText(LevelLabel, "Level " + DataManager.Instance!.ShownLevel.ToString(CultureInfo.InvariantCulture));
         Subscribe(TripleRewardButton, OnThreeButton);
         Subscribe(SingleRewardButton, OnOneButton);
         Subscribe(RetryButton, OnAgainButton);
         StartLive();
         BindGameKeys();
+        ShowMenuButtons();
     }
 
     private void Subscribe(SceneObject? node, Action action)
@@ -117,6 +118,7 @@ public partial class LevelScreen : Component
         LevelRun.Instance!.SetPhase(RunPhase.Playing);
         _hint?.SetActive(false);
         _hintPad?.SetActive(false);
+        HideMenuButtons();
         this.Delay(2f, _hideGuide ??= () => guide?.SetActive(false));
     }
 

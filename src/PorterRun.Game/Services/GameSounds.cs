@@ -32,6 +32,9 @@ public static class GameSounds
     public const string Coin = "Audio/coin";
     public const string Button = "Audio/button";
     public const string LevelStart = "Audio/level_start";
+    public const string Star = "Audio/star";
+    public const string NewRecord = "Audio/new_record";
+    public const string Purchase = "Audio/purchase";
 
     public const string RunMusic = "Music/run";
     public const string ResultMusic = "Music/result";
@@ -42,8 +45,11 @@ public static class GameSounds
         (PickUp, 4), (Lose, 3), (Shed, 2), (HitBody, 1), (HandBarrier, 2), (HandCutter, 2), (HandDoor, 2),
         (HandBar, 2), (BridgeCreak, 2), (PondSplash, 2), (PondDeath, 1), (Fall, 1), (LogStep, 2), (LogCreak, 2),
         (Deliver, 2), (Gate, 2), (Finish, 1), (Win, 1), (ResultComplete, 1), (ResultFailed, 1), (Coin, 4),
-        (Button, 2), (LevelStart, 1),
+        (Button, 2), (LevelStart, 1), (Star, 3), (NewRecord, 1), (Purchase, 1),
     ];
+
+    /// <summary>The first, second and third star of a result climb a major triad.</summary>
+    public static float StarPitch(int index) => Semitones(Major[Math.Clamp(index * 2, 0, Major.Length - 1)]);
 
     public static readonly string[] Music = [RunMusic, ResultMusic];
 
