@@ -58,6 +58,19 @@ public partial class LevelScreen
         return true;
     }
 
+    private bool _menuButtonsShown = true;
+
+    // A menu open over the start screen covers its buttons.
+    private void ShowMenuButtonsUnderMenus()
+    {
+        bool show = _menuKeys.Count > 0 && !GameMenus.IsOpen;
+        if (show == _menuButtonsShown) return;
+        _menuButtonsShown = show;
+        foreach (var b in _menuButtons) b.SetActive(show);
+        if (!show) _menuRing?.SetActive(false);
+        else if (_menuFocus >= 0) _menuRing?.SetActive(true);
+    }
+
     private void HideMenuButtons()
     {
         foreach (var b in _menuButtons) b.SetActive(false);

@@ -126,6 +126,7 @@ public partial class LevelScreen : Component
 
     protected override void OnUpdate()
     {
+        ShowMenuButtonsUnderMenus();
         if (LevelRun.Instance?.Phase != RunPhase.Ending) return;
         if (NameTagList.Count > 0) NameTagList[0].SetActive(false);
         // The run is over: the guide must not stay on top of the result screen.

@@ -48,10 +48,10 @@ public sealed class LevelListPanel : MenuPanel
             if (at >= list.Count) break;
             var entry = list[at];
             var row = AddRow(content, "Level" + entry.Level.ToString(CultureInfo.InvariantCulture), new Vector2(900, 100), new Vector3(0, FirstRowY - i * RowStep, 0), "", () => Play(entry));
-            Widgets.Label("Name", row, new Vector2(300, 64), new Vector3(-280, 0, 0), "Level " + entry.Level.ToString(CultureInfo.InvariantCulture), 48, Light, align: TextAlign.Left);
+            Widgets.Label("Name", row, new Vector2(280, 64), new Vector3(-260, 0, 0), "Level " + entry.Level.ToString(CultureInfo.InvariantCulture), 48, Light, align: TextAlign.Left);
             if (!entry.Replay)
             {
-                Widgets.Label("Best", row, new Vector2(420, 56), new Vector3(200, 0, 0), "next new level", 42, Gold, align: TextAlign.Right);
+                Widgets.Label("Best", row, new Vector2(400, 56), new Vector3(200, 0, 0), "next new level", 42, Gold, align: TextAlign.Right);
                 continue;
             }
             var record = LevelRecords.Of(entry.Level);
@@ -59,7 +59,7 @@ public sealed class LevelListPanel : MenuPanel
                 Widgets.Label("Star" + s.ToString(CultureInfo.InvariantCulture), row, new Vector2(60, 64), new Vector3(-55 + s * 60, 0, 0), "★", 56,
                     (record.Stars & (1 << s)) != 0 ? Gold : new Color(0.42f, 0.47f, 0.58f, 1f));
             string best = record.Stars == 0 ? "not passed" : string.Create(CultureInfo.InvariantCulture, $"best {record.BestBags} bags");
-            Widgets.Label("Best", row, new Vector2(280, 56), new Vector3(270, 0, 0), best, 40, Dim, align: TextAlign.Right);
+            Widgets.Label("Best", row, new Vector2(260, 56), new Vector3(270, 0, 0), best, 40, Dim, align: TextAlign.Right);
         }
 
         if (Pages > 1)

@@ -10,7 +10,7 @@ namespace PorterRun.Game.Menus;
 public abstract class MenuPanel
 {
     public static readonly Color Backdrop = new(0.04f, 0.07f, 0.15f, 0.55f);
-    public static readonly Color BoxColour = new(0.12f, 0.16f, 0.26f, 0.94f);
+    public static readonly Color BoxColour = new(0.12f, 0.16f, 0.26f, 1f);
     public static readonly Color RowColour = new(0.22f, 0.29f, 0.43f, 1f);
     public static readonly Color Light = new(0.94f, 0.96f, 1f, 1f);
     public static readonly Color Dim = new(0.78f, 0.84f, 0.94f, 1f);

@@ -58,8 +58,8 @@ public sealed class WardrobePanel : MenuPanel
             var item = items[i];
             var row = AddRow(content, "Item" + i.ToString(CultureInfo.InvariantCulture), new Vector2(900, RowHeight), new Vector3(0, FirstItemY - i * RowStep, 0), "",
                 () => FocusOn("Action"), colour: item == Chosen ? new Color(0.75f, 0.85f, 1f, 1f) : null);
-            Widgets.Label("Name", row, new Vector2(520, 60), new Vector3(-180, 0, 0), item?.Title ?? "Her own", 46, Light, align: TextAlign.Left);
-            Widgets.Label("State", row, new Vector2(300, 60), new Vector3(270, 0, 0), StateOf(item), 42, item is null || WardrobeStore.Owns(item) ? Dim : Gold, align: TextAlign.Right);
+            Widgets.Label("Name", row, new Vector2(480, 60), new Vector3(-160, 0, 0), item?.Title ?? "Her own", 46, Light, align: TextAlign.Left);
+            Widgets.Label("State", row, new Vector2(300, 60), new Vector3(250, 0, 0), StateOf(item), 42, item is null || WardrobeStore.Owns(item) ? Dim : Gold, align: TextAlign.Right);
         }
 
         Widgets.Label("Message", content, new Vector2(940, 60), new Vector3(0, -600, 0), _message, 44, Light);
