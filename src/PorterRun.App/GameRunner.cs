@@ -46,12 +46,10 @@ public static class GameRunner
         var hooks = new List<IRunHook>();
         if (options.ReportFile is not null)
         {
-            if (runHooks.ReportWriter is null) return Refuse(error, "--report: this build has no report writer yet");
             hooks.Add(runHooks.ReportWriter(options));
         }
         if (options.Autoplay)
         {
-            if (runHooks.Autoplayer is null) return Refuse(error, "--autoplay: this build has no autoplayer yet");
             hooks.Add(runHooks.Autoplayer(options));
         }
 
@@ -248,8 +246,9 @@ public static class GameRunner
             ScreenshotFrame = options.AtFrame ?? -1,
             ScreenshotFolder = Path.Combine(PlatformSetup.DataFolderOf(options), "screenshots"),
             Seed = options.Seed,
+            Version = AppVersion.Text,
             Level = () => platform?.StoredLevel(),
-            Volumes = VolumeSettings.Rows(() => liveWorld?.Audio.Volumes),
+            Volumes = VolumeSettings.Rows(() => liveWorld?.Audio.Volumes, () => liveWorld?.Audio.Play(GameSounds.PickUp, 0.9f)),
             GeometryClosing = g => { if (platform is not null) WindowMemory.Save(platform.Settings, g); },
         };
         WindowHost host;
@@ -354,9 +353,4 @@ public static class GameRunner
         }
     }
 
-    private static int Refuse(TextWriter error, string message)
-    {
-        error.WriteLine(message);
-        return Failed;
-    }
 }

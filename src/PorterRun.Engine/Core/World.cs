@@ -133,9 +133,6 @@ public sealed partial class World : IDisposable
         return list;
     }
 
-    /// <summary>Asks to release assets nothing references; kept for callers, nothing to do here.</summary>
-    public void UnloadUnusedAssets() { }
-
     /// <summary>Destroys every object not marked to survive scene loads, as loading a new scene does.</summary>
     public void LoadEmptyScene()
     {
@@ -215,12 +212,21 @@ public sealed partial class World : IDisposable
     private void Count(Exception ex, string where)
     {
         HandlerExceptionCount++;
+        // The method that threw: the first frame outside the framework's own assemblies.
         var thrower = new System.Diagnostics.StackTrace(ex).GetFrames()
-            .Select(f => f.GetMethod()).FirstOrDefault(m => m?.DeclaringType?.Assembly.GetName().Name?.StartsWith("System", StringComparison.Ordinal) == false)
-            ?? ex.TargetSite;
-        var site = thrower is not null ? $" (in {thrower.DeclaringType?.Name}.{thrower.Name})" : "";
+            .Select(System.Diagnostics.DiagnosticMethodInfo.Create)
+            .FirstOrDefault(m => m?.DeclaringAssemblyName is { } a && !a.StartsWith("System", StringComparison.Ordinal));
+        var site = thrower is not null ? $" (in {ShortTypeName(thrower.DeclaringTypeName)}.{thrower.Name})" : "";
         var line = $"{where}: {ex.GetType().Name}: {ex.Message.ReplaceLineEndings(" ")}{site}";
         FirstHandlerError ??= line;
         Log.Error(line);
+    }
+
+    // "A.B.Outer+Inner" -> "Inner" and "A.List`1[[...]]" -> "List`1", as Type.Name gives them.
+    private static string ShortTypeName(string fullName)
+    {
+        int args = fullName.IndexOf('[');
+        var name = args < 0 ? fullName : fullName[..args];
+        return name[(name.LastIndexOfAny(['.', '+']) + 1)..];
     }
 }

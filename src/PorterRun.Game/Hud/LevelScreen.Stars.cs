@@ -25,15 +25,15 @@ public partial class LevelScreen
         Aims = LevelAims.Of(LevelRun.Instance!.level);
         bool finished = Passed;
         int stars = Stars.Of(finished, data.BagsAtFinish, data.Multiplier, Aims);
-        LastRecord = LevelRecords.RecordRun(data.PlayedTemplate, finished, data.BagsAtFinish, stars, runner?.deathCause ?? DeathCause.None);
+        LastRecord = LevelRecords.RecordRun(data.PlayedTemplate, finished, data.BagsAtFinish, stars, runner?.deathCause ?? DeathCause.Unknown);
         BuildStars();
     }
 
     private void BuildStars()
     {
-        if (settle is null) return;
-        var font = user?.GetChildByName("GoldText")?.GetComponent<Text>()?.Font;
-        StarsRow = Widgets.Node("Stars", settle, new Vector2(640, 300), new Vector3(0, StarsY, 0));
+        if (ResultPanel is null) return;
+        var font = GoldPanel?.GetChildByName("GoldText")?.GetComponent<Text>()?.Font;
+        StarsRow = Widgets.Node("Stars", ResultPanel, new Vector2(640, 300), new Vector3(0, StarsY, 0));
         for (int i = 0; i < 3; i++)
         {
             int bit = 1 << i;
@@ -46,7 +46,7 @@ public partial class LevelScreen
             if (earned) PopStar(star, i);
         }
 
-        var asks = Widgets.Node("StarAsks", settle, new Vector2(960, 2 * AskStep), new Vector3(0, AsksY, 0));
+        var asks = Widgets.Node("StarAsks", ResultPanel, new Vector2(960, 2 * AskStep), new Vector3(0, AsksY, 0));
         int line = 0;
         // The finish star needs no words on the failed screen, which says why she did not get there.
         for (int i = 1; i < 3; i++)
@@ -68,21 +68,21 @@ public partial class LevelScreen
             .AppendCallback(() => GameSounds.Play(GameSounds.Star, 0.9f, GameSounds.StarPitch(index)))
             .Append(Tweens.ScaleTo(star, 1.3f, 0.16f).SetEase(Ease.OutQuad))
             .Append(Tweens.ScaleTo(star, 1f, 0.12f).SetEase(Ease.InQuad));
-        tweenList.Add(pop);
+        Own(pop);
     }
 
     private SceneObject? _newBest;
 
     private void ShowNewBest(Font? font, float after)
     {
-        if (settle is null || _newBest.IsAlive()) return;
-        _newBest = Widgets.Label("NewBest", settle, new Vector2(520, 80), new Vector3(0, StarsY - 140, 0), NewBestLine, 64, StarEarned, font);
+        if (ResultPanel is null || _newBest.IsAlive()) return;
+        _newBest = Widgets.Label("NewBest", ResultPanel, new Vector2(520, 80), new Vector3(0, StarsY - 140, 0), NewBestLine, 64, StarEarned, font);
         _newBest.LocalScale = Vector3.Zero;
         var pop = Tweens.Sequence()
             .AppendInterval(after)
             .AppendCallback(() => GameSounds.Play(GameSounds.NewRecord))
             .Append(Tweens.ScaleTo(_newBest, 1f, 0.25f).SetEase(Ease.OutBack));
-        tweenList.Add(pop);
+        Own(pop);
     }
 
     /// <summary>The payment taken: the level's best payment and the gold earned.</summary>
@@ -90,7 +90,7 @@ public partial class LevelScreen
     {
         var data = DataManager.Instance!;
         if (LevelRecords.RecordPayment(data.PlayedTemplate, (int)Math.Min(int.MaxValue, Math.Ceiling(amount))))
-            ShowNewBest(user?.GetChildByName("GoldText")?.GetComponent<Text>()?.Font, 0f);
+            ShowNewBest(GoldPanel?.GetChildByName("GoldText")?.GetComponent<Text>()?.Font, 0f);
         // The replay is over: the next run is the furthest level again.
         data.ReplayLevel = 0;
     }

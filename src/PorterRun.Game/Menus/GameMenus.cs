@@ -31,9 +31,9 @@ public sealed class GameMenus : SceneSingleton<GameMenus>
         base.OnCreate();
         var keys = World.Current?.Keys;
         if (keys is null) return;
-        _commands.Add(keys.Bind(KeyNames.Wardrobe, () => this.Delay(0, () => Show(new WardrobePanel()))));
-        _commands.Add(keys.Bind(KeyNames.LevelList, () => this.Delay(0, () => Show(new LevelListPanel()))));
-        _commands.Add(keys.Bind(KeyNames.Stats, () => this.Delay(0, () => Show(new StatsPanel()))));
+        _commands.Add(keys.Bind(KeyNames.Wardrobe, () => this.InvokeAfter(0, () => Show(new WardrobePanel()))));
+        _commands.Add(keys.Bind(KeyNames.LevelList, () => this.InvokeAfter(0, () => Show(new LevelListPanel()))));
+        _commands.Add(keys.Bind(KeyNames.Stats, () => this.InvokeAfter(0, () => Show(new StatsPanel()))));
     }
 
     /// <summary>Opens <paramref name="menu"/> in place of any open one.</summary>

@@ -94,6 +94,6 @@ public sealed class LevelListPanel : MenuPanel
         var menus = GameMenus.Instance!;
         menus.Close();
         // Entered outside the click, as the result screen's buttons do.
-        menus.Delay(0, () => LevelRun.Instance!.EnterLevel());
+        menus.InvokeAfter(0, () => LevelRun.Instance!.EnterLevel());
     }
 }

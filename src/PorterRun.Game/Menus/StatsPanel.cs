@@ -11,7 +11,7 @@ public sealed class StatsPanel : MenuPanel
     /// <summary>Each way a run ends, as the stats page names it.</summary>
     public static readonly (DeathCause Cause, string Name)[] Causes =
     [
-        (DeathCause.Barrier, "Barriers"), (DeathCause.Cutter, "Cutters"), (DeathCause.Door, "Doors"),
+        (Barrier.Death, "Barriers"), (Cutter.Death, "Cutters"), (Door.Death, "Doors"),
         (DeathCause.FellOff, "Falls off the track"), (DeathCause.Drowned, "Ponds"),
         (DeathCause.NoBagsForBridge, "Bridges without bags"), (DeathCause.LostBalance, "Logs"),
     ];

@@ -24,7 +24,7 @@ public static class LevelRecords
 
     public static string Key(string prefix, int level) => prefix + level.ToString(CultureInfo.InvariantCulture);
 
-    public static string DeathsKey(DeathCause cause) => DeathsPrefix + cause.ToString().ToUpperInvariant();
+    public static string DeathsKey(DeathCause cause) => DeathsPrefix + cause.Name.ToUpperInvariant();
 
     private static int Get(string key, int max = int.MaxValue) => SettingsStore.Current.GetInt(key, 0, 0, max);
 
@@ -73,11 +73,10 @@ public static class LevelRecords
     public static int Deaths(DeathCause cause) => Get(DeathsKey(cause));
 
     /// <summary>Every record and total back to nothing (with "Reset progress").</summary>
-    public static void Reset(int levels)
+    public static void Reset(int levels, IEnumerable<DeathCause> causes)
     {
         var writes = new List<(string, int)> { (LevelsDoneKey, 0), (BagsKey, 0), (GoldEarnedKey, 0) };
-        foreach (var cause in Enum.GetValues<DeathCause>())
-            if (cause != DeathCause.None) writes.Add((DeathsKey(cause), 0));
+        foreach (var cause in causes) writes.Add((DeathsKey(cause), 0));
         for (int n = 1; n <= levels; n++)
             foreach (var prefix in (string[])[StarsPrefix, BestBagsPrefix, BestPayPrefix, TriesPrefix]) writes.Add((Key(prefix, n), 0));
         SettingsStore.Current.SetInts(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(writes));

@@ -1,8 +1,11 @@
 namespace PorterRun.Game.Track;
 
 /// <summary>A wooden bridge whose rails knock bags off the hands that touch them.</summary>
-public class WoodBridge : Component
+public class WoodBridge : Component, IMapped
 {
+    public static readonly MapLook Look = new("bridge rail (takes bags)", "#4A2E14");
+    public MapLook MapLook => Look;
+
     // Rail hits waiting for their knock-off a frame later, as in Hazard: no closure per contact.
     [NotCopied] private readonly Queue<(Runner runner, HandAnchor anchor)> _railHits = new(2);
     // Made with the bridge, not at its first contact in the middle of the run.
@@ -19,7 +22,7 @@ public class WoodBridge : Component
         var runner = players[0].GetComponent<Runner>();
         if (runner is null) return;
         _railHits.Enqueue((runner, anchor));
-        this.Delay(0, _knockOff);
+        this.InvokeAfter(0, _knockOff);
     }
 
     private void KnockOff()

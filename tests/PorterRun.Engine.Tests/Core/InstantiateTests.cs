@@ -5,6 +5,8 @@ namespace PorterRun.Engine.Tests.Core;
 
 public class InstantiateTests
 {
+    static InstantiateTests() => DataTypes.Register(typeof(Tuning));
+
     private sealed class Holder : Component
     {
         public SceneObject? inside;

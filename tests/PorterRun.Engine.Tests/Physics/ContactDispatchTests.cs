@@ -148,4 +148,28 @@ public class ContactDispatchTests
         Assert.InRange(a.RelativeVelocity.Y, -4.8f, -3.9f);
         Assert.Equal(-a.RelativeVelocity, b.RelativeVelocity);
     }
+
+    [Fact]
+    public void TriggersEnteredInOneStep_AnswerInTheOrderTheyWereMade()
+    {
+        // Placed out of order along x, so the physics tree's own order is not the making order.
+        using var world = new World(1);
+        int[] slots = [7, 2, 11, 0, 5, 9, 3, 10, 1, 6, 8, 4];
+        var enters = new List<string>();
+        var exits = new List<string>();
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var name = $"zone{i:00}";
+            Scene.Box(name, new Vector3(-0.22f + slots[i] * 0.04f, 1, 0), new Vector3(0.3f, 2, 2), trigger: true);
+            enters.Add("box enter " + name);
+            exits.Add("box exit " + name);
+        }
+        var box = Scene.Box("box", new Vector3(0, 4, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        box.Body();
+        var log = ContactLog.On(box.Owner);
+
+        world.Run(60); // falls into them all at once, and out through their bottoms at once
+
+        Assert.Equal(enters.Concat(exits), log);
+    }
 }

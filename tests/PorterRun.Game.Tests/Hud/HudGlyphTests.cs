@@ -45,10 +45,10 @@ public sealed class HudGlyphTests
         yield return LevelScreen.SteerHintWithPad;
         yield return LevelScreen.CompletedKeys;
         yield return LevelScreen.FailedKeys;
-        foreach (var cause in Enum.GetValues<DeathCause>())
+        foreach (var cause in ResultExplainsTests.ShippedCauses.Append(DeathCause.Unknown))
         {
-            yield return LevelScreen.Explain(cause).Reason;
-            yield return LevelScreen.Explain(cause).Tip;
+            yield return cause.Reason;
+            yield return cause.Tip;
         }
         var (bags, gate, total) = LevelScreen.SumLines(3, 2, 340);
         yield return bags + gate + total + "+1 ×";

@@ -57,12 +57,7 @@ public class EventManagerTests
     // The log names events as players' bug reports have always quoted them.
     public static TheoryData<GameEvent, string> AllTypes() => new()
     {
-        { GameEvent.ShowWindow, "SHOW_WINDOW" }, { GameEvent.RemoveWindow, "REMOVE_WINDOW" },
-        { GameEvent.RemoveAllWindows, "REMOVE_ALL_WINDOW" }, { GameEvent.StartGame, "START_GAME" },
-        { GameEvent.Setup, "SETUP" }, { GameEvent.GoldChanged, "CHANGE_GOLD" },
-        { GameEvent.NameTagChanged, "CHANGE_HUNGER" }, { GameEvent.BodyForceChanged, "CHANGE_BODYFORCE" },
-        { GameEvent.GameOver, "GAME_OVER" }, { GameEvent.RankingChanged, "PLAYER_RANKING" },
-        { GameEvent.RunnerNamed, "PLAYER_NAME" }, { GameEvent.AnimatorIk, "ANIMATOR_IK" },
+        { GameEvent.StartGame, "START_GAME" }, { GameEvent.GameOver, "GAME_OVER" }, { GameEvent.RunnerNamed, "PLAYER_NAME" },
     };
 
     [Theory]
@@ -72,7 +67,7 @@ public class EventManagerTests
         using var world = new World(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
-        bus.On(type == GameEvent.Setup ? GameEvent.GameOver : GameEvent.Setup, new Listener(calls, "x").Handle);
+        bus.On(type == GameEvent.StartGame ? GameEvent.GameOver : GameEvent.StartGame, new Listener(calls, "x").Handle);
         using var log = new LogCapture();
 
         bus.Emit(type, 1);
@@ -163,8 +158,8 @@ public class EventManagerTests
 
         bus.ClearAll();
         Assert.Equal(new[] { "clear all listenter" }, log.Messages(LogLevel.Info));
-        Assert.Empty(bus.dicHandler!);
-        bus.Emit(GameEvent.RankingChanged);
+        Assert.Empty(bus.Listeners!);
+        bus.Emit(GameEvent.RunnerNamed);
         Assert.Empty(calls);
     }
 }

@@ -70,7 +70,7 @@ public class ResManagerTests
         Assert.Equal("ui_fail", fail!.Name);
         Assert.Equal("ui_complete", complete!.Name);
         Assert.Equal(new[] { "LoadAll ui" }, content.Loads);
-        Assert.Same(complete, res.m_atlasDic["ui"][2]);
+        Assert.Same(complete, res.Atlases["ui"][2]);
     }
 
     [Fact]
@@ -81,12 +81,12 @@ public class ResManagerTests
         content.Sheets["ui"] = UiSheet;
         var res = ResManager.Instance!;
         res.LoadSprite("ui", "ui_fail", true);
-        var before = res.m_atlasDic["ui"];
+        var before = res.Atlases["ui"];
         using var log = new LogCapture();
 
         Assert.Null(res.LoadSprite("ui", "ui_missing", true));
         Assert.Equal(new[] { Missing, Missing }, log.Messages(LogLevel.Warning));
-        Assert.NotSame(before, res.m_atlasDic["ui"]);
+        Assert.NotSame(before, res.Atlases["ui"]);
         Assert.Equal(new[] { "LoadAll ui", "LoadAll ui" }, content.Loads);
     }
 
@@ -101,7 +101,7 @@ public class ResManagerTests
 
         Assert.Null(res.LoadSprite("ui", "ui_missing", true));
         Assert.Equal(new[] { Missing }, log.Messages(LogLevel.Warning));
-        Assert.True(res.m_atlasDic.ContainsKey("ui"));
+        Assert.True(res.Atlases.ContainsKey("ui"));
     }
 
     [Fact]
@@ -129,7 +129,7 @@ public class ResManagerTests
 
         res.DeleteAtlas("ui");
         res.DeleteAtlas("never-loaded");
-        Assert.False(res.m_atlasDic.ContainsKey("ui"));
+        Assert.False(res.Atlases.ContainsKey("ui"));
         Assert.NotNull(res.LoadSprite("ui", "ui_fail", true));
         Assert.Equal(2, content.Loads.Count);
     }
@@ -139,7 +139,7 @@ public class ResManagerTests
     {
         using var world = new World(1);
         using var assets = new StreamingAssetsScope(StreamingAssetsScope.Shipped());
-        var manifest = ResManager.Instance!.m_manifest;
+        var manifest = ResManager.Instance!.Manifest;
 
         Assert.NotNull(manifest);
         Assert.Equal(new[] { "pickups" }, manifest.GetAllDependencies("track"));
@@ -156,10 +156,10 @@ public class ResManagerTests
         var track = res.LoadAssetBundle("track");
         Assert.Equal("track", track!.Name);
         Assert.Equal(new[] { "Android", "track", "pickups" }, opened);
-        Assert.Same(track, res.m_abDic["track"]);
-        Assert.Equal("pickups", res.m_abDic["pickups"]!.Name);
+        Assert.Same(track, res.Bundles["track"]);
+        Assert.Equal("pickups", res.Bundles["pickups"]!.Name);
 
-        Assert.Same(res.m_abDic["pickups"], res.LoadAssetBundle("pickups"));
+        Assert.Same(res.Bundles["pickups"], res.LoadAssetBundle("pickups"));
         Assert.Same(track, res.LoadAssetBundle("track"));
         Assert.Equal(3, opened.Count);
     }
@@ -174,7 +174,7 @@ public class ResManagerTests
 
         var coin = res.LoadSprite("pickups", "coin_small", false);
         Assert.Equal("coin_small", coin!.Name);
-        Assert.Empty(res.m_abDic);
+        Assert.Empty(res.Bundles);
         Assert.NotNull(res.LoadSprite("pickups", "coin_large", false));
         Assert.Equal(new[] { "Android", "pickups" }, opened);
     }
@@ -191,7 +191,7 @@ public class ResManagerTests
         using var log = new LogCapture();
         var res = ResManager.Instance!;
 
-        Assert.Null(res.m_manifest);
+        Assert.Null(res.Manifest);
         Assert.Single(log.Messages(LogLevel.Error), m => m.Contains(Path.Combine(empty, "Android")));
         Assert.NotNull(res.LoadAsset<SceneObject>("GUI/main_ui", "main_ui"));
         Assert.NotNull(res.LoadSprite("ui", "ui_fail", true));
@@ -214,8 +214,8 @@ public class ResManagerTests
             var res = ResManager.Instance!;
 
             Assert.NotNull(res.LoadAssetBundle("level"));
-            Assert.True(res.m_abDic.ContainsKey("ghost"));
-            Assert.Null(res.m_abDic["ghost"]);
+            Assert.True(res.Bundles.ContainsKey("ghost"));
+            Assert.Null(res.Bundles["ghost"]);
             res.LoadAssetBundle("level");
             Assert.Equal(new[] { "Android", "level", "ghost" }, opened);
         }
