@@ -40,6 +40,7 @@ public partial class LevelScreen
     {
         var node = Widgets.Node(name, Owner, MenuButtonSize, new Vector3(x, MenuButtonY, 0));
         Widgets.Panel(node, Color.White, "button_retry");
+        node.AddComponent<Button>();
         Widgets.Label("Label", node, MenuButtonSize - new Vector2(36, 30), new Vector3(0, 4, 0), label, 46, Color.White);
         Subscribe(node, () =>
         {
