@@ -8,7 +8,7 @@ namespace PorterRun.Game.Hud;
 public partial class LevelScreen
 {
     public const string NewBestLine = "New best!";
-    private const float StarSize = 150f, StarGap = 190f, StarsY = 600f, AsksY = -203f, AskStep = 46f;
+    private const float StarSize = 130f, StarGap = 170f, StarsY = 560f, AsksY = -203f, AskStep = 46f;
     private static readonly Color StarEarned = new(1f, 0.84f, 0.25f, 1f);
     private static readonly Color StarMissing = new(0.42f, 0.47f, 0.58f, 1f);
 
@@ -42,7 +42,7 @@ public partial class LevelScreen
                 new Vector3((i - 1) * StarGap, 20, 0), "★", StarSize, earned ? StarEarned : StarMissing, font);
             star.LocalScale = earned ? Vector3.Zero : Vector3.One;
             if (isNew)
-                Widgets.Label("New", star, new Vector2(StarSize + 40, 50), new Vector3(0, -StarSize / 2 - 10, 0), "new!", 40, StarEarned, font);
+                Widgets.Label("New", star, new Vector2(StarSize + 40, 50), new Vector3(0, -StarSize / 2 - 27, 0), "new!", 40, StarEarned, font);
             if (earned) PopStar(star, i);
         }
 
@@ -76,7 +76,8 @@ public partial class LevelScreen
     private void ShowNewBest(Font? font, float after)
     {
         if (ResultPanel is null || _newBest.IsAlive()) return;
-        _newBest = Widgets.Label("NewBest", ResultPanel, new Vector2(520, 80), new Vector3(0, StarsY - 140, 0), NewBestLine, 64, StarEarned, font);
+        // Top left, across from the gold counter: the one free corner of the result screen.
+        _newBest = Widgets.Label("NewBest", ResultPanel, new Vector2(440, 80), new Vector3(-290, 860, 0), NewBestLine, 64, StarEarned, font);
         _newBest.LocalScale = Vector3.Zero;
         var pop = Tweens.Sequence()
             .AppendInterval(after)
