@@ -61,13 +61,14 @@ public partial class LevelScreen
 
     private bool _menuButtonsShown = true;
 
-    // A menu open over the start screen covers its buttons.
+    // A menu open over the start screen covers its buttons and the finger guide.
     private void ShowMenuButtonsUnderMenus()
     {
         bool show = _menuKeys.Count > 0 && !GameMenus.IsOpen;
         if (show == _menuButtonsShown) return;
         _menuButtonsShown = show;
         foreach (var b in _menuButtons) b.SetActive(show);
+        FingerGuide?.SetActive(show);
         if (!show) _menuRing?.SetActive(false);
         else if (_menuFocus >= 0) _menuRing?.SetActive(true);
     }
