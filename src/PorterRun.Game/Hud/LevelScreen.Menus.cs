@@ -59,18 +59,19 @@ public partial class LevelScreen
         return true;
     }
 
-    private bool _menuButtonsShown = true;
+    private bool _covered;
 
     // A menu open over the start screen covers its buttons and the finger guide.
     private void ShowMenuButtonsUnderMenus()
     {
-        bool show = _menuKeys.Count > 0 && !GameMenus.IsOpen;
-        if (show == _menuButtonsShown) return;
-        _menuButtonsShown = show;
-        foreach (var b in _menuButtons) b.SetActive(show);
-        FingerGuide?.SetActive(show);
-        if (!show) _menuRing?.SetActive(false);
-        else if (_menuFocus >= 0) _menuRing?.SetActive(true);
+        // Once the run has started the buttons are gone and the guide has its own timing.
+        if (_menuKeys.Count == 0) return;
+        bool covered = GameMenus.IsOpen;
+        if (covered == _covered) return;
+        _covered = covered;
+        foreach (var b in _menuButtons) b.SetActive(!covered);
+        FingerGuide?.SetActive(!covered);
+        _menuRing?.SetActive(!covered && _menuFocus >= 0);
     }
 
     private void HideMenuButtons()
