@@ -13,11 +13,11 @@ public partial class LevelScreen
     private static readonly Color StarMissing = new(0.42f, 0.47f, 0.58f, 1f);
 
     /// <summary>The record this run made; default before the result screen.</summary>
-    public RunRecord LastRecord;
+    [NotCopied] public RunRecord LastRecord;
     /// <summary>What the level asked of this run.</summary>
-    public LevelAims Aims;
+    [NotCopied] public LevelAims Aims;
     /// <summary>The stars row and the lines under it (built as the result opens).</summary>
-    public SceneObject? StarsRow;
+    [NotCopied] public SceneObject? StarsRow;
 
     private void ShowStars(Runner? runner)
     {

@@ -44,6 +44,7 @@ public static class GameEntry
         ComponentRegistry.Register(typeof(WoodBridge));
         ComponentRegistry.Register(typeof(LevelGoal));
         ComponentRegistry.Register(typeof(Wardrobe.WardrobeItem));
+        ComponentRegistry.Register(typeof(GameMenus));
     }
 
     /// <summary>
