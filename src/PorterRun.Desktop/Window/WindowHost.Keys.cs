@@ -102,8 +102,10 @@ public sealed partial class WindowHost
         }
     }
 
-    /// <summary>Does what a pause-menu choice asks. The game's own actions (restart, reset) are
-    /// game key presses of the frame after the menu closes, so they replay like any key.</summary>
+    /// <summary>Does what a pause-menu choice asks. The game's own actions (restart, reset, a
+    /// page) are command presses of the frame after the menu closes, so they replay like any key,
+    /// headless too; a recording holds that command right after the choice, and a script that
+    /// does carries it itself, so it is not given twice.</summary>
     private void Carry(PauseMenu.Outcome outcome)
     {
         switch (outcome)
@@ -115,15 +117,20 @@ public sealed partial class WindowHost
             case PauseMenu.Outcome.LevelList:
             case PauseMenu.Outcome.Stats:
                 SetPaused(false);
-                if (!_scripted) _pendingKeys.Insert(0, PauseMenu.PageCommand(outcome)!);
+                PressCommand(PauseMenu.PageCommand(outcome)!);
                 break;
             case PauseMenu.Outcome.RestartLevel:
             case PauseMenu.Outcome.ResetProgress:
                 SetPaused(false);
-                // A script already holds the command it recorded after this choice.
-                if (!_scripted) _pendingKeys.Insert(0, outcome == PauseMenu.Outcome.RestartLevel ? KeyNames.RestartLevel : KeyNames.ResetProgress);
+                PressCommand(outcome == PauseMenu.Outcome.RestartLevel ? KeyNames.RestartLevel : KeyNames.ResetProgress);
                 break;
         }
+    }
+
+    private void PressCommand(string command)
+    {
+        if (_pendingKeys.Count > 0 && _pendingKeys[0] == command) return;
+        _pendingKeys.Insert(0, command);
     }
 
     /// <summary>Raised when the pause menu opens (true) or closes (false).</summary>
