@@ -44,6 +44,13 @@ public sealed partial class WindowHost
         (KeyboardKey.F3, KeyNames.F3), (KeyboardKey.F5, KeyNames.F5), (KeyboardKey.F11, KeyNames.F11), (KeyboardKey.F12, KeyNames.F12),
     ];
 
+    private static string? NameOf(KeyboardKey key)
+    {
+        foreach (var (k, name) in NamedKeys)
+            if (k == key) return name;
+        return null;
+    }
+
     private void BindHostKeys()
     {
         _hostKeys.Bind(KeyNames.Escape, () =>
@@ -76,9 +83,11 @@ public sealed partial class WindowHost
     private void AddPressedKeyNames(List<string> into, in PadSample pad)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        foreach (var (key, name) in NamedKeys)
+        // Raylib's queue of this frame's presses, in order: a key pressed and released within one
+        // frame is in it, where comparing the key's state with the last frame's misses it.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            if (!Raylib.IsKeyPressed(key)) continue;
+            if (NameOf((KeyboardKey)code) is not { } name) continue;
             into.Add(alt && name == KeyNames.Enter ? KeyNames.F11 : name);
         }
         DeviceInput.PadKeys(pad, into);
