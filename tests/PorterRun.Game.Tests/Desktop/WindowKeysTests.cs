@@ -133,6 +133,30 @@ public sealed class WindowKeysTests : IDisposable
         Assert.Empty(Directory.EnumerateFileSystemEntries(work));
     }
 
+    /// <summary>Each F5 reload replaces the content: the GPU copies of the old one are let go,
+    /// so memory settles after the first reloads instead of growing with every one (it grew by
+    /// about 5 MB a reload while they were kept).</summary>
+    [WindowFact]
+    public void F5Reloads_KeepMemoryFlat()
+    {
+        var display = StartXvfb();
+        using var game = StartGame(display, _dir, [.. Ready, "--frames", "1000000", "--mute", "--data-dir", Path.Combine(_dir, "data")]);
+        long Rss() => File.ReadLines($"/proc/{game.Process.Id}/status").Where(l => l.StartsWith("VmRSS:", StringComparison.Ordinal))
+            .Select(l => long.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture)).Single();
+        long settled, after;
+        using (var keys = new X11Keys(display))
+        {
+            var window = WaitUntilPlaying(keys, game);
+            void Reloads(int n) { for (int i = 0; i < n; i++) keys.Tap(window, "F5", holdMs: 150); }
+            Reloads(15);
+            settled = Rss();
+            Reloads(25);
+            after = Rss();
+        }
+        Assert.False(game.Process.HasExited, "the game ended during the reloads\n" + game.Log());
+        Assert.True(after - settled < 25_000, $"25 reloads grew memory from {settled} kB to {after} kB");
+    }
+
     /// <summary>Quick taps, each pressed and released before the next frame: every one counts
     /// once (the recording holds every press the game took).</summary>
     [WindowTheory]
