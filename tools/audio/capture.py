@@ -61,9 +61,8 @@ def measure(path):
     print(f"audio-capture silent_seconds {silent}")
 
 
-def main():
-    out = sys.argv[1]
-    game = sys.argv[sys.argv.index("--") + 1:]
+def record(out, game):
+    """Runs GAME with its sound going into OUT (raw float32 stereo 48 kHz); returns its exit code."""
     with tempfile.TemporaryDirectory() as tmp:
         fifo = os.path.join(tmp, "pcm.fifo")
         os.mkfifo(fifo)
@@ -84,6 +83,12 @@ def main():
         except OSError:
             pass
         reader.join(5)
+    return code
+
+
+def main():
+    out = sys.argv[1]
+    code = record(out, sys.argv[sys.argv.index("--") + 1:])
     print(f"audio-capture exit_code {code}")
     measure(out)
 
