@@ -12,41 +12,19 @@ right. It captures the run through capture.py, finds where each pick-up starts, 
 the level its sound adds to the left channel over the right (dB). Exits 1 unless the first pick-up
 is louder on the left and the second on the right.
 """
-import array
-import json
 import math
 import os
-import shutil
 import sys
 import tempfile
-import wave
 
 import capture
 
-HERE = os.path.dirname(os.path.abspath(__file__))
-CONTENT = os.path.join(HERE, "..", "..", "content")
 BLOCK = capture.RATE // 200  # 5 ms
-
-
-def only_pickups(dest):
-    shutil.copytree(CONTENT, dest)
-    audio = os.path.join(dest, "Resources", "Audio")
-    for name in os.listdir(audio):
-        if not name.endswith(".wav") or name.startswith("pickup"):
-            continue
-        path = os.path.join(audio, name)
-        with wave.open(path, "rb") as w:
-            params, frames = w.getparams(), w.getnframes()
-        with wave.open(path, "wb") as w:
-            w.setparams(params)
-            w.writeframes(bytes(frames * params.nchannels * params.sampwidth))
 
 
 def blocks(path):
     """Energy of each 5 ms block, left and right."""
-    samples = array.array("f")
-    with open(path, "rb") as f:
-        samples.frombytes(f.read())
+    samples = capture.read_raw(path)
     left, right = [], []
     step = BLOCK * capture.CHANNELS
     for s in range(0, len(samples) - step + 1, step):
@@ -82,10 +60,8 @@ def main():
     game = sys.argv[sys.argv.index("--") + 1:]
     with tempfile.TemporaryDirectory() as tmp:
         content, data = os.path.join(tmp, "content"), os.path.join(tmp, "data")
-        only_pickups(content)
-        os.makedirs(data)
-        with open(os.path.join(data, "settings.json"), "w") as f:
-            json.dump({"format": 1, "values": {"VOLUME_MUSIC": 0}}, f)
+        capture.content_with_only(content, "pickup")
+        capture.data_dir(data, {"VOLUME_MUSIC": 0})
         code = capture.record(out, game + ["--content", content, "--data-dir", data])
     print(f"pan-check exit_code {code}")
     left, right = blocks(out)
