@@ -181,16 +181,25 @@ public sealed partial class WindowHost
         return _statLines;
     }
 
-    /// <summary>Top left, in a box fitted to its widest line, in a small fixed size so it stays
-    /// clear of the level label and the gold counter at every window size.</summary>
+    /// <summary>Reference pixels from the top of the canvas to below the HUD's top row (progress
+    /// bar, gold counter, level label).</summary>
+    private const float BelowTopRow = 320f;
+
+    /// <summary>In a box fitted to its widest line, in a small fixed size: in the bars beside or
+    /// above the portrait view when it fits there, else at the left edge below the HUD's top
+    /// row, so it covers neither the level label nor the progress bar at any window size.</summary>
     private void DrawStats(World world, float s)
     {
         var lines = StatLines(world);
         float size = MathF.Max(12f, 30 * s), pad = MathF.Max(4f, 10 * s), lineH = size * 1.15f;
         float width = 0;
         foreach (var line in lines) width = MathF.Max(width, Raylib.MeasureTextEx(_fonts.Default, line, size, 0).X);
-        var box = new Rectangle(_viewport.X + pad / 2, _viewport.Y + pad / 2, width + 2 * pad, lines.Length * lineH + 2 * pad);
-        Raylib.DrawRectangleRec(box, new RlColor((byte)0, (byte)0, (byte)0, (byte)170));
+        float w = width + 2 * pad, h = lines.Length * lineH + 2 * pad;
+        var at = _viewport.X >= w + pad ? new Vector2(pad / 2, pad / 2)
+            : _viewport.Y >= h + pad ? new Vector2(_viewport.X + pad / 2, pad / 2)
+            : new Vector2(_viewport.X + pad / 2, _viewport.Y + BelowTopRow * s);
+        var box = new Rectangle(at.X, at.Y, w, h);
+        Raylib.DrawRectangleRec(box, new RlColor((byte)0, (byte)0, (byte)0, (byte)205));
         for (int i = 0; i < lines.Length; i++)
             Raylib.DrawTextEx(_fonts.Default, lines[i], new Vector2(box.X + pad, box.Y + pad + i * lineH), size, 0, RlColor.White);
     }

@@ -9,7 +9,7 @@ namespace PorterRun.Game.Hud;
 public partial class LevelScreen
 {
     /// <summary>Full width of the progress fill, in canvas units (the groove less its rim).</summary>
-    public const float ProgressWidth = 508f;
+    public const float ProgressWidth = 348f;
     /// <summary>The name tag stays below the top bar however tall the stacks grow.</summary>
     private const float TagCeiling = 400f;
     /// <summary>Canvas units between the top of the taller stack (or her head) and the tag.</summary>
@@ -56,6 +56,8 @@ public partial class LevelScreen
         SetText(_progress?.GetChildByName("LevelFrom")?.GetChildByName("Number"), level.ToString(CultureInfo.InvariantCulture));
         SetText(_progress?.GetChildByName("LevelTo")?.GetChildByName("Number"), (level + 1).ToString(CultureInfo.InvariantCulture));
         SetFill(0);
+        // The steering hint holds the bottom edge until the first touch.
+        _counts?.SetActive(false);
         _shake = Owner.AddComponent<ImpulseSource>();
         _shake.FireOnCollision = false;
         _shake.Amplitude = 0.12f;
@@ -120,7 +122,11 @@ public partial class LevelScreen
         if (_runner.HasReachedEnd) progress = 1;
         SetFill(progress);
 
-        int left = _runner.LeftStack.Count, right = _runner.RightStack.Count;
+        // Dead or dancing, her hands are emptied in the frame it happens, while the bags still
+        // tumble beside her or are about to be paid for: the count keeps what she held.
+        bool holding = _runner.State != RunnerState.Dead && !_runner.HasReachedEnd;
+        int left = holding ? _runner.LeftStack.Count : Math.Max(0, _leftShown);
+        int right = holding ? _runner.RightStack.Count : Math.Max(0, _rightShown);
         // Texts change only with the counts, so a frame without a pick-up makes no garbage.
         if (left != _leftShown || right != _rightShown)
         {

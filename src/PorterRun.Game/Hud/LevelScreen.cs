@@ -109,6 +109,7 @@ public partial class LevelScreen : TweenOwner
         LevelRun.Instance!.SetPhase(RunPhase.Playing);
         _hint?.SetActive(false);
         _hintPad?.SetActive(false);
+        _counts?.SetActive(true);
         this.InvokeAfter(2f, _hideGuide ??= () => guide?.SetActive(false));
     }
 
