@@ -70,7 +70,7 @@ public sealed class ResultExplainsTests
     /// <summary>Every way a shipped level can end her run.</summary>
     public static readonly DeathCause[] ShippedCauses =
     [
-        Barrier.Death, Cutter.Death, Door.Death, DeathCause.FellOff, DeathCause.Drowned,
+        Barrier.Death, Cutter.Death, Door.Death, DeathCause.FellOff, DeathCause.MissedLog, DeathCause.Drowned,
         DeathCause.NoBagsForBridge, DeathCause.LostBalance,
     ];
 
@@ -107,7 +107,8 @@ public sealed class ResultExplainsTests
         var causes = ShippedCauses;
         Assert.Equal(causes.Length, causes.Select(c => c.Reason).Distinct().Count());
         Assert.Equal(causes.Length, causes.Select(c => c.Name).Distinct().Count());
-        Assert.All(causes, c => Assert.False(string.IsNullOrWhiteSpace(c.Tip)));
+        // She runs by herself: all a player can do is steer (drag), so every tip says how.
+        Assert.All(causes, c => Assert.Matches("(?i)\\b(steer|drag)", c.Tip));
     }
 
     [Fact]
