@@ -102,6 +102,23 @@ public sealed class HudPictureTests : IDisposable
         Assert.DoesNotContain(badges, p => p.x >= left && p.x <= right && p.y >= top && p.y <= bottom);
     }
 
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void SkyMeetsTheFog_WithoutASeamAtTheHorizon(int width, int height)
+    {
+        var png = Shoot("sky", Store(("WINDOW_WIDTH", width), ("WINDOW_HEIGHT", height), ("WINDOW_FULLSCREEN", 0)));
+        int viewW = Math.Min(width, height * 9 / 16), viewH = viewW * 16 / 9;
+        int left0 = (width - viewW) / 2, top0 = (height - viewH) / 2;
+        // Down each column beside the level label, through the horizon: the largest step from one
+        // row to the next. Trees and props make big steps in some columns; the sky and the fog
+        // meet in all of them, so the smoothest column tells.
+        var columns = Enumerable.Range(0, viewW).Where(x => x < viewW / 4 || x > viewW * 3 / 4).Select(x => x + left0);
+        static int Step((byte R, byte G, byte B, byte A) a, (byte R, byte G, byte B, byte A) b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+        int smoothest = columns.Min(x => Enumerable.Range(top0 + viewH * 12 / 100, viewH * 12 / 100).Max(y => Step(png[x, y], png[x, y + 1])));
+        Assert.True(smoothest < 40, $"a step of {smoothest} between two rows where the sky meets the fog");
+    }
+
     [WindowFact]
     public void RememberedWindowSize_IsWhereTheNextStartOpens()
     {
