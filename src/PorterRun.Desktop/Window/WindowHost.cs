@@ -154,10 +154,15 @@ public sealed partial class WindowHost : IDisposable
         _scripted = script is not null;
         _stepping = world;
         _devices.ButtonAt ??= p => UiHitTest.ButtonAt(_stepping!, p);
+        _devices.ButtonNameAt ??= p => UiHitTest.ButtonAt(_stepping!, p)?.Owner.Name;
         var sample = SampleDevices();
         _padConnected = sample.Pad.Connected;
         if (script is not null) script.TakeKeys(frame, _pendingKeys);
-        else AddPressedKeyNames(_pendingKeys, sample.Pad);
+        else
+        {
+            AddPressedKeyNames(_pendingKeys, sample.Pad);
+            if (!_paused) _devices.Hover(sample, _viewport, _pendingKeys);
+        }
         if (_paused && script is null) PauseMenuMouse();
         _gameKeys.Clear();
         DispatchKeys(frame);

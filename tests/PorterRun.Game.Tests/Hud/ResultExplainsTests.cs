@@ -58,10 +58,25 @@ public sealed class ResultExplainsTests
         Press(run, KeyNames.Tab);
         run.Host.Step();
         Assert.Same(ui.SingleRewardButton, ui.focused); // twice round two buttons
+        // Pointing at a button moves the ring there too, and the keys then press that one.
+        Press(run, KeyNames.FocusOn(three.Name));
+        run.Host.Step();
+        Assert.Same(ui.TripleRewardButton, ui.focused);
+        Assert.Equal(three.LocalPosition, ring.LocalPosition);
+        Press(run, KeyNames.FocusOn(one.Name));
+        run.Host.Step();
+        Assert.Same(ui.SingleRewardButton, ui.focused);
+        Assert.Equal(one.LocalPosition, ring.LocalPosition);
         int gold = DataManager.Instance!.Gold;
         Press(run, KeyNames.Enter);
         run.Host.Step();
         Assert.Equal(gold + 340, DataManager.Instance!.Gold);
+        // The press shows on the button it switched off: the window draws it pressed from this.
+        var items = new List<UiDrawItem>();
+        UiDrawList.Collect(run.Host.World, items);
+        var drawn = items.First(i => i.Widget.Owner == one);
+        Assert.Same(one.GetComponent<Button>(), drawn.Button);
+        Assert.Equal(run.Host.World.Clock.FrameCount, drawn.Button!.LastClickFrame);
         Press(run, KeyNames.Space); // pressed: the buttons are off, no second payment
         run.Host.Step();
         Assert.Equal(gold + 340, DataManager.Instance!.Gold);
