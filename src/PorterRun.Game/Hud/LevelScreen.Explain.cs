@@ -26,8 +26,8 @@ public partial class LevelScreen
     {
         HideLive();
         var data = DataManager.Instance!;
-        var sum = settle?.GetChildByName("Sum");
-        var why = settle?.GetChildByName("Why");
+        var sum = ResultPanel?.GetChildByName("Sum");
+        var why = ResultPanel?.GetChildByName("Why");
         if (Passed)
         {
             var (bags, gate, total) = SumLines(data.BagsAtFinish, data.Multiplier, BaseReward);
@@ -35,7 +35,7 @@ public partial class LevelScreen
             SetText(sum?.GetChildByName("BagsLine"), bags);
             SetText(sum?.GetChildByName("GateLine"), gate);
             SetText(sum?.GetChildByName("TotalLine"), total);
-            SetText(settle?.GetChildByName("KeyHint"), CompletedKeys);
+            SetText(ResultPanel?.GetChildByName("KeyHint"), CompletedKeys);
             ThrowConfetti();
         }
         else
@@ -44,7 +44,7 @@ public partial class LevelScreen
             why?.SetActive(true);
             SetText(why?.GetChildByName("Reason"), cause.Reason);
             SetText(why?.GetChildByName("Tip"), cause.Tip);
-            SetText(settle?.GetChildByName("KeyHint"), FailedKeys);
+            SetText(ResultPanel?.GetChildByName("KeyHint"), FailedKeys);
         }
         OpenResultKeys();
     }
@@ -57,7 +57,7 @@ public partial class LevelScreen
     /// <summary>Paper strips falling over the completed screen, once.</summary>
     private void ThrowConfetti()
     {
-        var parent = settle?.GetChildByName("Confetti");
+        var parent = ResultPanel?.GetChildByName("Confetti");
         if (parent is null) return;
         var sprite = ResManager.Instance?.LoadSprite("ui", "confetti", true);
         for (int i = 0; i < 60; i++)

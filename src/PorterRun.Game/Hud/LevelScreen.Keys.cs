@@ -34,7 +34,7 @@ public partial class LevelScreen
     /// <summary>Called as the result screen opens, its buttons shown.</summary>
     private void OpenResultKeys()
     {
-        _focusRing = settle?.GetChildByName("FocusRing");
+        _focusRing = ResultPanel?.GetChildByName("FocusRing");
         _focusable.Clear();
         foreach (var b in (SceneObject?[])[TripleRewardButton, SingleRewardButton, RetryButton])
             if (b is not null && b.ActiveSelf && b.GetComponent<Button>() is not null) _focusable.Add(b);

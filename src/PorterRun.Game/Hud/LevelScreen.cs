@@ -8,14 +8,14 @@ namespace PorterRun.Game.Hud;
 /// </summary>
 public partial class LevelScreen : TweenOwner
 {
-    public SceneObject? guide;
+    public SceneObject? FingerGuide;
     public SceneObject? NameTags;
-    public SceneObject? settle;
+    public SceneObject? ResultPanel;
     public SceneObject? TripleRewardButton;
     public SceneObject? SingleRewardButton;
-    public SceneObject? flag;
+    public SceneObject? ResultFlag;
     public SceneObject? RetryButton;
-    public SceneObject? user;
+    public SceneObject? GoldPanel;
     public SceneObject? LevelLabel;
     public SceneObject? Backdrop;
     public List<SceneObject> NameTagList = new();
@@ -28,14 +28,14 @@ public partial class LevelScreen : TweenOwner
     protected override void OnCreate()
     {
         var root = Owner;
-        user = root.GetChildByName("user");
-        guide = root.GetChildByName("Guide");
+        GoldPanel = root.GetChildByName("user");
+        FingerGuide = root.GetChildByName("Guide");
         NameTags = root.GetChildByName("Hungers");
-        settle = root.GetChildByName("Settle");
-        TripleRewardButton = settle?.GetChildByName("ThreeButton");
-        SingleRewardButton = settle?.GetChildByName("OneButton");
-        flag = settle?.GetChildByName("Flag");
-        RetryButton = settle?.GetChildByName("AgainButton");
+        ResultPanel = root.GetChildByName("Settle");
+        TripleRewardButton = ResultPanel?.GetChildByName("ThreeButton");
+        SingleRewardButton = ResultPanel?.GetChildByName("OneButton");
+        ResultFlag = ResultPanel?.GetChildByName("Flag");
+        RetryButton = ResultPanel?.GetChildByName("AgainButton");
         LevelLabel = root.GetChildByName("LevelText");
         Backdrop = root.GetChildByName("bgPanel");
         FindLiveWidgets();
@@ -56,7 +56,7 @@ public partial class LevelScreen : TweenOwner
     {
         ShowGuide();
         Backdrop?.SetActive(false);
-        SetText(user?.GetChildByName("GoldText"), DataManager.Instance!.Gold.ToString(CultureInfo.InvariantCulture));
+        SetText(GoldPanel?.GetChildByName("GoldText"), DataManager.Instance!.Gold.ToString(CultureInfo.InvariantCulture));
         SetText(LevelLabel, "Level " + DataManager.Instance!.LevelId.ToString(CultureInfo.InvariantCulture));
         Subscribe(TripleRewardButton, OnThreeButton);
         Subscribe(SingleRewardButton, OnOneButton);
@@ -81,9 +81,9 @@ public partial class LevelScreen : TweenOwner
 
     private void ShowGuide()
     {
-        if (guide is null) return;
-        guide.SetActive(true);
-        var finger = guide.GetChildByName("FingerImage");
+        if (FingerGuide is null) return;
+        FingerGuide.SetActive(true);
+        var finger = FingerGuide.GetChildByName("FingerImage");
         if (finger is null) return;
         var left = new Vector3(-92, 23, 0);
         var right = new Vector3(92, 23, 0);
@@ -110,7 +110,7 @@ public partial class LevelScreen : TweenOwner
         _hint?.SetActive(false);
         _hintPad?.SetActive(false);
         _counts?.SetActive(true);
-        this.InvokeAfter(2f, _hideGuide ??= () => guide?.SetActive(false));
+        this.InvokeAfter(2f, _hideGuide ??= () => FingerGuide?.SetActive(false));
     }
 
     [NotCopied] private Action? _hideGuide;
@@ -120,7 +120,7 @@ public partial class LevelScreen : TweenOwner
         if (LevelRun.Instance?.Phase != RunPhase.Ending) return;
         if (NameTagList.Count > 0) NameTagList[0].SetActive(false);
         // The run is over: the guide must not stay on top of the result screen.
-        guide?.SetActive(false);
+        FingerGuide?.SetActive(false);
     }
 
     protected override void OnDestroyed()

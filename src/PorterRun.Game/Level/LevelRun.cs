@@ -62,7 +62,8 @@ public class LevelRun : SceneSingleton<LevelRun>
         SdkHelper.OnGameStarted(data.LevelId.ToString(CultureInfo.InvariantCulture));
         GameSounds.Preload();
         GameSounds.Play(GameSounds.LevelStart);
-        GameSounds.PlayMusic(GameSounds.RunMusic);
+        // Each level has its turn of the run tracks; one heard before carries on where it was.
+        GameSounds.PlayMusic(GameSounds.RunMusicFor(data.LevelId));
 
         var candidates = Enumerable.Range(1, LevelTemplates.Count).ToList();
         candidates.Remove(data.LastLevelId);
@@ -107,7 +108,6 @@ public class LevelRun : SceneSingleton<LevelRun>
     public void ResetData()
     {
         DataManager.Instance!.ResetRun();
-        World.Current?.UnloadUnusedAssets();
         if (Screen.IsAlive()) Screen!.DestroyImmediate();
         Instance!.Phase = RunPhase.Waiting;
         var pool = EffectManager.Instance?.Pool;

@@ -47,11 +47,11 @@ public partial class Runner
 
     private bool OnGroundSurface(RaycastHit ground)
     {
-        if (_rigidbody is not null) _rigidbody.Constraints = RigidbodyConstraints.FreezeRotation;
-        if (!PassedFinish && optType == 1)
+        if (Body is not null) Body.Constraints = RigidbodyConstraints.FreezeRotation;
+        if (!PassedFinish && Motion == MotionMode.Balancing)
         {
             LeanDirection = 0;
-            optType = 0;
+            Motion = MotionMode.Steering;
             var e = Owner.EulerAnglesDegrees;
             Own(_uprightTurns.Current.Play(this, Owner, new Vector3(e.X, e.Y, 0)));
         }
@@ -87,7 +87,7 @@ public partial class Runner
 
     private bool OnLog()
     {
-        if (optType == 0) optType = 1;
+        if (Motion == MotionMode.Steering) Motion = MotionMode.Balancing;
         if (LeanDirection == 0 && LeftStack.Count == RightStack.Count)
             LeanDirection = World.Current!.Random.Range(0, 100) < 50 ? -1 : 1;
         if (HasReachedEnd) return true;

@@ -27,7 +27,7 @@ public partial class Runner
         PassedFinish = true;
         GameSounds.Play(GameSounds.Finish);
         ForwardSpeed = Tuning.FinishSpeed;
-        optType = 1;
+        Motion = MotionMode.Balancing;
         // Pull her onto the finish line: the second template's finish runs along world x.
         if (DataManager.Instance!.PlayedTemplate == 2)
             Own(_finishPullsZ.Current.Play(this, Owner, new Vector3(zone.Position.Z, 0, 0)));
@@ -40,7 +40,7 @@ public partial class Runner
         var turn = marker.GetComponent<TurnMarker>();
         if (turn is null || turn.Triggered) return;
         turn.Triggered = true;
-        if (_rigidbody is not null) _rigidbody.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        if (Body is not null) Body.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         TurnTarget = turn.Direction;
     }
 
@@ -58,9 +58,11 @@ public partial class Runner
         ShowEffect(EffectManager.Instance?.PickUpEffect);
         ShowEmoji(PickEmoji(3, 8));
         Vibrator.SetVibrator(1.0f);
-        GameSounds.PickedUp(LeftStack.Count + RightStack.Count + 1);
-
         int left = LeftStack.Count, right = RightStack.Count;
+        // Heard on the side of the hand it goes to (the same choice as below).
+        float pan = left > right ? (right < 10 ? GameSounds.HandPan : 0f) : (left < 10 ? -GameSounds.HandPan : 0f);
+        GameSounds.PickedUp(left + right + 1, pan);
+
         List<SceneObject>? hand;
         if (left > right && right < 10) hand = RightStack;
         else if (left > right) hand = null;

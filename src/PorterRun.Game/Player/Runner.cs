@@ -19,10 +19,10 @@ public partial class Runner : TweenOwner
     public float SteerSpeed = Tuning.SteerSpeed;
     public float TurnSpeed = 300f;
     public float ForwardSpeed;
-    public int optType;
+    public MotionMode Motion;
     public bool PassedFinish;
     public Vector3 PendingVelocity = Vector3.Zero;
-    public Rigidbody? _rigidbody;
+    public Rigidbody? Body;
     // Sized up front (a hand holds ten bags at most), so they do not grow, and make garbage,
     // during the run.
     public List<SceneObject> LeftStack = new(10);
@@ -80,7 +80,7 @@ public partial class Runner : TweenOwner
         RagdollModel = Owner.GetChildByName(NodeNames.RagdollModel);
         animator = Model?.GetComponent<Animator>();
         RagdollAnimator = RagdollModel?.GetComponent<Animator>();
-        _rigidbody = Owner.GetComponentInChildren<Rigidbody>();
+        Body = Owner.GetComponentInChildren<Rigidbody>();
         SetStatus(RunnerState.Idle);
         InitRagdoll();
         Impulse = Owner.GetComponent<ImpulseSource>();
@@ -142,7 +142,7 @@ public partial class Runner : TweenOwner
                         Impulse.GenerateImpulse();
                     });
                     SetRootMotion(true);
-                    if (_rigidbody is not null) _rigidbody.IsKinematic = true;
+                    if (Body is not null) Body.IsKinematic = true;
                     animator?.SetLayerWeight(1, 0);
                     animator?.SetLayerWeight(2, 0);
                     var p = Owner.Position + new Vector3(0, 0.12f, 0);
@@ -200,7 +200,7 @@ public partial class Runner : TweenOwner
         {
             foreach (var body in RagdollModel.GetComponentsInChildren<Rigidbody>())
             {
-                if (body == _rigidbody) continue;
+                if (body == Body) continue;
                 RagdollBodies.Add(body);
                 body.IsKinematic = true;
                 var collider = body.Owner.GetComponent<Collider>();
@@ -222,11 +222,11 @@ public partial class Runner : TweenOwner
             RagdollBodies[i].IsKinematic = false;
             if (i < RagdollColliders.Count) RagdollColliders[i].IsTrigger = false;
         }
-        if (_rigidbody is not null)
+        if (Body is not null)
         {
-            var own = _rigidbody.Owner.GetComponent<Collider>();
+            var own = Body.Owner.GetComponent<Collider>();
             if (own is not null) own.Enabled = false;
-            _rigidbody.IsKinematic = true;
+            Body.IsKinematic = true;
         }
         StartRoutine(CloseAnimator());
     }
@@ -249,7 +249,7 @@ public partial class Runner : TweenOwner
         ForwardSpeed = 0;
         CanMove = false;
         HasReachedEnd = true;
-        if (_rigidbody is not null) _rigidbody.IsKinematic = true;
+        if (Body is not null) Body.IsKinematic = true;
         SetStatus(RunnerState.Dance);
         var cam = LevelRun.Instance!.FollowCamera;
         if (cam.IsAlive()) cam!.Follow = null;

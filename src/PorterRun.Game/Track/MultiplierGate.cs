@@ -17,6 +17,8 @@ public class MultiplierGate : TweenOwner, IMapped
     [NotCopied] private bool _named;
     [NotCopied] private GateName _gate;
     [NotCopied] private string _partnerName = "", _materialPath = "";
+    [NotCopied] private Action? _ring;
+    [NotCopied] private SceneObject? _passer;
 
     protected override void OnStart()
     {
@@ -43,6 +45,7 @@ public class MultiplierGate : TweenOwner, IMapped
     {
         if (other.Owner.Tag != Tags.Player || Triggered) return;
         Triggered = true;
+        _passer = other.Owner;
         if (!_named) ReadName(); // met before its first frame
         if (!_named) return;
         var gate = _gate;
@@ -58,7 +61,16 @@ public class MultiplierGate : TweenOwner, IMapped
         if (partner is not null) Own(drops.Play(this, partner, new Vector3(partner.Position.Y - 0.235f, 0, 0)));
         if (gate.Multiplier is int mult) DataManager.Instance!.Multiplier = mult;
         Vibrator.SetVibrator(1.0f);
-        GameSounds.GatePassed(gate.Multiplier ?? 2);
+        // Running between a gate and its partner passes both in one frame, and she keeps the
+        // multiplier of the last: the bell waits a frame and only the kept one rings.
+        this.InvokeAfter(0, _ring ??= Ring);
+    }
+
+    private void Ring()
+    {
+        var data = DataManager.Instance;
+        if (_gate.Multiplier is int mult && data is not null && data.Multiplier != mult) return;
+        GameSounds.GatePassed(_gate.Multiplier ?? 2, GameSounds.PanOfPlace(_passer, Owner.Position));
     }
 
 

@@ -107,7 +107,7 @@ public class NewHazardTests
 
         Assert.True(run.Host.RunUntil(() => run.Run.Phase == RunPhase.Result, 300));
         run.Host.RunSeconds(0.6);
-        var why = run.Hud.settle!.GetChildByName("Why")!;
+        var why = run.Hud.ResultPanel!.GetChildByName("Why")!;
         Assert.Equal(Quicksand.Death.Reason, why.GetChildByName("Reason")!.GetComponent<Text>()!.Value);
         Assert.Equal(Quicksand.Death.Tip, why.GetChildByName("Tip")!.GetComponent<Text>()!.Value);
     }

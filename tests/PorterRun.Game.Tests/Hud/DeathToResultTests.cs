@@ -87,7 +87,7 @@ public sealed class DeathToResultTests
 
         Assert.True(run.Host.RunUntil(() => run.Run.Phase == RunPhase.Result, 300));
         run.Host.RunSeconds(0.6);
-        var why = run.Hud.settle!.GetChildByName("Why")!;
+        var why = run.Hud.ResultPanel!.GetChildByName("Why")!;
         Assert.True(why.ActiveInHierarchy);
         Assert.Equal(end.Cause.Reason, why.GetChildByName("Reason")!.GetComponent<Text>()!.Value);
         Assert.Equal(end.Cause.Tip, why.GetChildByName("Tip")!.GetComponent<Text>()!.Value);

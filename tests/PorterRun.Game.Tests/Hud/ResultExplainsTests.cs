@@ -31,7 +31,7 @@ public sealed class ResultExplainsTests
             DataManager.Instance!.BagsAtFinish = 3;
             DataManager.Instance!.Multiplier = 2;
         });
-        var settle = ui.settle!;
+        var settle = ui.ResultPanel!;
         var sum = settle.GetChildByName("Sum")!;
 
         var (three, one) = (ui.TripleRewardButton!, ui.SingleRewardButton!);
@@ -101,7 +101,7 @@ public sealed class ResultExplainsTests
     {
         using var run = new ShippedRun(2);
         var ui = OpenResult(run, r => r.Die(cause));
-        var settle = ui.settle!;
+        var settle = ui.ResultPanel!;
         var why = settle.GetChildByName("Why")!;
 
         Assert.True(why.ActiveInHierarchy);
@@ -147,10 +147,10 @@ public sealed class ResultExplainsTests
         run.Host.Step(20);
         run.Runner.Die(Barrier.Death);
         run.Host.Step(2);
-        Assert.True(ui.guide!.ActiveSelf == false, "the guide is still up at READY_SETTLE");
+        Assert.True(ui.FingerGuide!.ActiveSelf == false, "the guide is still up at READY_SETTLE");
 
         Assert.True(run.Host.RunUntil(() => run.Run.Phase == RunPhase.Result, 300));
-        ui.guide.SetActive(true); // even if something showed it again
+        ui.FingerGuide.SetActive(true); // even if something showed it again
         var items = new List<UiDrawItem>();
         UiDrawList.Collect(run.Host.World, items);
         int backdrop = items.FindIndex(i => i.Widget.Owner == ui.Backdrop);

@@ -51,7 +51,7 @@ public class RunnerStatusTests
         Assert.Equal(0, c.ForwardSpeed);
         Assert.False(c.Model!.ActiveSelf);
         Assert.True(c.RagdollModel!.ActiveSelf);
-        Assert.True(c._rigidbody!.IsKinematic);
+        Assert.True(c.Body!.IsKinematic);
         Assert.False(run.RunnerObject.GetComponent<CapsuleCollider>()!.Enabled);
         Assert.Empty(c.LeftStack);
         Assert.Empty(c.RightStack);
@@ -113,7 +113,7 @@ public class RunnerStatusTests
         Assert.Equal(3, c.State());
         Assert.True(c.HasReachedEnd);
         Assert.False(c.CanMove);
-        Assert.True(c._rigidbody!.IsKinematic);
+        Assert.True(c.Body!.IsKinematic);
         Assert.Equal(0, c.animator!.GetLayerWeight(1));
         Assert.Null(run.Run.FollowCamera!.Follow);
         Assert.Equal(y + 0.2f, run.RunnerObject.Position.Y, 3);
