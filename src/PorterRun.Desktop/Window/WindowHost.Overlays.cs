@@ -53,7 +53,16 @@ public sealed partial class WindowHost
 
     // ---- pause menu -------------------------------------------------------------------------
 
-    private float MenuRowHeight => 118 * _viewport.Scale;
+    /// <summary>A row's height: 118 reference pixels, less when more rows than that allows must
+    /// fit the portrait area.</summary>
+    private float MenuRowHeight
+    {
+        get
+        {
+            float room = (1920 - 120 - (_menu.Confirming ? 330 : 230) - 110) / (float)Math.Max(1, _menu.Rows.Count);
+            return MathF.Min(118, room) * _viewport.Scale;
+        }
+    }
 
     /// <summary>The menu's box and its rows, in window pixels.</summary>
     private (Rectangle Box, float FirstRowY) MenuLayout()
@@ -107,18 +116,22 @@ public sealed partial class WindowHost
         Carry(_menu.Choose(row, part * PauseMenu.VolumeStep));
     }
 
+    /// <summary>The player's text size: large text is drawn larger, never past its row or box.</summary>
+    private float TextScale => _options.TextScale?.Invoke() ?? 1f;
+
     private void DrawPauseMenu(float s)
     {
         Raylib.DrawRectangle((int)_viewport.X, (int)_viewport.Y, (int)_viewport.Width, (int)_viewport.Height, new RlColor((byte)0, (byte)0, (byte)0, (byte)150));
         var (box, _) = MenuLayout();
         Raylib.DrawRectangleRounded(box, 0.08f, 12, MenuBox);
+        float t = TextScale, inside = box.Width - 80 * s;
         if (_menu.Confirming)
         {
-            DrawCentredText("Reset progress?", box.Y + 110 * s, 88 * s, MenuText);
-            DrawCentredText("Gold goes back to 0 and", box.Y + 200 * s, 44 * s, MenuDim);
-            DrawCentredText("you start again at level 1.", box.Y + 255 * s, 44 * s, MenuDim);
+            DrawCentredText("Reset progress?", box.Y + 110 * s, 88 * s * t, MenuText, inside);
+            DrawCentredText("Gold goes back to 0 and", box.Y + 200 * s, 44 * s * t, MenuDim, inside);
+            DrawCentredText("you start again at level 1.", box.Y + 255 * s, 44 * s * t, MenuDim, inside);
         }
-        else DrawCentredText("Paused", box.Y + 120 * s, 110 * s, MenuText);
+        else DrawCentredText("Paused", box.Y + 120 * s, 110 * s * t, MenuText, inside);
 
         var rows = _menu.Rows;
         for (int i = 0; i < rows.Count; i++)
@@ -127,7 +140,7 @@ public sealed partial class WindowHost
             Raylib.DrawRectangleRounded(r, 0.3f, 10, MenuRowColor);
             if (i == _menu.Focus)
                 Raylib.DrawRectangleRoundedLinesEx(Grow(r, 6 * s), 0.3f, 10, MathF.Max(2, 8 * s), FocusRing);
-            float cy = r.Y + r.Height / 2, size = 56 * s;
+            float cy = r.Y + r.Height / 2, size = MathF.Min(56 * s * t, r.Height * 0.8f), room = r.Width - 40 * s;
             var (kind, volume) = rows[i];
             if (kind == PauseMenu.Row.Volume)
             {
@@ -135,15 +148,16 @@ public sealed partial class WindowHost
                 float w = r.Height * 1.1f;
                 DrawTextAt("−", r.X + w / 2, cy, size * 1.2f, MenuText, centred: true);
                 DrawTextAt("+", r.X + r.Width - w / 2, cy, size * 1.2f, MenuText, centred: true);
-                DrawTextAt(v.Label, r.X + w + 10 * s, cy, size, MenuText, centred: false);
+                DrawTextAt(v.Label, r.X + w + 10 * s, cy, size, MenuText, centred: false, r.Width / 2 - w);
                 var pct = _menu.VolumeText(volume);
                 var m = Raylib.MeasureTextEx(_fonts.Default, pct, size, 0);
                 DrawTextAt(pct, r.X + r.Width - w - 10 * s - m.X, cy, size, MenuDim, centred: false);
             }
-            else DrawTextAt(MenuLabel(kind), r.X + r.Width / 2, cy, size, MenuText, centred: true);
+            else if (kind == PauseMenu.Row.Choice) DrawTextAt(_menu.Choices[volume].Line, r.X + r.Width / 2, cy, size, MenuText, centred: true, room);
+            else DrawTextAt(MenuLabel(kind), r.X + r.Width / 2, cy, size, MenuText, centred: true, room);
         }
-        var hint = _menu.Confirming ? "↑ ↓ choose   Enter confirm   Esc back" : "↑ ↓ choose   ← → volume   Enter select";
-        DrawCentredText(hint, box.Y + box.Height - 55 * s, 38 * s, MenuDim);
+        var hint = _menu.Confirming ? "↑ ↓ choose   Enter confirm   Esc back" : "↑ ↓ choose   ← → change   Enter select";
+        DrawCentredText(hint, box.Y + box.Height - 55 * s, 38 * s * t, MenuDim, inside);
     }
 
     private string MenuLabel(PauseMenu.Row kind) => kind switch
@@ -160,9 +174,9 @@ public sealed partial class WindowHost
 
     private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
-    private void DrawTextAt(string text, float x, float centreY, float size, RlColor color, bool centred)
+    private void DrawTextAt(string text, float x, float centreY, float size, RlColor color, bool centred, float maxWidth = float.MaxValue)
     {
-        var m = Raylib.MeasureTextEx(_fonts.Default, text, size, 0);
+        var m = Fit(text, ref size, maxWidth);
         var at = new Vector2(MathF.Round(centred ? x - m.X / 2 : x), MathF.Round(centreY - m.Y / 2));
         Raylib.DrawTextEx(_fonts.Default, text, at, size, 0, color);
     }
@@ -206,10 +220,20 @@ public sealed partial class WindowHost
             Raylib.DrawTextEx(_fonts.Default, lines[i], new Vector2(box.X + pad, box.Y + pad + i * lineH), size, 0, RlColor.White);
     }
 
-    private void DrawCentredText(string text, float centreY, float size, RlColor color)
+    private void DrawCentredText(string text, float centreY, float size, RlColor color, float maxWidth = float.MaxValue)
     {
-        var m = Raylib.MeasureTextEx(_fonts.Default, text, size, 0);
+        var m = Fit(text, ref size, maxWidth);
         var at = new Vector2(_viewport.X + (_viewport.Width - m.X) / 2, centreY - m.Y / 2);
         Raylib.DrawTextEx(_fonts.Default, text, at, size, 0, color);
+    }
+
+    /// <summary>Measures <paramref name="text"/>, first making <paramref name="size"/> smaller if it
+    /// would be wider than <paramref name="maxWidth"/>.</summary>
+    private Vector2 Fit(string text, ref float size, float maxWidth)
+    {
+        var m = Raylib.MeasureTextEx(_fonts.Default, text, size, 0);
+        if (m.X <= maxWidth || m.X <= 0) return m;
+        size *= maxWidth / m.X;
+        return Raylib.MeasureTextEx(_fonts.Default, text, size, 0);
     }
 }

@@ -68,7 +68,7 @@ public sealed partial class WindowHost : IDisposable
         _fonts = new FontLibrary(shipped);
         _scene = new SceneRenderer();
         _showStats = _options.ShowStats;
-        _menu = new PauseMenu(_options.Volumes);
+        _menu = new PauseMenu(_options.Volumes, _options.Choices);
         BindHostKeys();
         _lastTick = Stopwatch.GetTimestamp();
         UpdateViewport();
