@@ -147,12 +147,16 @@ public sealed class LevelRules(PropShapes shapes)
             {
                 var s = g.Support;
                 bool isLog = s.Template == PropShapes.Log;
+                // Off a log onto a short island and onto the next log in the same lane.
+                if (isLog && supports.Any(o => o.Support.Stretch == k && o.Support.Template == PropShapes.Log && MathF.Abs(o.Support.L - s.L) <= 0.35f
+                        && o.Gap.To < g.Gap.From && o.Gap.To >= g.Gap.From - 5))
+                    return true;
                 float entry = isLog ? g.Gap.From : g.Gap.From - 1;
                 var line = bags.Where(b => b.Stretch == k && MathF.Abs(b.L - s.L) <= 0.35f && b.S >= entry - 12 && b.S <= entry - 1 + Eps).Select(b => b.S).ToList();
                 return isLog ? line.Count >= 3 && line.Max() - line.Min() >= 5 - Eps : line.Count >= 2;
             });
             if (!fed)
-                problems.Add($"no line of bags leads into {string.Join(" or ", gap.Select(g => g.Support.Name))} (a log needs 3 over 5 units in its lane ending 1 before it; a wooden bridge 2 on its centre line)");
+                problems.Add($"no line of bags leads into {string.Join(" or ", gap.Select(g => g.Support.Name))} (a log needs 3 over 5 units in its lane ending 1 before it, or a log in its lane just before; a wooden bridge 2 on its centre line)");
         }
     }
 
