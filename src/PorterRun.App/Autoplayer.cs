@@ -1,4 +1,5 @@
 using PorterRun.Engine;
+using PorterRun.Players;
 using PorterRun.Game;
 
 namespace PorterRun.App;
@@ -17,7 +18,7 @@ public sealed class Autoplayer(int? stopAfterRuns) : IRunHook
     public void FrameDone(World world, ScriptedInput input)
     {
         _pilot.Feed(world, input, world.Clock.FrameCount + 1);
-        var level = Game.Game.Instance?.level;
+        var level = LevelRun.Instance?.level;
         if (level is not null && level != _level)
         {
             _level = level;

@@ -17,7 +17,7 @@ public static class CommandLine
     private static readonly Option<int?> Frames = IntOption("--frames", "N", "Stop after N frames.", min: 1);
     private static readonly Option<int?> Seed = IntOption("--seed", "N", "Seed the engine's random generator.", min: int.MinValue);
     private static readonly Option<string?> DataDir = PathOption("--data-dir", "DIR", "Keep the settings store, analytics log and screenshots in DIR.");
-    private static readonly Option<int?> Level = IntOption("--level", "N", $"Store N (1 to {PorterRun.Game.SaveManager.MaxLevelId}) as the level number before boot.", min: 1, max: PorterRun.Game.SaveManager.MaxLevelId);
+    private static readonly Option<int?> Level = IntOption("--level", "N", $"Store N (1 to {SaveManager.MaxLevelId}) as the level number before boot.", min: 1, max: SaveManager.MaxLevelId);
     private static readonly Option<string?> Input = PathOption("--input", "FILE", "Replay scripted input: one event per line, FRAME update DX | FRAME up | FRAME click NAME | FRAME key KEY.");
     private static readonly Option<string?> Screenshot = PathOption("--screenshot", "FILE", "Save what the window shows at --at-frame as a PNG (window mode).");
     private static readonly Option<int?> AtFrame = IntOption("--at-frame", "N", "The frame (from 0 at boot) that --screenshot saves.", min: 0);

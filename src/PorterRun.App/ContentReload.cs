@@ -1,6 +1,5 @@
 using PorterRun.Engine;
 using PorterRun.Game;
-using PorterRun.Rendering;
 
 namespace PorterRun.App;
 
@@ -26,7 +25,7 @@ public static class ContentReload
     private static (string? Problem, string? Detail) TryReload(World world)
     {
         if (world.ContentSource is not ContentLibrary current) return ("no content folder is loaded", null);
-        var game = Game.Game.Instance;
+        var game = LevelRun.Instance;
         if (game is null) return ("the game has not started yet", null);
 
         ContentLibrary fresh;
@@ -42,7 +41,7 @@ public static class ContentReload
             return (FirstLine(ex.Message), null);
         }
 
-        int level = DataManager.Instance?.realityLevelId ?? 1;
+        int level = DataManager.Instance?.PlayedTemplate ?? 1;
         Install(world, fresh);
         try { game.EnterLevel(level); }
         catch (Exception ex) when (ex is ContentException or MissingContentException)

@@ -1,6 +1,5 @@
 using PorterRun.Engine;
 using PorterRun.Game;
-using PorterRun.Rendering;
 
 namespace PorterRun.App;
 
@@ -333,7 +332,7 @@ public static class GameRunner
         {
             if (_checked) return false;
             _checked = true;
-            var game = Game.Game.Instance;
+            var game = LevelRun.Instance;
             Failed = game is null || !game.level.IsAlive() || game.players.Count == 0;
             return Failed;
         }

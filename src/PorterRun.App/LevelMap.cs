@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using PorterRun.Engine;
+using PorterRun.Players;
 using PorterRun.Game;
-using PorterRun.Rendering;
 
 namespace PorterRun.App;
 
@@ -69,11 +69,11 @@ public static class LevelMap
         platform.InstallInto(world, library);
         GameEntry.Boot(world);
         host.Step();
-        var game = Game.Game.Instance ?? throw new MissingContentException("the game did not start");
+        var game = LevelRun.Instance ?? throw new MissingContentException("the game did not start");
         var root = game.level ?? throw new MissingContentException($"level {level} was not built");
         var shapes = Shapes(root);
         shapes.InsertRange(0, Scenery(world, library));
-        var start = game.bornPos?.GetChildByName("P_0") is { } p0 ? Flat(p0.Position) : (Vector2?)null;
+        var start = game.StartNode?.GetChildByName("P_0") is { } p0 ? Flat(p0.Position) : (Vector2?)null;
 
         var pilot = new AutoPilot();
         var path = new List<Vector2>();
@@ -87,23 +87,23 @@ public static class LevelMap
             if (pilot.Steer(world) is float dx) host.Finger(dx);
             host.Step();
             if (game.players.Count == 0 || !game.players[0].IsAlive()) break;
-            var runner = game.players[0].GetComponent<PlayerCharactor>()!;
-            if (started < 0 && game.gameStatus == GameStatus.GAMING) started = world.Clock.FrameCount;
+            var runner = game.players[0].GetComponent<Runner>()!;
+            if (started < 0 && game.Phase == RunPhase.Playing) started = world.Clock.FrameCount;
             if (started < 0) continue;
             var at = Flat(game.players[0].Position);
             path.Add(at);
             seconds = (world.Clock.FrameCount - started) / 60.0;
-            int bags = runner.l_packets.Count + runner.r_packets.Count;
+            int bags = runner.LeftStack.Count + runner.RightStack.Count;
             // At the finish the bags are counted, not lost.
-            if (bags < lastBags && !runner.isReachEnd) events.Add(WhyLost(at, lastBags - bags, shapes));
+            if (bags < lastBags && !runner.HasReachedEnd) events.Add(WhyLost(at, lastBags - bags, shapes));
             lastBags = bags;
-            if (runner.isReachEnd)
+            if (runner.HasReachedEnd)
             {
                 var data = DataManager.Instance!;
-                outcome = string.Create(CultureInfo.InvariantCulture, $"finished with {data.extra} bags, gate x{Math.Max(1, data.mult)}");
+                outcome = string.Create(CultureInfo.InvariantCulture, $"finished with {data.BagsAtFinish} bags, gate x{Math.Max(1, data.Multiplier)}");
                 break;
             }
-            if (runner.charactorStatus == CharactorStatus.DIE)
+            if (runner.State == RunnerState.Dead)
             {
                 outcome = string.Create(CultureInfo.InvariantCulture, $"failed at z {at.Y:0}");
                 break;
@@ -170,19 +170,19 @@ public static class LevelMap
             else if (o.GetComponent<Cutter>() is not null) s = FromBox(MapKind.Cutter, o, box) is { } c ? c with { Half = new Vector2(1.1f, 1.1f) } : null;
             else if (o.GetComponent<Door>() is not null) s = DoorTravel(o, box);
             else if (o.GetComponent<Doorframe>() is not null) s = FromBox(MapKind.DoorFrame, o, box);
-            else if (o.GetComponent<Multiple>() is not null)
+            else if (o.GetComponent<MultiplierGate>() is not null)
             {
                 var label = GateName.TryParse(o.Name, out var g) && g.Multiplier is int n ? "x" + n.ToString(CultureInfo.InvariantCulture) : null;
                 // The gate's whole width (its trigger is narrower, with her body's width between).
                 s = FromBox(MapKind.Gate, o, box) is { } gate ? gate with { Half = new Vector2(0.72f, 0.45f), Label = label } : null;
             }
-            else if (o.GetComponent<PorterRun.Game.Barrier>() is not null)
+            else if (o.GetComponent<Barrier>() is not null)
                 s = FromBox(box is not null && box.Center.Y > 1.5f ? MapKind.Bar : MapKind.Barrier, o, box);
-            else if (o.GetComponent<Chamberlain>() is not null) s = FromBox(MapKind.Delivery, o, box);
+            else if (o.GetComponent<DeliveryPoint>() is not null) s = FromBox(MapKind.Delivery, o, box);
             else if (o.GetComponent<ThrowTrigger>() is not null) s = FromBox(MapKind.ThrowSpot, o, box);
-            else if (o.GetComponent<TurnOff>() is not null) s = FromBox(MapKind.Turn, o, box) is { } t ? t with { Label = TurnLabel(o) } : null;
-            else if (o.GetComponent<WoodBrige>() is not null) s = FromBox(MapKind.Rail, o, box);
-            else if (o.GetComponent<Packet>() is not null) s = new MapShape(MapKind.Bag, Flat(o.Position), new Vector2(0.3f), Vector2.UnitX);
+            else if (o.GetComponent<TurnMarker>() is not null) s = FromBox(MapKind.Turn, o, box) is { } t ? t with { Label = TurnLabel(o) } : null;
+            else if (o.GetComponent<WoodBridge>() is not null) s = FromBox(MapKind.Rail, o, box);
+            else if (o.GetComponent<Bag>() is not null) s = new MapShape(MapKind.Bag, Flat(o.Position), new Vector2(0.3f), Vector2.UnitX);
             else if (box is not null && !box.IsTrigger && o.Tag is Tags.Finish or Tags.Footlog or Tags.Bridge or Tags.Ground)
             {
                 var kind = o.Tag switch { Tags.Finish => MapKind.Finish, Tags.Footlog => MapKind.Log, Tags.Bridge => MapKind.Bridge, _ => MapKind.Track };
@@ -197,7 +197,7 @@ public static class LevelMap
 
     private static string TurnLabel(SceneObject turn)
     {
-        var dir = turn.GetComponent<TurnOff>()?.dir;
+        var dir = turn.GetComponent<TurnMarker>()?.Direction;
         if (dir is null) return "turn";
         var f = Vector3.Transform(Vector3.UnitZ, dir.Rotation);
         var ahead = Vector3.Transform(Vector3.UnitZ, turn.Rotation);

@@ -30,7 +30,7 @@ public sealed class ReportWriter(string path) : IRunHook
         [JsonPropertyName("goldAfter")] public int GoldAfter { get; set; }
         [JsonPropertyName("frames")] public long Frames { get; set; }
         [JsonPropertyName("firstFrame")] public long FirstFrame { get; set; }
-        [JsonPropertyName("gameStatus")] public List<StatusEntry> GameStatus { get; set; } = new();
+        [JsonPropertyName("gameStatus")] public List<StatusEntry> Phases { get; set; } = new();
         [JsonPropertyName("runnerStatus")] public List<StatusEntry> RunnerStatus { get; set; } = new();
         /// <summary>A hash of the runner's position and bag counts in every frame of the run:
         /// two reports with the same trace went the same way frame for frame.</summary>
@@ -68,7 +68,7 @@ public sealed class ReportWriter(string path) : IRunHook
 
     public void FrameDone(World world, ScriptedInput input)
     {
-        var game = Game.Game.Instance;
+        var game = LevelRun.Instance;
         var data = DataManager.Instance;
         if (game is null || data is null) return;
         long frame = world.Clock.FrameCount;
@@ -80,7 +80,7 @@ public sealed class ReportWriter(string path) : IRunHook
             _current = new RunEntry
             {
                 Level = data.LevelId,
-                Template = data.realityLevelId,
+                Template = data.PlayedTemplate,
                 GoldBefore = data.Gold,
                 FirstFrame = frame,
             };
@@ -88,13 +88,13 @@ public sealed class ReportWriter(string path) : IRunHook
         }
         if (_current is null) return;
 
-        var status = game.gameStatus.ToString();
-        if (_current.GameStatus.Count == 0 || _current.GameStatus[^1].Status != status)
-            _current.GameStatus.Add(new StatusEntry { Frame = frame, Status = status });
-        var runner = game.players.Count > 0 && game.players[0].IsAlive() ? game.players[0].GetComponent<PlayerCharactor>() : null;
+        var status = ReportName(game.Phase);
+        if (_current.Phases.Count == 0 || _current.Phases[^1].Status != status)
+            _current.Phases.Add(new StatusEntry { Frame = frame, Status = status });
+        var runner = game.players.Count > 0 && game.players[0].IsAlive() ? game.players[0].GetComponent<Runner>() : null;
         if (runner is not null)
         {
-            var rs = runner.charactorStatus.ToString();
+            var rs = ReportName(runner.State);
             if (_current.RunnerStatus.Count == 0 || _current.RunnerStatus[^1].Status != rs)
                 _current.RunnerStatus.Add(new StatusEntry { Frame = frame, Status = rs });
             var p = runner.Owner.Position;
@@ -102,15 +102,37 @@ public sealed class ReportWriter(string path) : IRunHook
             Mix(ref h, BitConverter.SingleToUInt32Bits(p.X));
             Mix(ref h, BitConverter.SingleToUInt32Bits(p.Y));
             Mix(ref h, BitConverter.SingleToUInt32Bits(p.Z));
-            Mix(ref h, (uint)(runner.l_packets.Count << 16 | runner.r_packets.Count));
-            _current.Outcome = runner.isReachEnd ? "complete" : runner.charactorStatus == CharactorStatus.DIE ? "fail" : "unfinished";
+            Mix(ref h, (uint)(runner.LeftStack.Count << 16 | runner.RightStack.Count));
+            _current.Outcome = runner.HasReachedEnd ? "complete" : runner.State == RunnerState.Dead ? "fail" : "unfinished";
         }
         // The run's figures are reset when the next one is entered: keep the last values seen.
-        _current.Bags = data.extra;
-        _current.Mult = data.mult;
+        _current.Bags = data.BagsAtFinish;
+        _current.Mult = data.Multiplier;
         _current.Frames = frame - _current.FirstFrame + 1;
         _lastGold = data.Gold;
     }
+
+    // The report's status words are a file format read by scripts: they keep their first spelling.
+    private static string ReportName(RunPhase phase) => phase switch
+    {
+        RunPhase.Waiting => "WAITIING",
+        RunPhase.Playing => "GAMING",
+        RunPhase.Ending => "READY_SETTLE",
+        RunPhase.Result => "SETTLE",
+        _ => phase.ToString(),
+    };
+
+    private static string ReportName(RunnerState state) => state switch
+    {
+        RunnerState.None => "NONE",
+        RunnerState.Idle => "IDLE",
+        RunnerState.Walk => "WALK",
+        RunnerState.Dead => "DIE",
+        RunnerState.Dance => "DANCE",
+        RunnerState.InAir => "IN_AIR",
+        RunnerState.SlowWalk => "SLOW_WALK",
+        _ => state.ToString(),
+    };
 
     private static void Mix(ref ulong hash, uint value)
     {

@@ -1,5 +1,4 @@
 using PorterRun.Engine.Audio;
-using PorterRun.Rendering;
 
 namespace PorterRun.App;
 

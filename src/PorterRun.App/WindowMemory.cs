@@ -1,5 +1,4 @@
 using PorterRun.Engine;
-using PorterRun.Rendering;
 
 namespace PorterRun.App;
 

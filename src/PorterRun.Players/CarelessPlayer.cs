@@ -1,4 +1,3 @@
-using PorterRun.App;
 
 namespace PorterRun.Players;
 
@@ -16,7 +15,7 @@ public sealed class CarelessPlayer : IPlayer
     private readonly int _reactionFrames;
     private readonly float _wander;
     private readonly Random _random;
-    private List<Packet>? _bags;
+    private List<Bag>? _bags;
     private SceneObject? _level;
     private float _drift;
 
@@ -30,16 +29,16 @@ public sealed class CarelessPlayer : IPlayer
     public float? Steer(World world)
     {
         float? bot = _balance.Steer(world);
-        var game = Game.Game.Instance;
-        if (bot is null || game is null || game.gameStatus != GameStatus.GAMING) return bot;
-        var runner = game.players[0].GetComponent<PlayerCharactor>()!;
+        var game = LevelRun.Instance;
+        if (bot is null || game is null || game.Phase != RunPhase.Playing) return bot;
+        var runner = game.players[0].GetComponent<Runner>()!;
         var me = runner.Owner;
         if (game.level != _level)
         {
             _level = game.level;
-            _bags = _level?.GetComponentsInChildren<Packet>(includeInactive: true) ?? new();
+            _bags = _level?.GetComponentsInChildren<Bag>(includeInactive: true) ?? new();
         }
-        float perPixel = runner.LR_Speed * world.Clock.FixedDeltaTime;
+        float perPixel = runner.SteerSpeed * world.Clock.FixedDeltaTime;
         float lateral = Vector3.Dot(me.Position, me.Right);
         bool balancing = runner.optType == 1;
 
@@ -47,7 +46,7 @@ public sealed class CarelessPlayer : IPlayer
         float? goal = null, nearest = float.PositiveInfinity;
         foreach (var bag in _bags!)
         {
-            if (bag.isPick || !bag.Owner.ActiveInHierarchy) continue;
+            if (bag.IsPickedUp || !bag.Owner.ActiveInHierarchy) continue;
             var d = bag.Owner.Position - me.Position;
             float ahead = Vector3.Dot(d, me.Forward);
             if (ahead < 0.3f || ahead > LookAhead || ahead >= nearest) continue;

@@ -1,4 +1,3 @@
-using PorterRun.App;
 
 namespace PorterRun.Players;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using PorterRun.App;
 using PorterRun.Engine;
 using PorterRun.Game;
 
@@ -22,35 +21,35 @@ public sealed class WatchfulPlayer : IPlayer
     private Scene? _scene;
 
     // The level's hazards and logs, looked up once: they stay for the whole run.
-    private sealed record Scene(List<Door> Doors, List<Cutter> Sweeps, List<Hazard> Standing, List<WoodBrige> Rails, List<BoxCollider> Logs);
+    private sealed record Scene(List<Door> Doors, List<Cutter> Sweeps, List<Hazard> Standing, List<WoodBridge> Rails, List<BoxCollider> Logs);
 
     public float? Steer(World world)
     {
         float? auto = _pilot.Steer(world);
-        var game = Game.Game.Instance;
-        if (auto is null || game is null || game.gameStatus != GameStatus.GAMING) return auto;
-        var runner = game.players[0].GetComponent<PlayerCharactor>()!;
+        var game = LevelRun.Instance;
+        if (auto is null || game is null || game.Phase != RunPhase.Playing) return auto;
+        var runner = game.players[0].GetComponent<Runner>()!;
         if (runner.optType == 1) return auto;
 
         var me = runner.Owner;
         var fwd = me.Forward;
         var right = me.Right;
         float myLateral = Vector3.Dot(me.Position, right);
-        float perPixel = runner.LR_Speed * world.Clock.FixedDeltaTime;
+        float perPixel = runner.SteerSpeed * world.Clock.FixedDeltaTime;
         var scene = _scene ??= new Scene(
             world.FindComponents<Door>().ToList(),
-            world.FindComponents<Cutter>().Where(c => c.isCanMove).ToList(),
-            world.FindComponents<Hazard>().Where(h => h is not Door && h is not Cutter { isCanMove: true } && Blocks(h.Owner)).ToList(),
-            world.FindComponents<WoodBrige>().ToList(),
+            world.FindComponents<Cutter>().Where(c => c.Sweeps).ToList(),
+            world.FindComponents<Hazard>().Where(h => h is not Door && h is not Cutter { Sweeps: true } && Blocks(h.Owner)).ToList(),
+            world.FindComponents<WoodBridge>().ToList(),
             world.FindComponents<BoxCollider>().Where(b => b.Owner.Tag == Tags.Footlog).ToList());
         if (LogAhead(scene.Logs, me, fwd, right) is float log)
             return Math.Clamp((log - myLateral) / 0.25f / perPixel, -40f, 40f);
         var threats = new List<Threat>();
-        foreach (var door in scene.Doors) AddThreat(threats, me, door.Owner, fwd, right, Door.LeftEnd, Door.RightEnd, door.time, local: true);
+        foreach (var door in scene.Doors) AddThreat(threats, me, door.Owner, fwd, right, Door.LeftEnd, Door.RightEnd, door.SlideTime, local: true);
         foreach (var cutter in scene.Sweeps)
         {
-            float a = Vector3.Dot(cutter.pos, right), b = Vector3.Dot(cutter.second_pos, right);
-            AddThreat(threats, me, cutter.Owner, fwd, right, MathF.Min(a, b), MathF.Max(a, b), cutter.time, local: false);
+            float a = Vector3.Dot(cutter.SweepFrom, right), b = Vector3.Dot(cutter.SweepTo, right);
+            AddThreat(threats, me, cutter.Owner, fwd, right, MathF.Min(a, b), MathF.Max(a, b), cutter.SweepTime, local: false);
         }
         // The rails of a wooden bridge take bags off a hand that touches them.
         foreach (var rail in scene.Rails)

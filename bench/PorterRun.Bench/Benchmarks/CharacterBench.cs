@@ -21,16 +21,16 @@ public sealed class CharacterBench : IBenchmark
             ?? throw new InvalidOperationException("the runner template \"Characters/Women3\" is missing");
 
         using var world = new World(1);
-        var runner = world.Instantiate(template);
-        var model = runner.GetChildByName("women_model")!;
+        var body = world.Instantiate(template);
+        var model = body.GetChildByName("women_model")!;
         var animator = model.GetComponent<Animator>()!;
         var lean = model.AddComponent<IKController>();
-        var charactor = runner.AddComponent<PlayerCharactor>();
+        var runner = body.AddComponent<Runner>();
         // What the lean controller takes before its first frame, set here so that no frame runs.
         lean.animator = animator;
-        lean.charactor = charactor;
-        for (int i = 0; i < 3; i++) charactor.l_packets.Add(new SceneObject("l_bag" + i));
-        for (int i = 0; i < 7; i++) charactor.r_packets.Add(new SceneObject("r_bag" + i));
+        lean.runner = runner;
+        for (int i = 0; i < 3; i++) runner.LeftStack.Add(new SceneObject("l_bag" + i));
+        for (int i = 0; i < 7; i++) runner.RightStack.Add(new SceneObject("r_bag" + i));
 
         animator.SetInteger("state", 1);
         animator.SetLayerWeight(1, 1);

@@ -36,7 +36,7 @@ public sealed class ContentBench : IBenchmark
     {
         ComponentRegistry.Register(typeof(BenchProp));
         // The generated track lies on the game's "ground" layer, as a level's does.
-        PorterRun.Game.GameLayers.Register();
+        GameLayers.Register();
         var root = Directory.CreateTempSubdirectory("porterrun-content-bench-").FullName;
         try
         {

@@ -64,21 +64,21 @@ public sealed class LevelsBench : IBenchmark
         {
             if (player.Steer(game.World) is float dx) host.Finger(dx);
             host.Step();
-            if (start < 0 && game.Game.gameStatus == GameStatus.GAMING) start = game.World.Clock.FrameCount;
-            var runner = game.Game.players[0].GetComponent<PlayerCharactor>()!;
-            int now = runner.l_packets.Count + runner.r_packets.Count;
-            if (now < held && !runner.isReachEnd)
+            if (start < 0 && game.Run.Phase == RunPhase.Playing) start = game.World.Clock.FrameCount;
+            var runner = game.Run.players[0].GetComponent<Runner>()!;
+            int now = runner.LeftStack.Count + runner.RightStack.Count;
+            if (now < held && !runner.HasReachedEnd)
                 losses.Add(FormattableString.Invariant($"{held - now} at ({runner.Owner.Position.X:F1}, {runner.Owner.Position.Z:F0})"));
             held = now;
-            if (runner.isReachEnd || runner.charactorStatus == CharactorStatus.DIE)
-                return End(runner.isReachEnd, runner.Owner.Position);
+            if (runner.HasReachedEnd || runner.State == RunnerState.Dead)
+                return End(runner.HasReachedEnd, runner.Owner.Position);
         }
         return End(false, new Vector3(float.NaN));
 
         Outcome End(bool won, Vector3 at)
         {
-            var bags = game.Level!.GetComponentsInChildren<Packet>(includeInactive: true);
-            return new Outcome(won, won ? game.Data.extra : 0, Seconds(), at, game.Data.mult, bags.Count(b => b.isPick), bags.Count, string.Join(", ", losses));
+            var bags = game.Level!.GetComponentsInChildren<Bag>(includeInactive: true);
+            return new Outcome(won, won ? game.Data.BagsAtFinish : 0, Seconds(), at, game.Data.Multiplier, bags.Count(b => b.IsPickedUp), bags.Count, string.Join(", ", losses));
         }
 
         double Seconds() => start < 0 ? 0 : (game.World.Clock.FrameCount - start) / 60.0;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using PorterRun.App;
 using PorterRun.Engine;
+using PorterRun.Players;
 using PorterRun.Engine.Audio;
 using PorterRun.Game;
-using PorterRun.Rendering;
 using Raylib_cs;
 using Material = PorterRun.Engine.Assets.Material;
 using EngineColor = PorterRun.Engine.Assets.Color;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using PorterRun.App;
 using PorterRun.Engine;
+using PorterRun.Players;
 using PorterRun.Game;
 
 namespace PorterRun.Bench.Benchmarks;
@@ -9,7 +10,7 @@ namespace PorterRun.Bench.Benchmarks;
 /// <summary>
 /// The whole game on the headless host with the shipped content and the autoplayer: simulated
 /// frames per wall second over whole level runs, bytes allocated per frame while running,
-/// <c>Game.EnterLevel</c> on a booted game, and (as a child process under xvfb-run) the time from
+/// <c>Run.EnterLevel</c> on a booted game, and (as a child process under xvfb-run) the time from
 /// process start to the window's first game frame. Options: <c>--runs N</c> timed level runs
 /// (default 10), <c>--stages</c> adds the split between the bot and the frame, <c>--alloc-types</c>
 /// lists the types allocated, <c>--alloc-sites</c> the handlers and passes that allocated them, <c>--content DIR</c> plays another content folder.
@@ -44,9 +45,9 @@ public sealed class SimBench : IBenchmark
 
         public HeadlessHost Host { get; }
         public World World => Host.World;
-        public Game.Game Game => PorterRun.Game.Game.Instance!;
+        public LevelRun Run => LevelRun.Instance!;
         public DataManager Data => DataManager.Instance!;
-        public SceneObject? Level => Game.level;
+        public SceneObject? Level => Run.level;
 
         /// <summary>Lets <paramref name="pilot"/> play frame <paramref name="next"/>, as <c>--autoplay</c> does.</summary>
         public void Drive(AutoPilot pilot, long next) => pilot.Feed(World, Host.Input, next);
@@ -119,7 +120,7 @@ public sealed class SimBench : IBenchmark
             {
                 long next = game.World.Clock.FrameCount + 1;
                 // Steady state: the run is under way (not its first second, not the result screen).
-                bool running = game.Game.gameStatus == GameStatus.GAMING && inRun > 60;
+                bool running = game.Run.Phase == RunPhase.Playing && inRun > 60;
                 long t0 = Stopwatch.GetTimestamp();
                 Drive(next);
                 long s0 = GC.GetAllocatedBytesForCurrentThread();
@@ -175,7 +176,7 @@ public sealed class SimBench : IBenchmark
             game.Data.LevelId = 1 + i % LevelTemplates.Count;
             game.Host.Step(5);
             long t0 = Stopwatch.GetTimestamp();
-            game.Game.EnterLevel();
+            game.Run.EnterLevel();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (i >= 10) times.Add(ms); // the first ones load and JIT each template
         }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using PorterRun.App;
 using PorterRun.Engine;
+using PorterRun.Players;
 using PorterRun.Game;
 
 namespace PorterRun.Bench.Benchmarks;
@@ -49,8 +50,8 @@ public sealed class SoakBench : IBenchmark
             while (game.Level == level && inRun < MaxFramesPerRun)
             {
                 long next = game.World.Clock.FrameCount + 1;
-                var status = game.Game.gameStatus;
-                if (status is GameStatus.WAITIING or GameStatus.GAMING)
+                var status = game.Run.Phase;
+                if (status is RunPhase.Waiting or RunPhase.Playing)
                 {
                     // A wandering finger: drift that changes now and then, sometimes lifted.
                     if (random.Next(20) == 0) steer = (float)(random.NextDouble() * 2 - 1) * amplitude;
@@ -58,7 +59,7 @@ public sealed class SoakBench : IBenchmark
                     if (random.Next(40) == 0) host.Input.Injected.Add(new InputEvent(next, InputEventKind.Up));
                     else host.Input.Injected.Add(new InputEvent(next, InputEventKind.Update, dx));
                 }
-                else if (status == GameStatus.SETTLE && !clicked)
+                else if (status == RunPhase.Result && !clicked)
                 {
                     if (settleFrame < 0)
                     {
@@ -67,12 +68,12 @@ public sealed class SoakBench : IBenchmark
                     }
                     if (next == clickAt)
                     {
-                        var ui = game.Game.main_ui!.GetComponent<MainUI>()!;
-                        string button = ui.isPass ? (random.Next(2) == 0 ? "OneButton" : "ThreeButton") : "AgainButton";
-                        if (ui.isPass)
+                        var ui = game.Run.Screen!.GetComponent<LevelScreen>()!;
+                        string button = ui.Passed ? (random.Next(2) == 0 ? "OneButton" : "ThreeButton") : "AgainButton";
+                        if (ui.Passed)
                         {
                             // What the result screen owes, from the run's own figures, not from its label.
-                            long owed = 100L * game.Data.extra + 20L * game.Data.mult;
+                            long owed = 100L * game.Data.BagsAtFinish + 20L * game.Data.Multiplier;
                             paid += button == "ThreeButton" ? 3 * owed : owed;
                             completed++;
                         }
@@ -136,10 +137,10 @@ public sealed class SoakBench : IBenchmark
     /// runners and effects): the boot scene plus whatever the teardown left behind.</summary>
     private static int LeftAfterTeardown(SimBench.BootedGame game)
     {
-        var g = game.Game;
+        var g = game.Run;
         var own = new HashSet<SceneObject>();
         Add(own, g.level);
-        Add(own, g.main_ui);
+        Add(own, g.Screen);
         foreach (var p in g.players) Add(own, p);
         foreach (var e in g.effects) Add(own, e); // an effect may hang below the runner: counted once
         return game.World.ObjectCount - own.Count;

@@ -1,6 +1,5 @@
 using PorterRun.App;
 using PorterRun.Engine;
-using PorterRun.Game.Tests.Services;
 
 namespace PorterRun.Game.Tests.App;
 
@@ -26,7 +25,7 @@ public sealed class ContentReloadTests : IDisposable
     }
 
     private string LevelFile => Path.Combine(_root, "Resources", "Maps", "level1.template.jsonc");
-    private SceneObject Level => Game.Instance!.level!;
+    private SceneObject Level => LevelRun.Instance!.level!;
     private float Bag1X => Level.GetChildByName("bag_1")!.Position.X;
 
     private void Edit(string relative, string from, string to)
@@ -49,7 +48,7 @@ public sealed class ContentReloadTests : IDisposable
 
         Assert.NotSame(before, Level);
         Assert.Equal(1.5f, Bag1X, 3);
-        Assert.Equal(GameStatus.WAITIING, Game.Instance!.gameStatus);
+        Assert.Equal(RunPhase.Waiting, LevelRun.Instance!.Phase);
         for (int i = 0; i < 60; i++) _host.Step();
         Assert.True(Level.IsAlive());
     }

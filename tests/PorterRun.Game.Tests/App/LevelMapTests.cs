@@ -1,8 +1,6 @@
 using System.Numerics;
 using PorterRun.App;
 using PorterRun.Engine;
-using PorterRun.Game.Tests.ShippedContent;
-using PorterRun.Rendering;
 
 namespace PorterRun.Game.Tests.App;
 
@@ -17,15 +15,15 @@ public class LevelMapTests
         var shapes = LevelMap.Shapes(run.Level);
         int Count(MapKind k) => shapes.Count(s => s.Kind == k);
 
-        Assert.Equal(run.Level.GetComponentsInChildren<Packet>().Count(), Count(MapKind.Bag));
+        Assert.Equal(run.Level.GetComponentsInChildren<Bag>().Count(), Count(MapKind.Bag));
         Assert.Equal(run.Level.GetComponentsInChildren<Pond>().Count(), Count(MapKind.Pond));
         Assert.Equal(run.Level.GetComponentsInChildren<Door>().Count(), Count(MapKind.Door));
         Assert.Equal(run.Level.GetComponentsInChildren<Cutter>().Count(), Count(MapKind.Cutter));
-        Assert.Equal(run.Level.GetComponentsInChildren<Chamberlain>().Count(), Count(MapKind.Delivery));
+        Assert.Equal(run.Level.GetComponentsInChildren<DeliveryPoint>().Count(), Count(MapKind.Delivery));
         Assert.True(Count(MapKind.Finish) >= 1, "no finish on the map");
         // Each gate carries its number, as on the track.
         var gates = shapes.Where(s => s.Kind == MapKind.Gate).Select(s => s.Label).Order().ToList();
-        var placed = run.Level.GetComponentsInChildren<Multiple>()
+        var placed = run.Level.GetComponentsInChildren<MultiplierGate>()
             .Select(m => GateName.TryParse(m.Owner.Name, out var g) ? $"x{g.Multiplier}" : null).Order().ToList();
         Assert.NotEmpty(gates);
         Assert.Equal(placed, gates);

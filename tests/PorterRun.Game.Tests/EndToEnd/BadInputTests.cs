@@ -1,4 +1,3 @@
-using PorterRun.Game.Tests.App;
 using PorterRun.App;
 using PorterRun.Engine;
 

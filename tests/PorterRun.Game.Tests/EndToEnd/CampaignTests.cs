@@ -1,5 +1,6 @@
 using PorterRun.App;
 using PorterRun.Engine;
+using PorterRun.Players;
 
 namespace PorterRun.Game.Tests.EndToEnd;
 
@@ -62,7 +63,7 @@ public sealed class CampaignTests : IDisposable
 
         Assert.True(result.ExitCode == 0, result.Error);
         var run = Assert.Single(_session.ReadReport("report.json").Runs);
-        Assert.Equal(["WAITIING", "GAMING", "READY_SETTLE", "SETTLE"], run.GameStatus.Select(s => s.Status));
+        Assert.Equal(["WAITIING", "GAMING", "READY_SETTLE", "SETTLE"], run.Phases.Select(s => s.Status));
         Assert.Contains(run.Outcome, new[] { "complete", "fail" });
         Assert.Contains(run.RunnerStatus[^1].Status, new[] { "DIE", "DANCE" });
         // The result screen reports its outcome to analytics and advances the level on a win.
@@ -79,10 +80,10 @@ public sealed class CampaignTests : IDisposable
 
         public void FrameDone(World world, ScriptedInput input)
         {
-            var game = Game.Instance;
+            var game = LevelRun.Instance;
             if (game is null) return;
             long next = world.Clock.FrameCount + 1;
-            if (game.gameStatus is GameStatus.WAITIING or GameStatus.GAMING) input.Injected.Add(new InputEvent(next, InputEventKind.Update, 40));
+            if (game.Phase is RunPhase.Waiting or RunPhase.Playing) input.Injected.Add(new InputEvent(next, InputEventKind.Update, 40));
             if (_buttons.Click(world) is string button) input.Injected.Add(new InputEvent(next, InputEventKind.Click, 0, button));
         }
     }

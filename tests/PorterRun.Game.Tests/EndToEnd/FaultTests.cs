@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using PorterRun.App;
 using PorterRun.Engine;
-using PorterRun.Game.Tests.App;
 
 using static PorterRun.Game.Tests.EndToEnd.GameSession;
 

@@ -1,8 +1,6 @@
 using System.Text.Json;
 using PorterRun.App;
 using PorterRun.Engine;
-using PorterRun.Game.Tests.App;
-using PorterRun.Game.Tests.ShippedContent;
 
 namespace PorterRun.Game.Tests.EndToEnd;
 

@@ -1,8 +1,8 @@
-using PorterRun.Game.Tests.App;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using PorterRun.App;
 using PorterRun.Engine;
+using PorterRun.Players;
 
 namespace PorterRun.Game.Tests.EndToEnd;
 

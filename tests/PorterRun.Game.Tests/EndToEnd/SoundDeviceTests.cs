@@ -1,4 +1,3 @@
-using PorterRun.Game.Tests.App;
 
 namespace PorterRun.Game.Tests.EndToEnd;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using PorterRun.Engine;
-using PorterRun.Game.Tests.Cargo;
 
 namespace PorterRun.Game.Tests.Hazards;
 
@@ -31,25 +30,25 @@ public class HazardContactTests
         Assert.True(run.Host.RunUntil(() => contacts.Begins.Any(c => c.OtherTag == side + "_hand"), 120));
         Assert.Equal(side + "_3", contacts.Begins.First(c => c.OtherTag == side + "_hand").Other);
         Assert.DoesNotContain(contacts.Begins, c => c.OtherTag == "Player" || c.OtherTag == otherSide + "_hand");
-        Assert.All(hit, b => Assert.False(b.Packet().isDiscard));
+        Assert.All(hit, b => Assert.False(b.Bag().IsReleased));
         Assert.Equal(0, run.EffectsShown("loss"));
         Assert.Empty(run.EmojiShown());
         Assert.Equal(0, run.Vibrations());
 
         run.Host.Step();
 
-        Assert.Equal(new[] { 0, 2, 3, 4, 5 }, Enumerable.Range(0, 6).Where(i => hit[i].Packet().isDiscard));
-        Assert.All(hit.Where(b => b.Packet().isDiscard), b =>
+        Assert.Equal(new[] { 0, 2, 3, 4, 5 }, Enumerable.Range(0, 6).Where(i => hit[i].Bag().IsReleased));
+        Assert.All(hit.Where(b => b.Bag().IsReleased), b =>
         {
             Assert.True(b.IsLoose());
             Assert.Equal(Vector3.Zero, b.GetComponent<Rigidbody>()!.Velocity);
         });
-        Assert.Equal(new[] { hit[1] }, side == "l" ? run.Runner.l_packets : run.Runner.r_packets);
-        Assert.Equal(other, side == "l" ? run.Runner.r_packets : run.Runner.l_packets);
+        Assert.Equal(new[] { hit[1] }, side == "l" ? run.Runner.LeftStack : run.Runner.RightStack);
+        Assert.Equal(other, side == "l" ? run.Runner.RightStack : run.Runner.LeftStack);
         Assert.Equal(1, run.EffectsShown("loss"));
         Assert.Contains(Assert.Single(run.EmojiShown()), new[] { "emoji0 (copy)", "emoji1 (copy)" });
         Assert.Equal(1, run.Vibrations());
-        Assert.NotEqual(CharactorStatus.DIE, run.Runner.charactorStatus);
+        Assert.NotEqual(RunnerState.Dead, run.Runner.State);
     }
 
     [Fact]
@@ -57,7 +56,7 @@ public class HazardContactTests
     {
         using var run = CargoRun.Boot();
         run.Carry("r", 3);
-        run.Runner.addCharactorEmoji(EffectManager.Instance!.playerEmojis[5]);
+        run.Runner.ShowEmoji(EffectManager.Instance!.Emojis[5]);
         var hazard = run.Place(HazardProps.AtAnchor(HazardKind.Barrier, "r", 0, run.Ahead(2)));
         var contacts = hazard.GetComponent<ContactProbe>()!;
         run.Start();
@@ -69,7 +68,7 @@ public class HazardContactTests
         Assert.Equal(1, run.EffectsShown("loss"));
         Assert.Equal(1, run.Vibrations());
         // Anchor 0 has rank 4: of r_0..r_2 (ranks 4, 2, 6) the bags on 0 and 2 fall.
-        Assert.Equal(new[] { "r_0" }, run.Runner.r_packets.Select(b => b.Name));
+        Assert.Equal(new[] { "r_0" }, run.Runner.RightStack.Select(b => b.Name));
     }
 
     [Fact]
@@ -91,7 +90,7 @@ public class HazardContactTests
         Assert.Equal(10, run.Vibrations());
         Assert.Equal(10, run.EffectsShown("loss"));
         Assert.Single(run.EmojiShown());   // the first one starts the cool-down
-        Assert.True(left[0].Packet().isDiscard);
+        Assert.True(left[0].Bag().IsReleased);
         run.Host.Step(30);
         Assert.Equal(10, run.Vibrations());
     }
@@ -107,12 +106,12 @@ public class HazardContactTests
         run.Start();
 
         Assert.True(run.Host.RunUntil(() => contacts.Begins.Any(c => c.Other == "r_9"), 120));
-        Assert.All(right, b => Assert.False(b.Packet().isDiscard));
+        Assert.All(right, b => Assert.False(b.Bag().IsReleased));
         run.Host.Step();
 
-        Assert.All(right, b => Assert.True(b.Packet().isDiscard));
-        Assert.Empty(run.Runner.r_packets);
-        Assert.Equal(left, run.Runner.l_packets);
+        Assert.All(right, b => Assert.True(b.Bag().IsReleased));
+        Assert.Empty(run.Runner.RightStack);
+        Assert.Equal(left, run.Runner.LeftStack);
         Assert.Empty(run.EmojiShown());
         Assert.Equal(0, run.EffectsShown("loss"));
         Assert.Equal(0, run.Vibrations());
@@ -132,12 +131,12 @@ public class HazardContactTests
         run.Start();
 
         Assert.True(run.Host.RunUntil(() => contacts.Begins.Any(c => c.Other == "l_4") && contacts.Begins.Any(c => c.Other == "r_4"), 120));
-        Assert.All(left.Concat(right), b => Assert.False(b.Packet().isDiscard));
+        Assert.All(left.Concat(right), b => Assert.False(b.Bag().IsReleased));
         run.Host.Step();
 
-        Assert.True(left.Count(b => b.Packet().isDiscard) > 0);
-        Assert.True(right.Count(b => b.Packet().isDiscard) > 0);
-        Assert.Equal(left.Count(b => b.Packet().isDiscard), right.Count(b => b.Packet().isDiscard));
+        Assert.True(left.Count(b => b.Bag().IsReleased) > 0);
+        Assert.True(right.Count(b => b.Bag().IsReleased) > 0);
+        Assert.Equal(left.Count(b => b.Bag().IsReleased), right.Count(b => b.Bag().IsReleased));
     }
 
     [Fact]
@@ -152,8 +151,8 @@ public class HazardContactTests
         Assert.True(run.Host.RunUntil(() => contacts.Begins.Any(c => c.Other == "r_9"), 120));
         run.Host.Step(5);
 
-        Assert.Equal(right, run.Runner.r_packets);
-        Assert.All(right, b => Assert.False(b.Packet().isDiscard));
+        Assert.Equal(right, run.Runner.RightStack);
+        Assert.All(right, b => Assert.False(b.Bag().IsReleased));
     }
 
     [Theory]
@@ -173,9 +172,9 @@ public class HazardContactTests
         Assert.True(run.Host.RunUntil(() => contacts.Begins.Any(c => c.OtherTag == "Player"), 120));
         Assert.DoesNotContain(contacts.Begins, c => c.OtherTag is "l_hand" or "r_hand");
 
-        Assert.Equal(kills, run.Runner.charactorStatus == CharactorStatus.DIE);
-        if (kills) Assert.Empty(run.Runner.l_packets);   // the death drops every bag
+        Assert.Equal(kills, run.Runner.State == RunnerState.Dead);
+        if (kills) Assert.Empty(run.Runner.LeftStack);   // the death drops every bag
         run.Host.Step(5);
-        Assert.Equal(kills, run.Runner.charactorStatus == CharactorStatus.DIE);
+        Assert.Equal(kills, run.Runner.State == RunnerState.Dead);
     }
 }

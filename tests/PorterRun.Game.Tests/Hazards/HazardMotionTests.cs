@@ -1,7 +1,5 @@
 using System.Numerics;
 using PorterRun.Engine;
-using PorterRun.Game.Tests.Cargo;
-using PorterRun.Game.Tests.Run;
 
 namespace PorterRun.Game.Tests.Hazards;
 
@@ -22,7 +20,7 @@ public class HazardMotionTests
     {
         using var run = Boot();
         var door = run.Place(HazardProps.Make(HazardKind.Door, new Vector3(0.7f, 0.5f, 6), Vector3.One));
-        door.GetComponent<Door>()!.LR = lr;
+        door.GetComponent<Door>()!.StartSide = lr;
 
         run.Host.Step();   // its first frame: placed, and the slide is built
         Assert.Equal(new Vector3(start, 0.5f, 6), door.LocalPosition);
@@ -46,7 +44,7 @@ public class HazardMotionTests
     {
         using var run = Boot();
         var door = run.Place(HazardProps.Make(HazardKind.Door, new Vector3(0.7f, 0.5f, 6), Vector3.One));
-        Assert.Equal(2, door.GetComponent<Door>()!.LR);
+        Assert.Equal(2, door.GetComponent<Door>()!.StartSide);
 
         run.Host.Step(400);
 
@@ -77,11 +75,11 @@ public class HazardMotionTests
         using var run = Boot();
         var cutter = run.Place(HazardProps.Make(HazardKind.Cutter, new Vector3(-1, 1, 6), Vector3.One));
         var c = cutter.GetComponent<Cutter>()!;
-        c.isCanMove = true;
-        c.second_pos = new Vector3(2, 1, 6);   // world, as the level sets it
+        c.Sweeps = true;
+        c.SweepTo = new Vector3(2, 1, 6);   // world, as the level sets it
 
         run.Host.Step();
-        Assert.Equal(new Vector3(-1, 1, 6), c.pos);
+        Assert.Equal(new Vector3(-1, 1, 6), c.SweepFrom);
         run.Host.Step(26);   // 0.26 s
         AssertNear(new Vector3(2, 1, 6), cutter.Position);
         run.Host.Step(26);   // 0.52 s

@@ -1,7 +1,5 @@
 using System.Numerics;
 using PorterRun.Engine;
-using PorterRun.Game.Tests.Cargo;
-using PorterRun.Game.Tests.Run;
 
 namespace PorterRun.Game.Tests.Hazards;
 
@@ -38,8 +36,8 @@ internal static class HazardProps
             case HazardKind.Barrier:
             case HazardKind.SolidBarrier: o.With(new Barrier()); break;
             case HazardKind.Cutter: o.With(new Cutter()); break;
-            case HazardKind.Door: o.With(new Door { LR = 2 }); break;   // one that stays where it stands
-            default: o.With(new WoodBrige()); break;
+            case HazardKind.Door: o.With(new Door { StartSide = 2 }); break;   // one that stays where it stands
+            default: o.With(new WoodBridge()); break;
         }
         return o;
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using PorterRun.Engine;
-using PorterRun.Game.Tests.Cargo;
 
 namespace PorterRun.Game.Tests.Hazards;
 
@@ -51,7 +50,7 @@ public class NewHazardTests
             Assert.NotSame(sand, floor.Object);
 
             run.Start();
-            Assert.True(run.Host.RunUntil(() => run.Runner.charactorStatus == CharactorStatus.DIE, 120));
+            Assert.True(run.Host.RunUntil(() => run.Runner.State == RunnerState.Dead, 120));
         }
         finally
         {

@@ -1,7 +1,5 @@
 using System.Buffers.Binary;
 using PorterRun.Engine;
-using PorterRun.Game.Tests.ShippedContent;
-using PorterRun.Rendering;
 
 namespace PorterRun.Game.Tests.Hud;
 
@@ -43,16 +41,16 @@ public sealed class HudGlyphTests
         using var world = new World(1);
         var hud = world.Instantiate(ShippedRun.Library.Load<SceneObject>("GUI/main_ui")!);
         foreach (var text in hud.GetComponentsInChildren<Text>(includeInactive: true)) yield return text.Value;
-        yield return MainUI.SteerHint;
-        yield return MainUI.SteerHintWithPad;
-        yield return MainUI.CompletedKeys;
-        yield return MainUI.FailedKeys;
+        yield return LevelScreen.SteerHint;
+        yield return LevelScreen.SteerHintWithPad;
+        yield return LevelScreen.CompletedKeys;
+        yield return LevelScreen.FailedKeys;
         foreach (var cause in Enum.GetValues<DeathCause>())
         {
-            yield return MainUI.Explain(cause).Reason;
-            yield return MainUI.Explain(cause).Tip;
+            yield return LevelScreen.Explain(cause).Reason;
+            yield return LevelScreen.Explain(cause).Tip;
         }
-        var (bags, gate, total) = MainUI.SumLines(3, 2, 340);
+        var (bags, gate, total) = LevelScreen.SumLines(3, 2, 340);
         yield return bags + gate + total + "+1 ×";
         // The pause menu.
         yield return "Paused − + ↑ ↓ ← → choose volume Enter select Esc back confirm Reset progress… Yes, reset No, keep it Fullscreen: on off Gold goes back to 0 and you start again at level 1. %";

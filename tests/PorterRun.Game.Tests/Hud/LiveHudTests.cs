@@ -1,6 +1,5 @@
 using System.Numerics;
 using PorterRun.Engine;
-using PorterRun.Game.Tests.ShippedContent;
 using PorterRun.Players;
 
 namespace PorterRun.Game.Tests.Hud;
@@ -33,10 +32,10 @@ public sealed class LiveHudTests
     public void TrackPath_OfALevelWithTurns_RunsFromTheStartThroughBothTurnsToTheFinishLine()
     {
         using var run = new ShippedRun(5);
-        var path = TrackPath.Of(run.Level, run.Game.bornPos)!;
-        var turns = run.Level.GetComponentsInChildren<TurnOff>().Select(t => t.Owner.Position).ToList();
+        var path = TrackPath.Of(run.Level, run.Run.StartNode)!;
+        var turns = run.Level.GetComponentsInChildren<TurnMarker>().Select(t => t.Owner.Position).ToList();
         var finish = run.Level.GetChildByName("finish_line")!.Position;
-        var start = run.Game.bornPos!.GetChildByName("P_0")!.Position;
+        var start = run.Run.StartNode!.GetChildByName("P_0")!.Position;
 
         Assert.Equal(2, turns.Count);
         Assert.Equal(0f, path.Progress(start), 3);
@@ -71,8 +70,8 @@ public sealed class LiveHudTests
         var world = run.Host.World;
         var fill = ui.Owner.GetChildByName("ProgressFill")!.GetComponent<RectTransform>()!;
         var bagsText = ui.Owner.GetChildByName("BagsText")!.GetComponent<Text>()!;
-        var tag = ui.hungerList[0].GetComponent<RectTransform>()!;
-        var camera = run.Game.mainCamera!.GetComponent<Camera>()!;
+        var tag = ui.NameTagList[0].GetComponent<RectTransform>()!;
+        var camera = run.Run.mainCamera!.GetComponent<Camera>()!;
         float lastProgress = 0;
         int popups = 0, lastBags = 0;
         string shown = "bags 0 | 0";
@@ -82,18 +81,18 @@ public sealed class LiveHudTests
             run.Host.Step();
             Assert.True(ui.progress >= lastProgress, "the bar went back");
             lastProgress = ui.progress;
-            Assert.Equal(MainUI.ProgressWidth * ui.progress, fill.SizeDelta.X, 2);
+            Assert.Equal(LevelScreen.ProgressWidth * ui.progress, fill.SizeDelta.X, 2);
             var r = run.Runner;
             // Bags paid or shed leave the hands at the very end of a frame, after it was drawn:
             // the count then follows in the next frame.
-            var now = $"bags {r.l_packets.Count} | {r.r_packets.Count}";
+            var now = $"bags {r.LeftStack.Count} | {r.RightStack.Count}";
             Assert.True(bagsText.Value == now || bagsText.Value == shown, $"the count reads \"{bagsText.Value}\", the hands hold {now}");
             shown = now;
-            int bags = r.l_packets.Count + r.r_packets.Count;
-            if (bags > lastBags) popups += ui.Owner.GetChildByName("Popups")!.Children.Count(c => c.Name == "plus_one" && c.ActiveSelf && c.LocalPosition.Y < ui.hungers!.LocalPosition.Y + 60);
+            int bags = r.LeftStack.Count + r.RightStack.Count;
+            if (bags > lastBags) popups += ui.Owner.GetChildByName("Popups")!.Children.Count(c => c.Name == "plus_one" && c.ActiveSelf && c.LocalPosition.Y < ui.NameTags!.LocalPosition.Y + 60);
             lastBags = bags;
             // The tag's bottom edge is above the top of each stack as the camera sees it.
-            foreach (var stack in new[] { r.l_packets, r.r_packets })
+            foreach (var stack in new[] { r.LeftStack, r.RightStack })
             {
                 if (stack.Count == 0) continue;
                 Assert.True(CanvasProjection.TryProject(camera, stack[^1].Position, out var top));
@@ -116,10 +115,10 @@ public sealed class LiveHudTests
         run.Host.Step(2);
         Assert.DoesNotContain(popups.Children, c => c.ActiveSelf);
 
-        run.Runner.l_packets.Add(new SceneObject("bag"));
+        run.Runner.LeftStack.Add(new SceneObject("bag"));
         run.Host.Step();
         var pop = Assert.Single(popups.Children, c => c.ActiveSelf);
-        var start = ui.hungers!.LocalPosition + new Vector3(120, 20, 0);
+        var start = ui.NameTags!.LocalPosition + new Vector3(120, 20, 0);
         Assert.Equal(start, pop.LocalPosition);
         Assert.Equal(1f, pop.GetComponent<Text>()!.Color.A);
 
@@ -158,20 +157,20 @@ public sealed class LiveHudTests
         using var run = new ShippedRun(1);
         run.Host.Finger(0);
         run.Host.Step(5);
-        static int Bursts(Game g) => g.effects.Count(e => e.IsAlive() && e.GetComponentsInChildren<ParticleSystem>().Count() == 3);
-        Assert.Equal(0, Bursts(run.Game));
+        static int Bursts(LevelRun g) => g.effects.Count(e => e.IsAlive() && e.GetComponentsInChildren<ParticleSystem>().Count() == 3);
+        Assert.Equal(0, Bursts(run.Run));
 
-        run.Runner.isFinish = true;
+        run.Runner.PassedFinish = true;
         run.Host.RunSeconds(0.3); // the three colours burst a tenth of a second apart
 
-        Assert.Equal(1, Bursts(run.Game));
-        var burst = run.Game.effects.Single(e => e.IsAlive() && e.GetComponentsInChildren<ParticleSystem>().Count() == 3);
+        Assert.Equal(1, Bursts(run.Run));
+        var burst = run.Run.effects.Single(e => e.IsAlive() && e.GetComponentsInChildren<ParticleSystem>().Count() == 3);
         Assert.All(burst.GetComponentsInChildren<ParticleSystem>(), ps => Assert.True(ps.ParticleCount > 0, $"{ps.Owner.Name} threw nothing"));
     }
 
     [Theory]
-    [InlineData(false, MainUI.SteerHint)]
-    [InlineData(true, MainUI.SteerHintWithPad)]
+    [InlineData(false, LevelScreen.SteerHint)]
+    [InlineData(true, LevelScreen.SteerHintWithPad)]
     public void WaitingScreen_SaysHowToSteer_WithThePadIconWhenOneIsConnected_UntilTheRunStarts(bool pad, string hint)
     {
         using var run = new ShippedRun(1);

@@ -1,5 +1,4 @@
 using PorterRun.Engine;
-using PorterRun.Game.Tests.ShippedContent;
 
 namespace PorterRun.Game.Tests.Hud;
 
@@ -12,12 +11,12 @@ public sealed class ResultExplainsTests
     private static void Press(ShippedRun run, string key) =>
         run.Host.Input.Injected.Add(new InputEvent(run.Host.NextFrame, InputEventKind.Key, 0, key));
 
-    private static MainUI OpenResult(ShippedRun run, Action<PlayerCharactor> end)
+    private static LevelScreen OpenResult(ShippedRun run, Action<Runner> end)
     {
         run.Host.Finger(0);
         run.Host.Step(10);
         end(run.Runner);
-        Assert.True(run.Host.RunUntil(() => run.Game.gameStatus == GameStatus.SETTLE, 300));
+        Assert.True(run.Host.RunUntil(() => run.Run.Phase == RunPhase.Result, 300));
         run.Host.RunSeconds(0.6);
         return run.Hud;
     }
@@ -29,36 +28,36 @@ public sealed class ResultExplainsTests
         var ui = OpenResult(run, r =>
         {
             r.Win();
-            DataManager.Instance!.extra = 3;
-            DataManager.Instance!.mult = 2;
+            DataManager.Instance!.BagsAtFinish = 3;
+            DataManager.Instance!.Multiplier = 2;
         });
         var settle = ui.settle!;
         var sum = settle.GetChildByName("Sum")!;
 
-        var (three, one) = (ui.threeButton!, ui.oneButton!);
+        var (three, one) = (ui.TripleRewardButton!, ui.SingleRewardButton!);
         Assert.True(sum.ActiveInHierarchy);
         Assert.Equal("3 bags × 100 = 300", TextOf(sum.GetChildByName("BagsLine")));
         Assert.Equal("gate ×2 × 20 = 40", TextOf(sum.GetChildByName("GateLine")));
         Assert.Equal("Total 340", TextOf(sum.GetChildByName("TotalLine")));
         Assert.Equal("1020", TextOf(three.GetChildByName("GoldText")));
         Assert.Equal("340", TextOf(one.GetChildByName("GoldText")));
-        Assert.Equal(MainUI.CompletedKeys, TextOf(settle.GetChildByName("KeyHint")));
+        Assert.Equal(LevelScreen.CompletedKeys, TextOf(settle.GetChildByName("KeyHint")));
         Assert.False(settle.GetChildByName("Why")!.ActiveInHierarchy);
         // The live widgets of the run are gone with it.
         Assert.False(ui.Owner.GetChildByName("Progress")!.ActiveInHierarchy);
 
         // The focus ring starts on the top button and follows the arrows; Enter takes it.
         var ring = settle.GetChildByName("FocusRing")!;
-        Assert.Same(ui.threeButton, ui.focused);
+        Assert.Same(ui.TripleRewardButton, ui.focused);
         Assert.Equal(three.LocalPosition, ring.LocalPosition);
         Press(run, KeyNames.Down);
         run.Host.Step();
-        Assert.Same(ui.oneButton, ui.focused);
+        Assert.Same(ui.SingleRewardButton, ui.focused);
         Assert.Equal(one.LocalPosition, ring.LocalPosition);
         Press(run, KeyNames.Tab);
         Press(run, KeyNames.Tab);
         run.Host.Step();
-        Assert.Same(ui.oneButton, ui.focused); // twice round two buttons
+        Assert.Same(ui.SingleRewardButton, ui.focused); // twice round two buttons
         int gold = DataManager.Instance!.Gold;
         Press(run, KeyNames.Enter);
         run.Host.Step();
@@ -81,14 +80,14 @@ public sealed class ResultExplainsTests
         var why = settle.GetChildByName("Why")!;
 
         Assert.True(why.ActiveInHierarchy);
-        Assert.Equal(MainUI.Explain(cause).Reason, TextOf(why.GetChildByName("Reason")));
-        Assert.Equal(MainUI.Explain(cause).Tip, TextOf(why.GetChildByName("Tip")));
+        Assert.Equal(LevelScreen.Explain(cause).Reason, TextOf(why.GetChildByName("Reason")));
+        Assert.Equal(LevelScreen.Explain(cause).Tip, TextOf(why.GetChildByName("Tip")));
         Assert.False(settle.GetChildByName("Sum")!.ActiveInHierarchy);
-        Assert.Same(ui.againButton, ui.focused);
+        Assert.Same(ui.RetryButton, ui.focused);
 
         Press(run, key);
         run.Host.RunSeconds(1.05);
-        Assert.NotSame(ui.Owner, run.Game.main_ui);
+        Assert.NotSame(ui.Owner, run.Run.Screen);
         Assert.Equal(2, DataManager.Instance!.LevelId);
     }
 
@@ -96,8 +95,8 @@ public sealed class ResultExplainsTests
     public void EveryCause_HasItsOwnReasonAndTip()
     {
         var causes = Enum.GetValues<DeathCause>().Where(c => c != DeathCause.None).ToList();
-        Assert.Equal(causes.Count, causes.Select(c => MainUI.Explain(c).Reason).Distinct().Count());
-        Assert.All(causes, c => Assert.False(string.IsNullOrWhiteSpace(MainUI.Explain(c).Tip)));
+        Assert.Equal(causes.Count, causes.Select(c => LevelScreen.Explain(c).Reason).Distinct().Count());
+        Assert.All(causes, c => Assert.False(string.IsNullOrWhiteSpace(LevelScreen.Explain(c).Tip)));
     }
 
     [Fact]
@@ -123,11 +122,11 @@ public sealed class ResultExplainsTests
         run.Host.Step(2);
         Assert.True(ui.guide!.ActiveSelf == false, "the guide is still up at READY_SETTLE");
 
-        Assert.True(run.Host.RunUntil(() => run.Game.gameStatus == GameStatus.SETTLE, 300));
+        Assert.True(run.Host.RunUntil(() => run.Run.Phase == RunPhase.Result, 300));
         ui.guide.SetActive(true); // even if something showed it again
         var items = new List<UiDrawItem>();
         UiDrawList.Collect(run.Host.World, items);
-        int backdrop = items.FindIndex(i => i.Widget.Owner == ui.bgPanel);
+        int backdrop = items.FindIndex(i => i.Widget.Owner == ui.Backdrop);
         Assert.True(backdrop > 0);
         foreach (var under in (string[])["Guide", "Hungers", "Progress", "Counts", "Popups"])
         {
@@ -152,13 +151,13 @@ public sealed class ResultExplainsTests
         DataManager.Instance!.Gold = 340;
         run.Host.Finger(0);
         run.Host.Step(30);
-        var hud = run.Game.main_ui;
+        var hud = run.Run.Screen;
 
         Press(run, command);
         run.Host.Step(2);
 
-        Assert.NotSame(hud, run.Game.main_ui);
-        Assert.Equal(GameStatus.WAITIING, run.Game.gameStatus);
+        Assert.NotSame(hud, run.Run.Screen);
+        Assert.Equal(RunPhase.Waiting, run.Run.Phase);
         Assert.Equal((gold, level), (DataManager.Instance!.Gold, DataManager.Instance!.LevelId));
     }
 }

@@ -22,19 +22,19 @@ public class EventManagerTests
         var calls = new List<string>();
         var h = new Listener(calls, "h");
         var seen = new List<object[]>();
-        bus.On(CTEventType.GAME_OVER, h.Handle);
-        bus.On(CTEventType.GAME_OVER, args => seen.Add(args));
-        bus.On(CTEventType.GAME_OVER, h.Handle);
+        bus.On(GameEvent.GameOver, h.Handle);
+        bus.On(GameEvent.GameOver, args => seen.Add(args));
+        bus.On(GameEvent.GameOver, h.Handle);
 
         object[] a = [1];
-        bus.Emit(CTEventType.GAME_OVER, a);
+        bus.Emit(GameEvent.GameOver, a);
         Assert.Equal(new[] { "h", "h" }, calls);
         Assert.Same(a, h.lastArgs);
         Assert.Same(a, Assert.Single(seen));
 
-        bus.Off(CTEventType.GAME_OVER, h.Handle);
+        bus.Off(GameEvent.GameOver, h.Handle);
         calls.Clear();
-        bus.Emit(CTEventType.GAME_OVER, a);
+        bus.Emit(GameEvent.GameOver, a);
         Assert.Equal(new[] { "h" }, calls);
     }
 
@@ -46,29 +46,38 @@ public class EventManagerTests
         var calls = new List<string>();
         var mine = new Listener(calls, "mine");
         var other = new Listener(calls, "other");
-        bus.On(CTEventType.PLAYER_NAME, new CallBack(other.Handle));
-        bus.On(CTEventType.PLAYER_NAME, new CallBack(mine.Handle));
+        bus.On(GameEvent.RunnerNamed, new EventListener(other.Handle));
+        bus.On(GameEvent.RunnerNamed, new EventListener(mine.Handle));
 
-        bus.Off(CTEventType.PLAYER_NAME, new CallBack(mine.Handle));
-        bus.Emit(CTEventType.PLAYER_NAME);
+        bus.Off(GameEvent.RunnerNamed, new EventListener(mine.Handle));
+        bus.Emit(GameEvent.RunnerNamed);
         Assert.Equal(new[] { "other" }, calls);
     }
 
-    public static TheoryData<CTEventType> AllTypes() => new(Enum.GetValues<CTEventType>());
+    // The log names events as players' bug reports have always quoted them.
+    public static TheoryData<GameEvent, string> AllTypes() => new()
+    {
+        { GameEvent.ShowWindow, "SHOW_WINDOW" }, { GameEvent.RemoveWindow, "REMOVE_WINDOW" },
+        { GameEvent.RemoveAllWindows, "REMOVE_ALL_WINDOW" }, { GameEvent.StartGame, "START_GAME" },
+        { GameEvent.Setup, "SETUP" }, { GameEvent.GoldChanged, "CHANGE_GOLD" },
+        { GameEvent.NameTagChanged, "CHANGE_HUNGER" }, { GameEvent.BodyForceChanged, "CHANGE_BODYFORCE" },
+        { GameEvent.GameOver, "GAME_OVER" }, { GameEvent.RankingChanged, "PLAYER_RANKING" },
+        { GameEvent.RunnerNamed, "PLAYER_NAME" }, { GameEvent.AnimatorIk, "ANIMATOR_IK" },
+    };
 
     [Theory]
     [MemberData(nameof(AllTypes))]
-    public void Emit_OfATypeWithNoEntry_RunsNobodyAndLogsItsName(CTEventType type)
+    public void Emit_OfATypeWithNoEntry_RunsNobodyAndLogsItsName(GameEvent type, string logName)
     {
         using var world = new World(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
-        bus.On(type == CTEventType.SETUP ? CTEventType.GAME_OVER : CTEventType.SETUP, new Listener(calls, "x").Handle);
+        bus.On(type == GameEvent.Setup ? GameEvent.GameOver : GameEvent.Setup, new Listener(calls, "x").Handle);
         using var log = new LogCapture();
 
         bus.Emit(type, 1);
         Assert.Empty(calls);
-        Assert.Equal(new[] { new LogEntry(LogLevel.Info, $"Did not add {type} in EventManager!") }, log.Entries);
+        Assert.Equal(new[] { new LogEntry(LogLevel.Info, $"Did not add {logName} in EventManager!") }, log.Entries);
     }
 
     [Fact]
@@ -78,16 +87,16 @@ public class EventManagerTests
         var bus = EventManager.Instance!;
         var calls = new List<string>();
         var h = new Listener(calls, "h");
-        bus.On(CTEventType.START_GAME, h.Handle);
-        bus.Off(CTEventType.START_GAME, h.Handle);
-        bus.Off(CTEventType.START_GAME, h.Handle); // not subscribed any more: nothing happens
+        bus.On(GameEvent.StartGame, h.Handle);
+        bus.Off(GameEvent.StartGame, h.Handle);
+        bus.Off(GameEvent.StartGame, h.Handle); // not subscribed any more: nothing happens
         using var log = new LogCapture();
 
-        bus.Emit(CTEventType.START_GAME);
+        bus.Emit(GameEvent.StartGame);
         Assert.Empty(log.Entries);
 
-        bus.Off(CTEventType.START_GAME);
-        bus.Emit(CTEventType.START_GAME);
+        bus.Off(GameEvent.StartGame);
+        bus.Emit(GameEvent.StartGame);
         Assert.Equal(new[] { "Did not add START_GAME in EventManager!" }, log.Messages(LogLevel.Info));
         Assert.Empty(calls);
     }
@@ -98,17 +107,17 @@ public class EventManagerTests
         using var world = new World(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
-        CallBack? a = null;
-        a = _ => { calls.Add("A"); bus.Off(CTEventType.GAME_OVER, a!); };
-        bus.On(CTEventType.GAME_OVER, a);
-        bus.On(CTEventType.GAME_OVER, _ => calls.Add("B"));
-        bus.On(CTEventType.GAME_OVER, _ => calls.Add("C"));
+        EventListener? a = null;
+        a = _ => { calls.Add("A"); bus.Off(GameEvent.GameOver, a!); };
+        bus.On(GameEvent.GameOver, a);
+        bus.On(GameEvent.GameOver, _ => calls.Add("B"));
+        bus.On(GameEvent.GameOver, _ => calls.Add("C"));
 
-        bus.Emit(CTEventType.GAME_OVER, 1);
+        bus.Emit(GameEvent.GameOver, 1);
         Assert.Equal(new[] { "A", "C" }, calls);
 
         calls.Clear();
-        bus.Emit(CTEventType.GAME_OVER, 1);
+        bus.Emit(GameEvent.GameOver, 1);
         Assert.Equal(new[] { "B", "C" }, calls);
     }
 
@@ -118,13 +127,13 @@ public class EventManagerTests
         using var world = new World(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
-        bus.On(CTEventType.PLAYER_NAME, _ =>
+        bus.On(GameEvent.RunnerNamed, _ =>
         {
             calls.Add("first");
-            if (calls.Count == 1) bus.On(CTEventType.PLAYER_NAME, _ => calls.Add("late"));
+            if (calls.Count == 1) bus.On(GameEvent.RunnerNamed, _ => calls.Add("late"));
         });
 
-        bus.Emit(CTEventType.PLAYER_NAME);
+        bus.Emit(GameEvent.RunnerNamed);
         Assert.Equal(new[] { "first", "late" }, calls);
     }
 
@@ -134,11 +143,11 @@ public class EventManagerTests
         using var world = new World(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
-        bus.On(CTEventType.GAME_OVER, _ => calls.Add("before"));
-        bus.On(CTEventType.GAME_OVER, _ => throw new InvalidOperationException("listener failed"));
-        bus.On(CTEventType.GAME_OVER, _ => calls.Add("after"));
+        bus.On(GameEvent.GameOver, _ => calls.Add("before"));
+        bus.On(GameEvent.GameOver, _ => throw new InvalidOperationException("listener failed"));
+        bus.On(GameEvent.GameOver, _ => calls.Add("after"));
 
-        var ex = Assert.Throws<InvalidOperationException>(() => bus.Emit(CTEventType.GAME_OVER, 1));
+        var ex = Assert.Throws<InvalidOperationException>(() => bus.Emit(GameEvent.GameOver, 1));
         Assert.Equal("listener failed", ex.Message);
         Assert.Equal(new[] { "before" }, calls);
     }
@@ -149,13 +158,13 @@ public class EventManagerTests
         using var world = new World(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
-        foreach (var type in Enum.GetValues<CTEventType>()) bus.On(type, new Listener(calls, type.ToString()).Handle);
+        foreach (var type in Enum.GetValues<GameEvent>()) bus.On(type, new Listener(calls, type.ToString()).Handle);
         using var log = new LogCapture();
 
         bus.ClearAll();
         Assert.Equal(new[] { "clear all listenter" }, log.Messages(LogLevel.Info));
         Assert.Empty(bus.dicHandler!);
-        bus.Emit(CTEventType.PLAYER_RANKING);
+        bus.Emit(GameEvent.RankingChanged);
         Assert.Empty(calls);
     }
 }

@@ -14,7 +14,7 @@ public class ProgressStoreTests
         Assert.Equal((-1, -1, -1), (data.gold, data.levelId, data.lastLevelId));
         Assert.Equal((0, 1, 1), (data.Gold, data.LevelId, data.LastLevelId));
         Assert.Equal((0, 1, 1), (data.gold, data.levelId, data.lastLevelId));
-        Assert.Equal((1, 0, 0), (data.realityLevelId, data.mult, data.extra));
+        Assert.Equal((1, 0, 0), (data.PlayedTemplate, data.Multiplier, data.BagsAtFinish));
         Assert.False(File.Exists(settings.FilePath));
     }
 
@@ -109,13 +109,13 @@ public class ProgressStoreTests
         var data = DataManager.Instance!;
         data.Gold = 120;
         data.LevelId = 4;
-        data.realityLevelId = 3;
-        data.mult = 3;
-        data.extra = 5;
+        data.PlayedTemplate = 3;
+        data.Multiplier = 3;
+        data.BagsAtFinish = 5;
 
-        data.reset();
-        Assert.Equal((0, 0), (data.mult, data.extra));
-        Assert.Equal((120, 4, 3), (data.Gold, data.LevelId, data.realityLevelId));
+        data.ResetRun();
+        Assert.Equal((0, 0), (data.Multiplier, data.BagsAtFinish));
+        Assert.Equal((120, 4, 3), (data.Gold, data.LevelId, data.PlayedTemplate));
         Assert.Equal(120, settings.OnDisk(SaveManager.GoldKey));
     }
 }

@@ -1,0 +1,306 @@
+using System.Numerics;
+using PorterRun.Engine;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using Font = Raylib_cs.Font;
+
+namespace PorterRun.Desktop.LevelMap;
+
+/// <summary>What a level map shows, in drawing order (later kinds over earlier ones).</summary>
+public enum MapKind { Water, Bank, Scenery, Track, Finish, Bridge, Log, Rail, Pond, ThrowSpot, Delivery, Turn, Gate, Barrier, Bar, DoorFrame, Door, Cutter, Bag }
+
+/// <summary>One thing on the map: a rectangle on the ground (engine x, z) turned by the world
+/// direction of its own x axis, with an optional label drawn on it.</summary>
+public readonly record struct MapShape(MapKind Kind, Vector2 Center, Vector2 Half, Vector2 Right, string? Label = null);
+
+/// <summary>A moment on the bot's run worth marking: where bags left her hands, and why.</summary>
+public readonly record struct MapEvent(Vector2 At, string Text, bool Bad);
+
+/// <summary>Everything a level map draws.</summary>
+public sealed record LevelMapData(string Title, string Summary, List<MapShape> Shapes, List<Vector2> BotPath, List<MapEvent> Events, Vector2? Start);
+
+/// <summary>
+/// A top-down picture of a whole level for its designer: the track and everything on it in one
+/// colour per kind, the bot's path over it with where it lost or handed over bags, and a legend.
+/// The run goes up the page. Drawn off screen in a hidden window and written as a PNG.
+/// </summary>
+public static class LevelMapPicture
+{
+    private const float MaxPixelsPerUnit = 20f, MaxColumnHeight = 1800f, Margin = 36f, HeaderHeight = 110f, LegendWidth = 340f, ColumnGap = 28f, ColumnTitle = 30f;
+    private static float LegendHeight => Legend.Length * 34 + 200;
+
+    public static readonly (MapKind Kind, string Label, RlColor Color)[] Legend =
+    [
+        (MapKind.Water, "water (a fall)", Hex("#6CCBE6")),
+        (MapKind.Bank, "grass bank (scenery only)", Hex("#9BD66E")),
+        (MapKind.Scenery, "tree, rock or house", Hex("#3F8A4E")),
+        (MapKind.Track, "track", Hex("#F1E3C2")),
+        (MapKind.Finish, "finish", Hex("#F5C542")),
+        (MapKind.Bridge, "bridge planks", Hex("#A8773F")),
+        (MapKind.Log, "log (balance)", Hex("#7A4A22")),
+        (MapKind.Rail, "bridge rail (takes bags)", Hex("#4A2E14")),
+        (MapKind.Pond, "pond (takes one bag)", Hex("#14B8B0")),
+        (MapKind.ThrowSpot, "throw spot (takes one bag)", Hex("#FFFFFF")),
+        (MapKind.Delivery, "delivery point", Hex("#2EAD5B")),
+        (MapKind.Turn, "turn", Hex("#FF9F1C")),
+        (MapKind.Gate, "multiplier gate", Hex("#4FA3FF")),
+        (MapKind.Barrier, "barrier", Hex("#E2402F")),
+        (MapKind.Bar, "overhead bar (6+ stacks)", Hex("#F08A24")),
+        (MapKind.DoorFrame, "door frame", Hex("#3A3F4A")),
+        (MapKind.Door, "sliding door (its travel)", Hex("#C0392B")),
+        (MapKind.Cutter, "spinning cutter", Hex("#FF5E00")),
+        (MapKind.Bag, "bag", Hex("#B23BD6")),
+    ];
+
+    private static readonly RlColor PathColor = Hex("#1B2A4A"), Ink = Hex("#22252B"), Paper = Hex("#EAF3F7"), EdgeInk = Hex("#9C8152");
+
+    /// <summary>Draws <paramref name="data"/> and writes it to <paramref name="path"/> (PNG).
+    /// Opens and closes its own hidden window: call with no other window open.</summary>
+    public static void Save(LevelMapData data, string path, string? contentRoot)
+    {
+        var (min, max) = Bounds(data);
+        var size = max - min;
+        // A long, narrow level is cut into columns read left to right (each runs up the page and
+        // overlaps the next a little), so the track is wide enough to read.
+        int columns = Math.Clamp((int)MathF.Round(MathF.Sqrt(size.Y / (size.X * 1.6f))), 1, 4);
+        float slice = size.Y / columns, overlap = columns > 1 ? 2f : 0f;
+        float ppu = MathF.Min(MaxPixelsPerUnit, MaxColumnHeight / (slice + overlap));
+        int colW = (int)MathF.Ceiling(size.X * ppu), colH = (int)MathF.Ceiling((slice + overlap) * ppu);
+        int width = (int)(Margin + columns * (colW + ColumnGap) + LegendWidth + Margin);
+        int legendH = (int)(HeaderHeight + Margin + LegendHeight + Margin);
+        int height = (int)MathF.Max(HeaderHeight + Margin + ColumnTitle + colH + Margin, legendH);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "Porter Run level map");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (OpenGL 3.3 is needed)");
+        try
+        {
+            using var fonts = new FontLibrary(contentRoot);
+            var target = Raylib.LoadRenderTexture(width, height);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Paper);
+            float top = HeaderHeight + Margin + ColumnTitle;
+            for (int c = 0; c < columns; c++)
+            {
+                float left = Margin + c * (colW + ColumnGap);
+                float z0 = min.Y + c * slice - (c > 0 ? overlap / 2 : 0), z1 = z0 + slice + overlap;
+                var title = columns > 1 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"z {z0:0} to {z1:0}") : "";
+                Raylib.DrawTextEx(fonts.Default, title, new Vector2(left, top - ColumnTitle + 4), 20, 0, Ink);
+                // World (x, z) to picture pixels; z runs up the page.
+                Vector2 ToPx(Vector2 w) => new(left + (w.X - min.X) * ppu, top + (z1 - w.Y) * ppu);
+                Raylib.BeginScissorMode((int)left, (int)top, colW, colH);
+                // Beyond the track there is only water, as in the game.
+                Raylib.DrawRectangle((int)left, (int)top, colW, colH, ColorOf(MapKind.Water));
+                DrawMap(data, fonts.Default, ToPx, ppu, left + colW / 2f);
+                Raylib.EndScissorMode();
+                Raylib.DrawRectangleLinesEx(new Rectangle(left, top, colW, colH), 1.5f, Ink.WithAlpha(0.6f));
+            }
+            DrawHeader(data, fonts.Default, width);
+            DrawLegend(fonts.Default, Margin + columns * (colW + ColumnGap), HeaderHeight + Margin);
+            Raylib.EndTextureMode();
+
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            bool written = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            Raylib.UnloadRenderTexture(target);
+            if (!written) throw new IOException($"could not write the level map {full}");
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    private static (Vector2 Min, Vector2 Max) Bounds(LevelMapData data)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var s in data.Shapes)
+        {
+            if (s.Kind is MapKind.Water or MapKind.Bank or MapKind.Scenery) continue; // the map is sized by the level, not its surroundings
+            foreach (var c in Corners(s))
+            {
+                min = Vector2.Min(min, c);
+                max = Vector2.Max(max, c);
+            }
+        }
+        foreach (var p in data.BotPath) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+        if (min.X > max.X) return (new Vector2(-10), new Vector2(10));
+        return (min - new Vector2(3), max + new Vector2(3));
+    }
+
+    private static Vector2[] Corners(in MapShape s)
+    {
+        var r = s.Right * s.Half.X;
+        var f = new Vector2(-s.Right.Y, s.Right.X) * s.Half.Y;
+        return [s.Center - r - f, s.Center + r - f, s.Center + r + f, s.Center - r + f];
+    }
+
+    private static void DrawMap(LevelMapData data, Font font, Func<Vector2, Vector2> toPx, float ppu, float middle)
+    {
+        var order = data.Shapes.OrderBy(s => (int)s.Kind).ToList();
+        foreach (var s in order)
+        {
+            var color = ColorOf(s.Kind);
+            var px = Corners(s).Select(toPx).ToArray();
+            switch (s.Kind)
+            {
+                case MapKind.Scenery:
+                    Raylib.DrawCircleV(toPx(s.Center), MathF.Max(2f, s.Half.X * ppu * 0.6f), color);
+                    break;
+                case MapKind.Bag:
+                    {
+                        var c = toPx(s.Center);
+                        Raylib.DrawCircleV(c, MathF.Max(3.5f, 0.32f * ppu), color);
+                        Raylib.DrawCircleLinesV(c, MathF.Max(3.5f, 0.32f * ppu), Hex("#5E1777"));
+                        break;
+                    }
+                case MapKind.Cutter:
+                    {
+                        var c = toPx(s.Center);
+                        float r = MathF.Max(s.Half.X, s.Half.Y) * ppu;
+                        Raylib.DrawCircleV(c, r, color.WithAlpha(0.35f));
+                        Raylib.DrawCircleLinesV(c, r, color);
+                        Raylib.DrawCircleV(c, MathF.Max(3, r * 0.25f), color);
+                        break;
+                    }
+                case MapKind.ThrowSpot:
+                    Quad(px, color);
+                    Outline(px, Ink, 1.5f);
+                    break;
+                case MapKind.Door:
+                    Quad(px, color.WithAlpha(0.45f));
+                    Outline(px, color, 2);
+                    break;
+                case MapKind.Gate:
+                    Quad(px, color.WithAlpha(0.6f));
+                    Outline(px, Hex("#1F5FAF"), 1.5f);
+                    break;
+                case MapKind.Track or MapKind.Finish:
+                    Quad(px, color);
+                    Outline(px, EdgeInk, 1.5f);
+                    break;
+                case MapKind.Turn:
+                    {
+                        Quad(px, color.WithAlpha(0.35f));
+                        break;
+                    }
+                default:
+                    Quad(px, color);
+                    break;
+            }
+            if (s.Label is { } label)
+            {
+                var c = toPx(s.Center);
+                // As large as fits across the shape (gates stand side by side), within 10..22 px.
+                float across = 2 * s.Half.X * ppu;
+                float size = Math.Clamp(across / (0.62f * label.Length + 0.2f), 10, 22);
+                var m = Raylib.MeasureTextEx(font, label, size, 0);
+                var at = c - m / 2;
+                Raylib.DrawTextEx(font, label, at + new Vector2(1, 1), size, 0, Ink);
+                Raylib.DrawTextEx(font, label, at, size, 0, RlColor.White);
+            }
+        }
+
+        // The bot's path, a dot each second, and what happened on the way.
+        var path = data.BotPath;
+        for (int i = 1; i < path.Count; i++) Raylib.DrawLineEx(toPx(path[i - 1]), toPx(path[i]), 3f, PathColor);
+        for (int i = 0; i < path.Count; i += 60) Raylib.DrawCircleV(toPx(path[i]), 4f, PathColor);
+        if (data.Start is { } start)
+        {
+            var p = toPx(start);
+            Raylib.DrawTriangle(p + new Vector2(0, -12), p + new Vector2(-9, 8), p + new Vector2(9, 8), Hex("#1E9E4A"));
+        }
+        if (path.Count > 0)
+        {
+            var end = toPx(path[^1]);
+            Raylib.DrawCircleV(end, 7f, PathColor);
+            Raylib.DrawCircleV(end, 3.5f, RlColor.White);
+        }
+        var taken = new List<Rectangle>();
+        foreach (var e in data.Events)
+        {
+            var p = toPx(e.At);
+            var color = e.Bad ? Hex("#D62828") : Hex("#1E7F45");
+            Raylib.DrawCircleV(p, 5f, color);
+            // Labels toward the column's middle, nudged apart when events come close together.
+            var m = Raylib.MeasureTextEx(font, e.Text, 16, 0);
+            var at = p.X <= middle ? new Vector2(p.X + 10, p.Y - 9) : new Vector2(p.X - 10 - m.X, p.Y - 9);
+            // Moved up until it covers no label drawn before it.
+            for (int guard = 0; guard < 20 && taken.Any(r => Raylib.CheckCollisionRecs(r, new Rectangle(at.X - 3, at.Y - 1, m.X + 6, m.Y + 2))); guard++) at.Y -= 18;
+            taken.Add(new Rectangle(at.X - 3, at.Y - 1, m.X + 6, m.Y + 2));
+            Raylib.DrawRectangleRounded(new Rectangle(at.X - 3, at.Y - 1, m.X + 6, m.Y + 2), 0.3f, 4, RlColor.White.WithAlpha(0.85f));
+            Raylib.DrawTextEx(font, e.Text, at, 16, 0, color);
+        }
+    }
+
+    private static void DrawHeader(LevelMapData data, Font font, int width)
+    {
+        Raylib.DrawRectangle(0, 0, width, (int)HeaderHeight - 10, Hex("#24324A"));
+        Raylib.DrawTextEx(font, data.Title, new Vector2(Margin, 16), 38, 0, RlColor.White);
+        Raylib.DrawTextEx(font, data.Summary, new Vector2(Margin, 60), 22, 0, Hex("#D6E4F5"));
+    }
+
+    private static void DrawLegend(Font font, float x, float y)
+    {
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, LegendWidth - 8, LegendHeight), 0.04f, 6, RlColor.White);
+        float row = y + 16;
+        Raylib.DrawTextEx(font, "Legend", new Vector2(x + 16, row), 26, 0, Ink);
+        row += 40;
+        foreach (var (kind, label, color) in Legend)
+        {
+            var swatch = new Rectangle(x + 16, row, 34, 22);
+            if (kind is MapKind.Bag or MapKind.Cutter or MapKind.Scenery)
+            {
+                Raylib.DrawCircleV(new Vector2(swatch.X + 17, swatch.Y + 11), 9, color);
+                Raylib.DrawCircleLinesV(new Vector2(swatch.X + 17, swatch.Y + 11), 9, Ink);
+            }
+            else
+            {
+                Raylib.DrawRectangleRec(swatch, color);
+                Raylib.DrawRectangleLinesEx(swatch, 1, Ink.WithAlpha(0.5f));
+            }
+            Raylib.DrawTextEx(font, label, new Vector2(x + 62, row), 20, 0, Ink);
+            row += 34;
+        }
+        row += 8;
+        Raylib.DrawLineEx(new Vector2(x + 16, row + 11), new Vector2(x + 50, row + 11), 3, PathColor);
+        Raylib.DrawCircleV(new Vector2(x + 33, row + 11), 4, PathColor);
+        Raylib.DrawTextEx(font, "the bot's path (a dot a second)", new Vector2(x + 62, row), 20, 0, Ink);
+        row += 34;
+        Raylib.DrawTriangle(new Vector2(x + 33, row), new Vector2(x + 24, row + 20), new Vector2(x + 42, row + 20), Hex("#1E9E4A"));
+        Raylib.DrawTextEx(font, "start", new Vector2(x + 62, row), 20, 0, Ink);
+        row += 34;
+        Raylib.DrawCircleV(new Vector2(x + 33, row + 11), 5, Hex("#D62828"));
+        Raylib.DrawTextEx(font, "bags lost", new Vector2(x + 62, row), 20, 0, Hex("#D62828"));
+        row += 34;
+        Raylib.DrawCircleV(new Vector2(x + 33, row + 11), 5, Hex("#1E7F45"));
+        Raylib.DrawTextEx(font, "bags handed over or paid", new Vector2(x + 62, row), 20, 0, Hex("#1E7F45"));
+    }
+
+    private static void Quad(Vector2[] p, RlColor color)
+    {
+        // Both windings, so the quad shows whichever way its corners turn on screen.
+        Raylib.DrawTriangle(p[0], p[1], p[2], color);
+        Raylib.DrawTriangle(p[0], p[2], p[3], color);
+        Raylib.DrawTriangle(p[0], p[2], p[1], color);
+        Raylib.DrawTriangle(p[0], p[3], p[2], color);
+    }
+
+    private static void Outline(Vector2[] p, RlColor color, float thick)
+    {
+        for (int i = 0; i < 4; i++) Raylib.DrawLineEx(p[i], p[(i + 1) % 4], thick, color);
+    }
+
+    public static RlColor ColorOf(MapKind kind)
+    {
+        foreach (var (k, _, c) in Legend)
+            if (k == kind) return c;
+        return RlColor.Magenta;
+    }
+
+    private static RlColor Hex(string hex) => SceneRenderer.ToRl(Engine.Assets.Color.FromHex(hex));
+
+    private static RlColor WithAlpha(this RlColor c, float a) => new(c.R, c.G, c.B, (byte)Math.Clamp((int)(a * 255), 0, 255));
+}

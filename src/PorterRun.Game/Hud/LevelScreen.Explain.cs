@@ -1,0 +1,100 @@
+using System.Globalization;
+
+namespace PorterRun.Game.Hud;
+
+// The result screen says what happened: a completed run shows how its reward adds up, a failed
+// one why it ended and how to get past it; both say which keys work. Completed runs get confetti.
+public partial class LevelScreen
+{
+    /// <summary>What ended a run, in words, and a tip for the next try.</summary>
+    public static (string Reason, string Tip) Explain(DeathCause cause) => cause switch
+    {
+        DeathCause.Barrier => ("She ran into a barrier", "Steer round it: only a hand may touch one"),
+        DeathCause.Cutter => ("A spinning cutter hit her", "Pass the blade on the side it has left"),
+        DeathCause.Door => ("A sliding door hit her", "Wait for the gap, then run through"),
+        DeathCause.FellOff => ("She fell off the track", "Keep her on the track, away from the edges"),
+        DeathCause.Drowned => ("She drowned in a pond", "Each pond takes one bag: keep one in hand"),
+        DeathCause.NoBagsForBridge => ("No bags left for the bridge", "Each bridge spot takes one bag"),
+        DeathCause.LostBalance => ("She lost her balance", "On a log, drag against her lean"),
+        _ => ("The run is over", "Try again"),
+    };
+
+    /// <summary>The lines of a completed run's sum: bags × 100, the gate × 20, the total.</summary>
+    public static (string Bags, string Gate, string Total) SumLines(int bags, int mult, float total)
+    {
+        float perBag = 100, perGate = Tuning.RankRewards[0];
+        string bagWord = bags == 1 ? "bag" : "bags";
+        return (
+            string.Create(CultureInfo.InvariantCulture, $"{bags} {bagWord} × {perBag:0} = {Amount(bags * perBag)}"),
+            mult > 0
+                ? string.Create(CultureInfo.InvariantCulture, $"gate ×{mult} × {perGate:0} = {Amount(mult * perGate)}")
+                : "no gate passed = 0",
+            "Total " + Amount(total));
+    }
+
+    public const string CompletedKeys = "← → choose   Enter or Space takes it";
+    public const string FailedKeys = "Enter, Space or R: try again";
+
+    private void ExplainResult(Runner? runner)
+    {
+        HideLive();
+        var data = DataManager.Instance!;
+        var sum = settle?.GetChildByName("Sum");
+        var why = settle?.GetChildByName("Why");
+        if (Passed)
+        {
+            var (bags, gate, total) = SumLines(data.BagsAtFinish, data.Multiplier, BaseReward);
+            sum?.SetActive(true);
+            SetText(sum?.GetChildByName("BagsLine"), bags);
+            SetText(sum?.GetChildByName("GateLine"), gate);
+            SetText(sum?.GetChildByName("TotalLine"), total);
+            SetText(settle?.GetChildByName("KeyHint"), CompletedKeys);
+            ThrowConfetti();
+        }
+        else
+        {
+            var (reason, tip) = Explain(runner?.deathCause ?? DeathCause.None);
+            why?.SetActive(true);
+            SetText(why?.GetChildByName("Reason"), reason);
+            SetText(why?.GetChildByName("Tip"), tip);
+            SetText(settle?.GetChildByName("KeyHint"), FailedKeys);
+        }
+        OpenResultKeys();
+    }
+
+    private static readonly Color[] ConfettiColours =
+    [
+        new(1f, 0.37f, 0.71f, 1f), new(1f, 0.82f, 0.23f, 1f), new(0.27f, 0.84f, 0.94f, 1f), new(0.45f, 0.86f, 0.42f, 1f), new(1f, 1f, 1f, 1f),
+    ];
+
+    /// <summary>Paper strips falling over the completed screen, once.</summary>
+    private void ThrowConfetti()
+    {
+        var parent = settle?.GetChildByName("Confetti");
+        if (parent is null) return;
+        var sprite = ResManager.Instance?.LoadSprite("ui", "confetti", true);
+        for (int i = 0; i < 60; i++)
+        {
+            var piece = new SceneObject("confetti");
+            piece.SetParent(parent, false);
+            var rect = piece.AddComponent<RectTransform>();
+            float w = 18 + _fxRandom.Next(14);
+            rect.SizeDelta = new Vector2(w, w * (1.3f + (float)_fxRandom.NextDouble()));
+            var image = piece.AddComponent<Image>();
+            image.Sprite = sprite;
+            image.Color = ConfettiColours[i % ConfettiColours.Length];
+            float x = _fxRandom.Next(-520, 520);
+            piece.LocalPosition = new Vector3(x, 1000 + _fxRandom.Next(0, 500), 0);
+            float fall = 2.2f + (float)_fxRandom.NextDouble() * 1.6f;
+            Sequence? drop = null;
+            drop = Tweens.Sequence()
+                .Append(Tweens.LocalMoveTo(piece, new Vector3(x + _fxRandom.Next(-160, 160), -1000, 0), fall).SetEase(Ease.Linear))
+                .AppendCallback(() =>
+                {
+                    drop?.Kill();
+                    piece.Destroy();
+                });
+            tweenList.Add(drop);
+        }
+    }
+}

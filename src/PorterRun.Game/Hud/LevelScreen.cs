@@ -1,0 +1,158 @@
+using System.Globalization;
+
+namespace PorterRun.Game.Hud;
+
+/// <summary>
+/// The in-level HUD: finger guide, gold counter, level label, name tags, the start of the run,
+/// and the result screen with the gold reward (LevelScreen.Result.cs).
+/// </summary>
+public partial class LevelScreen : Component
+{
+    public SceneObject? guide;
+    public SceneObject? NameTags;
+    public SceneObject? settle;
+    public SceneObject? TripleRewardButton;
+    public SceneObject? SingleRewardButton;
+    public SceneObject? flag;
+    public SceneObject? RetryButton;
+    public SceneObject? user;
+    public SceneObject? LevelLabel;
+    public SceneObject? Backdrop;
+    public List<SceneObject> NameTagList = new();
+    public List<SceneObject> rankList = new();
+    public List<Tween> tweenList = new();
+    public bool Passed;
+    public float BaseReward;
+
+    private EventListener? _onGameOver, _onGameRanking, _onPlayerName, _onStartGame;
+    private readonly List<IDisposable> _clicks = new();
+
+    protected override void OnCreate()
+    {
+        var root = Owner;
+        user = root.GetChildByName("user");
+        guide = root.GetChildByName("Guide");
+        NameTags = root.GetChildByName("Hungers");
+        settle = root.GetChildByName("Settle");
+        TripleRewardButton = settle?.GetChildByName("ThreeButton");
+        SingleRewardButton = settle?.GetChildByName("OneButton");
+        flag = settle?.GetChildByName("Flag");
+        RetryButton = settle?.GetChildByName("AgainButton");
+        LevelLabel = root.GetChildByName("LevelText");
+        Backdrop = root.GetChildByName("bgPanel");
+        FindLiveWidgets();
+
+        for (int i = 0; NameTags is not null && i < NameTags.ChildCount; i++)
+        {
+            var tag = root.GetChildByName("Hunger" + i.ToString(CultureInfo.InvariantCulture));
+            if (tag is not null) NameTagList.Add(tag);
+        }
+
+        var bus = EventManager.Instance!;
+        bus.On(GameEvent.GameOver, _onGameOver = OnGameOver);
+        bus.On(GameEvent.RankingChanged, _onGameRanking = OnGameRanking);
+        bus.On(GameEvent.RunnerNamed, _onPlayerName = OnPlayerName);
+        bus.On(GameEvent.StartGame, _onStartGame = OnStartGame);
+    }
+
+    protected override void OnStart()
+    {
+        ShowGuide();
+        Backdrop?.SetActive(false);
+        SetText(user?.GetChildByName("GoldText"), DataManager.Instance!.Gold.ToString(CultureInfo.InvariantCulture));
+        SetText(LevelLabel, "Level " + DataManager.Instance!.LevelId.ToString(CultureInfo.InvariantCulture));
+        Subscribe(TripleRewardButton, OnThreeButton);
+        Subscribe(SingleRewardButton, OnOneButton);
+        Subscribe(RetryButton, OnAgainButton);
+        StartLive();
+        BindGameKeys();
+    }
+
+    private void Subscribe(SceneObject? node, Action action)
+    {
+        var button = node?.GetComponent<Button>();
+        if (button is null) return;
+        _clicks.Add(button.OnClickAsObservable().Subscribe(new ClickObserver(action)));
+    }
+
+    private sealed class ClickObserver(Action action) : IObserver<System.Reactive.Unit>
+    {
+        public void OnNext(System.Reactive.Unit value) => action();
+        public void OnError(Exception error) { }
+        public void OnCompleted() { }
+    }
+
+    private void ShowGuide()
+    {
+        if (guide is null) return;
+        guide.SetActive(true);
+        var finger = guide.GetChildByName("FingerImage");
+        if (finger is null) return;
+        var left = new Vector3(-92, 23, 0);
+        var right = new Vector3(92, 23, 0);
+        var sweep = Tweens.Sequence()
+            .AppendInterval(0.04f).Append(Tweens.LocalMoveTo(finger, left, 1f).SetEase(Ease.Linear))
+            .AppendInterval(0.04f).Append(Tweens.LocalMoveTo(finger, right, 1f).SetEase(Ease.Linear))
+            .AppendInterval(0.04f).Append(Tweens.LocalMoveTo(finger, left, 1f).SetEase(Ease.Linear))
+            .AppendInterval(0.04f).Append(Tweens.LocalMoveTo(finger, right, 1f).SetEase(Ease.Linear));
+        sweep.SetLoops(-1);
+        tweenList.Add(sweep);
+    }
+
+    private void OnPlayerName(object[] args)
+    {
+        if (args.Length == 0 || args[0] is not SceneObject node) return;
+        var runner = (Runner?)node.GetComponent<Runner>() ?? node.GetComponent<Runner>();
+        if (runner is null || runner.id < 0 || runner.id >= NameTagList.Count) return;
+        SetText(NameTagList[runner.id].GetChildByName("Name"), runner.DisplayName);
+    }
+
+    private void OnGameRanking(object[] args)
+    {
+        if (args.Length > 0 && args[0] is SceneObject node) rankList.Add(node);
+    }
+
+    private void OnStartGame(object[] args)
+    {
+        LevelRun.Instance!.SetPhase(RunPhase.Playing);
+        _hint?.SetActive(false);
+        _hintPad?.SetActive(false);
+        this.Delay(2f, _hideGuide ??= () => guide?.SetActive(false));
+    }
+
+    [NotCopied] private Action? _hideGuide;
+
+    protected override void OnUpdate()
+    {
+        if (LevelRun.Instance?.Phase != RunPhase.Ending) return;
+        if (NameTagList.Count > 0) NameTagList[0].SetActive(false);
+        // The run is over: the guide must not stay on top of the result screen.
+        guide?.SetActive(false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        KillTweens();
+        StopLive();
+        UnbindKeys();
+        foreach (var c in _clicks) c.Dispose();
+        _clicks.Clear();
+        var bus = EventManager.Instance;
+        if (bus is null) return;
+        bus.Off(GameEvent.GameOver, _onGameOver!);
+        bus.Off(GameEvent.RankingChanged, _onGameRanking!);
+        bus.Off(GameEvent.RunnerNamed, _onPlayerName!);
+        bus.Off(GameEvent.StartGame, _onStartGame!);
+    }
+
+    private void KillTweens()
+    {
+        tweenList.KillAll();
+    }
+
+    internal static void SetText(SceneObject? node, string value)
+    {
+        var text = node?.GetComponent<Text>();
+        if (text is not null) text.Value = value;
+    }
+}

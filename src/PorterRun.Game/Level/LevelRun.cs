@@ -1,0 +1,139 @@
+using System.Globalization;
+
+namespace PorterRun.Game.Level;
+
+/// <summary>Owns the level run: its state, the choice of level, assembly and teardown.</summary>
+public class LevelRun : SceneSingleton<LevelRun>
+{
+    public RunPhase Phase = RunPhase.Waiting;
+    public SceneObject? level;
+    public SceneObject? Screen;
+    public VirtualCamera? FollowCamera;
+    public SceneObject? FollowCameraNode;
+    public SceneObject? mainCamera;
+    // Every effect shown in a run (a few dozen): sized so that it does not grow in the run.
+    public List<SceneObject> effects = new(256);
+    public List<SceneObject> players = new();
+    public SceneObject? StartNode;
+    public SceneObject? EndCameraNode;
+
+    private Action? _enterSettle;
+
+    public void SetPhase(RunPhase status)
+    {
+        if ((int)status <= (int)Phase) return;
+        Phase = status;
+        switch (status)
+        {
+            case RunPhase.Playing:
+                foreach (var p in players)
+                {
+                    var c = (Runner?)p.GetComponent<Runner>() ?? p.GetComponent<Runner>();
+                    if (c is not null) c.CanMove = true;
+                }
+                break;
+            case RunPhase.Ending:
+                this.Delay(1.0f, _enterSettle ??= () => SetPhase(RunPhase.Result));
+                break;
+            case RunPhase.Result:
+                if (FollowCamera.IsAlive()) FollowCamera!.Follow = null;
+                EventManager.Instance!.Emit(GameEvent.GameOver, [1]);
+                break;
+        }
+    }
+
+    /// <summary>Builds the level run; <paramref name="replay"/> enters that level again instead
+    /// of choosing by the stored level number (a content reload restarts the level on screen).</summary>
+    public void EnterLevel(int? replay = null)
+    {
+        ResetData();
+        var data = DataManager.Instance!;
+        var res = ResManager.Instance!;
+
+        // HUD first, so it listens before the runner is named.
+        var uiTemplate = Require(res.LoadAsset<SceneObject>("GUI/main_ui", "main_ui"), "the HUD layout \"GUI/main_ui\"");
+        Screen = SceneObject.Instantiate(uiTemplate);
+        Screen.Name = uiTemplate.Name;
+        var canvas = Require(SceneObject.Find(NodeNames.Canvas), $"the scene object \"{NodeNames.Canvas}\"");
+        Screen.SetParent(canvas, false);
+        Screen.LocalEulerAngles = Vector3.Zero;
+        Screen.AddComponent<LevelScreen>();
+
+        SdkHelper.OnGameStarted(data.LevelId.ToString(CultureInfo.InvariantCulture));
+        GameSounds.Preload();
+        GameSounds.Play(GameSounds.LevelStart);
+        GameSounds.PlayMusic(GameSounds.RunMusic);
+
+        var candidates = Enumerable.Range(1, LevelTemplates.Count).ToList();
+        candidates.Remove(data.LastLevelId);
+        int n = replay ?? data.LevelId;
+        if (replay is null && n > LevelTemplates.Count)
+        {
+            int index = World.Current!.Random.Range(0, candidates.Count);
+            n = candidates[index];
+            data.LastLevelId = n;
+        }
+        data.PlayedTemplate = n;
+
+        string levelPath = LevelTemplates.PathOf(n);
+        var levelTemplate = Require(res.LoadAsset<SceneObject>(levelPath, LevelTemplates.NameOf(n)), $"the level template \"{levelPath}\"");
+        level = SceneObject.Instantiate(levelTemplate);
+        level.Name = levelTemplate.Name;
+
+        StartNode = Require(SceneObject.Find(NodeNames.BornPos), $"the node \"{NodeNames.BornPos}\" of \"{levelPath}\"");
+        EndCameraNode = Require(SceneObject.Find(NodeNames.EndCameraPos), $"the node \"{NodeNames.EndCameraPos}\" of \"{levelPath}\"");
+
+        var runnerTemplate = Require(res.LoadAsset<SceneObject>(GameContentCheck.RunnerPath, "Women3"), $"the runner template \"{GameContentCheck.RunnerPath}\"");
+        var runner = SceneObject.Instantiate(runnerTemplate);
+        runner.Position = Require(StartNode.GetChildByName(NodeNames.FirstBornPoint), $"the node \"{NodeNames.BornPos}/{NodeNames.FirstBornPoint}\" of \"{levelPath}\"").Position;
+        runner.Name = runnerTemplate.Name;
+        runner.AddComponent<PlayerController>();
+        Require(runner.GetChildByName(NodeNames.Model), $"the node \"{NodeNames.Model}\" of the runner").AddComponent<IKController>();
+        Require(runner.GetChildByName(NodeNames.RagdollModel), $"the node \"{NodeNames.RagdollModel}\" of the runner").AddComponent<IKController>();
+        var me = runner.AddComponent<Runner>();
+        me.isAI = false;
+        me.id = 0;
+        me.DisplayName = "Me";
+        players.Add(runner);
+
+        FollowCameraNode = Require(SceneObject.Find(NodeNames.VirtualCamera), $"the scene object \"{NodeNames.VirtualCamera}\"");
+        FollowCamera = Require(FollowCameraNode.GetComponent<VirtualCamera>(), $"the virtual camera on \"{NodeNames.VirtualCamera}\"");
+        FollowCamera.Follow = runner;
+        FollowCamera.LookAt = runner;
+        var damping = FollowCamera.Body.Damping;
+        FollowCamera.Body.Damping = new Vector3(0, damping.Y, damping.Z);
+        mainCamera = SceneObject.Find(NodeNames.MainCamera);
+    }
+
+    public void ResetData()
+    {
+        DataManager.Instance!.ResetRun();
+        World.Current?.UnloadUnusedAssets();
+        if (Screen.IsAlive()) Screen!.DestroyImmediate();
+        Instance!.Phase = RunPhase.Waiting;
+        var pool = EffectManager.Instance?.Pool;
+        foreach (var e in effects)
+            if (e.IsAlive() && pool?.Release(e) != true) e.DestroyImmediate();
+        if (level.IsAlive()) level!.DestroyImmediate();
+        foreach (var p in players)
+            if (p.IsAlive()) p.DestroyImmediate();
+        players.Clear();
+        effects.Clear();
+    }
+
+    public void AdjustCamera(Vector3 target, float time)
+    {
+        var cam = FollowCamera;
+        if (!cam.IsAlive()) return;
+        Tweens.To(() => cam!.Body.FollowOffset, v => cam!.Body.FollowOffset = v, target, time).SetTarget(cam!);
+    }
+
+    // A missing piece of authored content stops the assembly with a message that names it.
+    private static T Require<T>(T? value, string what) where T : class =>
+        value is EngineObject eo && !eo.IsAlive() || value is null
+            ? throw new MissingContentException($"cannot enter the level: {what} is missing")
+            : value;
+}
+
+/// <summary>Authored content the game needs is not there.</summary>
+public sealed class MissingContentException(string message) : InvalidOperationException(message);

@@ -1,0 +1,49 @@
+namespace PorterRun.Game.Player;
+
+/// <summary>Touch steering: the finger's horizontal movement of the last frame becomes the
+/// runner's sideways command; the first touch of a level starts the run.</summary>
+public class PlayerController : Component
+{
+    public Runner? runner;
+    public SteerInput walk_l_r = new(SteerDirection.None, 0);
+
+    private Action<Finger>? _onUpdate;
+    private Action<Finger>? _onUp;
+
+    protected override void OnStart() => runner = GetComponent<Runner>();
+
+    protected override void OnEnable()
+    {
+        Touch.FingerUp += _onUp ??= FingerUp;
+        Touch.FingerUpdate += _onUpdate ??= FingerUpdate;
+    }
+
+    protected override void OnDisable()
+    {
+        Touch.FingerUp -= _onUp;
+        Touch.FingerUpdate -= _onUpdate;
+    }
+
+    public void FingerUpdate(Finger finger)
+    {
+        var game = LevelRun.Instance!;
+        if (game.Phase == RunPhase.Ending) return;
+        if (game.Phase == RunPhase.Waiting) EventManager.Instance!.Emit(GameEvent.StartGame, []);
+        float dx = finger.ScreenDelta.X;
+        walk_l_r = dx > 0 ? new SteerInput(SteerDirection.Right, dx)
+            : dx < 0 ? new SteerInput(SteerDirection.Left, dx)
+            : new SteerInput(SteerDirection.None, 0);
+    }
+
+    public void FingerUp(Finger finger)
+    {
+        if (LevelRun.Instance!.Phase != RunPhase.Ending) walk_l_r = new SteerInput(SteerDirection.None, 0);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        var c = runner;
+        if (c is null || !c.CanMove || c.HasReachedEnd || c.State == RunnerState.Dead) return;
+        c.Move(walk_l_r);
+    }
+}

@@ -1,0 +1,86 @@
+namespace PorterRun.Game.Player;
+
+// Running forward, steering, turning at markers and balancing on logs.
+public partial class Runner
+{
+    private const float RollLimit = 0.6427876f; // sin 40°
+    private static readonly int FootlogMask = GameLayers.Mask(GameLayers.Footlog);
+    [NotCopied] private readonly Action _turnStacks;
+
+    protected override void OnUpdate()
+    {
+        this.Delay(0, _turnStacks);
+        setLayerWeight();
+        if (IsInAir() && State != RunnerState.Dead) Die(DeathCause.FellOff);
+
+        float z = Owner.EulerAnglesDegrees.Z;
+        float s = MathF.Sin(z * 0.017453292f);
+        if ((s >= RollLimit || s <= -RollLimit) && State != RunnerState.Dead) Die(DeathCause.LostBalance);
+        LeanSound(s);
+        // While balancing, the drift follows the side she leans to.
+        if (LeanDirection != 0 && s != 0) LeanDirection = s > 0 ? 1 : -1;
+
+        // Her end, dead, dancing or at the end of the track, ends the level run.
+        if (State is RunnerState.Dead or RunnerState.Dance || HasReachedEnd) LevelRun.Instance!.SetPhase(RunPhase.Ending);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (!TurnTarget.IsAlive()) return;
+        var target = TurnTarget!.Rotation;
+        var next = Quaternion.Slerp(Owner.Rotation, target, Time.FixedDeltaTime * 8f);
+        Owner.Rotation = next;
+        if (EulerAngles.Angle(next, target) == 0f) TurnTarget = null;
+    }
+
+    public void Move(SteerInput dir)
+    {
+        if (State == RunnerState.Dead || _rigidbody is null) return;
+        float dt = Time.FixedDeltaTime;
+        PendingVelocity = Vector3.Zero;
+        PendingVelocity = Owner.Forward * CheckSlope() * dt;
+        if (optType == 0) PendingVelocity += Owner.Right * dir.speed * SteerSpeed * dt;
+        if (!IsOnGround()) PendingVelocity += Physics.Gravity;
+        var v = _rigidbody.Velocity;
+        _rigidbody.Velocity = v + (PendingVelocity - v) * 0.35f;
+        WalkBalanceBridge(dir);
+    }
+
+    /// <summary>The forward speed factor of this step (slopes do not change it).</summary>
+    public float CheckSlope() => ForwardSpeed;
+
+    /// <summary>Something of layer "footlog" within her body's span kills her.</summary>
+    public bool IsInAir()
+    {
+        var up = Owner.Up;
+        return Physics.Raycast(Owner.Position + up, -up, 1f, FootlogMask, out _);
+    }
+
+    public void WalkBalanceBridge(SteerInput dir)
+    {
+        _ = dir;
+        if (PassedFinish || optType != 1) return;
+        float dt = Time.FixedDeltaTime;
+        float axis = PointerInput.AxisX;
+        if (axis == 0)
+        {
+            if (LeanDirection == 0)
+            {
+                if (RightStack.Count > LeftStack.Count) LeanDirection = -1;
+                else if (LeftStack.Count > RightStack.Count) LeanDirection = 1;
+            }
+            Owner.RotateLocal(Vector3.UnitZ, LeanDirection * Tuning.BalanceDriftSpeed * dt);
+        }
+        else
+        {
+            Owner.RotateLocal(Vector3.UnitZ, -(axis * TurnSpeed * dt));
+        }
+    }
+
+    public void setLayerWeight()
+    {
+        if (animator is null) return;
+        animator.SetLayerWeight(2, LeftStack.Count >= 1 ? 1 : 0);
+        animator.SetLayerWeight(1, RightStack.Count >= 1 ? 1 : 0);
+    }
+}

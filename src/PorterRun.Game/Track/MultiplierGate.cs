@@ -1,0 +1,63 @@
+namespace PorterRun.Game.Track;
+
+/// <summary>A multiplier gate named prefix_N: passing it sets the run's multiplier to N.</summary>
+public class MultiplierGate : Component
+{
+    public bool Triggered;
+    // Two drops at most (its own and its partner's), so the list never grows in a run.
+    public List<Tween> tweenList = new(2);
+    // Gates are new at every level: their drops are kept for the gates of later levels.
+    private static readonly WorldLocal<KeptTweens> _drops =
+        KeptTweens.Kind(static (o, end) => Tweens.MoveYTo(o, end.X, 0.05f).SetEase(Ease.Linear));
+    // Read from the name before the run, so passing the gate builds no strings.
+    [NotCopied] private bool _named;
+    [NotCopied] private GateName _gate;
+    [NotCopied] private string _partnerName = "", _materialPath = "";
+
+    protected override void OnStart()
+    {
+        ReadName();
+        // Loaded ahead, so passing the gate finds its material loaded: a first load in the
+        // middle of the run reads the file. Broken content still shows where it always did.
+        if (_named && Content.HasSource)
+            try { Content.Load<Material>(_materialPath); }
+            catch (ContentException) { }
+    }
+
+    private void ReadName()
+    {
+        _named = GateName.TryParse(Owner.Name, out _gate);
+        if (!_named) return;
+        _partnerName = _gate.PartnerName;
+        _materialPath = _gate.MaterialPath;
+    }
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        if (other.Owner.Tag != Tags.Player || Triggered) return;
+        Triggered = true;
+        if (!_named) ReadName(); // met before its first frame
+        if (!_named) return;
+        var gate = _gate;
+        var partner = World.Current!.FindObject(_partnerName);
+        var shang = Owner.GetChildByName(NodeNames.GateTop);
+
+        var renderer = shang?.GetComponent<MeshRenderer>();
+        // Checked at start-up; should it still be missing, the gate keeps its own material.
+        if (renderer is not null && Content.Load<Material>(_materialPath) is { } lit) renderer.Material = lit;
+
+        var drops = _drops.Current;
+        tweenList.Add(drops.Play(this, Owner, new Vector3(Owner.Position.Y - 0.235f, 0, 0)));
+        if (partner is not null) tweenList.Add(drops.Play(this, partner, new Vector3(partner.Position.Y - 0.235f, 0, 0)));
+        if (gate.Multiplier is int mult) DataManager.Instance!.Multiplier = mult;
+        Vibrator.SetVibrator(1.0f);
+        GameSounds.GatePassed(gate.Multiplier ?? 2);
+    }
+
+    protected override void OnDestroyed() => KillTweens();
+
+    public void KillTweens()
+    {
+        tweenList.KillAll();
+    }
+}

@@ -1,4 +1,0 @@
-namespace PorterRun.Game;
-
-/// <summary>A fixed block on the track.</summary>
-public class Barrier : Hazard;

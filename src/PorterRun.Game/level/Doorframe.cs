@@ -1,4 +1,0 @@
-namespace PorterRun.Game;
-
-/// <summary>Marks a door frame; the runner hides it once she has passed through.</summary>
-public class Doorframe : Component;

@@ -1,7 +1,0 @@
-namespace PorterRun.Game;
-
-/// <summary>A spot on a bridge that takes one bag.</summary>
-public class ThrowTrigger : Component
-{
-    public bool isHavePacket;
-}

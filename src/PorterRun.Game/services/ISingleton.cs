@@ -1,7 +1,0 @@
-namespace PorterRun.Game;
-
-/// <summary>A service that the creator sets up after making or finding it.</summary>
-public interface ISingleton
-{
-    void OnSingletonInit();
-}

@@ -1,0 +1,85 @@
+using PorterRun.Engine;
+
+namespace PorterRun.Game.Tests.Desktop;
+
+/// <summary>The pause menu's rows, focus and confirmation, driven by key names as every device sends them.</summary>
+public sealed class PauseMenuTests
+{
+    private readonly Dictionary<string, int> _volumes = new() { ["Music"] = 60 };
+
+    private PauseMenu Menu() => new([new VolumeRow("Music", () => _volumes["Music"], v => _volumes["Music"] = v)]);
+
+    private static List<PauseMenu.Outcome> Press(PauseMenu menu, params string[] keys) =>
+        keys.Select(k => menu.Key(k).Outcome).Where(o => o != PauseMenu.Outcome.None).ToList();
+
+    [Theory]
+    [InlineData(new string[] { KeyNames.Enter }, PauseMenu.Outcome.Resume)]
+    [InlineData(new string[] { KeyNames.Down, KeyNames.Down, KeyNames.Space }, PauseMenu.Outcome.ToggleFullscreen)]
+    [InlineData(new string[] { KeyNames.Up, KeyNames.Enter }, PauseMenu.Outcome.Quit)] // focus wraps round
+    [InlineData(new string[] { KeyNames.Tab, KeyNames.Tab, KeyNames.Tab, KeyNames.Enter }, PauseMenu.Outcome.RestartLevel)]
+    public void ArrowsAndTabMoveTheFocus_EnterAndSpaceChoose(string[] keys, PauseMenu.Outcome expected)
+    {
+        Assert.Equal([expected], Press(Menu(), keys));
+    }
+
+    [Fact]
+    public void ResetProgress_AsksFirst_NoIsFocused_AndEscapeBacksOut()
+    {
+        var menu = Menu();
+        Press(menu, KeyNames.Up, KeyNames.Up, KeyNames.Enter); // Reset progress…
+        Assert.True(menu.Confirming);
+        Assert.Empty(Press(menu, KeyNames.Enter));              // No: nothing happens
+        Assert.False(menu.Confirming);
+
+        Press(menu, KeyNames.Enter);
+        Assert.True(menu.Key(KeyNames.Escape).Taken);
+        Assert.False(menu.Confirming);
+
+        Press(menu, KeyNames.Enter);
+        Assert.Equal([PauseMenu.Outcome.ResetProgress], Press(menu, KeyNames.Left, KeyNames.Enter));
+    }
+
+    [Fact]
+    public void VolumeRow_StepsWithTheArrowsAndItsButtons_WithinZeroToHundred()
+    {
+        var menu = Menu();
+        Press(menu, KeyNames.Down, KeyNames.Right, KeyNames.Right);
+        Assert.Equal(80, _volumes["Music"]);
+        for (int i = 0; i < 5; i++) menu.Choose(1, PauseMenu.VolumeStep);
+        Assert.Equal(100, _volumes["Music"]);
+        menu.Choose(1);                          // Enter past the top wraps to silence
+        Assert.Equal(0, _volumes["Music"]);
+        Press(menu, KeyNames.Left);
+        Assert.Equal(0, _volumes["Music"]);
+    }
+
+    [Fact]
+    public void VolumeText_FollowsTheValue_TheNoteWins_AndAFigureIsMadeOnlyOnce()
+    {
+        bool muted = false;
+        var menu = new PauseMenu([new VolumeRow("Music", () => _volumes["Music"], v => _volumes["Music"] = v, () => muted ? "muted" : null)]);
+        Assert.Equal("60%", menu.VolumeText(0));
+        Press(menu, KeyNames.Down, KeyNames.Right);
+        Assert.Equal("70%", menu.VolumeText(0));
+        _volumes["Music"] = 55; // a stored value off the steps
+        Assert.Equal("55%", menu.VolumeText(0));
+        muted = true;
+        Assert.Equal("muted", menu.VolumeText(0));
+        muted = false;
+
+        // Drawn every paused frame: the same value gives the same string, not a new one.
+        Assert.Same(menu.VolumeText(0), Menu().VolumeText(0));
+    }
+
+    [Fact]
+    public void Reopening_FocusesResume_AndEscapeIsLeftToTheHostWhenNotConfirming()
+    {
+        var menu = Menu();
+        Press(menu, KeyNames.Down, KeyNames.Down);
+        menu.Open();
+
+        Assert.Equal(0, menu.Focus);
+        Assert.False(menu.Key(KeyNames.Escape).Taken);
+        Assert.False(menu.Key(KeyNames.M).Taken);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using PorterRun.Engine;
+
+namespace PorterRun.Game.Tests.Player;
+
+public class StackUpkeepTests
+{
+    [Theory]
+    [InlineData("l")]
+    [InlineData("r")]
+    public void BagLeavingIndexZero_TheOthersTakeTheNextLowerNameAndAnchorInThatFrame(string side)
+    {
+        using var run = CargoRun.Boot();
+        var bags = run.Carry(side, 4);
+        run.Host.Step();
+
+        bags[0].Bag().IsReleased = true;   // laid into a pond, say
+        run.Host.Step();
+
+        var hand = side == "l" ? run.Runner.LeftStack : run.Runner.RightStack;
+        Assert.Equal(bags.Skip(1), hand);
+        for (int i = 0; i < hand.Count; i++)
+        {
+            Assert.Equal(side + "_" + i, hand[i].Name);
+            Assert.Equal(run.RunnerObject.GetChildByName(side + "_" + i)!.Position, hand[i].Position);
+        }
+        Assert.Null(hand[0].Parent);   // placed on the anchor, never parented to her
+    }
+
+    [Fact]
+    public void CarriedBags_FollowTheirAnchorsAndFaceAcrossHerHeading_WhileSheRuns()
+    {
+        using var run = CargoRun.Boot();
+        var bags = run.Carry("l", 2).Concat(run.Carry("r", 2)).ToList();
+        run.Start();
+
+        run.Host.RunSeconds(1);
+
+        Assert.True(run.RunnerObject.Position.Z > 3);
+        float heading = run.RunnerObject.EulerAnglesDegrees.Y;
+        foreach (var bag in bags)
+        {
+            var anchor = run.RunnerObject.GetChildByName(bag.Name)!;
+            Assert.True(Vector3.Distance(anchor.Position, bag.Position) < 0.2f, $"{bag.Name} is off its anchor");
+            Assert.Equal((heading + 90) % 360, bag.EulerAnglesDegrees.Y, 2);
+        }
+    }
+
+    [Fact]
+    public void FinishZone_EnteredWithEmptyHands_WinsInThatFrame()
+    {
+        using var run = CargoRun.Boot();
+        run.Place(Props.FinishZone(run.Ahead(2)));
+        run.Start();
+
+        Assert.True(run.Host.RunUntil(() => run.Runner.PassedFinish, 120));
+
+        Assert.True(run.Runner.HasReachedEnd);
+        Assert.Equal(RunnerState.Dance, run.Runner.State);
+        Assert.Equal(0, DataManager.Instance!.BagsAtFinish);
+    }
+
+    [Fact]
+    public void FinishZone_EnteredWithBags_RunsOn_UntilTheLastBagLeaves()
+    {
+        using var run = CargoRun.Boot();
+        var bags = run.Carry("r", 2);
+        run.Place(Props.FinishZone(run.Ahead(2)));
+        run.Start();
+        Assert.True(run.Host.RunUntil(() => run.Runner.PassedFinish, 120));
+        Assert.Equal(480, run.Runner.ForwardSpeed);
+        Assert.Equal(1, run.Runner.optType);
+
+        run.Host.Step(10);
+        Assert.False(run.Runner.HasReachedEnd);
+        Assert.Equal(RunPhase.Playing, run.Run.Phase);
+
+        run.Runner.KnockOff("r", 9, false);
+        run.Host.Step();
+
+        Assert.True(run.Runner.HasReachedEnd);
+        Assert.Empty(run.Runner.RightStack);
+        Assert.Equal(0, DataManager.Instance!.BagsAtFinish);
+    }
+
+    [Theory]
+    [InlineData(1, false)]   // her local x is pulled onto the finish line
+    [InlineData(2, true)]    // the second template's finish lies across her local z
+    public void FinishZone_PullsHerOntoItsLine(int level, bool alongZ)
+    {
+        using var run = CargoRun.Boot(storedLevel: level);
+        run.Carry("l", 1);   // a bag keeps her running through the zone
+        var zone = run.Place(Props.FinishZone(run.Ahead(2, x: 0.8f)));
+        run.Start();
+        Assert.True(run.Host.RunUntil(() => run.Runner.PassedFinish, 120));
+        var before = run.RunnerObject.LocalPosition;
+
+        run.Host.RunSeconds(0.5);
+
+        var after = run.RunnerObject.LocalPosition;
+        if (alongZ)
+        {
+            Assert.Equal(zone.Position.Z, after.Z, 3);
+            Assert.Equal(before.X, after.X, 3);
+        }
+        else
+        {
+            Assert.Equal(zone.Position.X, after.X, 3);
+        }
+    }
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+using PorterRun.Engine;
+using PorterRun.Engine.Audio;
+using static PorterRun.Game.Tests.Level.TestScenes;
+
+namespace PorterRun.Game.Tests.Services;
+
+/// <summary>Which sound each moment of a run plays, and in which frame, read from the recording
+/// stand-in that headless runs use.</summary>
+public class GameSoundTests
+{
+    private static RecordingAudioBackend Sound(GameRun run) => run.World.Audio.Recording!;
+
+    private static List<string> PathsIn(GameRun run, long frame) => Sound(run).StartsIn(frame).Select(s => s.Path).ToList();
+
+    private static int Count(GameRun run, string path) => Sound(run).Starts.Count(s => s.Path == path);
+
+    /// <summary>Steps until <paramref name="happened"/> and returns that frame.</summary>
+    private static long FrameWhen(GameRun run, Func<bool> happened, int maxFrames = 600)
+    {
+        Assert.True(run.Host.RunUntil(happened, maxFrames));
+        return run.World.Clock.FrameCount;
+    }
+
+    /// <summary>A 30 m walkable surface (log, bridge) of the given tag across the track ahead.</summary>
+    private static void Surface(SceneObject level, string name, string tag) =>
+        Node(name, level, new Vector3(0, -0.5f, 20), tag: tag, layer: "ground")
+            .With(new BoxCollider { Size = new Vector3(6, 1, 30) });
+
+    [Fact]
+    public void LevelStart_PlaysItsStingAndTheRunMusic()
+    {
+        using var run = CargoRun.Boot();
+
+        Assert.Contains(GameSounds.LevelStart, PathsIn(run, 0));
+        Assert.Equal(GameSounds.RunMusic, Assert.Single(Sound(run).MusicStarts).Path);
+        Assert.Equal(GameSounds.RunMusic, run.World.Audio.CurrentMusic);
+    }
+
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(5, 1.2599f)]    // the sixth bag: three pentatonic steps up, a major third
+    [InlineData(19, 3.3636f)]   // the last bag of twenty: 21 semitones up
+    public void PickUp_SoundsInItsFrame_ASpaceOfThePentatonicHigherPerTwoBags_BesideItsVibration(int carried, float pitch)
+    {
+        using var run = CargoRun.Boot();
+        run.Carry("l", (carried + 1) / 2);
+        run.Carry("r", carried / 2);
+        var bag = run.Place(Props.Bag(run.Ahead(2)));
+        run.Start();
+
+        long frame = FrameWhen(run, () => bag.Bag().IsPickedUp);
+
+        var start = Assert.Single(Sound(run).StartsIn(frame), s => s.Path == GameSounds.PickUp);
+        Assert.Equal(pitch, start.Pitch, pitch * 0.006f);
+        Assert.Equal(1, run.Vibrations());
+        Assert.Equal(1, Count(run, GameSounds.PickUp));
+    }
+
+    public static TheoryData<HazardKind, bool, string> HandHits() => new()
+    {
+        { HazardKind.Barrier, false, GameSounds.HandBarrier },
+        { HazardKind.SolidBarrier, false, GameSounds.HandBarrier },
+        { HazardKind.Cutter, false, GameSounds.HandCutter },
+        { HazardKind.Door, false, GameSounds.HandDoor },
+        { HazardKind.Barrier, true, GameSounds.HandBar },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandHits))]
+    public void HandHit_SoundsTheHazardsKindAndTheLoss_InTheFrameOfItsVibration(HazardKind kind, bool bar, string expected)
+    {
+        using var run = CargoRun.Boot();
+        run.Carry("l", 6);
+        var hazard = run.Place(HazardProps.AtAnchor(kind, "l", 3, run.Ahead(2)));
+        if (bar) hazard.GetComponent<Hazard>()!.hitSound = GameSounds.HandBar;
+        run.Start();
+
+        long frame = FrameWhen(run, () => run.Vibrations() > 0);
+
+        var heard = PathsIn(run, frame);
+        Assert.Contains(expected, heard);
+        Assert.Contains(GameSounds.Lose, heard);
+        Assert.Equal(1, Count(run, expected));
+        Assert.DoesNotContain(Sound(run).Starts, s => s.Path == GameSounds.HitBody);
+    }
+
+    public static TheoryData<string, string> Deaths() => new() { { "hazard", GameSounds.HitBody }, { "no ground", GameSounds.Fall }, { "pond", GameSounds.PondDeath } };
+
+    [Theory]
+    [MemberData(nameof(Deaths))]
+    public void Death_SoundsHowSheDied_OnceInTheFrameSheDies(string how, string expected)
+    {
+        using var run = new GameRun(1, n =>
+        {
+            var level = FlatLevel("level" + n, how == "no ground" ? 5 : 60);
+            if (how == "pond") PondAt(level, 6);
+            return level;
+        }).Boot();
+        if (how == "hazard") run.Place(HazardProps.AtBody(HazardKind.Barrier, run.Ahead(2)));
+        run.Start();
+
+        long frame = FrameWhen(run, () => run.Runner.State == RunnerState.Dead);
+        run.Host.RunSeconds(1);
+
+        Assert.Contains(expected, PathsIn(run, frame));
+        var deaths = new[] { GameSounds.HitBody, GameSounds.Fall, GameSounds.PondDeath };
+        Assert.Equal([expected], Sound(run).Starts.Select(s => s.Path).Where(deaths.Contains));
+    }
+
+    [Fact]
+    public void PondPaid_Splashes_AndDelivery_Chimes_EachInItsFrame()
+    {
+        using var run = new GameRun(1, n =>
+        {
+            var level = FlatLevel("level" + n, 60);
+            PondAt(level, 6);
+            return level;
+        }).Boot();
+        run.GiveBags(2, 2);
+        var point = run.Place(Props.DeliveryPoint(run.Ahead(2)));
+        run.Start();
+
+        long delivered = FrameWhen(run, () => point.GetComponent<DeliveryPoint>()!.Triggered);
+        Assert.Contains(GameSounds.Deliver, PathsIn(run, delivered));
+        var pond = run.World.FindObject("pond")!.GetComponent<Pond>()!;
+        long paid = FrameWhen(run, () => pond.IsSteppedOn);
+        Assert.Contains(GameSounds.PondSplash, PathsIn(run, paid));
+        Assert.Equal((1, 1), (Count(run, GameSounds.Deliver), Count(run, GameSounds.PondSplash)));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void CompletedRun_GatePitchByItsNumber_ThenFinishWinAndTheCompleteSting_OverTheResultMusic(int gate)
+    {
+        using var run = ResultRun.Completed(bags: 3, gate: gate);
+
+        var starts = Sound(run).Starts;
+        var gateStart = Assert.Single(starts, s => s.Path == GameSounds.Gate);
+        Assert.Equal(MathF.Pow(2, new[] { 0, 2, 4, 5 }[gate - 2] / 12f), gateStart.Pitch, 4);
+        var order = starts.Select(s => s.Path).Where(p => p is GameSounds.Gate or GameSounds.Win or GameSounds.ResultComplete).ToList();
+        Assert.Equal([GameSounds.Gate, GameSounds.Win, GameSounds.ResultComplete], order);
+        Assert.DoesNotContain(starts, s => s.Path == GameSounds.ResultFailed);
+        Assert.Equal([GameSounds.RunMusic, GameSounds.ResultMusic], Sound(run).MusicStarts.Select(m => m.Path));
+        Assert.Equal(1, run.Vibrations()); // the gate's (the bags were put in her hands, not picked up)
+    }
+
+    [Fact]
+    public void FailedRun_PlaysTheFailedSting_AndAgainClicks()
+    {
+        using var run = ResultRun.Failed();
+        Assert.Equal(1, Count(run, GameSounds.ResultFailed));
+        Assert.Equal(0, Count(run, GameSounds.ResultComplete));
+
+        run.Host.Click("AgainButton");
+        run.Host.Step();
+        Assert.Contains(GameSounds.Button, PathsIn(run, run.World.Clock.FrameCount));
+    }
+
+    [Fact]
+    public void Reward_ClicksInTheClickFrame_AndEveryCoinTicksInTheFrameItLands()
+    {
+        using var run = ResultRun.Completed(bags: 3, gate: 2);
+        var hud = run.Run.Screen!;
+        run.Host.Click("OneButton");
+        run.Host.Step();
+        Assert.Contains(GameSounds.Button, PathsIn(run, run.World.Clock.FrameCount));
+        var coins = run.Coins();
+
+        int landed = 0;
+        while (true)
+        {
+            run.Host.Step();
+            if (!hud.IsAlive()) break; // the next level took the coins still in flight away
+            int now = coins.Count(c => !c.IsAlive());
+            Assert.Equal(now - landed, PathsIn(run, run.World.Clock.FrameCount).Count(p => p == GameSounds.Coin));
+            landed = now;
+        }
+        Assert.Equal(18, Count(run, GameSounds.Coin));
+    }
+
+    [Fact]
+    public void OnALog_SheStepsAndTheLogCreaksLouderAsHerLeanGrows()
+    {
+        using var run = new GameRun(1, n =>
+        {
+            var level = FlatLevel("level" + n, 5);
+            Surface(level, "log", "footlog");
+            return level;
+        }).Boot();
+        run.GiveBags(3, 0); // the heavy left hand tips her over, slowly
+        run.Start();
+        long died = FrameWhen(run, () => run.Runner.State == RunnerState.Dead, 1200);
+
+        var starts = Sound(run).Starts;
+        Assert.True(starts.Count(s => s.Path == GameSounds.LogStep) >= 2, "steps on the log");
+        var creaks = starts.Where(s => s.Path == GameSounds.LogCreak).ToList();
+        Assert.Equal(3, creaks.Count);
+        Assert.True(creaks[0].Volume < creaks[1].Volume && creaks[1].Volume < creaks[2].Volume, "louder as she tips");
+        Assert.True(creaks.All(c => c.Frame < died));
+        Assert.Contains(GameSounds.Fall, PathsIn(run, died));
+    }
+
+    [Fact]
+    public void OnABridge_ThePlanksCreakEveryFewSteps_AndAPaidBagKnocksOnThem()
+    {
+        using var run = new GameRun(1, n =>
+        {
+            var level = FlatLevel("level" + n, 5);
+            Surface(level, "surface", "bridge");
+            var spot = Node("throw", level, new Vector3(0, 0.1f, 12), layer: "throwTrigger");
+            spot.With(new BoxCollider { IsTrigger = true, Size = new Vector3(6, 0.4f, 0.5f) });
+            spot.With(new ThrowTrigger());
+            return level;
+        }).Boot();
+        run.GiveBags(1, 2);
+        run.Start();
+        var spot = run.World.FindObject("throw")!.GetComponent<ThrowTrigger>()!;
+
+        long paid = FrameWhen(run, () => spot.HasBags);
+        Assert.Contains(Sound(run).StartsIn(paid), s => s.Path == GameSounds.LogStep && s.Pitch == 0.75f);
+        run.Host.RunSeconds(2);
+
+        var creaks = Sound(run).Starts.Where(s => s.Path == GameSounds.BridgeCreak).Select(s => s.Frame).ToList();
+        Assert.InRange(creaks.Count, 3, 6);
+        Assert.All(creaks.Zip(creaks.Skip(1)), p => Assert.True(p.Second - p.First >= 54, "at most one creak per 0.9 s"));
+    }
+}
