@@ -13,10 +13,11 @@ internal sealed class PlatformSetup : IDisposable
     /// <summary>The settings key of the player's level number.</summary>
     public const string LevelKey = "LEVELID_NEW";
 
-    /// <summary>Templates every level run needs; all are loaded before boot so a broken one stops
-    /// the game with one message instead of failing inside the first frame.</summary>
+    /// <summary>Templates every level run needs (and at least one level); all are loaded before boot
+    /// so a broken one stops the game with one message instead of failing inside the first frame.
+    /// The content check then loads every level there is.</summary>
     private static readonly string[] RequiredContent =
-        [GameEntry.BootScenePath, "GUI/main_ui", GameContentCheck.RunnerPath, .. LevelTemplates.All];
+        [GameEntry.BootScenePath, "GUI/main_ui", GameContentCheck.RunnerPath, LevelTemplates.PathOf(1)];
 
     private readonly DataFolderLock _lock;
 

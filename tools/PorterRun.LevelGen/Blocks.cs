@@ -9,13 +9,13 @@ public sealed partial class Generator
     private const float Lead = 4f;
 
     private static JsonObject Door(int lr, float time) =>
-        new() { ["slide/door/Door"] = new JsonObject { ["LR"] = lr, ["time"] = Math.Round(time, 2) } };
+        new() { [Fields.DoorTarget] = new JsonObject { [Fields.DoorStartSide] = lr, [Fields.DoorSlideTime] = Math.Round(time, 2) } };
 
     private static JsonObject Sweep(Vector3 to, float time) =>
-        new() { ["blade/Cutter"] = new JsonObject { ["isCanMove"] = true, ["second_pos"] = new JsonArray(Math.Round((double)to.X, 3), Math.Round((double)to.Y, 3), Math.Round((double)to.Z, 3)), ["time"] = Math.Round(time, 2) } };
+        new() { [Fields.CutterTarget] = new JsonObject { [Fields.CutterSweeps] = true, [Fields.CutterSweepTo] = new JsonArray(Math.Round((double)to.X, 3), Math.Round((double)to.Y, 3), Math.Round((double)to.Z, 3)), [Fields.CutterSweepTime] = Math.Round(time, 2) } };
 
     private static JsonObject GateLabel(int v) =>
-        new() { ["shang/MeshRenderer"] = new JsonObject { ["Material"] = $"Materials/gate_label_{v}" } };
+        new() { [Fields.GateLabelTarget] = new JsonObject { [Fields.Material] = $"Materials/gate_label_{v}" } };
 
     // ---- bags only -------------------------------------------------------------------------
 

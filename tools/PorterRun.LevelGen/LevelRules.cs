@@ -173,7 +173,7 @@ public sealed class LevelRules(PropShapes shapes)
                 continue;
             }
             values.Add((v, g.L));
-            string? material = g.Item.Override("shang/MeshRenderer", "Material")?.GetValue<string>();
+            string? material = g.Item.Override(Fields.GateLabelTarget, Fields.Material)?.GetValue<string>();
             if (material != $"Materials/gate_label_{v}") problems.Add($"{g.Name} shows \"{material}\", not Materials/gate_label_{v}");
             if (!track.Of(PropShapes.GatePlate).Any(p => p.Name == $"chamberlain_{v}" && MathF.Abs(p.L - g.L) < Eps))
                 problems.Add($"{g.Name} has no plate chamberlain_{v} in front of it");
@@ -206,11 +206,11 @@ public sealed class LevelRules(PropShapes shapes)
                 case PropShapes.Cutter:
                 {
                     float reach = shapes.CutterReach + PropShapes.BodyRadius;
-                    var moving = h.Item.Override("blade/Cutter", "isCanMove")?.GetValue<bool>() == true;
+                    var moving = h.Item.Override(Fields.CutterTarget, Fields.CutterSweeps)?.GetValue<bool>() == true;
                     if (!moving) { demands.Add(new Demand(track.Time(h), Minus(whole, new Span(h.L - reach, h.L + reach)), h.Name, 0)); break; }
-                    float leg = h.Item.OverrideFloat("blade/Cutter", "time", 0.25f);
+                    float leg = h.Item.OverrideFloat(Fields.CutterTarget, Fields.CutterSweepTime, 0.25f);
                     float other = h.L;
-                    if (h.Item.Override("blade/Cutter", "second_pos") is JsonArray a)
+                    if (h.Item.Override(Fields.CutterTarget, Fields.CutterSweepTo) is JsonArray a)
                         other = track.Frames[h.Stretch].Local(new Vector3((float)a[0]!.GetValue<double>(), 0, (float)a[2]!.GetValue<double>())).L;
                     float lo = MathF.Min(h.L, other), hi = MathF.Max(h.L, other);
                     var always = hi - reach < lo + reach ? Minus(whole, new Span(hi - reach, lo + reach)) : new List<Span> { whole };
@@ -220,9 +220,9 @@ public sealed class LevelRules(PropShapes shapes)
                 }
                 case PropShapes.Door:
                 {
-                    float leg = h.Item.OverrideFloat("slide/door/Door", "time", 1.5f);
+                    float leg = h.Item.OverrideFloat(Fields.DoorTarget, Fields.DoorSlideTime, 1.5f);
                     var (low, high) = shapes.DoorTravel;
-                    bool startsRight = h.Item.OverrideFloat("slide/door/Door", "LR", 0) == 1;
+                    bool startsRight = h.Item.OverrideFloat(Fields.DoorTarget, Fields.DoorStartSide, 0) == 1;
                     demands.Add(new Demand(track.Time(h), new List<Span> { whole }, h.Name, leg));
                     CheckWindow(h.Name, startsRight ? high : low, startsRight ? low : high, leg, shapes.DoorPanelWidth / 2, problems);
                     break;

@@ -1,4 +1,5 @@
-using PorterRun.Game;
+using PorterRun.Game.Hazards;
+using PorterRun.Game.Level;
 
 namespace PorterRun.LevelGen;
 
@@ -63,7 +64,7 @@ public sealed class PropShapes
         var door = Prop(Door);
         var slide = Child(door, "slide");
         DoorPanelWidth = Box(door, "slide/door").Size.X;
-        DoorTravel = (slide.LocalPosition.X + Game.Door.LeftEnd, slide.LocalPosition.X + Game.Door.RightEnd);
+        DoorTravel = (slide.LocalPosition.X + Game.Hazards.Door.LeftEnd, slide.LocalPosition.X + Game.Hazards.Door.RightEnd);
         GateWidth = Box(Prop(Gate)).Size.X;
     }
 
@@ -77,4 +78,19 @@ public sealed class PropShapes
 
     /// <summary>The gap a wooden bridge spans: its deck rests 1 on the track at each end.</summary>
     public float WoodGap => WoodDeck.Y - 2f;
+}
+
+/// <summary>The override targets and fields the blocks set and the rules read, named from the
+/// game's own types so that a renamed field cannot leave the levels behind.</summary>
+public static class Fields
+{
+    public const string DoorTarget = "slide/door/" + nameof(Game.Hazards.Door);
+    public const string DoorStartSide = nameof(Game.Hazards.Door.StartSide);
+    public const string DoorSlideTime = nameof(Game.Hazards.Door.SlideTime);
+    public const string CutterTarget = "blade/" + nameof(Game.Hazards.Cutter);
+    public const string CutterSweeps = nameof(Game.Hazards.Cutter.Sweeps);
+    public const string CutterSweepTo = nameof(Game.Hazards.Cutter.SweepTo);
+    public const string CutterSweepTime = nameof(Game.Hazards.Cutter.SweepTime);
+    public const string GateLabelTarget = "shang/" + nameof(MeshRenderer);
+    public const string Material = nameof(MeshRenderer.Material);
 }

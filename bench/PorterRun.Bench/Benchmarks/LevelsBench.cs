@@ -25,7 +25,8 @@ public sealed class LevelsBench : IBenchmark
         string? content = SimBench.StringArg(args, "--content");
         bool trace = args.Contains("--trace");
         using var silence = Log.AddSink(_ => { });
-        for (int level = 1; level <= 5; level++)
+        int count = LevelTemplates.CountIn(new ContentLibrary(content ?? ContentLibrary.FindContentRoot()));
+        for (int level = 1; level <= count; level++)
         {
             if (only != 0 && level != only) continue;
             foreach (var kind in PlayerKinds.Names)

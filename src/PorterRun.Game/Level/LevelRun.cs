@@ -64,10 +64,11 @@ public class LevelRun : SceneSingleton<LevelRun>
         GameSounds.Play(GameSounds.LevelStart);
         GameSounds.PlayMusic(GameSounds.RunMusic);
 
-        var candidates = Enumerable.Range(1, LevelTemplates.Count).ToList();
+        int count = LevelTemplates.CountIn(World.Current!.ContentSource);
+        var candidates = Enumerable.Range(1, count).ToList();
         candidates.Remove(data.LastLevelId);
         int n = replay ?? data.LevelId;
-        if (replay is null && n > LevelTemplates.Count)
+        if (replay is null && n > count && candidates.Count > 0)
         {
             int index = World.Current!.Random.Range(0, candidates.Count);
             n = candidates[index];
