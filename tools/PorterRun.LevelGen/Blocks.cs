@@ -22,7 +22,7 @@ public sealed partial class Generator
     private void BagArc()
     {
         float b = _b.Cursor, side = Side(), reach = 1.6f + (float)_rng.NextDouble() * 0.5f;
-        int count = _d < 0.5f ? 6 : 5;
+        int count = _d < 0.5f ? 5 : 4;
         _b.Begin("bag_arc", "Collect: an arc of bags out to one side and back");
         for (int i = 0; i < count; i++)
             _b.Bag(b + 2 + 3.5f * i, side * reach * MathF.Sin(MathF.PI * i / (count - 1)));
@@ -32,7 +32,7 @@ public sealed partial class Generator
     private void BagZigzag()
     {
         float b = _b.Cursor, side = Side();
-        int count = _d < 0.5f ? 6 : 5;
+        int count = _d < 0.5f ? 5 : 4;
         _b.Begin("bag_zigzag", "Collect: bags from side to side, one for each hand in turn");
         for (int i = 0; i < count; i++) _b.Bag(b + 2 + 3.5f * i, (i % 2 == 0 ? side : -side) * 1.2f);
         Advance(b, 2 + 3.5f * (count - 1) + 3);
@@ -43,7 +43,7 @@ public sealed partial class Generator
         float b = _b.Cursor, side = Side();
         _b.Begin("bag_lanes", "Collect: two lanes to choose from, one holding a bag more");
         for (int i = 0; i < 3; i++) _b.Bag(b + 2 + 3.5f * i, side * 1.8f);
-        for (int i = 0; i < 2; i++) _b.Bag(b + 2 + 4f * i, -side * 1.8f);
+        _b.Bag(b + 4, -side * 1.8f);
         Advance(b, 2 + 7 + 3);
     }
 
@@ -57,7 +57,7 @@ public sealed partial class Generator
         float s = b + 2;
         for (int i = 0; i < count; i++)
         {
-            float gap = By(6.5f, 4.2f) + Jitter(0.2f);
+            float gap = By(8f, 4.2f) + Jitter(0.2f);
             _b.Bag(s, side * 1.8f);
             _b.Bag(s + 3.5f, side * 1.8f);
             _b.Bag(s + 7, side * 1.6f);
@@ -174,7 +174,7 @@ public sealed partial class Generator
         float b = _b.Cursor;
         int style = _d < 0.3f ? 0 : _d < 0.55f ? _rng.Next(2) : 1 + _rng.Next(2);
         float width = MathF.Round(By(1.5f, 1f), 2);
-        float length = LevelBuilder.OnGrid(By(8f, 12f));
+        float length = LevelBuilder.OnGrid(By(6f, 12f));
         float side = Side();
         float lane = style switch { 0 => side * 1.5f, 1 => side * 1.2f, _ => side * 0.8f };
         float from = b + 8.5f;
@@ -261,7 +261,7 @@ public sealed partial class Generator
     private void Doors()
     {
         float b = _b.Cursor;
-        int count = 1 + (_d >= 0.35f ? 1 : 0) + (_d >= 0.65f ? 1 : 0);
+        int count = 1 + (_d >= 0.65f ? 1 : 0) + (_d >= 0.85f ? 1 : 0);
         float leg = By(2f, 1.3f);
         float apart = By(13f, 11f);
         float first = AfterStanding(6, leg);

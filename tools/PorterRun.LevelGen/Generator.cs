@@ -43,7 +43,7 @@ public sealed partial class Generator(PropShapes shapes)
         new("barrier_line", 0f, g => g.BarrierLine()),
         new("centre_barrier", 0f, g => g.CentreBarrier()),
         new("chicane", 0.15f, g => g.Chicane()),
-        new("doors", 0.2f, g => g.Doors()),
+        new("doors", 0.35f, g => g.Doors()),
         new("greedy_bar", 0f, g => g.GreedyBar()),
         new("half_ponds", 0f, g => g.HalfPonds()),
         new("wide_pond", 0f, g => g.WidePond()),
@@ -51,8 +51,8 @@ public sealed partial class Generator(PropShapes shapes)
         new("plank_bridge", 0.1f, g => g.PlankBridge()),
         new("wood_bridge", 0.2f, g => g.WoodBridge()),
         new("cutters", 0.1f, g => g.Cutters()),
-        new("half_sweeps", 0.3f, g => g.HalfSweeps()),
-        new("full_sweep", 0.45f, g => g.FullSweep()),
+        new("half_sweeps", 0.35f, g => g.HalfSweeps()),
+        new("full_sweep", 0.5f, g => g.FullSweep()),
     ];
 
     private static readonly BlockKind[] Collects =

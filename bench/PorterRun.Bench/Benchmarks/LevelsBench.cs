@@ -25,6 +25,7 @@ public sealed class LevelsBench : IBenchmark
         string? content = SimBench.StringArg(args, "--content");
         bool trace = args.Contains("--trace");
         using var silence = Log.AddSink(_ => { });
+        GameEntry.RegisterComponents();
         int count = LevelTemplates.CountIn(new ContentLibrary(content ?? ContentLibrary.FindContentRoot()));
         for (int level = 1; level <= count; level++)
         {

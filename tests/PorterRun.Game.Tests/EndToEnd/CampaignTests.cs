@@ -19,7 +19,7 @@ public sealed class CampaignTests : IDisposable
     [Theory]
     [InlineData(5)]
     [InlineData(23)]
-    public void FreshSave_AutoplayPlaysLevelsOneToSix_PayingEachResultAndDrawingLevelSixAtRandom(int seed)
+    public void FreshSave_AutoplayPlaysLevelsOneToSixInOrder_PayingEachResult(int seed)
     {
         var result = _session.Run("--headless", "--autoplay", "--runs", "6", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--data-dir", _session.DataDir, "--report", _session.PathOf("report.json"));
@@ -30,12 +30,10 @@ public sealed class CampaignTests : IDisposable
         var failed = runs.Take(6).Where(r => r.Outcome != "complete").Select(r => $"level {r.Level} (template {r.Template}): {r.Outcome}").ToList();
         Assert.True(failed.Count == 0, "autoplay did not win: " + string.Join("; ", failed));
 
+        // Every level the content holds is played as itself, in order (past the last one a random
+        // other level is drawn: see LevelRunTests).
         Assert.Equal([1, 2, 3, 4, 5, 6, 7], runs.Select(r => r.Level));
-        Assert.Equal([1, 2, 3, 4, 5], runs.Take(5).Select(r => r.Template));
-        // The first random pick avoids the stored default of 1; the next avoids the pick before it.
-        Assert.InRange(runs[5].Template, 2, 5);
-        Assert.NotEqual(runs[5].Template, runs[6].Template);
-        Assert.InRange(runs[6].Template, 1, 5);
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7], runs.Select(r => r.Template));
 
         Assert.Equal(0, runs[0].GoldBefore);
         for (int i = 0; i < 6; i++)
@@ -91,7 +89,7 @@ public sealed class CampaignTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
-    [InlineData(8)]
+    [InlineData(500)]
     public void FailedRun_Retry_PlaysTheSameLevelNumberAgain_AndPaysNothing(int level)
     {
         _session.Hooks = RunHooks.Shipped with { Autoplayer = _ => new OffTheTrack() };
@@ -106,7 +104,7 @@ public sealed class CampaignTests : IDisposable
         Assert.Equal("fail", runs[0].Outcome);
         Assert.Equal(level, runs[1].Level);
         Assert.Equal(500, runs[0].GoldAfter);
-        if (level <= 5) Assert.Equal(level, runs[1].Template);
+        if (level <= LevelTemplates.CountIn(ShippedContent.ShippedRun.Library)) Assert.Equal(level, runs[1].Template);
         else Assert.NotEqual(runs[0].Template, runs[1].Template); // a retry draws again, not the same one
         Assert.Equal(level, _session.StoredProgress().level);
         Assert.Equal(500, _session.StoredProgress().gold);
