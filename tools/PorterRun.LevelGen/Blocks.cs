@@ -22,7 +22,7 @@ public sealed partial class Generator
     private void BagArc()
     {
         float b = _b.Cursor, side = Side(), reach = 1.6f + (float)_rng.NextDouble() * 0.5f;
-        int count = _d < 0.5f ? 5 : 4;
+        int count = 4;
         _b.Begin("bag_arc", "Collect: an arc of bags out to one side and back");
         for (int i = 0; i < count; i++)
             _b.Bag(b + 2 + 3.5f * i, side * reach * MathF.Sin(MathF.PI * i / (count - 1)));
@@ -32,7 +32,7 @@ public sealed partial class Generator
     private void BagZigzag()
     {
         float b = _b.Cursor, side = Side();
-        int count = _d < 0.5f ? 5 : 4;
+        int count = 4;
         _b.Begin("bag_zigzag", "Collect: bags from side to side, one for each hand in turn");
         for (int i = 0; i < count; i++) _b.Bag(b + 2 + 3.5f * i, (i % 2 == 0 ? side : -side) * 1.2f);
         Advance(b, 2 + 3.5f * (count - 1) + 3);
@@ -58,14 +58,12 @@ public sealed partial class Generator
         for (int i = 0; i < count; i++)
         {
             float gap = By(8f, 4.2f) + Jitter(0.2f);
-            _b.Bag(s, side * 1.8f);
-            _b.Bag(s + 3.5f, side * 1.8f);
+            _b.Bag(s + 2, side * 1.8f);
             _b.Bag(s + 7, side * 1.6f);
             float at = s + 7 + gap;
             _b.Put(PropShapes.Barrier, "barrier", at, side * 1.8f);
             Standing(at - b);
             _b.Bag(at + 1.5f, -side * 0.6f);
-            _b.Bag(at + 5, -side * 1.6f);
             s = at + 8;
             side = -side;
         }
@@ -74,17 +72,23 @@ public sealed partial class Generator
 
     private void CentreBarrier()
     {
-        float b = _b.Cursor, scale = By(1f, 1.35f);
+        // A bag she takes from its inner side puts her body that much nearer the barrier: gentle
+        // levels use a narrower barrier so even that stays clear.
+        float b = _b.Cursor, scale = By(0.8f, 1.35f);
         float half = shapes.BarrierWidth * scale / 2;
-        float bagAt = MathF.Min(LevelRules.MaxBagLateral, half + 0.5f + By(0.45f, 0.15f));
+        float bagAt = MathF.Min(LevelRules.MaxBagLateral, half + 0.5f + By(0.7f, 0.15f));
         float at = b + 10;
         _b.Begin("centre_barrier", "Test: a barrier in the middle with bags close beside it: take one side");
-        if (_d >= 0.4f) _b.Bag(at - By(6f, 4.2f), 0);
-        foreach (float side in new[] { -1f, 1f })
+        // Gentle: a line leads out of the centre first; harder: a bag on the centre line, late.
+        float lead = Side();
+        if (_d >= 0.45f) _b.Bag(at - By(6f, 4.2f), 0);
+        else
         {
-            _b.Bag(at - 2, side * bagAt);
-            _b.Bag(at + 1.5f, side * bagAt);
+            _b.Bag(at - 9, lead * 1.2f);
+            _b.Bag(at - 6, lead * bagAt);
         }
+        _b.Bag(at - 1, lead * bagAt);
+        _b.Bag(at + 1, -lead * bagAt);
         _b.Put(PropShapes.Barrier, "barrier", at, 0, new Vector3(MathF.Round(scale, 2), 1, 1));
         Standing(at - b);
         _b.Bag(at + 6, 0);
@@ -99,7 +103,6 @@ public sealed partial class Generator
         _b.Bag(a - 3, side * 1.8f);
         _b.Put(PropShapes.Barrier, "barrier", a, -side * 1.3f, new Vector3(1.4f, 1, 1));
         _b.Bag(a + 1, side * 1.8f);
-        _b.Bag((a + c) / 2, side * 0.2f);
         _b.Bag(c - 1, -side * 1.8f);
         _b.Put(PropShapes.Barrier, "barrier", c, side * 1.3f, new Vector3(1.4f, 1, 1));
         _b.Bag(c + 2, -side * 1.8f);
@@ -112,7 +115,6 @@ public sealed partial class Generator
         float b = _b.Cursor, pair = b + 7, apart = By(12f, 7.5f), centre = pair + apart;
         float beside = MathF.Min(LevelRules.MaxBagLateral, shapes.CutterReach + 0.5f + By(0.45f, 0.15f));
         _b.Begin("cutters", "Test: two standing cutters with bags between them, then one in the middle with a bag on either side");
-        _b.Bag(pair - 3, 0);
         _b.Bag(pair, 0);
         _b.Put(PropShapes.Cutter, "cutter", pair, -2.1f);
         _b.Put(PropShapes.Cutter, "cutter", pair, 2.1f);
@@ -160,8 +162,7 @@ public sealed partial class Generator
     {
         float b = _b.Cursor, side = Side();
         _b.Begin("wide_pond", "A pond across the whole track: it always takes a bag");
-        _b.Bag(b + 2, side * 0.6f);
-        _b.Bag(b + 4.5f, 0);
+        _b.Bag(b + 4, side * 0.6f);
         _b.Put(PropShapes.WidePond, "pond", b + 9, 0);
         _b.Bag(b + 13, -side * 1.2f);
         Advance(b, 13 + 3);
@@ -174,7 +175,7 @@ public sealed partial class Generator
         float b = _b.Cursor;
         int style = _d < 0.3f ? 0 : _d < 0.55f ? _rng.Next(2) : 1 + _rng.Next(2);
         float width = MathF.Round(By(1.5f, 1f), 2);
-        float length = LevelBuilder.OnGrid(By(6f, 12f));
+        float length = LevelBuilder.OnGrid(By(4f, 12f));
         float side = Side();
         float lane = style switch { 0 => side * 1.5f, 1 => side * 1.2f, _ => side * 0.8f };
         float from = b + 8.5f;
@@ -211,8 +212,7 @@ public sealed partial class Generator
         }
         Standing(from - b);
         _b.OnLogs += style < 2 ? length : 14;
-        _b.Bag(to + 2.5f, lane);
-        Advance(b, to + 2.5f - b + 3);
+        Advance(b, to - b + 5);
     }
 
     private void PlankBridge()
@@ -223,7 +223,6 @@ public sealed partial class Generator
         float length = pieces * shapes.BridgeLength;
         float from = b + 9, to = from + length;
         _b.Begin("plank_bridge", rows == 1 ? "A plank bridge with a row of gaps: drop a bag to cross" : $"A plank bridge with {rows} rows of gaps, a bag each");
-        _b.Bag(b + 2, 0);
         _b.Bag(b + 4.5f, -0.9f);
         _b.Bag(b + 7, 0.9f);
         _b.NoRoad(from, to);
@@ -233,8 +232,7 @@ public sealed partial class Generator
         for (int r = 0; r < rows; r++)
             foreach (float l in new[] { -2f, 0f, 2f })
                 _b.Put(PropShapes.ThrowSpot, "throw", from + 2.5f + spacing * r, l);
-        _b.Bag(to + 2.5f, 0);
-        Advance(b, to + 2.5f - b + 3);
+        Advance(b, to - b + 5);
     }
 
     private void WoodBridge()
@@ -252,8 +250,7 @@ public sealed partial class Generator
             _b.Bag(to - 2, -side * 0.75f);
         }
         Standing(from - 1 - b);
-        _b.Bag(to + 2.5f, 0);
-        Advance(b, to + 2.5f - b + 3);
+        Advance(b, to - b + 5);
     }
 
     // ---- timed hazards -------------------------------------------------------------------
@@ -266,7 +263,6 @@ public sealed partial class Generator
         float apart = By(13f, 11f);
         float first = AfterStanding(6, leg);
         _b.Begin("doors", count == 1 ? "Test: a sliding door" : $"Test: {count} sliding doors, each in another phase");
-        _b.Bag(b + 2, 0);
         int lr = _rng.Next(2);
         float at = b + first;
         for (int i = 0; i < count; i++)
@@ -287,7 +283,6 @@ public sealed partial class Generator
         float apart = By(12f, 8f), leg = By(0.9f, 0.7f);
         float at = b + AfterStanding(7, leg);
         _b.Begin("half_sweeps", $"Test: a corridor of {count} cutters sweeping one half and then the other; slip through the side each leaves");
-        _b.Bag(b + 2, 0);
         for (int i = 0; i < count; i++)
         {
             _b.Put(PropShapes.Cutter, "cutter", at, side * 2.5f, overrides: Sweep(_b.World(at, side * 1.2f, 0.5f), leg));
@@ -304,7 +299,6 @@ public sealed partial class Generator
         float b = _b.Cursor, side = Side(), leg = By(1.35f, 1.0f);
         float at = b + AfterStanding(8, leg);
         _b.Begin("full_sweep", "Test: a cutter sweeping across the whole track");
-        _b.Bag(b + 2, 0);
         _b.Bag(at - 3.5f, side * 1.2f);
         _b.Put(PropShapes.Cutter, "cutter", at, -side * 2.4f, overrides: Sweep(_b.World(at, side * 2.4f, 0.5f), leg));
         _b.Put(PropShapes.Groove, "groove", at, 0, new Vector3(7.2f, 1, 0.5f));
@@ -318,8 +312,7 @@ public sealed partial class Generator
     {
         float b = _b.Cursor, side = Side();
         _b.Begin("delivery", "Delivery: each hand hands over a bag");
-        _b.Bag(b + 2, -side * 0.9f);
-        _b.Bag(b + 5, side * 0.9f);
+        _b.Bag(b + 4, side * 0.9f);
         _b.Put(PropShapes.Delivery, "delivery", b + 9, 0);
         _b.Bag(b + 13, 0);
         Advance(b, 13 + 3);
@@ -329,14 +322,11 @@ public sealed partial class Generator
     {
         float b = _b.Cursor, corner = LevelBuilder.OnGrid(b + 9);
         _b.Begin(right ? "turn_right" : "turn_left", right ? "The corner: turn right; only bags for two seconds after it" : "The corner: turn left; only bags for two seconds after it");
-        _b.Bag(b + 2, 0);
-        _b.Bag(b + 4.5f, 0);
+        _b.Bag(b + 4, 0);
         _b.Put(right ? PropShapes.TurnRight : PropShapes.TurnLeft, "turn", corner - TrackShape.TurnLead, 0);
         _b.Turn(corner, right);
         float s = _b.Cursor, lean = Side();
-        _b.Bag(s + 3, 0);
         _b.Bag(s + 6.5f, lean * 0.9f);
-        _b.Bag(s + 10, lean * 1.5f);
         _b.Cursor = LevelBuilder.OnGrid(s + 11);
     }
 

@@ -38,6 +38,10 @@ public sealed partial class Generator(PropShapes shapes)
     // steers does not finish.
     private static readonly string[] CentreStoppers = ["centre_barrier", "chicane", "cutters", "log_gap"];
 
+    // Blocks a player who never looks at hazards seldom survives (a log, a door, a full sweep):
+    // their number is what mostly sets how hard a level is.
+    private static readonly string[] Harsh = ["log_gap", "doors", "full_sweep"];
+
     private static readonly BlockKind[] Kinds =
     [
         new("barrier_line", 0f, g => g.BarrierLine()),
@@ -81,7 +85,7 @@ public sealed partial class Generator(PropShapes shapes)
         string theme = Themes.Select((t, i) => Themes[(n + i) % Themes.Length]).First(t => unlocked.Any(k => k.Name == t));
         var counts = new Dictionary<string, int>();
         var turnAt = Enumerable.Range(1, turns).Select(i => length * (turns == 1 ? 0.62f : i == 1 ? 0.36f : 0.7f)).ToList();
-        bool delivered = false;
+        bool delivered = false, secondDelivery = false;
         // Breathers of bags between hazards grow rarer as d rises.
         float breather = 0.75f - 0.5f * _d;
 
@@ -90,8 +94,9 @@ public sealed partial class Generator(PropShapes shapes)
         bool hazardLast = false;
         while (_b.Seconds + FinaleSeconds < seconds - 1.2f)
         {
-            if (!delivered && _b.Path > length * 0.45f)
+            if ((!delivered && _b.Path > length * 0.45f) || (delivered && !secondDelivery && _b.Path > length * 0.78f))
             {
+                secondDelivery = delivered;
                 Delivery();
                 delivered = true;
                 hazardLast = false;
@@ -99,6 +104,13 @@ public sealed partial class Generator(PropShapes shapes)
             }
             if (turnAt.Count > 0 && _b.Path > turnAt[0])
             {
+                if (_b.TurnsMade == 0 && !counts.Keys.Any(CentreStoppers.Contains))
+                {
+                    counts["cutters"] = counts.GetValueOrDefault("cutters") + 1;
+                    if (_b.Kinds[^1] == "centre_barrier") Cutters(); else CentreBarrier();
+                    hazardLast = true;
+                    continue;
+                }
                 turnAt.RemoveAt(0);
                 TurnBlock(_rng.Next(2) == 0 ? Frame.Normalize(_b.Frame.Yaw) != 90 : Frame.Normalize(_b.Frame.Yaw) == -90);
                 hazardLast = false;
@@ -111,9 +123,14 @@ public sealed partial class Generator(PropShapes shapes)
                 continue;
             }
             string lastKind = _b.Kinds[^1];
-            var choices = unlocked.Where(k => k.Name != lastKind && counts.GetValueOrDefault(k.Name) < 2).ToList();
-            if (_b.Path > length * 0.5f && !counts.Keys.Any(CentreStoppers.Contains))
-                choices = choices.Where(k => CentreStoppers.Contains(k.Name)).ToList();
+            bool nearEnd = _b.Seconds + FinaleSeconds > seconds - 9;
+            var choices = unlocked.Where(k => k.Name != lastKind && counts.GetValueOrDefault(k.Name) < 2 && !(nearEnd && k.Name == "log_gap")).ToList();
+            if (counts.Where(c => Harsh.Contains(c.Key)).Sum(c => c.Value) >= 1 + (int)(_d * 3.2f))
+                choices = choices.Where(k => !Harsh.Contains(k.Name)).ToList();
+            // She starts on the centre line: before the first turn something must stand on it.
+            bool turnSoon = turnAt.Count == turns && turns > 0 && _b.Path > turnAt[0] - 45;
+            if ((turnSoon || _b.Path > length * 0.4f) && !counts.Keys.Any(CentreStoppers.Contains) && _b.TurnsMade == 0)
+                choices = choices.Where(k => CentreStoppers.Contains(k.Name) && k.Name != "log_gap").ToList();
             var pick = counts.Count == 0 && choices.FirstOrDefault(k => k.Name == theme) is { } lead ? lead : Weighted(choices, theme);
             counts[pick.Name] = counts.GetValueOrDefault(pick.Name) + 1;
             pick.Make(this);
@@ -128,7 +145,28 @@ public sealed partial class Generator(PropShapes shapes)
             "Edit the generator, not this file: `dotnet run --project tools/PorterRun.LevelGen -- generate` writes it again.",
             $"Blocks: {string.Join(", ", _b.Kinds)}.",
         };
-        return _b.Finish($"level{n}", header, finish + 8, 10);
+        var level = _b.Finish($"level{n}", header, finish + 8, 10);
+        TrimToBudget(level, n);
+        return level;
+    }
+
+    // The bags she can end with if she takes every one: what the tolls and deliveries leave.
+    // A level that would fill both hands to the brim rewards nothing, so bags come out of the
+    // breathers until the best run ends a little under the cap.
+    private void TrimToBudget(LevelFile level, int n)
+    {
+        int Count(string template) => _b.Sections.Sum(s => s.Items.Count(i => i.Template == template));
+        int rows = _b.Sections.Sum(s => s.Items.Count(i => i.Template == PropShapes.ThrowSpot)) / 3;
+        int tolls = 2 * Count(PropShapes.Delivery) + Count(PropShapes.WidePond) + rows + Count(PropShapes.Pond) / 2;
+        int best = Count(PropShapes.Bag) - tolls;
+        int budget = 17 + _rng.Next(3) - (int)(4 * _d);
+        var rules = new LevelRules(shapes);
+        for (int trim = best - budget; trim > 0; trim--)
+        {
+            var undo = _b.TrimBags(s => Collects.Any(c => c.Name == s.Block), trim, 1);
+            if (rules.Check(level, n).Count == 0) return;
+            undo();
+        }
     }
 
     private BlockKind Weighted(List<BlockKind> choices, string theme)

@@ -20,6 +20,7 @@ internal sealed class LevelBuilder
     private readonly List<float> _base = new() { 0 };
 
     public float Cursor { get; set; }
+    public int TurnsMade => _frames.Count - 1;
     public Frame Frame => _frames[^1];
     public float Path => _base[^1] + Cursor;
     /// <summary>Units of the path run on logs, at the slower log speed.</summary>
@@ -78,6 +79,34 @@ internal sealed class LevelBuilder
         _frames.Add(Frame.Turned(corner, right));
         _gaps.Add(new List<Span>());
         Cursor = TrackShape.CornerHalf;
+    }
+
+    public IReadOnlyList<Section> Sections => _sections;
+
+    /// <summary>Takes bags out of the given blocks, the last bag of each in turn, until
+    /// <paramref name="count"/> are gone or each such block keeps only <paramref name="keep"/>.
+    /// Returns a way to put them back.</summary>
+    public Action TrimBags(Func<Section, bool> which, int count, int keep)
+    {
+        var removed = new List<(Section Section, int Index, Placement Bag)>();
+        bool any = true;
+        while (removed.Count < count && any)
+        {
+            any = false;
+            foreach (var section in _sections.Where(which).Reverse())
+            {
+                var bags = section.Items.Where(i => i.Template == PropShapes.Bag).ToList();
+                if (bags.Count <= keep || removed.Count >= count) continue;
+                int index = section.Items.IndexOf(bags[^1]);
+                section.Items.RemoveAt(index);
+                removed.Add((section, index, bags[^1]));
+                any = true;
+            }
+        }
+        return () =>
+        {
+            for (int i = removed.Count - 1; i >= 0; i--) removed[i].Section.Items.Insert(removed[i].Index, removed[i].Bag);
+        };
     }
 
     public static float OnGrid(float s) => MathF.Round(s / LevelRules.Grid) * LevelRules.Grid;

@@ -46,8 +46,11 @@ public sealed class LevelRules(PropShapes shapes)
         CheckQuiet(track, problems);
         CheckEconomy(track, problems);
         CheckBlocks(level, problems);
-        if (n >= 3 && !demands.Any(d => d.Leg == 0 && !d.Allowed.Any(a => a.Contains(0))))
-            problems.Add("nothing on the centre line stops a player who never steers");
+        // She starts on the centre line and keeps to it until her first turn (after a corner
+        // she may come out anywhere across the track).
+        double firstTurn = track.Frames.Count > 1 ? track.Time(0, track.Corners[0]) : double.PositiveInfinity;
+        if (n >= 3 && !demands.Any(d => d.Leg == 0 && d.Time < firstTurn && !d.Allowed.Any(a => a.Contains(0))))
+            problems.Add("nothing on the centre line before the first turn stops a player who never steers");
         if (track.Of(PropShapes.Finish).FirstOrDefault() is { } finish)
         {
             double t = track.Time(finish);
