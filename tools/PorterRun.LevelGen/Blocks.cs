@@ -287,7 +287,8 @@ public sealed partial class Generator
         {
             _b.Put(PropShapes.Cutter, "cutter", at, side * 2.5f, overrides: Sweep(_b.World(at, side * 1.2f, 0.5f), leg));
             _b.Put(PropShapes.Groove, "groove", at, side * 1.85f, new Vector3(3.6f, 1, 0.5f));
-            _b.Bag(at + apart / 2, _d >= 0.5f ? -side * 0.8f : 0);
+            // A blade sweeping to 1.2 from the centre reaches past it: the bag shows the open side.
+            _b.Bag(at - 1.5f, -side * 1.4f);
             side = -side;
             at += apart;
         }

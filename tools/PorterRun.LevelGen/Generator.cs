@@ -85,12 +85,11 @@ public sealed partial class Generator(PropShapes shapes)
         string theme = Themes.Select((t, i) => Themes[(n + i) % Themes.Length]).First(t => unlocked.Any(k => k.Name == t));
         var counts = new Dictionary<string, int>();
         var turnAt = Enumerable.Range(1, turns).Select(i => length * (turns == 1 ? 0.62f : i == 1 ? 0.36f : 0.7f)).ToList();
-        bool delivered = false, secondDelivery = false;
+        bool delivered = false, secondDelivery = false, centreStopped = false;
         // Breathers of bags between hazards grow rarer as d rises.
         float breather = 0.75f - 0.5f * _d;
 
         Collect(first: true);
-        string last = _b.Kinds[^1];
         bool hazardLast = false;
         while (_b.Seconds + FinaleSeconds < seconds - 1.2f)
         {
@@ -104,8 +103,9 @@ public sealed partial class Generator(PropShapes shapes)
             }
             if (turnAt.Count > 0 && _b.Path > turnAt[0])
             {
-                if (_b.TurnsMade == 0 && !counts.Keys.Any(CentreStoppers.Contains))
+                if (!centreStopped)
                 {
+                    centreStopped = true;
                     counts["cutters"] = counts.GetValueOrDefault("cutters") + 1;
                     if (_b.Kinds[^1] == "centre_barrier") Cutters(); else CentreBarrier();
                     hazardLast = true;
@@ -125,18 +125,21 @@ public sealed partial class Generator(PropShapes shapes)
             string lastKind = _b.Kinds[^1];
             bool nearEnd = _b.Seconds + FinaleSeconds > seconds - 9;
             var choices = unlocked.Where(k => k.Name != lastKind && counts.GetValueOrDefault(k.Name) < 2 && !(nearEnd && k.Name == "log_gap")).ToList();
-            if (counts.Where(c => Harsh.Contains(c.Key)).Sum(c => c.Value) >= 1 + (int)(_d * 3.2f))
-                choices = choices.Where(k => !Harsh.Contains(k.Name)).ToList();
+            int harsh = counts.Where(c => Harsh.Contains(c.Key)).Sum(c => c.Value);
             // She starts on the centre line: before the first turn something must stand on it.
             bool turnSoon = turnAt.Count == turns && turns > 0 && _b.Path > turnAt[0] - 45;
-            if ((turnSoon || _b.Path > length * 0.4f) && !counts.Keys.Any(CentreStoppers.Contains) && _b.TurnsMade == 0)
-                choices = choices.Where(k => CentreStoppers.Contains(k.Name) && k.Name != "log_gap").ToList();
+            if ((turnSoon || _b.Path > length * 0.4f) && !centreStopped && _b.TurnsMade == 0)
+                choices = Narrowed(choices, k => CentreStoppers.Contains(k.Name));
+            else if (harsh >= 1 + (int)(_d * 3.2f))
+                choices = Narrowed(choices, k => !Harsh.Contains(k.Name));
+            else if (harsh < (int)(_d * 3.5f) && _b.Seconds > seconds * (0.3f + 0.2f * harsh))
+                choices = Narrowed(choices, k => Harsh.Contains(k.Name));
             var pick = counts.Count == 0 && choices.FirstOrDefault(k => k.Name == theme) is { } lead ? lead : Weighted(choices, theme);
             counts[pick.Name] = counts.GetValueOrDefault(pick.Name) + 1;
+            centreStopped |= _b.TurnsMade == 0 && CentreStoppers.Contains(pick.Name);
             pick.Make(this);
             hazardLast = true;
         }
-        _ = last;
         if (!delivered) Delivery();
         float finish = Gates();
         var header = new List<string>
@@ -168,6 +171,10 @@ public sealed partial class Generator(PropShapes shapes)
             undo();
         }
     }
+
+    // The choices that match, unless none does.
+    private static List<BlockKind> Narrowed(List<BlockKind> choices, Func<BlockKind, bool> keep) =>
+        choices.Any(keep) ? choices.Where(keep).ToList() : choices;
 
     private BlockKind Weighted(List<BlockKind> choices, string theme)
     {
