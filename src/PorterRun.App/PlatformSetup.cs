@@ -113,6 +113,10 @@ internal sealed class PlatformSetup : IDisposable
         GameEntry.RegisterComponents();
         foreach (var path in RequiredContent)
             if (library.Load(path) is null) throw new MissingContentException($"the content file for \"{path}\" is missing from \"{root}\"");
+        // Levels are played in order: a file missing between others is a hole, not the end.
+        int levels = LevelTemplates.CountIn(library.Load);
+        if (LevelTemplates.NumbersIn(library.EnumeratePaths()).Any(n => n > levels))
+            throw new MissingContentException($"the content file for \"{LevelTemplates.PathOf(levels + 1)}\" is missing from \"{root}\"");
         GameContentCheck.Check(library.Load);
         return library;
     }

@@ -59,6 +59,16 @@ public sealed class LevelRules(PropShapes shapes)
         return problems.Select(p => $"{level.Name}: {p}").ToList();
     }
 
+    /// <summary>The level laid out along its path, with the log spans known, so that
+    /// <see cref="TrackShape.Time(int, float)"/> counts her slower crossing of logs.</summary>
+    public TrackShape Shape(LevelFile level)
+    {
+        var track = new TrackShape(level);
+        CheckSeams(track, new List<string>());
+        track.TimeCorners();
+        return track;
+    }
+
     private static void CheckNames(LevelFile level, List<string> problems)
     {
         foreach (var twin in level.Placements.GroupBy(p => p.Name).Where(g => g.Count() > 1))

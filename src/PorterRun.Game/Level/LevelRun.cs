@@ -66,7 +66,8 @@ public class LevelRun : SceneSingleton<LevelRun>
 
         int count = LevelTemplates.CountIn(World.Current!.ContentSource);
         var candidates = Enumerable.Range(1, count).ToList();
-        candidates.Remove(data.LastLevelId);
+        // A content of one level has no other level to draw: it plays that one again.
+        if (candidates.Count > 1) candidates.Remove(data.LastLevelId);
         int n = replay ?? data.LevelId;
         if (replay is null && n > count && candidates.Count > 0)
         {

@@ -25,6 +25,15 @@ public static class LevelTemplates
 
     public static int CountIn(IContentSource? content) => content is null ? 0 : CountIn(content.Load);
 
+    /// <summary>The level numbers among content paths ("Maps/level12" is 12).</summary>
+    public static IEnumerable<int> NumbersIn(IEnumerable<string> paths)
+    {
+        foreach (var path in paths)
+            if (path.StartsWith("Maps/level", StringComparison.Ordinal)
+                && int.TryParse(path.AsSpan("Maps/level".Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
+                yield return n;
+    }
+
     /// <summary>The paths of every level the content holds, in play order.</summary>
     public static IReadOnlyList<string> AllIn(Func<string, object?> load) =>
         Enumerable.Range(1, CountIn(load)).Select(PathOf).ToArray();

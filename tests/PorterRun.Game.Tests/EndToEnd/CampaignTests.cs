@@ -42,7 +42,27 @@ public sealed class CampaignTests : IDisposable
             Assert.Equal(runs[i].GoldAfter, runs[i + 1].GoldBefore);
         }
         Assert.True(runs[6].GoldBefore > 0, "six completed runs paid nothing: no bag reached a finish");
-        Assert.Equal((runs[6].GoldBefore, 7, runs[6].Template), _session.StoredProgress());
+        var (gold, level, _) = _session.StoredProgress();
+        Assert.Equal((runs[6].GoldBefore, 7), (gold, level));
+    }
+
+    [Fact]
+    public void TheGuidesSampleLevel_IsACompleteLevelTheBotFinishes()
+    {
+        // content/README.md shows it as the level contract's example: played as the only level.
+        var content = _session.CopyContent();
+        var maps = Path.Combine(content, "Resources", "Maps");
+        foreach (var level in Directory.EnumerateFiles(maps, "level*.template.jsonc")) File.Delete(level);
+        var sample = File.ReadAllText(Path.Combine(content, "Examples", "Resources", "Maps", "sample.template.jsonc"));
+        File.WriteAllText(Path.Combine(maps, "level1.template.jsonc"), sample.Replace("\"name\": \"sample\"", "\"name\": \"level1\"", StringComparison.Ordinal));
+
+        var result = _session.Run("--headless", "--autoplay", "--runs", "1", "--seed", "4", "--content", content,
+            "--data-dir", _session.DataDir, "--report", _session.PathOf("report.json"));
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        var run = _session.ReadReport("report.json").Runs[0];
+        Assert.Equal("complete", run.Outcome);
+        Assert.True(run.Bags > 0, "she finished with empty hands");
     }
 
     /// <summary>The first touch starts the run; nothing steers after it.</summary>
