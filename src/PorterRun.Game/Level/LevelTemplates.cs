@@ -25,6 +25,9 @@ public static class LevelTemplates
 
     public static int CountIn(IContentSource? content) => content is null ? 0 : CountIn(content.Load);
 
+    /// <summary>How many levels the current world's content holds.</summary>
+    public static int InCurrentContent => CountIn(World.Current?.ContentSource);
+
     /// <summary>The level numbers among content paths ("Maps/level12" is 12).</summary>
     public static IEnumerable<int> NumbersIn(IEnumerable<string> paths)
     {
