@@ -59,16 +59,19 @@ public class LevelRun : SceneSingleton<LevelRun>
         Screen.LocalEulerAngles = Vector3.Zero;
         Screen.AddComponent<LevelScreen>();
 
-        SdkHelper.OnGameStarted(data.LevelId.ToString(CultureInfo.InvariantCulture));
+        SdkHelper.OnGameStarted(data.ShownLevel.ToString(CultureInfo.InvariantCulture));
         GameSounds.Preload();
         GameSounds.Play(GameSounds.LevelStart);
         // Each level has its turn of the run tracks; one heard before carries on where it was.
         GameSounds.PlayMusic(GameSounds.RunMusicFor(data.LevelId));
 
-        var candidates = Enumerable.Range(1, LevelTemplates.Count).ToList();
-        candidates.Remove(data.LastLevelId);
+        int count = LevelTemplates.CountIn(World.Current!.ContentSource);
+        var candidates = Enumerable.Range(1, count).ToList();
+        // A content of one level has no other level to draw: it plays that one again.
+        if (candidates.Count > 1) candidates.Remove(data.LastLevelId);
+        if (replay is null && data.IsReplay) replay = data.ReplayLevel;
         int n = replay ?? data.LevelId;
-        if (replay is null && n > LevelTemplates.Count)
+        if (replay is null && n > count && candidates.Count > 0)
         {
             int index = World.Current!.Random.Range(0, candidates.Count);
             n = candidates[index];
@@ -95,6 +98,7 @@ public class LevelRun : SceneSingleton<LevelRun>
         me.id = 0;
         me.DisplayName = "Me";
         players.Add(runner);
+        RunnerLook.DressFromStore(runner, level);
 
         FollowCameraNode = Require(SceneObject.Find(NodeNames.VirtualCamera), $"the scene object \"{NodeNames.VirtualCamera}\"");
         FollowCamera = Require(FollowCameraNode.GetComponent<VirtualCamera>(), $"the virtual camera on \"{NodeNames.VirtualCamera}\"");
