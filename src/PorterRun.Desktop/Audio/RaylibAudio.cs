@@ -14,8 +14,9 @@ namespace PorterRun.Desktop.Audio;
 /// stream has its own gliding gain on the device's thread (<see cref="StreamGain"/>), so a volume
 /// change of what plays glides instead of stepping; Raylib's own volume of each stays at 1.
 /// Everything mixed passes through one <see cref="MasterBus"/> on the device's thread: the master
-/// gain ramps there, and its limiter keeps any stack from clipping. Pausing and resuming fade through it too: the
-/// bus glides to silence, the sounds are held (or let go) at the next frame, and it glides back.
+/// gain ramps there, and its limiter keeps any stack from clipping. Pausing and resuming fade
+/// through it too: the bus glides to silence, the sounds are held (or let go) at the next frame,
+/// and it glides back.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend
 {
