@@ -76,8 +76,12 @@ public static class GameRunner
             return NoDisplay;
         }
 
-        using var logToConsole = Log.AddSink(e => (e.Level == LogLevel.Info ? output : error).WriteLine(
-            e.Level == LogLevel.Info ? e.Message : $"{e.Level.ToString().ToLowerInvariant()}: {e.Message}"));
+        using var logToConsole = Log.AddSink(e =>
+        {
+            if (e.Level == LogLevel.Debug) return;
+            (e.Level == LogLevel.Info ? output : error).WriteLine(
+                e.Level == LogLevel.Info ? e.Message : $"{e.Level.ToString().ToLowerInvariant()}: {e.Message}");
+        });
 
         // Content loads on a worker while the window opens; nothing is written before it is known good.
         var contentReady = Task.Run(() => PlatformSetup.InstallContent(options.ContentDir));
@@ -87,7 +91,7 @@ public static class GameRunner
         if (InstallPlatform(options, error, out var platform) is int failed) return failed;
         using (platform)
         {
-            using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
+            using var world = new World(options.Seed) { RethrowHandlerExceptions = false }.MakeCurrent();
             platform!.InstallInto(world, library);
             if (options.Mute) world.Audio.Volumes.MuteForSession();
             return RunHeadless(options, world, script, hooks, error);
@@ -265,7 +269,7 @@ public static class GameRunner
             if (InstallPlatform(options, error, out platform) is int failed) return failed;
             using var _ = platform;
             if (WindowMemory.Load(platform!.Settings) is { } geometry) host.RestoreGeometry(geometry);
-            using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
+            using var world = new World(options.Seed) { RethrowHandlerExceptions = false }.MakeCurrent();
             liveWorld = world;
             var social = platform!.InstallInto(world, library);
             world.Audio.Backend = host.AudioOutput;

@@ -4,7 +4,7 @@ namespace PorterRun.Engine.Content;
 
 /// <summary>
 /// The component types content may name, by short name ("MeshRenderer") or full name
-/// ("PorterRun.Engine.Rendering.MeshRenderer"). The engine's own components are registered from the start;
+/// ("PorterRun.Engine.Assets.MeshRenderer"). The engine's own components are registered from the start;
 /// the host registers the game's once at start-up, one by one, so loading never scans assemblies
 /// and a trimmed build keeps every registered type's members. Registration is thread-safe and idempotent.
 /// </summary>

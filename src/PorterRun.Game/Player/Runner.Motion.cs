@@ -46,6 +46,28 @@ public partial class Runner
         WalkBalanceBridge();
     }
 
+    /// <summary>Moves her sideways by <paramref name="offset"/> (world units) at once, off
+    /// something that would hold her in place (a rail's end).</summary>
+    public void StepAside(Vector3 offset) => Owner.Position += offset;
+
+    /// <summary>How far her body and her hands' anchors reach along a world direction: the lowest
+    /// and the highest coordinate they cover.</summary>
+    public (float Low, float High) Reach(Vector3 direction)
+    {
+        float low = float.PositiveInfinity, high = float.NegativeInfinity;
+        void Cover(float centre, float half)
+        {
+            low = MathF.Min(low, centre - half);
+            high = MathF.Max(high, centre + half);
+        }
+        if (Owner.GetComponent<CapsuleCollider>() is { } body)
+            Cover(Vector3.Dot(Owner.TransformPoint(body.Center), direction), body.Radius * MathF.Max(MathF.Abs(Owner.LossyScale.X), MathF.Abs(Owner.LossyScale.Z)));
+        foreach (bool left in (ReadOnlySpan<bool>)[true, false])
+            if (Owner.GetChildByName(HandAnchor.NameOf(left, 0)) is { } anchor && anchor.GetComponent<BoxCollider>() is { } box)
+                Cover(Vector3.Dot(anchor.TransformPoint(box.Center), direction), MathF.Abs(Vector3.Dot(Vector3.TransformNormal(box.Size, anchor.WorldMatrix), direction)) * 0.5f);
+        return low <= high ? (low, high) : (Vector3.Dot(Owner.Position, direction), Vector3.Dot(Owner.Position, direction));
+    }
+
     /// <summary>The forward speed factor of this step (slopes do not change it).</summary>
     public float CheckSlope() => ForwardSpeed;
 

@@ -6,7 +6,7 @@ public class AudioServiceTests
 {
     private static World LoudWorld()
     {
-        var world = new World(5);
+        var world = World.Enter(5);
         world.Audio.Volumes = new AudioVolumes(null) { Master = 100, Effects = 100, Music = 100 };
         return world;
     }
@@ -50,8 +50,8 @@ public class AudioServiceTests
     public void Variation_StaysInRangeAndNeverDrawsOnTheWorldsRandom()
     {
         using var content = new TestWav.Folder(("Audio/tick", TestWav.Build()));
-        using var quiet = content.In(new World(9));
-        using var seeded = content.In(new World(9));
+        using var quiet = content.In(World.Enter(9));
+        using var seeded = content.In(World.Enter(9));
         seeded.Audio.Volumes = new AudioVolumes(null) { Master = 100, Effects = 100 };
         for (int i = 0; i < 200; i++)
         {
@@ -77,7 +77,7 @@ public class AudioServiceTests
     public void Play_PutsEffectsInTheVoiceAndMasterAndMuteInTheBus(int master, int effects, bool muted, float voice, float bus)
     {
         using var content = new TestWav.Folder(("Audio/tick", TestWav.Build()));
-        using var world = content.In(new World(1));
+        using var world = content.In(World.Enter(1));
         world.Audio.Volumes = new AudioVolumes(null) { Master = master, Effects = effects, Muted = muted };
         world.Audio.Play("Audio/tick", volume: 0.8f);
 

@@ -10,7 +10,7 @@ public class MixTests
 
     private static World LoudWorld(TestWav.Folder content)
     {
-        var world = content.In(new World(5));
+        var world = content.In(World.Enter(5));
         world.Audio.Volumes = new AudioVolumes(null) { Master = 100, Effects = 100, Music = 100 };
         world.StepFrame(Frame);
         return world;

@@ -6,7 +6,7 @@ namespace PorterRun.Engine.Tests.Content
         public void Find_EngineComponents_AreRegisteredFromTheStart()
         {
             Assert.Equal(typeof(MeshRenderer), ComponentRegistry.Find("MeshRenderer"));
-            Assert.Equal(typeof(MeshRenderer), ComponentRegistry.Find("PorterRun.Engine.Rendering.MeshRenderer"));
+            Assert.Equal(typeof(MeshRenderer), ComponentRegistry.Find("PorterRun.Engine.Assets.MeshRenderer"));
             Assert.Null(ComponentRegistry.Find("Collider")); // abstract: nothing to add
             Assert.Null(ComponentRegistry.Find("NoSuchComponent"));
         }
@@ -65,7 +65,7 @@ namespace PorterRun.Engine.Tests.Content
             holder.derived.m = 9;
             holder.live.n = 5;
 
-            using var world = new World(1);
+            using var world = World.Enter(1);
             var copy = world.Instantiate(template).GetComponent<DataHolder>()!;
 
             Assert.NotSame(holder.data, copy.data);

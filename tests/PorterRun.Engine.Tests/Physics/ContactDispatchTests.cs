@@ -36,7 +36,7 @@ public class ContactDispatchTests
     [InlineData("deactivate")]
     public void RemovingTheOtherSideInACallback_StopsItsDelivery_AndTheWorldSteps(string mode)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var ground = Scene.Ground();
         var zone = Scene.Box("zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
         var box = Scene.Box("box", new Vector3(0, 4, 0), new Vector3(0.5f, 0.5f, 0.5f));
@@ -64,7 +64,7 @@ public class ContactDispatchTests
     [Fact]
     public void ObjectRemovingItself_SkipsItsLaterComponents()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var zone = Scene.Box("zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
         var box = Scene.Box("box", new Vector3(0, 4, 0), new Vector3(0.5f, 0.5f, 0.5f));
         box.Body();
@@ -92,7 +92,7 @@ public class ContactDispatchTests
     [Fact]
     public void FaultyHandler_IsCountedWhenNotRethrowing_AndTheOthersStillHear()
     {
-        using var world = new World(1) { RethrowHandlerExceptions = false };
+        using var world = new World(1) { RethrowHandlerExceptions = false }.MakeCurrent();
         Scene.Ground();
         var zone = Scene.Box("zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
         var box = Scene.Box("box", new Vector3(0, 4, 0), new Vector3(0.5f, 0.5f, 0.5f));
@@ -109,7 +109,7 @@ public class ContactDispatchTests
     [Fact]
     public void DisabledComponents_AreNotCalled()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         Scene.Ground();
         var zone = Scene.Box("zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
         var box = Scene.Box("box", new Vector3(0, 4, 0), new Vector3(0.5f, 0.5f, 0.5f));
@@ -125,7 +125,7 @@ public class ContactDispatchTests
     [Fact]
     public void CollisionBegin_TellsEachSideTheNormalTowardItself_ThePointAndTheImpactVelocity()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var ground = Scene.Ground();
         var box = Scene.Box("box", new Vector3(0, 1.5f, 0), Vector3.One);
         box.Body();
@@ -153,7 +153,7 @@ public class ContactDispatchTests
     public void TriggersEnteredInOneStep_AnswerInTheOrderTheyWereMade()
     {
         // Placed out of order along x, so the physics tree's own order is not the making order.
-        using var world = new World(1);
+        using var world = World.Enter(1);
         int[] slots = [7, 2, 11, 0, 5, 9, 3, 10, 1, 6, 8, 4];
         var enters = new List<string>();
         var exits = new List<string>();

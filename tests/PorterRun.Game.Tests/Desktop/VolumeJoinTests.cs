@@ -11,7 +11,7 @@ namespace PorterRun.Game.Tests.Desktop;
 public sealed class VolumeJoinTests : IDisposable
 {
     // The world first: the temp store installs itself as the current world's.
-    private readonly World _world = new(3);
+    private readonly World _world = World.Enter(3);
     private readonly TempSettings _settings = new();
     private readonly TestWavFiles _files = new(("Audio/pickup", 4410), ("Music/run_1", 44100));
 

@@ -38,7 +38,7 @@ public sealed class HudGlyphTests
 
     private static IEnumerable<string> HudStrings()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var hud = world.Instantiate(ShippedRun.Library.Load<SceneObject>("GUI/main_ui")!);
         foreach (var text in hud.GetComponentsInChildren<Text>(includeInactive: true)) yield return text.Value;
         yield return LevelScreen.SteerHint;

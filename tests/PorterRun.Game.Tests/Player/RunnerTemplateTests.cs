@@ -11,7 +11,7 @@ public class RunnerTemplateTests
     [Fact]
     public void TheRunnerComponent_FindsHerModels_HerBody_AndHerShake()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var runner = ShippedRunner.Alive(world);
         var root = runner.Owner;
         Assert.Equal("Player", root.Tag);
@@ -71,7 +71,7 @@ public class RunnerTemplateTests
     [Fact]
     public void Anchors_AreSolidPartsOfHerBody_UntilTheRagdollTakesOver()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         ShippedRunner.Ground();
         var runner = ShippedRunner.Alive(world);
         var root = runner.Owner;

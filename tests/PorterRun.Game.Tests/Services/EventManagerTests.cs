@@ -17,7 +17,7 @@ public class EventManagerTests
     [Fact]
     public void SubscribedTwice_RunsTwiceWithTheSameArray_AndOneRemovalLeavesOne()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
         var h = new Listener(calls, "h");
@@ -41,7 +41,7 @@ public class EventManagerTests
     [Fact]
     public void Off_WithAFreshListenerForTheSameHandlerOfTheSameObject_RemovesTheEarlierOne_NotAnotherObjects()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
         var mine = new Listener(calls, "mine");
@@ -64,7 +64,7 @@ public class EventManagerTests
     [MemberData(nameof(AllTypes))]
     public void Emit_OfATypeWithNoEntry_RunsNobodyAndLogsItsName(GameEvent type, string logName)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
         bus.On(type == GameEvent.StartGame ? GameEvent.GameOver : GameEvent.StartGame, new Listener(calls, "x").Handle);
@@ -78,7 +78,7 @@ public class EventManagerTests
     [Fact]
     public void EntryLeftEmptyByRemoval_IsSilent_UntilOffOfTheTypeRemovesIt()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
         var h = new Listener(calls, "h");
@@ -99,7 +99,7 @@ public class EventManagerTests
     [Fact]
     public void ListenerRemovingItselfDuringTheWalk_SkipsTheNextOneInThatEmissionOnly()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
         EventListener? a = null;
@@ -119,7 +119,7 @@ public class EventManagerTests
     [Fact]
     public void ListenerSubscribedDuringTheWalk_RunsInTheSameEmission()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
         bus.On(GameEvent.RunnerNamed, _ =>
@@ -135,7 +135,7 @@ public class EventManagerTests
     [Fact]
     public void ListenerThatThrows_StopsTheEmission_AndTheErrorReachesTheEmitter()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
         bus.On(GameEvent.GameOver, _ => calls.Add("before"));
@@ -150,7 +150,7 @@ public class EventManagerTests
     [Fact]
     public void ClearAll_LogsItsLine_AndLeavesNoSubscriptionOfAnyType()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
         foreach (var type in Enum.GetValues<GameEvent>()) bus.On(type, new Listener(calls, type.ToString()).Handle);

@@ -35,7 +35,7 @@ public class ResManagerTests
     [InlineData("")]
     public void LoadAsset_UsesOnlyThePath(string assetName)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var content = new FakeContent();
         var women = SceneObject.CreateDetached("Women3");
         content.Single["Characters/Women3"] = women;
@@ -46,7 +46,7 @@ public class ResManagerTests
     [Fact]
     public void LoadAsset_OfAnotherType_FailsWithATypeError_OfNothing_ReturnsNone()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var content = new FakeContent();
         content.Single["Materials/x_2"] = new Material { Name = "x_2" };
         var res = ResManager.Instance!;
@@ -59,7 +59,7 @@ public class ResManagerTests
     [Fact]
     public void LoadSprite_LoadsTheAtlasOnce_ThenLooksUpTheCachedAssets()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var content = new FakeContent();
         content.Sheets["ui"] = UiSheet;
         var res = ResManager.Instance!;
@@ -76,7 +76,7 @@ public class ResManagerTests
     [Fact]
     public void LoadSprite_MissingFromACachedAtlas_WarnsTwice_ReturnsNone_AndReplacesTheEntry()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var content = new FakeContent();
         content.Sheets["ui"] = UiSheet;
         var res = ResManager.Instance!;
@@ -93,7 +93,7 @@ public class ResManagerTests
     [Fact]
     public void LoadSprite_MissingFromAFreshAtlas_WarnsOnce_AndCachesTheAtlas()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var content = new FakeContent();
         content.Sheets["ui"] = UiSheet;
         var res = ResManager.Instance!;
@@ -107,7 +107,7 @@ public class ResManagerTests
     [Fact]
     public void SpriteAtlas_TakesTheFirstSpriteWithExactlyThatName()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var res = ResManager.Instance!;
         var first = new Sprite { Name = "coin" };
         object?[] assets = [null, new Texture { Name = "coin" }, new Sprite { Name = "Coin" }, first, new Sprite { Name = "coin" }];
@@ -121,7 +121,7 @@ public class ResManagerTests
     [Fact]
     public void DeleteAtlas_MakesTheNextLoadSpriteLoadAgain()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var content = new FakeContent();
         content.Sheets["ui"] = UiSheet;
         var res = ResManager.Instance!;
@@ -137,7 +137,7 @@ public class ResManagerTests
     [Fact]
     public void Creation_LoadsTheShippedManifest()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var assets = new StreamingAssetsScope(StreamingAssetsScope.Shipped());
         var manifest = ResManager.Instance!.Manifest;
 
@@ -148,7 +148,7 @@ public class ResManagerTests
     [Fact]
     public void LoadAssetBundle_OfTwoBundlesDependingOnEachOther_OpensEachOnce_CachesBoth_AndReturnsTheOneAskedFor()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var assets = new StreamingAssetsScope(StreamingAssetsScope.Shipped());
         var opened = CountOpens();
         var res = ResManager.Instance!;
@@ -167,7 +167,7 @@ public class ResManagerTests
     [Fact]
     public void LoadSprite_FromABundleFile_OpensItDirectly_NotThroughTheBundleCache()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var assets = new StreamingAssetsScope(StreamingAssetsScope.Shipped());
         var opened = CountOpens();
         var res = ResManager.Instance!;
@@ -183,7 +183,7 @@ public class ResManagerTests
     public void WithoutAManifestBundle_OnlyLoadAssetBundleFails()
     {
         var empty = Path.Combine(Path.GetTempPath(), "porterrun-tests-" + Guid.NewGuid().ToString("N"));
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var assets = new StreamingAssetsScope(empty);
         using var content = new FakeContent();
         content.Sheets["ui"] = UiSheet;
@@ -208,7 +208,7 @@ public class ResManagerTests
         {
             File.WriteAllText(Path.Combine(folder, "Android"), "porterrun-bundle 1\nmanifest manifest\ndependencies level ghost\n");
             File.WriteAllText(Path.Combine(folder, "level"), "porterrun-bundle 1\nmaterial m\n");
-            using var world = new World(1);
+            using var world = World.Enter(1);
             using var assets = new StreamingAssetsScope(folder);
             var opened = CountOpens();
             var res = ResManager.Instance!;

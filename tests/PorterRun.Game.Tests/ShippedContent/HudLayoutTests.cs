@@ -22,7 +22,7 @@ public class HudLayoutTests
         public PlacedHud()
         {
             Library = new ContentLibrary(ContentLibrary.FindContentRoot());
-            World = new World(1);
+            World = World.Enter(1);
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
             var template = Library.Load<SceneObject>("GUI/main_ui");
