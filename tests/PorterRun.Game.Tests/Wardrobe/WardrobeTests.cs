@@ -62,6 +62,7 @@ public sealed class WardrobeTests
 
         Assert.Equal(PurchaseResult.AlreadyOwned, WardrobeStore.Buy(WardrobeStore.Worn(WardrobeKind.Outfit)!));
         Assert.Equal(11_000, game.Settings.OnDisk("GOLD"));
+        Assert.Equal("11000", game.Run.Screen!.GetChildByName("GoldText")!.GetComponent<Text>()!.Value);
         Assert.Equal(1000, game.Settings.OnDisk(WardrobeStore.GoldSpentKey));
         Assert.Equal("Sunny Day", WardrobeStore.Worn(WardrobeKind.Outfit)?.Title);
         Assert.Equal("Wearing", panel.Rows.Single(r => r.Name == "Action").GetChildByName("Label")!.GetComponent<Text>()!.Value);
@@ -174,5 +175,13 @@ public sealed class WardrobeTests
         game.Press(KeyNames.Enter);
         game.Host.Step(30);
         Assert.True(game.RunnerObject.Position.Z > z + 1, "the run did not go on after the menu closed");
+
+        // A restart from the pause menu while a menu stops the run: the menu goes, time runs.
+        game.Press(KeyNames.Wardrobe);
+        Assert.Equal(0f, game.Host.World.Clock.TimeScale);
+        game.Press(KeyNames.RestartLevel);
+        Assert.Null(GameMenus.Instance!.Open);
+        Assert.Equal(1f, game.Host.World.Clock.TimeScale);
+        Assert.Equal(RunPhase.Waiting, game.Run.Phase);
     }
 }
