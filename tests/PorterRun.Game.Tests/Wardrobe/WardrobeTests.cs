@@ -146,6 +146,22 @@ public sealed class WardrobeTests
         Assert.Equal(outfit.Slot, WardrobeStore.Worn(WardrobeKind.Outfit)?.Slot);
     }
 
+    [Theory]
+    [MemberData(nameof(ShippedRun.Levels), MemberType = typeof(ShippedRun))]
+    public void WhatSheWears_NeverChangesTheRun(int level)
+    {
+        RunOutcome Play(params (string, int)[] stored)
+        {
+            using var game = new ShippedRun(level, seed: 5, stored: stored);
+            var outcome = game.Play(new PorterRun.Players.WatchfulPlayer().Steer);
+            return outcome with { Trace = [.. outcome.Trace, $"{outcome.Won} {outcome.Seconds:F3} {outcome.BagsAtFinish} {outcome.At}"] };
+        }
+        var plain = Play();
+        var trail = Item("Stardust");
+        var dressed = Play((WardrobeStore.OwnedKey, (1 << trail.Slot) | 1 | 2), (WardrobeStore.TrailKey, trail.Slot), (WardrobeStore.OutfitKey, 0), (WardrobeStore.BagKey, 1));
+        Assert.Equal(plain.Trace, dressed.Trace);
+    }
+
     [Fact]
     public void OpenMenu_TakesNoTouchForTheRun_AndAPressOnAStartButtonStartsNothing()
     {
