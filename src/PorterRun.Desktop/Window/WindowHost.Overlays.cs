@@ -118,8 +118,8 @@ public sealed partial class WindowHost
         if (_menu.Confirming)
         {
             DrawCentredText("Reset progress?", box.Y + 110 * s, 88 * s, MenuText);
-            DrawCentredText("Gold goes back to 0 and", box.Y + 200 * s, 44 * s, MenuDim);
-            DrawCentredText("you start again at level 1.", box.Y + 255 * s, 44 * s, MenuDim);
+            DrawCentredText("Gold, wardrobe and records", box.Y + 200 * s, 44 * s, MenuDim);
+            DrawCentredText("go: you start at level 1.", box.Y + 255 * s, 44 * s, MenuDim);
         }
         else DrawCentredText("Paused", box.Y + 120 * s, 110 * s, MenuText);
 
