@@ -23,7 +23,7 @@ public class AbsurdValueTests
     public void RagdollGivenAnAbsurdValue_StepsOn_AndStaysFinite(string what, Vector3 position, Vector3 velocity)
     {
         _ = what;
-        using var world = new World(1).MakeCurrent();
+        using var world = World.Enter(1);
         Scene.Ground();
         var ragdoll = Ragdoll.Build(new Vector3(0, 1.5f, 0));
         world.Run(1);
@@ -56,7 +56,7 @@ public class AbsurdValueTests
     public void ShapeOfAbsurdSize_StepsOn_AndTheRunnerStaysFinite(string what, Vector3 size, Vector3 scale, bool dynamic)
     {
         _ = what;
-        using var world = new World(1).MakeCurrent();
+        using var world = World.Enter(1);
         Scene.Ground();
         var box = Scene.Box("huge", new Vector3(0, 1, 3), size, trigger: !dynamic);
         box.Owner.LocalScale = scale;
