@@ -62,7 +62,7 @@ public sealed class WardrobeTests
 
         Assert.Equal(PurchaseResult.AlreadyOwned, WardrobeStore.Buy(WardrobeStore.Worn(WardrobeKind.Outfit)!));
         Assert.Equal(11_000, game.Settings.OnDisk("GOLD"));
-        Assert.Equal("11000", game.Run.Screen!.GetChildByName("GoldText")!.GetComponent<Text>()!.Value);
+        Assert.Equal("11000", game.Hud.GoldPanel!.GetChildByName("GoldText")!.GetComponent<Text>()!.Value);
         Assert.Equal(1000, game.Settings.OnDisk(WardrobeStore.GoldSpentKey));
         Assert.Equal("Sunny Day", WardrobeStore.Worn(WardrobeKind.Outfit)?.Title);
         Assert.Equal("Wearing", panel.Rows.Single(r => r.Name == "Action").GetChildByName("Label")!.GetComponent<Text>()!.Value);
