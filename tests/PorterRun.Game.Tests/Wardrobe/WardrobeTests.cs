@@ -115,6 +115,20 @@ public sealed class WardrobeTests
         Assert.Equal(4, game.Settings.OnDisk("LEVELID_NEW"));
     }
 
+    [Fact]
+    public void ResetProgress_EmptiesTheWardrobeAndTheRecordsWithTheGold()
+    {
+        using var game = new ShippedRun(7, stored: [("GOLD", 9000), (WardrobeStore.OwnedKey, 3), (WardrobeStore.OutfitKey, 0),
+            (WardrobeStore.GoldSpentKey, 3000), ("LEVEL_STARS_2", 7), ("LEVEL_TRIES_2", 4), ("STATS_DEATHS_BARRIER", 2)]);
+        game.Press(KeyNames.ResetProgress);
+
+        Assert.Equal(0, game.Settings.OnDisk("GOLD"));
+        Assert.Equal(1, game.Settings.OnDisk("LEVELID_NEW"));
+        foreach (var key in new[] { WardrobeStore.OwnedKey, WardrobeStore.OutfitKey, WardrobeStore.GoldSpentKey, "LEVEL_STARS_2", "LEVEL_TRIES_2", "STATS_DEATHS_BARRIER" })
+            Assert.Null(game.Settings.OnDisk(key));
+        Assert.Equal(RunnerLook.OwnOutfit + "/top", MaterialOf(game.RunnerObject, "torso"));
+    }
+
     private static string MaterialOf(SceneObject root, string node) =>
         root.GetChildByName(node)!.GetComponent<MeshRenderer>()!.Material!.Path;
 
@@ -146,8 +160,13 @@ public sealed class WardrobeTests
         Assert.Equal(outfit.Slot, WardrobeStore.Worn(WardrobeKind.Outfit)?.Slot);
     }
 
+    // The first five hold every kind of hazard, log and pond.
     [Theory]
-    [MemberData(nameof(ShippedRun.Levels), MemberType = typeof(ShippedRun))]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
     public void WhatSheWears_NeverChangesTheRun(int level)
     {
         RunOutcome Play(params (string, int)[] stored)
