@@ -12,7 +12,8 @@ public sealed class ScriptedWindowTests : IDisposable
 
     public void Dispose() => _session.Dispose();
 
-    private const string MenuToRestart = "60 key Escape\n60 key Down\n60 key Down\n60 key Down\n60 key Down\n60 key Down\n60 key Enter\n";
+    // Up from Resume wraps round to Quit, then Reset, the pages, and Restart level.
+    private const string MenuToRestart = "60 key Escape\n60 key Up\n60 key Up\n60 key Up\n60 key Up\n60 key Enter\n";
 
     public static TheoryData<string, string, string[], string?, int[]> Cases => new()
     {
