@@ -16,10 +16,10 @@ public sealed record VolumeRow(string Label, Func<int> Get, Action<int> Set, Fun
 /// </summary>
 public sealed partial class PauseMenu
 {
-    public enum Row { Resume, Volume, Choice, Fullscreen, Restart, Reset, Quit, ConfirmYes, ConfirmNo }
+    public enum Row { Resume, Volume, Choice, Fullscreen, Restart, Reset, Quit, ConfirmYes, ConfirmNo, Pages }
 
     /// <summary>What the host does after a key or click.</summary>
-    public enum Outcome { None, Resume, ToggleFullscreen, RestartLevel, ResetProgress, Quit }
+    public enum Outcome { None, Resume, ToggleFullscreen, RestartLevel, ResetProgress, Quit, Wardrobe, LevelList, Stats }
 
     /// <summary>One volume step of the arrows and the − / + buttons.</summary>
     public const int VolumeStep = 10;
@@ -35,6 +35,7 @@ public sealed partial class PauseMenu
         for (int i = 0; i < Choices.Count; i++) _rows.Add((Row.Choice, i));
         _rows.Add((Row.Fullscreen, -1));
         _rows.Add((Row.Restart, -1));
+        _rows.Add((Row.Pages, -1));
         _rows.Add((Row.Reset, -1));
         _rows.Add((Row.Quit, -1));
     }
@@ -86,6 +87,7 @@ public sealed partial class PauseMenu
                 if (Confirming) { Focus = 1 - Focus; return (true, Outcome.None); }
                 if (rows[Focus].Kind == Row.Volume) Adjust(rows[Focus].Volume, key == KeyNames.Right ? VolumeStep : -VolumeStep);
                 else if (rows[Focus].Kind == Row.Choice) Step(rows[Focus].Volume, key == KeyNames.Right ? 1 : -1);
+                else if (rows[Focus].Kind == Row.Pages) MovePage(key == KeyNames.Right ? 1 : -1);
                 return (true, Outcome.None);
             case KeyNames.Enter:
             case KeyNames.Space:
@@ -123,6 +125,7 @@ public sealed partial class PauseMenu
                 Step(volume, volumeDelta < 0 ? -1 : 1);
                 return Outcome.None;
             case Row.Fullscreen: return Outcome.ToggleFullscreen;
+            case Row.Pages: return ChoosePage();
             case Row.Restart: return Outcome.RestartLevel;
             case Row.Reset:
                 Confirming = true;
