@@ -31,7 +31,7 @@ public partial class LevelScreen
         data.LastLevelId = 1;
         data.ReplayLevel = 0;
         WardrobeStore.Reset();
-        LevelRecords.Reset(LevelTemplates.Count, StatsPanel.Causes.Select(c => c.Cause));
+        LevelRecords.Reset(LevelTemplates.InCurrentContent, StatsPanel.Causes.Select(c => c.Cause));
         LevelRun.Instance!.EnterLevel();
     }
 
