@@ -146,7 +146,7 @@ public partial class LevelScreen
             for (int i = 0; i < Math.Min(3, left + right - _bagsShown); i++) PopUp(i);
         _bagsShown = left + right;
 
-        if (game.Phase == RunPhase.Waiting) ShowHint(World.Current?.Input.GamepadUsedLast == true);
+        if (game.Phase == RunPhase.Waiting) ShowHint(PadUsedLast);
         if (_runner.PassedFinish && !_finishCelebrated) CelebrateFinish();
     }
 

@@ -45,6 +45,9 @@ public sealed class HudGlyphTests
         yield return LevelScreen.SteerHintWithPad;
         yield return LevelScreen.CompletedKeys;
         yield return LevelScreen.FailedKeys;
+        yield return LevelScreen.CompletedKeysPad;
+        yield return LevelScreen.FailedKeysPad;
+        yield return "−0123456789"; // a hand's loss
         foreach (var cause in ResultExplainsTests.ShippedCauses.Append(DeathCause.Unknown))
         {
             yield return cause.Reason;
@@ -53,7 +56,7 @@ public sealed class HudGlyphTests
         var (bags, gate, total) = LevelScreen.SumLines(3, 2, 340);
         yield return bags + gate + total + "+1 ×";
         // The pause menu.
-        yield return "Paused − + ↑ ↓ ← → choose volume Enter select Esc back confirm Reset progress… Yes, reset No, keep it Fullscreen: on off Gold goes back to 0 and you start again at level 1. %";
+        yield return "Paused − + ↑ ↓ ← → choose volume Enter select Esc back confirm Reset progress… Yes, reset No, keep it Fullscreen: on off Reduce motion: Loss cue: flash and −N only Text size: normal large change Gold goes back to 0 and you start again at level 1. %";
     }
 
     [Fact]
