@@ -45,7 +45,7 @@ internal sealed class PlatformSetup : IDisposable
         var folderLock = DataFolderLock.Take(folder);
         try
         {
-            var settings = new SettingsStore(folder);
+            var settings = new SettingsStore(folder) { SoleWriter = true };
             settings.Open();
             if (options.Level is int level) settings.SetInt(LevelKey, level);
             return new PlatformSetup(folder, folderLock, settings);

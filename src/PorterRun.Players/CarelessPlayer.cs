@@ -40,7 +40,7 @@ public sealed class CarelessPlayer : IPlayer
         }
         float perPixel = runner.SteerSpeed * world.Clock.FixedDeltaTime;
         float lateral = Vector3.Dot(me.Position, me.Right);
-        bool balancing = runner.optType == 1;
+        bool balancing = runner.Motion == MotionMode.Balancing;
 
         // What she sees now: the nearest bag still lying ahead, or straight on.
         float? goal = null, nearest = float.PositiveInfinity;

@@ -29,7 +29,7 @@ public sealed class WatchfulPlayer : IPlayer
         var game = LevelRun.Instance;
         if (auto is null || game is null || game.Phase != RunPhase.Playing) return auto;
         var runner = game.players[0].GetComponent<Runner>()!;
-        if (runner.optType == 1) return auto;
+        if (runner.Motion == MotionMode.Balancing) return auto;
 
         var me = runner.Owner;
         var fwd = me.Forward;

@@ -53,7 +53,7 @@ public sealed class RenderBench : IBenchmark
             return;
         }
 
-        using var world = new World(7);
+        using var world = World.Enter(7);
         var runner = BuildScene(world);
         BuildParticles(world);
         BuildHud();
@@ -134,7 +134,7 @@ public sealed class RenderBench : IBenchmark
         }
 
         var library = new ContentLibrary(ContentLibrary.FindContentRoot());
-        using var world = new World(3) { ContentSource = library };
+        using var world = new World(3) { ContentSource = library }.MakeCurrent();
         world.Audio.Volumes = new AudioVolumes(null) { Muted = true };
         world.Audio.Backend = host.AudioOutput;
         world.Audio.Preload(GameSounds.PickUp, 4);

@@ -34,8 +34,8 @@ public sealed class SimBench : IBenchmark
                 ContentSource = library,
                 StreamingAssetsFolder = library.StreamingAssetsFolder,
                 Settings = new SettingsStore(_dataDir),
-            };
-            if (level is int n) world.Settings.SetInt("LEVELID_NEW", n);
+            }.MakeCurrent();
+            if (level is int n) world.Settings!.SetInt("LEVELID_NEW", n);
             world.Platform.InstallDesktop(_dataDir);
             Host = new HeadlessHost(seed, null, world);
             using (Log.AddSink(_ => { }))

@@ -4,8 +4,10 @@ using PorterRun.Engine;
 namespace PorterRun.Desktop.Window;
 
 /// <summary>A volume the pause menu shows and changes, 0 … 100. <paramref name="Note"/>, when it
-/// gives text, is shown instead of the figure (the master row says so while the sound is muted).</summary>
-public sealed record VolumeRow(string Label, Func<int> Get, Action<int> Set, Func<string?>? Note = null);
+/// gives text, is shown instead of the figure (the master row says so while the sound is muted).
+/// <paramref name="Key"/> is the setting it stands for (the host lets the music play on under the
+/// menu while the music row is focused).</summary>
+public sealed record VolumeRow(string Label, Func<int> Get, Action<int> Set, Func<string?>? Note = null, string Key = "");
 
 /// <summary>
 /// The pause menu's state, apart from drawing: its rows, the focused one, and the confirmation
@@ -42,6 +44,9 @@ public sealed class PauseMenu
 
     /// <summary>The focused row: an index into <see cref="Rows"/>, or while confirming 0 (Yes) or 1 (No).</summary>
     public int Focus { get; private set; }
+
+    /// <summary>The volume row focused now, or null.</summary>
+    public VolumeRow? FocusedVolume => !Confirming && _rows[Focus].Kind == Row.Volume ? Volumes[_rows[Focus].Volume] : null;
 
     /// <summary>The rows shown now, top to bottom, with the volume row index where it is one.</summary>
     public IReadOnlyList<(Row Kind, int Volume)> Rows => Confirming ? ConfirmRows : _rows;

@@ -63,13 +63,28 @@ public sealed partial class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_options.FrameCap ? _options.TargetFrameRate : 0);
 
-        _fonts = new FontLibrary(ContentLibrary.TryFindContentRoot());
+        var shipped = ContentLibrary.TryFindContentRoot();
+        SetIcon(shipped);
+        _fonts = new FontLibrary(shipped);
         _scene = new SceneRenderer();
         _showStats = _options.ShowStats;
         _menu = new PauseMenu(_options.Volumes);
         BindHostKeys();
         _lastTick = Stopwatch.GetTimestamp();
         UpdateViewport();
+    }
+
+    /// <summary>The game's icon (content/icon.png, drawn by tools/icon) on the window and the task
+    /// bar; a missing or unreadable file leaves the system's default.</summary>
+    private static void SetIcon(string? contentRoot)
+    {
+        var path = contentRoot is null ? null : Path.Combine(contentRoot, "icon.png");
+        if (path is null || !File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(icon)) return;
+        if (icon.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>Raised when the window is hidden (focus lost or minimised: false) and shown again
@@ -167,7 +182,9 @@ public sealed partial class WindowHost : IDisposable
         if (_paused)
         {
             // Paused: the world does not step at all, so game time, scripted frames and reports
-            // all stand still; the window keeps drawing and answering.
+            // all stand still; the window keeps drawing and answering, and the sound finishing its
+            // fades (and the music, while its row is focused).
+            world.Audio.Update(Raylib.GetFrameTime());
             DrawFrame(world);
             LastWorkMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (_screenshotRequested) SaveF12Screenshot();

@@ -26,6 +26,8 @@ public sealed class WindowOptions
 
     /// <summary>Shown on the stats overlay.</summary>
     public int Seed { get; init; }
+    /// <summary>The game's version, shown on the stats overlay.</summary>
+    public string Version { get; init; } = "";
     /// <summary>The level number for the stats overlay, when one is known.</summary>
     public Func<int?>? Level { get; init; }
 

@@ -33,7 +33,7 @@ internal sealed class TemplateReader : IReferenceScope
         _root = BuildNode(json, null, null, defaultName, rootReady);
         foreach (var (component, body, nodePath) in _pendingComponents)
         {
-            try { ValueReader.ApplyMembers(component, body, RefScope.Field, this, "type"); }
+            try { ValueReader.ApplyMembers(component, component.GetType(), body, RefScope.Field, this, "type"); }
             catch (ValueException ex) { throw Error(ex.Problem, nodePath, component.GetType().Name, ex.Path); }
             catch (ContentException ex) { throw Referred(ex, nodePath, component.GetType().Name); }
         }
@@ -193,7 +193,7 @@ internal sealed class TemplateReader : IReferenceScope
                     ?? throw new ValueException($"the placed node has no {type.Name} component to override");
             }
             catch (ValueException ex) { throw Error(ex.Problem, target, typeName, "overrides"); }
-            try { ValueReader.ApplyMembers(component, p.Value, RefScope.Field, this, null); }
+            try { ValueReader.ApplyMembers(component, component.GetType(), p.Value, RefScope.Field, this, null); }
             catch (ValueException ex) { throw Error(ex.Problem, target, component.GetType().Name, ex.Path); }
             catch (ContentException ex) { throw Referred(ex, target, component.GetType().Name); }
         }

@@ -17,8 +17,8 @@ public partial class LevelScreen
         var keys = World.Current?.Keys;
         if (keys is null) return;
         // Entered at the next frame, outside the key pass, as the result buttons do.
-        _keys.Add(keys.Bind(KeyNames.RestartLevel, () => this.Delay(0, () => LevelRun.Instance!.EnterLevel())));
-        _keys.Add(keys.Bind(KeyNames.ResetProgress, () => this.Delay(0, ResetProgress)));
+        _keys.Add(keys.Bind(KeyNames.RestartLevel, () => this.InvokeAfter(0, () => LevelRun.Instance!.EnterLevel())));
+        _keys.Add(keys.Bind(KeyNames.ResetProgress, () => this.InvokeAfter(0, ResetProgress)));
     }
 
     /// <summary>Gold back to 0 and the first level, then that level from the start.</summary>
@@ -34,7 +34,7 @@ public partial class LevelScreen
     /// <summary>Called as the result screen opens, its buttons shown.</summary>
     private void OpenResultKeys()
     {
-        _focusRing = settle?.GetChildByName("FocusRing");
+        _focusRing = ResultPanel?.GetChildByName("FocusRing");
         _focusable.Clear();
         foreach (var b in (SceneObject?[])[TripleRewardButton, SingleRewardButton, RetryButton])
             if (b is not null && b.ActiveSelf && b.GetComponent<Button>() is not null) _focusable.Add(b);

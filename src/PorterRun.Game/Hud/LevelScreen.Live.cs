@@ -46,8 +46,8 @@ public partial class LevelScreen
         _multText = _counts?.GetChildByName("MultText");
         _popups = root.GetChildByName("Popups");
         _flash = root.GetChildByName("Flash");
-        _hint = guide?.GetChildByName("Hint");
-        _hintPad = guide?.GetChildByName("HintPad");
+        _hint = FingerGuide?.GetChildByName("Hint");
+        _hintPad = FingerGuide?.GetChildByName("HintPad");
     }
 
     private void StartLive()
@@ -223,7 +223,7 @@ public partial class LevelScreen
             _text.Value = "+1";
             _text.FontSize = 64;
             _text.Outline = true;
-            _text.Font = (hud.user?.GetChildByName("GoldText")?.GetComponent<Text>())?.Font;
+            _text.Font = (hud.GoldPanel?.GetChildByName("GoldText")?.GetComponent<Text>())?.Font;
             // Eased once and applied to both: the same curve the move and the fade each had.
             _tween = Tweens.Float(0f, 1f, Seconds, Apply).SetTarget(_pop).OnComplete(Done);
             if (shown) return;
@@ -259,7 +259,7 @@ public partial class LevelScreen
         var image = _flash?.GetComponent<Image>();
         if (image is null) return;
         image.Color = image.Color.WithAlpha(0.32f);
-        // A fade that has played out is played again; one still fading is left to run, as before.
+        // A fade that has played out is played again; one still fading is left to run.
         Tween? fade = null;
         foreach (var f in _flashFades)
             if (!f.IsActive) { fade = f; break; }

@@ -24,18 +24,18 @@ public partial class LevelScreen
         {
             data.LevelId = SaveManager.NextLevelId(data.LevelId);
             ShowFlag("ui_complete", 1.5f);
-            if (flag is not null)
+            if (ResultFlag is not null)
             {
                 var pulse = Tweens.Sequence()
-                    .Append(Tweens.ScaleTo(flag, 1.7f, 1f).SetEase(Ease.Linear))
-                    .Append(Tweens.ScaleTo(flag, 1.5f, 1f).SetEase(Ease.Linear));
+                    .Append(Tweens.ScaleTo(ResultFlag, 1.7f, 1f).SetEase(Ease.Linear))
+                    .Append(Tweens.ScaleTo(ResultFlag, 1.5f, 1f).SetEase(Ease.Linear));
                 pulse.SetLoops(-1);
-                tweenList.Add(pulse);
+                Own(pulse);
             }
             SingleRewardButton?.SetActive(true);
             // The x3 button is shown with the x1 button, and labelled with what it pays.
             TripleRewardButton?.SetActive(true);
-            BaseReward = data.BagsAtFinish * 100 + Tuning.RankRewards[0] * data.Multiplier;
+            BaseReward = Tuning.RewardFor(data.BagsAtFinish, data.Multiplier);
             SetText(TripleRewardButton?.GetChildByName("GoldText"), Amount(BaseReward * 3));
             SetText(SingleRewardButton?.GetChildByName("GoldText"), Amount(BaseReward));
             Passed = true;
@@ -50,7 +50,7 @@ public partial class LevelScreen
         GameSounds.Play(Passed ? GameSounds.ResultComplete : GameSounds.ResultFailed);
         GameSounds.PlayMusic(GameSounds.ResultMusic);
 
-        var fade = settle?.GetComponent<FadeGroup>();
+        var fade = ResultPanel?.GetComponent<FadeGroup>();
         if (fade is not null) Tweens.To(() => fade.Alpha, v => fade.Alpha = v, 1f, 0.5f).SetTarget(fade);
 
         SdkHelper.OnGameFinished(Passed, (int)BaseReward, played.ToString(CultureInfo.InvariantCulture));
@@ -58,15 +58,15 @@ public partial class LevelScreen
 
     private void ShowFlag(string spriteName, float scale)
     {
-        if (flag is null) return;
-        var image = flag.GetComponent<Image>();
+        if (ResultFlag is null) return;
+        var image = ResultFlag.GetComponent<Image>();
         if (image is not null)
         {
             image.Sprite = ResManager.Instance!.LoadSprite("ui", spriteName, true);
             image.SetNativeSize();
         }
-        flag.LocalScale = new Vector3(scale);
-        flag.SetActive(true);
+        ResultFlag.LocalScale = new Vector3(scale);
+        ResultFlag.SetActive(true);
     }
 
     /// <summary>A whole amount as plain decimals, no separators.</summary>
@@ -89,14 +89,14 @@ public partial class LevelScreen
         DisableButton(TripleRewardButton);
         DisableButton(SingleRewardButton);
         PlayGoldEffect(amount);
-        this.Delay(1.5f, () => LevelRun.Instance!.EnterLevel());
+        this.InvokeAfter(1.5f, () => LevelRun.Instance!.EnterLevel());
     }
 
     private void OnAgainButton()
     {
         GameSounds.Play(GameSounds.Button);
         DisableButton(RetryButton);
-        this.Delay(1f, () => LevelRun.Instance!.EnterLevel());
+        this.InvokeAfter(1f, () => LevelRun.Instance!.EnterLevel());
     }
 
     private static void DisableButton(SceneObject? node)
@@ -114,8 +114,8 @@ public partial class LevelScreen
 
         var random = World.Current!.Random;
         var coinSprite = ResManager.Instance!.LoadSprite("ui", "ui_Purple", true);
-        var goldImage = user?.GetChildByName("GoldImage");
-        var goldText = user?.GetChildByName("GoldText");
+        var goldImage = GoldPanel?.GetChildByName("GoldImage");
+        var goldText = GoldPanel?.GetChildByName("GoldText");
         for (int i = 0; i < 20; i++)
         {
             var coin = new SceneObject("gold");
@@ -149,7 +149,7 @@ public partial class LevelScreen
                     payment.addGold = SaveManager.AddGold(payment.addGold, payment.gold / 20f);
                     SetText(goldText, payment.addGold.ToString(CultureInfo.InvariantCulture));
                 });
-            tweenList.Add(flight);
+            Own(flight);
         }
     }
 }

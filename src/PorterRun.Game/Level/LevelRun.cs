@@ -28,12 +28,12 @@ public class LevelRun : SceneSingleton<LevelRun>
             case RunPhase.Playing:
                 foreach (var p in players)
                 {
-                    var c = (Runner?)p.GetComponent<Runner>() ?? p.GetComponent<Runner>();
+                    var c = p.GetComponent<Runner>();
                     if (c is not null) c.CanMove = true;
                 }
                 break;
             case RunPhase.Ending:
-                this.Delay(1.0f, _enterSettle ??= () => SetPhase(RunPhase.Result));
+                this.InvokeAfter(1.0f, _enterSettle ??= () => SetPhase(RunPhase.Result));
                 break;
             case RunPhase.Result:
                 if (FollowCamera.IsAlive()) FollowCamera!.Follow = null;
@@ -62,7 +62,8 @@ public class LevelRun : SceneSingleton<LevelRun>
         SdkHelper.OnGameStarted(data.LevelId.ToString(CultureInfo.InvariantCulture));
         GameSounds.Preload();
         GameSounds.Play(GameSounds.LevelStart);
-        GameSounds.PlayMusic(GameSounds.RunMusic);
+        // Each level has its turn of the run tracks; one heard before carries on where it was.
+        GameSounds.PlayMusic(GameSounds.RunMusicFor(data.LevelId));
 
         var candidates = Enumerable.Range(1, LevelTemplates.Count).ToList();
         candidates.Remove(data.LastLevelId);
@@ -91,7 +92,6 @@ public class LevelRun : SceneSingleton<LevelRun>
         Require(runner.GetChildByName(NodeNames.Model), $"the node \"{NodeNames.Model}\" of the runner").AddComponent<IKController>();
         Require(runner.GetChildByName(NodeNames.RagdollModel), $"the node \"{NodeNames.RagdollModel}\" of the runner").AddComponent<IKController>();
         var me = runner.AddComponent<Runner>();
-        me.isAI = false;
         me.id = 0;
         me.DisplayName = "Me";
         players.Add(runner);
@@ -108,7 +108,6 @@ public class LevelRun : SceneSingleton<LevelRun>
     public void ResetData()
     {
         DataManager.Instance!.ResetRun();
-        World.Current?.UnloadUnusedAssets();
         if (Screen.IsAlive()) Screen!.DestroyImmediate();
         Instance!.Phase = RunPhase.Waiting;
         var pool = EffectManager.Instance?.Pool;

@@ -5,7 +5,7 @@ namespace PorterRun.Game.Player;
 public class PlayerController : Component
 {
     public Runner? runner;
-    public SteerInput walk_l_r = new(SteerDirection.None, 0);
+    public SteerInput Steer = new(SteerDirection.None, 0);
 
     private Action<Finger>? _onUpdate;
     private Action<Finger>? _onUp;
@@ -30,20 +30,20 @@ public class PlayerController : Component
         if (game.Phase == RunPhase.Ending) return;
         if (game.Phase == RunPhase.Waiting) EventManager.Instance!.Emit(GameEvent.StartGame, []);
         float dx = finger.ScreenDelta.X;
-        walk_l_r = dx > 0 ? new SteerInput(SteerDirection.Right, dx)
+        Steer = dx > 0 ? new SteerInput(SteerDirection.Right, dx)
             : dx < 0 ? new SteerInput(SteerDirection.Left, dx)
             : new SteerInput(SteerDirection.None, 0);
     }
 
     public void FingerUp(Finger finger)
     {
-        if (LevelRun.Instance!.Phase != RunPhase.Ending) walk_l_r = new SteerInput(SteerDirection.None, 0);
+        if (LevelRun.Instance!.Phase != RunPhase.Ending) Steer = new SteerInput(SteerDirection.None, 0);
     }
 
     protected override void OnPhysicsStep()
     {
         var c = runner;
         if (c is null || !c.CanMove || c.HasReachedEnd || c.State == RunnerState.Dead) return;
-        c.Move(walk_l_r);
+        c.Move(Steer);
     }
 }

@@ -34,13 +34,13 @@ public partial class Runner
 
     private bool OnGroundSurface(RaycastHit ground)
     {
-        if (_rigidbody is not null) _rigidbody.Constraints = RigidbodyConstraints.FreezeRotation;
-        if (!PassedFinish && optType == 1)
+        if (Body is not null) Body.Constraints = RigidbodyConstraints.FreezeRotation;
+        if (!PassedFinish && Motion == MotionMode.Balancing)
         {
             LeanDirection = 0;
-            optType = 0;
+            Motion = MotionMode.Steering;
             var e = Owner.EulerAnglesDegrees;
-            tweenList.Add(_uprightTurns.Current.Play(this, Owner, new Vector3(e.X, e.Y, 0)));
+            Own(_uprightTurns.Current.Play(this, Owner, new Vector3(e.X, e.Y, 0)));
         }
         if (!HasReachedEnd)
         {
@@ -74,7 +74,7 @@ public partial class Runner
 
     private bool OnLog()
     {
-        if (optType == 0) optType = 1;
+        if (Motion == MotionMode.Steering) Motion = MotionMode.Balancing;
         if (LeanDirection == 0 && LeftStack.Count == RightStack.Count)
             LeanDirection = World.Current!.Random.Range(0, 100) < 50 ? -1 : 1;
         if (HasReachedEnd) return true;
@@ -124,7 +124,7 @@ public partial class Runner
     private void QueueLaying(SceneObject bag, SceneObject under, bool across)
     {
         _laying.Enqueue((bag, under, across));
-        this.Delay(0, _layPaidBags);
+        this.InvokeAfter(0, _layPaidBags);
     }
 
     // A disabled runner's delayed calls are dropped with it.

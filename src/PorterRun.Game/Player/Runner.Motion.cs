@@ -9,8 +9,8 @@ public partial class Runner
 
     protected override void OnUpdate()
     {
-        this.Delay(0, _turnStacks);
-        setLayerWeight();
+        this.InvokeAfter(0, _turnStacks);
+        UpdateLayerWeights();
         if (IsInAir() && State != RunnerState.Dead) Die(DeathCause.FellOff);
 
         float z = Owner.EulerAnglesDegrees.Z;
@@ -33,17 +33,17 @@ public partial class Runner
         if (EulerAngles.Angle(next, target) == 0f) TurnTarget = null;
     }
 
-    public void Move(SteerInput dir)
+    public void Move(SteerInput steer)
     {
-        if (State == RunnerState.Dead || _rigidbody is null) return;
+        if (State == RunnerState.Dead || Body is null) return;
         float dt = Time.FixedDeltaTime;
         PendingVelocity = Vector3.Zero;
         PendingVelocity = Owner.Forward * CheckSlope() * dt;
-        if (optType == 0) PendingVelocity += Owner.Right * dir.speed * SteerSpeed * dt;
+        if (Motion == MotionMode.Steering) PendingVelocity += Owner.Right * steer.Speed * SteerSpeed * dt;
         if (!IsOnGround()) PendingVelocity += Physics.Gravity;
-        var v = _rigidbody.Velocity;
-        _rigidbody.Velocity = v + (PendingVelocity - v) * 0.35f;
-        WalkBalanceBridge(dir);
+        var v = Body.Velocity;
+        Body.Velocity = v + (PendingVelocity - v) * 0.35f;
+        WalkBalanceBridge();
     }
 
     /// <summary>Moves her sideways by <paramref name="offset"/> (world units) at once, off
@@ -78,10 +78,9 @@ public partial class Runner
         return Physics.Raycast(Owner.Position + up, -up, 1f, FootlogMask, out _);
     }
 
-    public void WalkBalanceBridge(SteerInput dir)
+    public void WalkBalanceBridge()
     {
-        _ = dir;
-        if (PassedFinish || optType != 1) return;
+        if (PassedFinish || Motion != MotionMode.Balancing) return;
         float dt = Time.FixedDeltaTime;
         float axis = PointerInput.AxisX;
         if (axis == 0)
@@ -99,7 +98,7 @@ public partial class Runner
         }
     }
 
-    public void setLayerWeight()
+    public void UpdateLayerWeights()
     {
         if (animator is null) return;
         animator.SetLayerWeight(2, LeftStack.Count >= 1 ? 1 : 0);

@@ -31,7 +31,7 @@ public partial class Runner
 
     private void LeanSound(float lean)
     {
-        if (optType != 1 || State == RunnerState.Dead)
+        if (Motion != MotionMode.Balancing || State == RunnerState.Dead)
         {
             _creakStep = 0;
             return;

@@ -4,8 +4,11 @@ namespace PorterRun.Game.Track;
 /// or body runs into the end of a rail she is put clear of it on the nearer side (onto the deck,
 /// or beside the bridge and into the water) rather than held there: a rail fits between her
 /// body and a hand, so sliding along the end face could leave her astride it.</summary>
-public class WoodBridge : Component
+public class WoodBridge : Component, IMapped
 {
+    public static readonly MapLook Look = new("bridge rail (takes bags)", "#4A2E14");
+    public MapLook MapLook => Look;
+
     // Room left between the rail and her after stepping off its end.
     private const float SlideClearance = 0.03f;
     // Rail hits waiting for their knock-off a frame later, as in Hazard: no closure per contact.
@@ -29,7 +32,7 @@ public class WoodBridge : Component
         if (!isHand) return;
         HandAnchor.TryParse(o.Name, out var anchor);
         _railHits.Enqueue((runner, anchor));
-        this.Delay(0, _knockOff);
+        this.InvokeAfter(0, _knockOff);
     }
 
     /// <summary>Whether <paramref name="other"/> met the rail beyond one of its ends (not along its side).</summary>

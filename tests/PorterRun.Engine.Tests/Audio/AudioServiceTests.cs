@@ -6,7 +6,7 @@ public class AudioServiceTests
 {
     private static World LoudWorld()
     {
-        var world = new World(5);
+        var world = World.Enter(5);
         world.Audio.Volumes = new AudioVolumes(null) { Master = 100, Effects = 100, Music = 100 };
         return world;
     }
@@ -50,35 +50,39 @@ public class AudioServiceTests
     public void Variation_StaysInRangeAndNeverDrawsOnTheWorldsRandom()
     {
         using var content = new TestWav.Folder(("Audio/tick", TestWav.Build()));
-        using var quiet = content.In(new World(9));
-        var expected = Enumerable.Range(0, 5).Select(_ => quiet.Random.Range(0, 1000)).ToArray();
-        quiet.Dispose();
-
-        using var world = content.In(LoudWorld());
-        using var seeded = content.In(new World(9));
+        using var quiet = content.In(World.Enter(9));
+        using var seeded = content.In(World.Enter(9));
         seeded.Audio.Volumes = new AudioVolumes(null) { Master = 100, Effects = 100 };
-        for (int i = 0; i < 200; i++) seeded.Audio.Play("Audio/tick", volume: 0.5f, pitch: 1f, volumeVariation: 0.2f, pitchVariation: 0.1f);
+        for (int i = 0; i < 200; i++)
+        {
+            seeded.Audio.Play("Audio/tick", volume: 0.5f, pitch: 1f, volumeVariation: 0.2f, pitchVariation: 0.1f);
+            seeded.StepFrame(1 / 60.0);
+            quiet.StepFrame(1 / 60.0);
+        }
 
         var starts = seeded.Audio.Recording!.Starts;
         Assert.All(starts, s => Assert.InRange(s.Pitch, 0.9f, 1.1f));
         Assert.All(starts, s => Assert.InRange(s.Volume, 0.4f, 0.6f));
         Assert.True(starts.Select(s => s.Pitch).Distinct().Count() > 100, "the pitch should vary");
-        Assert.Equal(expected, Enumerable.Range(0, 5).Select(_ => seeded.Random.Range(0, 1000)));
+        Assert.Equal(Enumerable.Range(0, 5).Select(_ => quiet.Random.Range(0, 1000)), Enumerable.Range(0, 5).Select(_ => seeded.Random.Range(0, 1000)));
     }
 
+    // The effects volume is in the voice, the master (and mute) in the bus after it.
     [Theory]
-    [InlineData(100, 100, false, 1f)]
-    [InlineData(50, 100, false, 0.35355f)]
-    [InlineData(100, 0, false, 0f)]
-    [InlineData(100, 100, true, 0f)]
-    public void Play_AppliesMasterEffectsAndMute(int master, int effects, bool muted, float gain)
+    [InlineData(100, 100, false, 1f, 1f)]
+    [InlineData(50, 100, false, 1f, 0.1f)]
+    [InlineData(100, 90, false, 0.631f, 1f)]
+    [InlineData(100, 0, false, 0f, 1f)]
+    [InlineData(100, 100, true, 1f, 0f)]
+    public void Play_PutsEffectsInTheVoiceAndMasterAndMuteInTheBus(int master, int effects, bool muted, float voice, float bus)
     {
         using var content = new TestWav.Folder(("Audio/tick", TestWav.Build()));
-        using var world = content.In(new World(1));
+        using var world = content.In(World.Enter(1));
         world.Audio.Volumes = new AudioVolumes(null) { Master = master, Effects = effects, Muted = muted };
         world.Audio.Play("Audio/tick", volume: 0.8f);
 
-        Assert.Equal(0.8f * gain, Assert.Single(world.Audio.Recording!.Starts).Volume, 4);
+        Assert.Equal(0.8f * voice, Assert.Single(world.Audio.Recording!.Starts).Volume, 3);
+        Assert.Equal(bus * AudioService.Headroom, world.Audio.Recording.MasterGain, 3);
     }
 
     [Fact]
@@ -104,7 +108,7 @@ public class AudioServiceTests
         world.Audio.PlayMusic("Music/b");
         world.Audio.Volumes.Music = 50;
         Assert.Equal(2, rec.MusicStarts.Count);
-        Assert.Equal(0.3536f, rec.MusicVolumes["Music/b"], 3);
+        Assert.Equal(AudioVolumes.Curve(50), rec.MusicVolumes["Music/b"], 3);
     }
 
     [Fact]

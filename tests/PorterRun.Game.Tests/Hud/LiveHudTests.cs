@@ -177,7 +177,7 @@ public sealed class LiveHudTests
         var ui = run.Hud;
         run.Host.World.Input.GamepadConnected = pad;
         run.Host.Step(2);
-        var guide = ui.guide!;
+        var guide = ui.FingerGuide!;
         var text = guide.GetChildByName("Hint")!;
 
         Assert.Equal(hint, text.GetComponent<Text>()!.Value);

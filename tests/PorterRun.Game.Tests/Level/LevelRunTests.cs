@@ -71,7 +71,7 @@ public class LevelRunTests
     }
 
     [Fact]
-    public void SetGameStatus_OnlyMovesForward_AndSettlesExactlyOneSecondAfterTheFirstRequest()
+    public void SetPhase_OnlyMovesForward_AndShowsTheResultExactlyOneSecondAfterTheFirstRequest()
     {
         using var run = new GameRun().Boot();
         var game = run.Run;
@@ -101,7 +101,7 @@ public class LevelRunTests
     }
 
     [Fact]
-    public void ReadySettle_WhileTimeScaleIsZero_NeverSettles()
+    public void Ending_WhileTimeScaleIsZero_NeverShowsTheResult()
     {
         using var run = new GameRun().Boot();
         run.Run.SetPhase(RunPhase.Ending);

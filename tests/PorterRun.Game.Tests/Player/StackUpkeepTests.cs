@@ -69,7 +69,7 @@ public class StackUpkeepTests
         run.Start();
         Assert.True(run.Host.RunUntil(() => run.Runner.PassedFinish, 120));
         Assert.Equal(480, run.Runner.ForwardSpeed);
-        Assert.Equal(1, run.Runner.optType);
+        Assert.Equal(MotionMode.Balancing, run.Runner.Motion);
 
         run.Host.Step(10);
         Assert.False(run.Runner.HasReachedEnd);

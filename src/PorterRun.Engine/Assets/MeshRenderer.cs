@@ -1,4 +1,4 @@
-namespace PorterRun.Engine.Rendering;
+namespace PorterRun.Engine.Assets;
 
 /// <summary>Draws a mesh with a material at its object's transform (window host only).</summary>
 public sealed class MeshRenderer : Component

@@ -1,0 +1,24 @@
+namespace PorterRun.Game.Player;
+
+// What ended her run, and the hits on her hands, for the HUD to show.
+public partial class Runner
+{
+    /// <summary>The first cause that killed her in this run; null while she lives.</summary>
+    public DeathCause? deathCause;
+
+    /// <summary>Raised when a hazard knocks the bags off one of her hands.</summary>
+    public event Action? HandHit;
+
+    /// <summary>Kills her (as the Dead state does) and remembers why, unless she is already dead.</summary>
+    public void Die(DeathCause cause)
+    {
+        if (State != RunnerState.Dead)
+        {
+            deathCause ??= cause;
+            GameSounds.Play(cause.Sound);
+        }
+        SetStatus(RunnerState.Dead);
+    }
+
+    internal void RaiseHandHit() => HandHit?.Invoke();
+}
