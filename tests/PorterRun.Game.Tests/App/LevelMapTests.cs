@@ -112,11 +112,37 @@ public sealed class LevelMapWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void AnUnknownLevel_IsAUsageError()
+    public void ANumberPastTheLastLevel_IsDrawnAsTheLevelItPlays_AndSaysWhy()
     {
-        var run = Xvfb.RunGame(["--level-map", "42", "--screenshot", Path.Combine(_dir, "m.png")], _dir);
-        Assert.Equal(CommandLine.UsageError, run.ExitCode);
-        Assert.Contains("there is no level 42", run.Error);
-        Assert.False(File.Exists(Path.Combine(_dir, "m.png")));
+        var picture = Path.Combine(_dir, "m.png");
+        int past = LevelTemplates.Count + 37;
+        var run = Xvfb.RunGame(["--level-map", past.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", picture], _dir);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.Matches($@"Level {past} plays level \d+", run.Output);
+        Assert.Contains("a random level", run.Output);
+        Assert.True(File.Exists(picture));
+    }
+
+    // The map plays the level with the bot: none of it may reach the player's own progress.
+    [WindowFact]
+    public void TheMap_LeavesThePlayersSaveAndAnalyticsAsTheyWere()
+    {
+        var home = Path.Combine(_dir, "home");
+        var data = Path.Combine(home, "PorterRun");
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = home };
+        // A real save and log, written by the game itself: one level played and stored.
+        var played = AppProcess.RunGame(["--headless", "--autoplay", "--runs", "1"], _dir, env);
+        Assert.True(played.ExitCode == 0, played.Error);
+        var before = Directory.GetFiles(data).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+        Assert.Contains("settings.json", before.Keys);
+        Assert.Contains("analytics.jsonl", before.Keys);
+
+        var run = Xvfb.RunGame(["--level-map", "3", "--screenshot", Path.Combine(_dir, "m.png")], _dir, env);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Error}");
+        var after = Directory.GetFiles(data).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        foreach (var (name, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(after[name]), $"{name} changed");
     }
 }
