@@ -40,7 +40,7 @@ MUST_CUT_THROUGH = ["pickup", "pickup_2", "pickup_3", "lose", "shed", "log_creak
 MARGIN_DB = 6.0
 # The engine's volume curve (AudioVolumes): DB_PER_STEP per step of 10 below 100; the defaults.
 DB_PER_STEP = 4.0
-DEFAULT_MUSIC, DEFAULT_EFFECTS = 60, 80
+DEFAULT_MUSIC, DEFAULT_EFFECTS = 70, 90
 OGG_QUALITY = "4"   # about 128 kbit/s stereo
 # The music's loud moments sit well under the feedback: the honest fix for feedback buried in it.
 MUSIC_LUFS = -14.0
@@ -379,9 +379,6 @@ def main():
             effects[name] = buf
             write_wav(os.path.join(audio, name + ".wav"), buf)
         rendered = pending.get()
-    for old in ("run.wav", "result.wav"):
-        if os.path.exists(os.path.join(folder, old)):
-            os.remove(os.path.join(folder, old))
     tmp = tempfile.mkdtemp()
     try:
         tracks = {name: encode(name, left, right, folder, tmp) for name, left, right in rendered}

@@ -146,16 +146,16 @@ RHYTHMS = [
 ]
 
 
-def run_track(spec):
-    """Renders one run track from its spec: tempo, sections (name, chord per bar), seed, key."""
-    beat = 60 / spec["bpm"]
-    bars = [(name, chord) for name, prog in spec["sections"] for chord in prog]
+def run_track(plan):
+    """Renders one run track from its plan: tempo, sections (name, chord per bar), seed, key."""
+    beat = 60 / plan["bpm"]
+    bars = [(name, chord) for name, prog in plan["sections"] for chord in prog]
     length = len(bars) * 4 * beat
     left, right = silence(length), silence(length)
-    rnd = random.Random(spec["seed"])
-    lead_notes = [midi_name(m) for m in scale_notes(spec["key"], spec["minor"], note_midi("G3"), note_midi("C5"))]
+    rnd = random.Random(plan["seed"])
+    lead_notes = [midi_name(m) for m in scale_notes(plan["key"], plan["minor"], note_midi("G3"), note_midi("C5"))]
     tune = melody(rnd, lead_notes, len(bars), RHYTHMS)
-    swing = spec.get("swing", 0.0)
+    swing = plan.get("swing", 0.0)
 
     def at(bar, b):
         frac = b - int(b)
@@ -181,7 +181,7 @@ def run_track(spec):
             if bar_in_section % 2 == 1:
                 mix_stereo(left, right, kick(), at(bar, 0), 0.45)
         else:
-            for b in spec["kicks"]:
+            for b in plan["kicks"]:
                 mix_stereo(left, right, kick(), at(bar, b), 0.85)
             for b in (1, 3):
                 mix_stereo(left, right, snare(200 + bar * 4 + b), at(bar, b), 0.42, 0.05)
@@ -195,14 +195,14 @@ def run_track(spec):
         if section == "breakdown":
             mix_stereo(left, right, bass(root + "1", 4 * beat * 0.95, 380), at(bar, 0), 0.4)
         elif section != "intro" or bar_in_section >= 1:
-            for e, octave in enumerate(spec["bass"]):
+            for e, octave in enumerate(plan["bass"]):
                 mix_stereo(left, right, bass(root + str(1 + octave), beat / 2 * 0.9), at(bar, e / 2), 0.34)
         # Chords: offbeat plucks spread a little left and right in the main parts; pads elsewhere
         # (and softly under the main parts too).
         if full:
             for b in range(4):
                 for k, nm in enumerate(voicing[1:]):
-                    mix_stereo(left, right, chord_pluck(nm, 0.4, (b % 2) * 4 + k + spec["seed"]), at(bar, b + 0.5), 0.13, (-0.4, 0.0, 0.4)[k])
+                    mix_stereo(left, right, chord_pluck(nm, 0.4, (b % 2) * 4 + k + plan["seed"]), at(bar, b + 0.5), 0.13, (-0.4, 0.0, 0.4)[k])
         for k, nm in enumerate(voicing):
             g = 0.05 if full else 0.06
             mix_stereo(left, right, pad(nm, 4 * beat + 0.6), at(bar, 0) - 0.1, g, (-0.5, -0.15, 0.15, 0.5)[k])

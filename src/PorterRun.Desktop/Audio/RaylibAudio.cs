@@ -23,6 +23,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     // The device mixes in 32-bit float stereo at 48 kHz (notes-platform.md); one device, one bus.
     private const int DeviceRate = 48000, DeviceChannels = 2;
     private static MasterBus? s_bus;
+    // Each music stream's volume ramps on the device's thread too (a processor per stream: Raylib
+    // gives a processor no context, so each slot has its own entry point).
+    private static readonly GainRamp?[] s_musicRamps = new GainRamp?[4];
+    private static readonly delegate* unmanaged[Cdecl]<void*, uint, void>[] s_musicProcessors = [&Music0, &Music1, &Music2, &Music3];
 
     private readonly List<Sound[]> _sounds = new();
     private readonly List<Music> _music = new();
@@ -47,6 +51,22 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void ProcessMixed(void* buffer, uint frames) =>
         s_bus?.Process(new Span<float>(buffer, (int)frames * DeviceChannels));
+
+    private static void ProcessMusic(int slot, float* buffer, uint frames)
+    {
+        var ramp = s_musicRamps[slot];
+        if (ramp is null) return;
+        for (uint i = 0; i < frames; i++)
+        {
+            float g = ramp.Next();
+            for (int c = 0; c < DeviceChannels; c++) buffer[i * DeviceChannels + c] *= g;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static void Music0(void* b, uint n) => ProcessMusic(0, (float*)b, n);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static void Music1(void* b, uint n) => ProcessMusic(1, (float*)b, n);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static void Music2(void* b, uint n) => ProcessMusic(2, (float*)b, n);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static void Music3(void* b, uint n) => ProcessMusic(3, (float*)b, n);
 
     /// <summary>Opens the default output device, keeping the native audio library's console
     /// messages out of the terminal; without one, logs <see cref="NoDeviceLine"/> once.</summary>
@@ -127,6 +147,12 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         var music = HasDevice ? Raylib.LoadMusicStream(clip.FilePath) : default;
         if (HasDevice && !Raylib.IsMusicValid(music)) Log.Warning($"music \"{clip.Path}\" could not be opened");
         music.Looping = true;
+        int slot = _music.Count;
+        if (HasDevice && music.CtxData != null && slot < s_musicRamps.Length)
+        {
+            s_musicRamps[slot] = new GainRamp(DeviceRate, 0f);
+            Raylib.AttachAudioStreamProcessor(music.Stream, s_musicProcessors[slot]);
+        }
         _music.Add(music);
         _musicPlaying.Add(false);
         return _music.Count - 1;
@@ -135,6 +161,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public void UnloadMusic(int music)
     {
         if (!Valid(music)) return;
+        if (music < s_musicRamps.Length && s_musicRamps[music] is not null)
+        {
+            Raylib.DetachAudioStreamProcessor(_music[music].Stream, s_musicProcessors[music]);
+            s_musicRamps[music] = null;
+        }
         Raylib.UnloadMusicStream(_music[music]);
         _music[music] = default;
     }
@@ -168,7 +199,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     public void SetMusicVolume(int music, float volume)
     {
-        if (Valid(music)) Raylib.SetMusicVolume(_music[music], volume);
+        if (!Valid(music)) return;
+        if (music < s_musicRamps.Length && s_musicRamps[music] is { } ramp) ramp.Target = volume;
+        else Raylib.SetMusicVolume(_music[music], volume);
     }
 
     public void UpdateMusic(int music)

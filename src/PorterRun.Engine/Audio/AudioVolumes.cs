@@ -13,9 +13,10 @@ public sealed class AudioVolumes
     public const string EffectsKey = "VOLUME_EFFECTS";
     public const string MuteKey = "MUTE";
 
-    public const int DefaultMaster = 80;
-    public const int DefaultMusic = 60;
-    public const int DefaultEffects = 80;
+    // Full master: the player's own volume control sets the level; music under the effects by 8 dB.
+    public const int DefaultMaster = 100;
+    public const int DefaultMusic = 70;
+    public const int DefaultEffects = 90;
     /// <summary>How far one press of a volume control moves it.</summary>
     public const int Step = 10;
 

@@ -55,7 +55,7 @@ public abstract class Hazard : TweenOwner, IMapped
             _handHits.Enqueue(anchor);
             this.InvokeAfter(0, _reactToHandHit);
         }
-        if (o.Tag == Tags.Player) runner?.Die(Cause);
+        if (o.Tag == Tags.Player) runner?.Die(Cause, Owner.Position);
     }
 
     private void ReactToHandHit()

@@ -9,13 +9,14 @@ public partial class Runner
     /// <summary>Raised when a hazard knocks the bags off one of her hands.</summary>
     public event Action? HandHit;
 
-    /// <summary>Kills her (as the Dead state does) and remembers why, unless she is already dead.</summary>
-    public void Die(DeathCause cause)
+    /// <summary>Kills her (as the Dead state does) and remembers why, unless she is already dead.
+    /// <paramref name="from"/>: where what hit her is (its sound comes from that side).</summary>
+    public void Die(DeathCause cause, Vector3? from = null)
     {
         if (State != RunnerState.Dead)
         {
             deathCause ??= cause;
-            GameSounds.Play(cause.Sound);
+            GameSounds.Play(cause.Sound, pan: from is { } at ? GameSounds.PanOfPlace(Owner, at) : 0f);
         }
         SetStatus(RunnerState.Dead);
     }

@@ -64,6 +64,24 @@ public static class GameSounds
         return file;
     }
 
+    // How loud the feedback plays (before the effects volume), and how far it varies.
+    public const float PickUpVolume = 0.9f, PickUpVariation = 0.05f;
+    public const float LoseVolume = 0.8f, LoseVariation = 0.1f;
+    public const float HandHitVariation = 0.1f;
+    /// <summary>The log's creak at each step of her lean: louder as she tips towards the fall.</summary>
+    public static readonly float[] LogCreakVolumes = [0.8f, 0.9f, 1f];
+
+    /// <summary>The quietest the sound at <paramref name="path"/> (or a take of it) is played:
+    /// the mix is checked at these, not at the files' own level.</summary>
+    public static float QuietestVolume(string path) => EffectOf(path) switch
+    {
+        PickUp => PickUpVolume * (1 - PickUpVariation),
+        Lose => LoseVolume * (1 - LoseVariation),
+        LogCreak => LogCreakVolumes[0],
+        HandBarrier or HandCutter or HandDoor or HandBar => 1 - HandHitVariation,
+        _ => 1f,
+    };
+
     /// <summary>Where a sound of one hand sits: a little to that side, never hard over.</summary>
     public const float HandPan = 0.35f;
 
@@ -110,12 +128,12 @@ public static class GameSounds
     public static float GatePitch(int multiplier) =>
         Semitones(Major[Math.Clamp(multiplier - 2, 0, Major.Length - 1)]);
 
-    public static void PickedUp(int carried, float pan = 0f) => Play(PickUp, 0.9f, StackPitch(carried), 0.05f, 0.005f, pan);
+    public static void PickedUp(int carried, float pan = 0f) => Play(PickUp, PickUpVolume, StackPitch(carried), PickUpVariation, 0.005f, pan);
 
     public static void GatePassed(int multiplier, float pan = 0f) => Play(Gate, 0.9f, GatePitch(multiplier), pan: pan);
 
     /// <summary>A hand hit: the hazard's own sound (block, blade, panel or bar), on that hand's side.</summary>
-    public static void HandHit(string sound, string side) => Play(sound, 1f, 1f, 0.1f, 0.04f, PanOfHand(side));
+    public static void HandHit(string sound, string side) => Play(sound, 1f, 1f, HandHitVariation, 0.04f, PanOfHand(side));
 
     private static float Semitones(int n) => MathF.Pow(2f, n / 12f);
 }

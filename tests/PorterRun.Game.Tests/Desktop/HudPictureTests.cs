@@ -106,6 +106,6 @@ public sealed class HudPictureTests : IDisposable
         static int Brightness(PngPixels p) => Enumerable.Range(0, 40).Sum(i => p[20 + i * 12, 900].R + p[20 + i * 12, 900].G);
         Assert.True(Brightness(shots[1]) < Brightness(shots[0]) * 0.8, "the pause menu did not come up");
         Assert.False(Enumerable.Range(0, 960).All(y => shots[1][270, y] == shots[2][270, y]), "the focus did not move");
-        Assert.Equal(70, new SettingsStore(data).GetInt("VOLUME_MUSIC", -1));
+        Assert.Equal(AudioVolumes.DefaultMusic + AudioVolumes.Step, new SettingsStore(data).GetInt("VOLUME_MUSIC", -1));
     }
 }

@@ -91,11 +91,15 @@ public class GameSoundTests
         Assert.All(Sound(run).StartsIn(frame).Where(s => s.Path == expected || s.Path == GameSounds.Lose), s => Assert.Equal(pan, s.Pan));
     }
 
-    public static TheoryData<string, string> Deaths() => new() { { "hazard", GameSounds.HitBody }, { "no ground", GameSounds.Fall }, { "pond", GameSounds.PondDeath } };
+    public static TheoryData<string, string, int> Deaths() => new()
+    {
+        { "hazard", GameSounds.HitBody, 0 }, { "hazard on her right", GameSounds.HitBody, 1 }, { "hazard on her left", GameSounds.HitBody, -1 },
+        { "no ground", GameSounds.Fall, 0 }, { "pond", GameSounds.PondDeath, 0 },
+    };
 
     [Theory]
     [MemberData(nameof(Deaths))]
-    public void Death_SoundsHowSheDied_OnceInTheFrameSheDies(string how, string expected)
+    public void Death_SoundsHowSheDied_OnceInTheFrameSheDies_FromTheSideOfWhatHitHer(string how, string expected, int side)
     {
         using var run = new GameRun(1, n =>
         {
@@ -103,7 +107,7 @@ public class GameSoundTests
             if (how == "pond") PondAt(level, 6);
             return level;
         }).Boot();
-        if (how == "hazard") run.Place(HazardProps.AtBody(HazardKind.Barrier, run.Ahead(2)));
+        if (how.StartsWith("hazard")) run.Place(HazardProps.AtBody(HazardKind.Barrier, run.Ahead(2, x: 0.2f * side)));
         run.Start();
 
         long frame = FrameWhen(run, () => run.Runner.State == RunnerState.Dead);
@@ -112,6 +116,7 @@ public class GameSoundTests
         Assert.Contains(expected, PathsIn(run, frame));
         var deaths = new[] { GameSounds.HitBody, GameSounds.Fall, GameSounds.PondDeath };
         Assert.Equal([expected], Sound(run).Starts.Select(s => s.Path).Where(deaths.Contains));
+        Assert.Equal(side, Math.Sign(Sound(run).StartsIn(frame).First(s => s.Path == expected).Pan));
     }
 
     [Fact]
@@ -151,6 +156,44 @@ public class GameSoundTests
         Assert.DoesNotContain(starts, s => s.Path == GameSounds.ResultFailed);
         Assert.Equal([GameSounds.RunMusicFor(1), GameSounds.ResultMusic], Sound(run).MusicStarts.Select(m => m.Path));
         Assert.Equal(1, run.Vibrations()); // the gate's (the bags were put in her hands, not picked up)
+    }
+
+    [Theory]
+    [InlineData(5, 3)]
+    [InlineData(3, 5)]
+    public void TwoGatesPassedAtOnce_OnlyTheOneWhoseMultiplierSheKeepsRings_OnItsSide(int left, int right)
+    {
+        using var run = CargoRun.Boot();
+        foreach (var (n, x) in new[] { (left, -0.9f), (right, 0.9f) })
+        {
+            run.Content.Single["Materials/x_" + n] = new Material { Name = "x_" + n };
+            var gate = Props.Box("gate_" + n, run.Ahead(3, x: x), new Vector3(2, 3, 0.3f));
+            gate.With(new MultiplierGate());
+            run.Place(gate);
+        }
+        run.Start();
+        Assert.True(run.Host.RunUntil(() => Sound(run).Starts.Any(s => s.Path == GameSounds.Gate) || run.World.Clock.FrameCount > 240, 300));
+        run.Host.RunSeconds(0.5);
+
+        int kept = DataManager.Instance!.Multiplier;
+        Assert.Contains(kept, new[] { left, right });
+        var bell = Assert.Single(Sound(run).Starts, s => s.Path == GameSounds.Gate);
+        Assert.Equal(GameSounds.GatePitch(kept), bell.Pitch, 4);
+        Assert.Equal(Math.Sign(kept == left ? -1 : 1), Math.Sign(bell.Pan));
+    }
+
+    [Fact]
+    public void RunMusic_TakesTurnsByLevel_AndATrackHeardBeforeCarriesOn()
+    {
+        Assert.Equal(GameSounds.RunMusic, new[] { 1, 2, 3 }.Select(GameSounds.RunMusicFor));
+        Assert.Equal(GameSounds.RunMusicFor(1), GameSounds.RunMusicFor(1 + GameSounds.RunMusic.Length));
+
+        // Level 1 completed, the next level entered: the second track; the first is held, not stopped.
+        using var run = ResultRun.Completed(bags: 3, gate: 2);
+        run.Host.Click("OneButton");
+        Assert.True(run.Host.RunUntil(() => Sound(run).MusicStarts.Count >= 3, 900));
+        Assert.Equal([(GameSounds.RunMusicFor(1), false), (GameSounds.ResultMusic, false), (GameSounds.RunMusicFor(2), false)],
+            Sound(run).MusicStarts.Select(m => (m.Path, m.Resumed)));
     }
 
     [Fact]

@@ -12,7 +12,7 @@ namespace PorterRun.Game.Tests.ShippedContent;
 /// stack of one frame does not clip at full volume.</summary>
 public class ShippedSoundTests
 {
-    /// <summary>Feedback that must cut through the music (the issue of the mix: pick-ups, losses,
+    /// <summary>Feedback that must cut through the music (pick-ups, losses,
     /// the log's warning, hand hits, deaths).</summary>
     private static readonly string[] MustCutThrough =
     [
@@ -92,8 +92,9 @@ public class ShippedSoundTests
         var (e, ech) = Read(effect);
         var (m, mch) = Read(music);
         var defaults = new AudioVolumes(null);
-        // The master acts on both alike; the effects and music volumes set them apart.
-        double offset = Db(defaults.EffectsBusGain) - Db(defaults.MusicBusGain);
+        // The master acts on both alike; the effects and music volumes set them apart, and the
+        // game plays the effect no quieter than this.
+        double offset = Db(defaults.EffectsBusGain) - Db(defaults.MusicBusGain) + Db(GameSounds.QuietestVolume(effect));
 
         foreach (bool speaker in new[] { false, true })
         {
