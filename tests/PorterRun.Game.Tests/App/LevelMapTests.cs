@@ -62,7 +62,12 @@ public class LevelMapTests
         finally { Directory.Delete(scratch, recursive: true); }
     }
 
-    private static LevelMapData Build(int n)
+    // One map of each shipped level (the bot plays it whole), for every test that reads it.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<LevelMapData>> Maps = new();
+
+    private static LevelMapData Build(int n) => Maps.GetOrAdd(n, k => new Lazy<LevelMapData>(() => BuildMap(k))).Value;
+
+    private static LevelMapData BuildMap(int n)
     {
         var scratch = Directory.CreateTempSubdirectory("porterrun-map-").FullName;
         try
