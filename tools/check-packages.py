@@ -30,6 +30,19 @@ def macho_cpu(data):
     return {0x01000007: "x64", 0x0100000C: "arm64"}.get(struct.unpack_from("<I", data, 4)[0], "other")
 
 
+def macho_signed(data):
+    """Whether a Mach-O file carries a code signature (LC_CODE_SIGNATURE): Apple silicon starts no
+    program without one, even an ad-hoc one."""
+    ncmds = struct.unpack_from("<I", data, 16)[0]
+    offset = 32
+    for _ in range(ncmds):
+        cmd, size = struct.unpack_from("<II", data, offset)
+        if cmd == 0x1D:
+            return True
+        offset += size
+    return False
+
+
 def pe_info(data):
     """(machine, subsystem, has an icon group resource) of a PE file, or None."""
     if data[:2] != b"MZ":
@@ -127,6 +140,8 @@ def check(dist, version):
                 problem(package, f"Contents/MacOS/PorterRun is not an executable {arch} Mach-O program")
             if not lib or macho_cpu(lib[0]) != arch:
                 problem(package, f"libraylib.dylib is not a {arch} library")
+            if arch == "arm64" and exe and lib and not (macho_signed(exe[0]) and macho_signed(lib[0])):
+                problem(package, "an arm64 program or library without a code signature (Apple silicon would not start it)")
             plist = files.get(f"{app}/Info.plist")
             try:
                 info = plistlib.loads(plist[0]) if plist else {}

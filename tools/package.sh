@@ -8,6 +8,8 @@
 # V is the VERSION file's. No .pdb or XML documentation goes into any package.
 #
 #   tools/package.sh [RID ...]     default: all four; e.g. tools/package.sh linux-x64
+#   tools/package.sh linux-x64-single   also: the Windows build's kind (single file, ReadyToRun)
+#                                  for Linux, unpacked in dist/.work/, for the package benchmark
 #
 # Native AOT needs clang and zlib1g-dev (Debian); the other three are cross-built from here.
 set -euo pipefail
@@ -54,18 +56,22 @@ zipup() { # zipup DIR_PARENT NAME OUT
 
 linux() {
     local name="porter-run-$version-linux-x64" stage="$work/linux-x64"
-    publish linux-x64 "$work/linux-x64-out" -p:PublishAot=true -p:StripSymbols=true
+    # Speed over size: the first frame comes sooner, for about 1 MiB more.
+    publish linux-x64 "$work/linux-x64-out" -p:PublishAot=true -p:StripSymbols=true -p:OptimizationPreference=Speed
     mkdir -p "$stage/$name"
     cp "$work/linux-x64-out/PorterRun" "$work/linux-x64-out/libraylib.so" "$stage/$name/"
     cp -r "$work/linux-x64-out/content" "$stage/$name/content"
     cp art/icon/icon-256.png "$stage/$name/porter-run.png"
     cat > "$stage/$name/porter-run.desktop" <<DESKTOP
+# For the desktop's menu: set Exec to the full path of PorterRun in the unpacked folder, then copy
+# this file to ~/.local/share/applications/ and porter-run.png to
+# ~/.local/share/icons/hicolor/256x256/apps/.
 [Desktop Entry]
 Type=Application
 Name=Porter Run
 Comment=Carry the bags to the finish
 Version=1.5
-Exec=sh -c 'cd "\$(dirname "%k")" && exec ./PorterRun'
+Exec=PorterRun
 Icon=porter-run
 Terminal=false
 Categories=Game;ArcadeGame;
@@ -120,8 +126,15 @@ PLIST
     echo "$dist/$name.zip"
 }
 
+linux_single() {
+    publish linux-x64 "$work/linux-x64-single-out" -p:PublishSingleFile=true -p:PublishReadyToRun=true
+    check_clean "$work/linux-x64-single-out"
+    echo "$work/linux-x64-single-out"
+}
+
 for rid in "${rids[@]}"; do
     case $rid in
+        linux-x64-single) linux_single ;;
         linux-x64) linux ;;
         win-x64) windows ;;
         osx-arm64|osx-x64) mac "$rid" ;;

@@ -10,7 +10,8 @@ public static class CommandLine
     /// <summary>Exit code for an unknown, malformed or contradictory option.</summary>
     public const int UsageError = 2;
 
-    /// <summary>The outcome of parsing: options to run with, or help to print, or errors.</summary>
+    /// <summary>The outcome of parsing: options to run with, or help or the version printed
+    /// (<c>HelpShown</c>: nothing to run), or errors.</summary>
     public sealed record Parsed(AppOptions? Options, bool HelpShown, IReadOnlyList<string> Errors);
 
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, on the headless host (fixed 1/60 s frames)." };

@@ -41,6 +41,12 @@ public static class GameRunner
     /// to use (<see cref="RunHooks.Shipped"/> unless given).</summary>
     public static int Run(AppOptions options, TextWriter output, TextWriter error, RunHooks? runHooks = null)
     {
+        // Checked before anything is drawn or played: finding out at the end loses the work.
+        if (OutputTargets.Check(options) is [var unwritable, ..])
+        {
+            error.WriteLine(unwritable);
+            return CommandLine.UsageError;
+        }
         if (options.LevelMap is int map) return LevelMap.Run(options, map, options.ScreenshotFile!, output, error);
         runHooks ??= RunHooks.Shipped;
         var hooks = new List<IRunHook>();
@@ -51,12 +57,6 @@ public static class GameRunner
         if (options.Autoplay)
         {
             hooks.Add(runHooks.Autoplayer(options));
-        }
-
-        if (OutputTargets.Check(options) is [var unwritable, ..])
-        {
-            error.WriteLine(unwritable);
-            return CommandLine.UsageError;
         }
 
         InputScript? script = null;

@@ -307,6 +307,28 @@ def sfx():
     mix_into(go, bell(note_hz("G5"), 0.3, 0.2), 0.28, 0.5)
     mix_into(go, bell(note_hz("C6"), 0.5, 0.3), 0.4, 0.55)
     s["level_start"] = go
+
+    # A star on the result screen: a bright two-bell chime; the game climbs a triad for the second and third.
+    star = silence(0.7)
+    mix_into(star, bell(note_hz("E6"), 0.6, 0.28, 1.1), 0, 0.6)
+    mix_into(star, bell(note_hz("B6"), 0.45, 0.2, 0.8), 0.05, 0.35)
+    shimmer = mul(filtered(noise(0.35, 97), "high", 7000, 0.7), env_perc(int(0.35 * RATE), 0.01, 0.1))
+    s["star"] = mix_into(star, shimmer, 0, 0.12)
+
+    # A record falls: a quick run up to a held chord.
+    best = silence(1.2)
+    for k, nm in enumerate(("G5", "C6", "E6", "G6")):
+        mix_into(best, bell(note_hz(nm), 0.9 - k * 0.1, 0.3), k * 0.07, 0.4)
+    for nm in ("C5", "E5", "G5"):
+        mix_into(best, brass(note_hz(nm), 0.6), 0.3, 0.3)
+    s["new_record"] = best
+
+    # Something bought: coins poured out, then a bell.
+    buy = silence(0.9)
+    for k in range(5):
+        mix_into(buy, bell(note_hz("B6") * (1 + 0.06 * (k % 3)), 0.12, 0.04, 0.6), k * 0.045, 0.35)
+    mix_into(buy, bell(note_hz("G5"), 0.6, 0.35, 1.0), 0.25, 0.6)
+    s["purchase"] = buy
     return s
 
 

@@ -22,7 +22,7 @@ namespace PorterRun.Bench.Benchmarks;
 /// xvfb-run. Options: <c>--frames N</c> timed frames (default 600), <c>--screenshot FILE</c>
 /// saves one engine frame for a look.
 /// </summary>
-public sealed class RenderBench : IBenchmark
+public sealed partial class RenderBench : IBenchmark
 {
     public string Name => "render";
 
@@ -63,12 +63,23 @@ public sealed class RenderBench : IBenchmark
             Volumes = [Row("Volume", AudioVolumes.MasterKey), Row("Music", AudioVolumes.MusicKey), Row("Effects", AudioVolumes.EffectsKey)],
         });
         VolumeRow Row(string label, string key) => new(label, () => world.Audio.Volumes.Get(key), v => world.Audio.Volumes.Set(key, v));
+        if (args.Contains("--session-only"))
+        {
+            SessionFigures(host, args, report);
+            return;
+        }
+        if (args.Contains("--scale-only"))
+        {
+            ScaleFigures(host, args, report);
+            return;
+        }
         var (engine, alloc) = Measure.Run(() => host.StepOnce(world), 120, frames);
         int drawn = host.Scene.DrawnMeshes, calls = host.Scene.DrawCalls, particles = host.Scene.DrawnParticles;
         int scenery = host.Scene.Scenery.Drawn;
         var ui = new List<UiDrawItem>();
         UiDrawList.Collect(world, ui);
-        var bare = BareLoop(world, ui, host.Scene.Scenery.LastDrawn(), frames);
+        var bare = BareLoop(world, ui, host.Scene.Scenery.LastDrawn(), frames, instanced: null);
+        var instancedBare = BareLoop(world, ui, host.Scene.Scenery.LastDrawn(), frames, instanced: host.Scene.LastDrawn());
         // The scenery's share of a frame: blocks with and without it, taken in turn, so the
         // machine's load falls on both alike.
         var withScenery = new List<double>();
@@ -94,6 +105,11 @@ public sealed class RenderBench : IBenchmark
         report.Figure("bare_p99", b99, "ms");
         report.Figure("ratio_vs_bare", p50 / b50, "x");
         report.Figure("ratio_vs_bare_p99", p99 / b99, "x");
+        double i50 = Measure.Percentile(instancedBare, 50), i99 = Measure.Percentile(instancedBare, 99);
+        report.Figure("instanced_bare_p50", i50, "ms");
+        report.Figure("instanced_bare_p99", i99, "ms");
+        report.Figure("ratio_vs_instanced_bare", p50 / i50, "x");
+        report.Figure("ratio_vs_instanced_bare_p99", p99 / i99, "x");
         report.Figure("alloc_per_frame", alloc, "bytes");
         report.Figure("paused_alloc_per_frame", pausedAlloc, "bytes");
         report.Figure("meshes_drawn", drawn, "count");
@@ -151,8 +167,10 @@ public sealed class RenderBench : IBenchmark
     }
 
     /// <summary>A straight track of 160 pieces with edges, 150 bags, 40 props of every primitive,
-    /// 12 translucent gates, a runner with two bag stacks and a camera following her.</summary>
-    private static SceneObject BuildScene(World world)
+    /// 12 translucent gates, a runner with two bag stacks and a camera following her: 400 meshes.
+    /// With <paramref name="lengths"/> above 1 the level goes on that many times as far, with the
+    /// same props at the same density.</summary>
+    private static SceneObject BuildScene(World world, int lengths = 1)
     {
         var sand = new Material { Color = EngineColor.FromHex("#F2DEB0") };
         var edge = new Material { Color = EngineColor.FromHex("#C9A56B") };
@@ -163,7 +181,6 @@ public sealed class RenderBench : IBenchmark
         var gate = new Material { Color = EngineColor.FromHex("#4FA3FF").WithAlpha(0.45f), Transparent = true };
         var skin = new Material { Color = EngineColor.FromHex("#F1C09A") };
         var top = new Material { Color = EngineColor.FromHex("#FFD23F") };
-        int count = 0;
 
         SceneObject Add(string name, PrimitiveShape shape, Material m, Vector3 pos, Vector3 scale, SceneObject? parent = null, bool shadow = false, Vector3 euler = default)
         {
@@ -176,29 +193,38 @@ public sealed class RenderBench : IBenchmark
             r.Mesh = Engine.Assets.Mesh.Primitive(shape);
             r.Material = m;
             r.BlobShadow = shadow;
-            count++;
             return o;
         }
 
-        for (int i = 0; i < 80; i++)
+        for (int copy = 0; copy < lengths; copy++)
+            BuildStretch(copy * StretchLength);
+
+        void BuildStretch(float z0)
         {
-            // Tagged ground with a full-width collider, like a level's road: the scenery dresses it.
-            var track = Add("track", PrimitiveShape.Box, sand, new Vector3(0, -0.25f, i * 4f), new Vector3(6, 0.5f, 4));
-            track.Tag = "ground";
-            track.AddComponent<BoxCollider>();
-            Add("edge", PrimitiveShape.Box, edge, new Vector3(i % 2 == 0 ? -3.1f : 3.1f, -0.15f, i * 4f), new Vector3(0.2f, 0.7f, 4));
+            for (int i = 0; i < 80; i++)
+            {
+                // Tagged ground with a full-width collider, like a level's road: the scenery dresses it.
+                var track = Add("track", PrimitiveShape.Box, sand, new Vector3(0, -0.25f, z0 + i * 4f), new Vector3(6, 0.5f, 4));
+                track.Tag = "ground";
+                track.AddComponent<BoxCollider>();
+                Add("edge", PrimitiveShape.Box, edge, new Vector3(i % 2 == 0 ? -3.1f : 3.1f, -0.15f, z0 + i * 4f), new Vector3(0.2f, 0.7f, 4));
+            }
+            for (int i = 0; i < 75; i++)
+            {
+                float x = MathF.Sin(i * 0.4f) * 2f, z = z0 + 8 + i * 4f;
+                Add("bag", PrimitiveShape.Box, bag, new Vector3(x, 0.3f, z), new Vector3(0.6f, 0.5f, 0.35f), shadow: i % 3 == 0);
+                Add("bag_band", PrimitiveShape.Box, band, new Vector3(x, 0.3f, z), new Vector3(0.62f, 0.12f, 0.37f));
+            }
+            var shapes = new[] { PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Cone };
+            for (int i = 0; i < 40; i++)
+                Add("prop", shapes[i % 4], i % 2 == 0 ? red : wood, new Vector3(i % 2 == 0 ? -2.2f : 2.2f, 0.5f, z0 + 20 + i * 7f), new Vector3(0.8f, 0.5f, 0.8f), euler: new Vector3(0, i * 17, 0));
+            for (int i = 0; i < 12; i++)
+                Add("gate", PrimitiveShape.Box, gate, new Vector3(i % 2 == 0 ? -1.5f : 1.5f, 1.2f, z0 + 60 + i * 20f), new Vector3(2.8f, 2.4f, 0.1f));
+            // Boxes beside the far end, so that a stretch and the runner's 15 make 400.
+            const int before = 80 * 2 + 75 * 2 + 40 + 12 + 14;
+            for (int i = before; i < 399; i++)
+                Add("filler", PrimitiveShape.Box, wood, new Vector3(-5 - i % 3, -1.5f, z0 + i * 0.8f), new Vector3(1, 1, 1));
         }
-        for (int i = 0; i < 75; i++)
-        {
-            float x = MathF.Sin(i * 0.4f) * 2f, z = 8 + i * 4f;
-            Add("bag", PrimitiveShape.Box, bag, new Vector3(x, 0.3f, z), new Vector3(0.6f, 0.5f, 0.35f), shadow: i % 3 == 0);
-            Add("bag_band", PrimitiveShape.Box, band, new Vector3(x, 0.3f, z), new Vector3(0.62f, 0.12f, 0.37f));
-        }
-        var shapes = new[] { PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Cone };
-        for (int i = 0; i < 40; i++)
-            Add("prop", shapes[i % 4], i % 2 == 0 ? red : wood, new Vector3(i % 2 == 0 ? -2.2f : 2.2f, 0.5f, 20 + i * 7f), new Vector3(0.8f, 0.5f, 0.8f), euler: new Vector3(0, i * 17, 0));
-        for (int i = 0; i < 12; i++)
-            Add("gate", PrimitiveShape.Box, gate, new Vector3(i % 2 == 0 ? -1.5f : 1.5f, 1.2f, 60 + i * 20f), new Vector3(2.8f, 2.4f, 0.1f));
 
         var runner = new SceneObject("Runner");
         runner.AddComponent<Mover>();
@@ -214,13 +240,15 @@ public sealed class RenderBench : IBenchmark
             Add("l_" + i, PrimitiveShape.Box, bag, new Vector3(-0.55f, 1.0f + i * 0.3f, 0.1f), new Vector3(0.45f, 0.28f, 0.3f), runner);
             Add("r_" + i, PrimitiveShape.Box, bag, new Vector3(0.55f, 1.0f + i * 0.3f, 0.1f), new Vector3(0.45f, 0.28f, 0.3f), runner);
         }
-        while (count < 399) Add("filler", PrimitiveShape.Box, wood, new Vector3(-5 - count % 3, -1.5f, count * 0.8f), new Vector3(1, 1, 1));
 
         var cam = new SceneObject("Main Camera");
         cam.LocalEulerAngles = new Vector3(32, 0, 0);
         cam.AddComponent<Follow>().Target = runner;
         return runner;
     }
+
+    /// <summary>How far one stretch of the scene reaches along the track.</summary>
+    private const float StretchLength = 330f;
 
     /// <summary>40 looping systems along the track: sparkles over bag lines, puffs by hazards.</summary>
     private static void BuildParticles(World world)
@@ -307,11 +335,14 @@ public sealed class RenderBench : IBenchmark
     }
 
     /// <summary>The same meshes at the poses the engine drew last (translucent ones last, as the
-    /// engine draws them), with no engine in the loop, the plain way: one DrawMesh per object with
-    /// the same lighting and fog. The window host is measured against it.</summary>
-    private static double[] BareLoop(World world, List<UiDrawItem> ui, IReadOnlyList<(Raylib_cs.Mesh Mesh, Matrix4x4 Model)> scenery, int frames)
+    /// engine draws them), with no engine in the loop. Without <paramref name="instanced"/> the
+    /// plain way: every mesh of the scene, one DrawMesh each, with the same lighting and fog. With
+    /// it, what the engine drew last frame, the way it draws it: one instanced draw per mesh and
+    /// look. The window host is measured against both.</summary>
+    private static double[] BareLoop(World world, List<UiDrawItem> ui, IReadOnlyList<(Raylib_cs.Mesh Mesh, Matrix4x4 Model)> scenery, int frames,
+        List<(Raylib_cs.Mesh Mesh, Matrix4x4[] Models, Raylib_cs.Color Color, bool Transparent)>? instanced)
     {
-        using var shader = new LitShader(instanced: false);
+        using var shader = new LitShader(instanced: instanced is not null);
         using var sceneryShader = new SceneryShader();
         using var sceneryMaterial = new MaterialSlot(sceneryShader.Shader);
         sceneryMaterial.SetColor(Raylib_cs.Color.White);
@@ -319,13 +350,15 @@ public sealed class RenderBench : IBenchmark
         using var meshes = new MeshLibrary();
         var items = new List<(Raylib_cs.Mesh mesh, Matrix4x4 model, Raylib_cs.Color color)>();
         int opaque = 0;
-        foreach (var o in world.Objects)
+        foreach (var o in instanced is null ? world.Objects : [])
             foreach (var c in o.Components)
                 if (c is MeshRenderer { Mesh: { } m, Material: { } mat } && meshes.Get(m) is { } g)
                 {
                     items.Insert(mat.Transparent ? items.Count : 0, (g.Mesh, Matrix4x4.Transpose(g.Local * WorldMirror.Matrix(o.WorldMatrix)), SceneRenderer.ToRl(mat.Color)));
                     if (!mat.Transparent) opaque++;
                 }
+        var batches = instanced ?? [];
+        int opaqueBatches = batches.Count(b => !b.Transparent);
         using var material = new MaterialSlot(shader.Shader);
         var pose = CameraPose.FromScene(world);
         var cam = pose.ToRaylib();
@@ -360,23 +393,32 @@ public sealed class RenderBench : IBenchmark
             Raylib.BeginMode3D(cam);
             shader.SetFrame(lighting, pose.Position);
             shader.SetUnlit(false);
+            // The scenery the engine drew last frame (sea, banks, trees), one draw per piece,
+            // where the engine draws it: after the opaque meshes, before the translucent ones.
+            void Scenery()
+            {
+                sceneryShader.SetFrame(lighting, pose.Position);
+                foreach (var (sm, smodel) in scenery)
+                {
+                    one[0] = smodel;
+                    Raylib.DrawMeshInstanced(sm, sceneryMaterial.Material, one, 1);
+                }
+            }
             for (int i = 0; i < items.Count; i++)
             {
-                // The scenery the engine drew last frame (sea, banks, trees), one draw per piece,
-                // where the engine draws it: after the opaque meshes, before the translucent ones.
-                if (i == opaque)
-                {
-                    sceneryShader.SetFrame(lighting, pose.Position);
-                    foreach (var (sm, smodel) in scenery)
-                    {
-                        one[0] = smodel;
-                        Raylib.DrawMeshInstanced(sm, sceneryMaterial.Material, one, 1);
-                    }
-                }
+                if (i == opaque) Scenery();
                 var (mesh, model, color) = items[i];
                 material.SetColor(color);
                 Raylib.DrawMesh(mesh, material.Material, model);
             }
+            for (int i = 0; i < batches.Count; i++)
+            {
+                if (i == opaqueBatches) Scenery();
+                var (mesh, models, color, _) = batches[i];
+                material.SetColor(color);
+                Raylib.DrawMeshInstanced(mesh, material.Material, models, models.Length);
+            }
+            if (opaque == items.Count && opaqueBatches == batches.Count) Scenery();
             Rlgl.DisableDepthMask();
             foreach (var (at, size, color) in particles)
                 Raylib.DrawBillboardPro(cam, dot, new Rectangle(0, 0, 64, 64), at, cam.Up, new Vector2(size), new Vector2(size / 2), 0, color);

@@ -25,7 +25,7 @@ public sealed class SimBench : IBenchmark
     {
         private readonly string _dataDir = Directory.CreateTempSubdirectory("porterrun-bench-").FullName;
 
-        public BootedGame(int seed, string? contentDir = null, int? level = null)
+        public BootedGame(int seed, string? contentDir = null, int? level = null, bool dressed = false)
         {
             var library = new ContentLibrary(contentDir ?? ContentLibrary.FindContentRoot());
             var world = new World(seed)
@@ -36,11 +36,26 @@ public sealed class SimBench : IBenchmark
                 Settings = new SettingsStore(_dataDir),
             }.MakeCurrent();
             if (level is int n) world.Settings!.SetInt("LEVELID_NEW", n);
+            if (dressed)
+            {
+                GameEntry.RegisterComponents();
+                Dress(world);
+            }
             world.Platform.InstallDesktop(_dataDir);
             Host = new HeadlessHost(seed, null, world);
             using (Log.AddSink(_ => { }))
                 GameEntry.Boot(World);
             Host.Step(); // the first frame enters the first level
+        }
+
+        /// <summary>Everything bought, and the dearest item of each kind worn.</summary>
+        private static void Dress(World world)
+        {
+            var catalog = ((ContentLibrary)world.ContentSource!).Load<SceneObject>(WardrobeCatalog.Path)!;
+            var items = catalog.Children.Select(c => c.GetComponent<WardrobeItem>()!).ToList();
+            world.Settings!.SetInt(WardrobeStore.OwnedKey, items.Aggregate(0, (set, i) => set | (1 << i.Slot)));
+            foreach (var kind in Enum.GetValues<WardrobeKind>())
+                world.Settings.SetInt(WardrobeStore.WornKey(kind), items.Where(i => i.Kind == kind).MaxBy(i => i.Price)!.Slot);
         }
 
         public HeadlessHost Host { get; }
@@ -81,15 +96,17 @@ public sealed class SimBench : IBenchmark
         using var silence = Log.AddSink(_ => { });
         using var types = args.Contains("--alloc-types") ? new AllocationSampler() : null;
         string? content = StringArg(args, "--content");
-        Simulate(runs, stages, args.Contains("--alloc-sites"), content, report);
+        Simulate(runs, stages, args.Contains("--alloc-sites"), content, report, args.Contains("--dressed"));
         types?.Print(Console.Out);
         EnterLevel(content, report);
         FirstFrame(report);
     }
 
-    private static void Simulate(int runs, bool stages, bool sites, string? content, Reporter report)
+    /// <summary>With <paramref name="dressed"/>, she wears the wardrobe's last outfit, bag style
+    /// and trail (the trail's sparkles run through every frame).</summary>
+    private static void Simulate(int runs, bool stages, bool sites, string? content, Reporter report, bool dressed = false)
     {
-        using var game = new BootedGame(seed: 11, content);
+        using var game = new BootedGame(seed: 11, content, dressed: dressed);
         var books = sites ? new AllocationSites { Recording = false } : null;
         var pilot = new AutoPilot();
         var host = game.Host;

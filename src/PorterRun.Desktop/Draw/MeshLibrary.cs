@@ -6,8 +6,9 @@ using Raylib_cs;
 
 namespace PorterRun.Desktop.Draw;
 
-/// <summary>A mesh on the GPU and the local matrix that centres it as the engine expects.</summary>
-internal readonly record struct GpuMesh(RlMesh Mesh, Matrix4x4 Local, bool TwoSided);
+/// <summary>A mesh on the GPU, the local matrix that centres it as the engine expects, and the
+/// radius of a sphere around the object's origin that holds it (for culling).</summary>
+internal readonly record struct GpuMesh(RlMesh Mesh, Matrix4x4 Local, bool TwoSided, float Radius);
 
 /// <summary>
 /// GPU copies of the engine's meshes. Primitives are unit shapes centred on the object's origin:
@@ -26,13 +27,14 @@ internal sealed unsafe class MeshLibrary : IDisposable
     public MeshLibrary()
     {
         var box = PrimitiveGeometry.Box();
-        _primitives[(int)PrimitiveShape.Box] = Own(Upload(box.Positions, box.Normals, box.TexCoords, box.Indices), Matrix4x4.Identity);
-        _primitives[(int)PrimitiveShape.Sphere] = Own(Raylib.GenMeshSphere(0.5f, 12, 18), Matrix4x4.Identity);
-        _primitives[(int)PrimitiveShape.Cylinder] = Own(Raylib.GenMeshCylinder(0.5f, 2f, 18), Matrix4x4.CreateTranslation(0, -1, 0));
-        _primitives[(int)PrimitiveShape.Cone] = Own(Raylib.GenMeshCone(0.5f, 1f, 18), Matrix4x4.CreateTranslation(0, -0.5f, 0));
-        _primitives[(int)PrimitiveShape.Plane] = Own(Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity, twoSided: true);
+        // Bounding radii: half the diagonal of each unit shape.
+        _primitives[(int)PrimitiveShape.Box] = Own(Upload(box.Positions, box.Normals, box.TexCoords, box.Indices), Matrix4x4.Identity, MathF.Sqrt(0.75f));
+        _primitives[(int)PrimitiveShape.Sphere] = Own(Raylib.GenMeshSphere(0.5f, 12, 18), Matrix4x4.Identity, 0.5f);
+        _primitives[(int)PrimitiveShape.Cylinder] = Own(Raylib.GenMeshCylinder(0.5f, 2f, 18), Matrix4x4.CreateTranslation(0, -1, 0), MathF.Sqrt(1.25f));
+        _primitives[(int)PrimitiveShape.Cone] = Own(Raylib.GenMeshCone(0.5f, 1f, 18), Matrix4x4.CreateTranslation(0, -0.5f, 0), MathF.Sqrt(0.5f));
+        _primitives[(int)PrimitiveShape.Plane] = Own(Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity, MathF.Sqrt(0.5f), twoSided: true);
         var capsule = PrimitiveGeometry.Capsule(0.5f, 2f, 18, 5);
-        _primitives[(int)PrimitiveShape.Capsule] = Own(Upload(capsule.Positions, capsule.Normals, capsule.TexCoords, capsule.Indices), Matrix4x4.Identity);
+        _primitives[(int)PrimitiveShape.Capsule] = Own(Upload(capsule.Positions, capsule.Normals, capsule.TexCoords, capsule.Indices), Matrix4x4.Identity, MathF.Sqrt(1.25f));
     }
 
     /// <summary>A built-in shape, with no mesh asset to look it up by.</summary>
@@ -65,13 +67,15 @@ internal sealed unsafe class MeshLibrary : IDisposable
         var indices = new ushort[idx.Length - idx.Length % 3];
         for (int i = 0; i < indices.Length; i++)
             indices[i] = (uint)idx[i] < (uint)v.Length ? (ushort)idx[i] : throw new InvalidDataException($"mesh \"{mesh.Name}\" has index {idx[i]} past its {v.Length} vertices");
-        return Own(Upload(positions, normals, new Vector2[positions.Length], indices), Matrix4x4.Identity, twoSided: true);
+        float radius = 0;
+        foreach (var p in positions) radius = MathF.Max(radius, p.Length());
+        return Own(Upload(positions, normals, new Vector2[positions.Length], indices), Matrix4x4.Identity, radius, twoSided: true);
     }
 
-    private GpuMesh Own(RlMesh mesh, Matrix4x4 local, bool twoSided = false)
+    private GpuMesh Own(RlMesh mesh, Matrix4x4 local, float radius, bool twoSided = false)
     {
         _owned.Add(mesh);
-        return new GpuMesh(mesh, local, twoSided);
+        return new GpuMesh(mesh, local, twoSided, radius);
     }
 
     private static RlMesh Upload(Vector3[] positions, Vector3[] normals, Vector2[] uv, ushort[] indices)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PorterRun.Engine;
+using PorterRun.Desktop.Draw.Scenery;
 using Raylib_cs;
 using EngineColor = PorterRun.Engine.Assets.Color;
 using RlColor = Raylib_cs.Color;
@@ -43,6 +44,9 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>Mesh renderers drawn in the last frame (for the stats overlay and the benchmark).</summary>
     public int DrawnMeshes { get; private set; }
 
+    /// <summary>Mesh renderers skipped in the last frame because they lay outside the view.</summary>
+    public int CulledMeshes { get; private set; }
+
     /// <summary>Draw calls made for meshes and shadows in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
@@ -51,6 +55,9 @@ public sealed partial class SceneRenderer : IDisposable
 
     /// <summary>Off only for the benchmark, which times frames with and without the scenery.</summary>
     internal bool DrawScenery { get; set; } = true;
+
+    /// <summary>Off only for the benchmark, which times frames with and without skipping what is out of view.</summary>
+    internal bool SkipOutOfView { get; set; } = true;
 
     /// <summary>Draws the 3D view of <paramref name="world"/> into the rectangle
     /// <paramref name="area"/> of the window (window pixels, origin top left), sky included.
@@ -67,7 +74,9 @@ public sealed partial class SceneRenderer : IDisposable
         _shader.SetFrame(l, camera.Position);
 
         DrawnMeshes = 0;
+        CulledMeshes = 0;
         DrawCalls = 0;
+        var view = new ViewVolume(camera, w / (float)Math.Max(1, h), l.FogEnd, DrawScenery ? (SceneryLayout.SeaLevel, SceneryRenderer.SeaRadius) : null);
         _transparent.Clear();
         _casters.Clear();
         _ground.Clear();
@@ -83,6 +92,14 @@ public sealed partial class SceneRenderer : IDisposable
                 var gpu = _meshes.Get(r.Mesh);
                 if (gpu is not { } g) continue;
                 var world4 = o.WorldMatrix;
+                // Out of view: nothing more is done for it. A shadow reaches below and around.
+                float reach = ViewVolume.Radius(g.Radius, world4);
+                if (r.BlobShadow) reach = reach * 1.5f + ShadowFadeHeight;
+                if (SkipOutOfView && !view.Sees(world4.Translation, reach))
+                {
+                    CulledMeshes++;
+                    continue;
+                }
                 var model = g.Local * WorldMirror.Matrix(world4);
                 var mat = r.Material;
                 if (r.BlobShadow) _casters.Add(new ShadowCaster(o, world4));
@@ -170,6 +187,17 @@ public sealed partial class SceneRenderer : IDisposable
 
     private static GroupKey KeyOf(in GpuMesh mesh, RlColor color, Texture2D texture, bool unlit) =>
         new(mesh.Mesh.VaoId, (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24), texture.Id, unlit);
+
+    /// <summary>What the last frame drew, opaque groups first, then the translucent meshes in
+    /// their order, with Raylib's transposed model matrices: for a plain loop that draws the same.</summary>
+    internal List<(Raylib_cs.Mesh Mesh, Matrix4x4[] Models, RlColor Color, bool Transparent)> LastDrawn()
+    {
+        var list = new List<(Raylib_cs.Mesh, Matrix4x4[], RlColor, bool)>();
+        foreach (var g in _groups)
+            if (g.Count > 0) list.Add((g.Mesh.Mesh, g.Models[..g.Count], g.Color, false));
+        foreach (var t in _transparent) list.Add((t.Mesh.Mesh, [Matrix4x4.Transpose(t.Model)], ToRl(t.Color), true));
+        return list;
+    }
 
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
 

@@ -14,12 +14,12 @@ public sealed record VolumeRow(string Label, Func<int> Get, Action<int> Set, Fun
 /// that guards "Reset progress". Keys, pad and mouse all come here as <see cref="KeyNames"/> or
 /// as a row chosen by the mouse; the host carries out what a choice returns.
 /// </summary>
-public sealed class PauseMenu
+public sealed partial class PauseMenu
 {
-    public enum Row { Resume, Volume, Fullscreen, Restart, Reset, Quit, ConfirmYes, ConfirmNo }
+    public enum Row { Resume, Volume, Fullscreen, Restart, Reset, Quit, ConfirmYes, ConfirmNo, Pages }
 
     /// <summary>What the host does after a key or click.</summary>
-    public enum Outcome { None, Resume, ToggleFullscreen, RestartLevel, ResetProgress, Quit }
+    public enum Outcome { None, Resume, ToggleFullscreen, RestartLevel, ResetProgress, Quit, Wardrobe, LevelList, Stats }
 
     /// <summary>One volume step of the arrows and the − / + buttons.</summary>
     public const int VolumeStep = 10;
@@ -33,6 +33,7 @@ public sealed class PauseMenu
         for (int i = 0; i < Volumes.Count; i++) _rows.Add((Row.Volume, i));
         _rows.Add((Row.Fullscreen, -1));
         _rows.Add((Row.Restart, -1));
+        _rows.Add((Row.Pages, -1));
         _rows.Add((Row.Reset, -1));
         _rows.Add((Row.Quit, -1));
     }
@@ -83,6 +84,7 @@ public sealed class PauseMenu
             case KeyNames.Right:
                 if (Confirming) { Focus = 1 - Focus; return (true, Outcome.None); }
                 if (rows[Focus].Kind == Row.Volume) Adjust(rows[Focus].Volume, key == KeyNames.Right ? VolumeStep : -VolumeStep);
+                if (rows[Focus].Kind == Row.Pages) MovePage(key == KeyNames.Right ? 1 : -1);
                 return (true, Outcome.None);
             case KeyNames.Enter:
             case KeyNames.Space:
@@ -117,6 +119,7 @@ public sealed class PauseMenu
                 else Adjust(volume, volumeDelta);
                 return Outcome.None;
             case Row.Fullscreen: return Outcome.ToggleFullscreen;
+            case Row.Pages: return ChoosePage();
             case Row.Restart: return Outcome.RestartLevel;
             case Row.Reset:
                 Confirming = true;

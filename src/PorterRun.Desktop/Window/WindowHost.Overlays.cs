@@ -95,7 +95,9 @@ public sealed partial class WindowHost
     {
         var p = Raylib.GetMousePosition();
         int row = MenuRowAt(p);
-        int part = row >= 0 && _menu.Rows[row].Kind == PauseMenu.Row.Volume ? MenuRowPart(MenuRowRect(row), p) : 0;
+        int part = row < 0 ? 0
+            : _menu.Rows[row].Kind == PauseMenu.Row.Volume ? MenuRowPart(MenuRowRect(row), p)
+            : _menu.Rows[row].Kind == PauseMenu.Row.Pages ? PagePartAt(MenuRowRect(row), p) : 0;
         // The ring follows the pointer when it moves, so mouse and keys show the same focus.
         var moved = Raylib.GetMouseDelta();
         if (row >= 0 && (moved.X != 0 || moved.Y != 0)) _menu.FocusOn(row);
@@ -104,7 +106,8 @@ public sealed partial class WindowHost
         bool same = row >= 0 && row == _menuPressRow && part == _menuPressPart;
         _menuPressRow = -1;
         if (!same) return;
-        Carry(_menu.Choose(row, part * PauseMenu.VolumeStep));
+        if (row >= 0 && _menu.Rows[row].Kind == PauseMenu.Row.Pages) Carry(_menu.ChoosePage(row, PagePartAt(MenuRowRect(row), p)));
+        else Carry(_menu.Choose(row, part * PauseMenu.VolumeStep));
     }
 
     private void DrawPauseMenu(float s)
@@ -140,6 +143,7 @@ public sealed partial class WindowHost
                 var m = Raylib.MeasureTextEx(_fonts.Default, pct, size, 0);
                 DrawTextAt(pct, r.X + r.Width - w - 10 * s - m.X, cy, size, MenuDim, centred: false);
             }
+            else if (kind == PauseMenu.Row.Pages) DrawPagesRow(r, cy, size, i == _menu.Focus);
             else DrawTextAt(MenuLabel(kind), r.X + r.Width / 2, cy, size, MenuText, centred: true);
         }
         var hint = _menu.Confirming ? "↑ ↓ choose   Enter confirm   Esc back" : "↑ ↓ choose   ← → volume   Enter select";

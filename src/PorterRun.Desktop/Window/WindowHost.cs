@@ -25,6 +25,7 @@ public sealed partial class WindowHost : IDisposable
     private bool _disposed;
     private bool _visible = true;
     private readonly FrameTimer _timer;
+    private readonly FramePacer _pacer;
     private long _lastTick;
     // The world being stepped, for the callbacks made once below: a lambda capturing the
     // world argument would make a new closure every frame.
@@ -41,6 +42,8 @@ public sealed partial class WindowHost : IDisposable
     {
         _options = options ?? new WindowOptions();
         _timer = new FrameTimer(_options.TargetFrameRate, _options.FixedFrameTime);
+        _pacer = new FramePacer(_options.TargetFrameRate);
+        FrameCap = _options.FrameCap;
         if (!DisplayProbe.TryReach(out var problem)) throw new InvalidOperationException(problem);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -61,7 +64,8 @@ public sealed partial class WindowHost : IDisposable
         if (_options.Geometry is { } geometry) RestoreGeometry(geometry);
         // Esc belongs to the pause overlay, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(_options.FrameCap ? _options.TargetFrameRate : 0);
+        // Raylib's own cap busy-waits part of every frame; ours sleeps (see EndFrame).
+        Raylib.SetTargetFPS(0);
 
         var shipped = ContentLibrary.TryFindContentRoot();
         SetIcon(shipped);
@@ -113,6 +117,10 @@ public sealed partial class WindowHost : IDisposable
     /// <summary>Why the <see cref="WindowOptions.ScreenshotPath"/> screenshot could not be saved, or null.</summary>
     public string? ScreenshotError { get; private set; }
 
+    /// <summary>Holds frames to <see cref="WindowOptions.TargetFrameRate"/> (from
+    /// <see cref="WindowOptions.FrameCap"/>; the benchmark switches it).</summary>
+    internal bool FrameCap { get; set; }
+
     /// <summary>Frames stepped so far.</summary>
     public long FramesRun { get; private set; }
 
@@ -142,6 +150,7 @@ public sealed partial class WindowHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         _lastTick = Stopwatch.GetTimestamp();
         _timer.AfterGap();
+        _pacer.Restart();
         while (!QuitRequested)
         {
             if (maxFrames is long max && FramesRun >= max) break;
@@ -264,11 +273,12 @@ public sealed partial class WindowHost : IDisposable
         DrawOverlays(world);
     }
 
-    /// <summary>Presents the frame (and polls input for the next). Raylib's own F12 capture
-    /// happens in here and lands in the private folder, emptied at once.</summary>
+    /// <summary>Presents the frame (and polls input for the next), then waits for the frame
+    /// cap. Raylib's own F12 capture happens in here and lands in the private folder, emptied at once.</summary>
     private void EndFrame()
     {
         Raylib.EndDrawing();
+        if (FrameCap) _pacer.Wait();
         if (Raylib.IsKeyDown(KeyboardKey.F12) || Raylib.IsKeyReleased(KeyboardKey.F12)) EmptyScratch();
     }
 

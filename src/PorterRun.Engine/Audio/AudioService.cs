@@ -332,7 +332,7 @@ public sealed class AudioService : IWorldSystem
     private Sound? GetSound(string path, int voices)
     {
         if (_sounds.TryGetValue(path, out var s)) return s;
-        var clip = LoadClip(path);
+        var clip = LoadClip(path, MaxEffectSeconds, "a sound effect");
         if (clip is null) return null;
         s = new Sound(clip, _backend.LoadSound(clip, Math.Max(1, voices)), Math.Max(1, voices));
         _sounds.Add(path, s);
@@ -342,20 +342,32 @@ public sealed class AudioService : IWorldSystem
     private Track? GetTrack(string path)
     {
         if (_tracks.TryGetValue(path, out var t)) return t;
-        var clip = LoadClip(path);
+        var clip = LoadClip(path, MaxMusicSeconds, "a music track");
         if (clip is null) return null;
         t = new Track(clip, _backend.LoadMusic(clip));
         _tracks.Add(path, t);
         return t;
     }
 
-    private SoundClip? LoadClip(string path)
+    /// <summary>The longest sound effect played: an effect is read whole into memory, and a
+    /// longer one is a mistake that would take the memory of many.</summary>
+    public const double MaxEffectSeconds = 30;
+    /// <summary>The longest music track played (music is streamed).</summary>
+    public const double MaxMusicSeconds = 600;
+
+    // The same with a device, without one and headless: a clip refused here is refused everywhere.
+    private SoundClip? LoadClip(string path, double maxSeconds, string kind)
     {
         if (_missing.Contains(path)) return null;
         try
         {
-            if (_world.ContentSource?.Load(path) is SoundClip clip) return clip;
-            Log.Warning($"sound \"{path}\" is not in the content: it stays silent");
+            if (_world.ContentSource?.Load(path) is SoundClip clip)
+            {
+                if (clip.Duration <= maxSeconds) return clip;
+                Log.Warning(FormattableString.Invariant(
+                    $"sound \"{path}\" ({clip.FilePath}) is {clip.Duration:0} s long: {kind} plays at most {maxSeconds} s, so it stays silent"));
+            }
+            else Log.Warning($"sound \"{path}\" is not in the content: it stays silent");
         }
         catch (ContentException ex)
         {

@@ -115,8 +115,13 @@ internal sealed class TemplateReader : IReferenceScope
         if (json.TryGetProperty("scale", out var scale))
         {
             if (scale.ValueKind == JsonValueKind.Number)
-                node.LocalScale = scale.TryGetSingle(out var s) && float.IsFinite(s) ? new Vector3(s)
-                    : throw Error($"{scale.GetRawText()} is out of the range of float", pathHere, field: "scale");
+            {
+                if (!scale.TryGetSingle(out var s) || !float.IsFinite(s))
+                    throw Error($"{scale.GetRawText()} is out of the range of float", pathHere, field: "scale");
+                try { ValueReader.CheckSpatial(scale, [s]); }
+                catch (ValueException ex) { throw Error(ex.Problem, pathHere, field: "scale"); }
+                node.LocalScale = new Vector3(s);
+            }
             else if (scale.ValueKind == JsonValueKind.Array) node.LocalScale = ReadNodeValue<Vector3>(scale, pathHere, "scale");
             else throw Error($"expected a number or [x, y, z], got {ValueReader.DescribeJson(scale)}", pathHere, field: "scale");
         }

@@ -42,7 +42,7 @@ internal static class ValueReader
         if (t.IsEnum) return ReadEnum(e, t);
         if (t.IsPrimitive || t == typeof(decimal)) return ReadNumber(e, t);
         if (t == typeof(Vector2)) { var f = ReadFloats(e, 2, "[x, y]"); return new Vector2(f[0], f[1]); }
-        if (t == typeof(Vector3)) { var f = ReadFloats(e, 3, "[x, y, z]"); return new Vector3(f[0], f[1], f[2]); }
+        if (t == typeof(Vector3)) { var f = ReadFloats(e, 3, "[x, y, z]"); CheckSpatial(e, f); return new Vector3(f[0], f[1], f[2]); }
         if (t == typeof(Vector4)) { var f = ReadFloats(e, 4, "[x, y, z, w]"); return new Vector4(f[0], f[1], f[2], f[3]); }
         if (t == typeof(Quaternion))
         {
@@ -134,6 +134,19 @@ internal static class ValueReader
         return v ?? throw new ValueException(t == typeof(float) || t == typeof(double) || t == typeof(decimal)
             ? $"{e.GetRawText()} is out of the range of {Describe(t)}"
             : $"{e.GetRawText()} is not a whole number in the range of {Describe(t)}");
+    }
+
+    /// <summary>The largest coordinate, size or scale a content file may give: a level is a few
+    /// hundred metres long, and larger values only break the physics and the drawing.</summary>
+    public const float MaxSpatial = 100_000f;
+
+    /// <summary>Positions, sizes and scales are [x, y, z]; each must lie within ±<see cref="MaxSpatial"/>.</summary>
+    internal static void CheckSpatial(JsonElement e, ReadOnlySpan<float> values)
+    {
+        foreach (var v in values)
+            if (MathF.Abs(v) > MaxSpatial)
+                throw new ValueException(FormattableString.Invariant(
+                    $"{e.GetRawText()} is outside the range of a position, size or scale (-{MaxSpatial}..{MaxSpatial})"));
     }
 
     private static float[] ReadFloats(JsonElement e, int count, string shape)

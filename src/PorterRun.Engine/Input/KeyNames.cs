@@ -29,4 +29,7 @@ public static class KeyNames
     /// so a recording of a pause-menu choice replays it, headless too.</summary>
     public const string RestartLevel = "RestartLevel";
     public const string ResetProgress = "ResetProgress";
+    public const string Wardrobe = "Wardrobe";
+    public const string LevelList = "LevelList";
+    public const string Stats = "Stats";
 }

@@ -134,6 +134,20 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>Stores every pair and writes the file once: a crash leaves all of them or none
+    /// (a purchase takes the gold and gives the item in one write). Returns whether the file
+    /// now holds them; when it could not be written they are kept in memory, as by <see cref="SetInt"/>.</summary>
+    public bool SetInts(ReadOnlySpan<(string Key, int Value)> pairs)
+    {
+        foreach (var (key, _) in pairs) ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            var values = Values;
+            foreach (var (key, value) in pairs) values[key] = value;
+            return Save();
+        }
+    }
+
     private Dictionary<string, int> Values => _values ??= Load();
 
     private Dictionary<string, int> Load()
@@ -246,9 +260,9 @@ public sealed class SettingsStore
         return new Dictionary<string, int>(StringComparer.Ordinal);
     }
 
-    private void Save()
+    private bool Save()
     {
-        if (_unreadable is not null) return;
+        if (_unreadable is not null) return false;
         var tempPath = NextTempPath();
         try
         {
@@ -267,6 +281,7 @@ public sealed class SettingsStore
                 _writeFailing = false;
                 Log.Info($"settings file {FilePath} is written again");
             }
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -274,6 +289,7 @@ public sealed class SettingsStore
             // One warning per run of failures, not one per write.
             if (!_writeFailing) Log.Warning($"settings file {FilePath} could not be written ({ex.Message}); values are kept in memory only");
             _writeFailing = true;
+            return false;
         }
     }
 

@@ -21,13 +21,17 @@ public partial class LevelScreen
         _keys.Add(keys.Bind(KeyNames.ResetProgress, () => this.InvokeAfter(0, ResetProgress)));
     }
 
-    /// <summary>Gold back to 0 and the first level, then that level from the start.</summary>
+    /// <summary>Gold back to 0 and the first level, the wardrobe and the records emptied, then
+    /// that level from the start.</summary>
     private static void ResetProgress()
     {
         var data = DataManager.Instance!;
         data.Gold = 0;
         data.LevelId = 1;
         data.LastLevelId = 1;
+        data.ReplayLevel = 0;
+        WardrobeStore.Reset();
+        LevelRecords.Reset(LevelTemplates.Count, StatsPanel.Causes.Select(c => c.Cause));
         LevelRun.Instance!.EnterLevel();
     }
 

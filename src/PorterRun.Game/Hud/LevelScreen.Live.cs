@@ -52,7 +52,7 @@ public partial class LevelScreen
 
     private void StartLive()
     {
-        int level = DataManager.Instance!.LevelId;
+        int level = DataManager.Instance!.ShownLevel;
         SetText(_progress?.GetChildByName("LevelFrom")?.GetChildByName("Number"), level.ToString(CultureInfo.InvariantCulture));
         SetText(_progress?.GetChildByName("LevelTo")?.GetChildByName("Number"), (level + 1).ToString(CultureInfo.InvariantCulture));
         SetFill(0);

@@ -15,14 +15,15 @@ public partial class LevelScreen
     private void OnGameOver(object[] args)
     {
         var data = DataManager.Instance!;
-        int played = data.LevelId;
+        int played = data.ShownLevel;
         LevelLabel?.SetActive(true);
         Backdrop?.SetActive(true);
 
         var runner = LevelRun.Instance!.players.Count > 0 ? LevelRun.Instance.players[0].GetComponent<Runner>() : null;
         if (runner is not null && runner.HasReachedEnd)
         {
-            data.LevelId = SaveManager.NextLevelId(data.LevelId);
+            // A replay pays as usual but the next new level stays the next one.
+            if (!data.IsReplay) data.LevelId = SaveManager.NextLevelId(data.LevelId);
             ShowFlag("ui_complete", 1.5f);
             if (ResultFlag is not null)
             {
@@ -47,6 +48,7 @@ public partial class LevelScreen
         }
 
         ExplainResult(runner);
+        ShowStars(runner);
         GameSounds.Play(Passed ? GameSounds.ResultComplete : GameSounds.ResultFailed);
         GameSounds.PlayMusic(GameSounds.ResultMusic);
 
@@ -89,6 +91,7 @@ public partial class LevelScreen
         DisableButton(TripleRewardButton);
         DisableButton(SingleRewardButton);
         PlayGoldEffect(amount);
+        RecordPayment(amount);
         this.InvokeAfter(1.5f, () => LevelRun.Instance!.EnterLevel());
     }
 

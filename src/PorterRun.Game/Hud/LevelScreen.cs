@@ -57,12 +57,13 @@ public partial class LevelScreen : TweenOwner
         ShowGuide();
         Backdrop?.SetActive(false);
         SetText(GoldPanel?.GetChildByName("GoldText"), DataManager.Instance!.Gold.ToString(CultureInfo.InvariantCulture));
-        SetText(LevelLabel, "Level " + DataManager.Instance!.LevelId.ToString(CultureInfo.InvariantCulture));
+        SetText(LevelLabel, "Level " + DataManager.Instance!.ShownLevel.ToString(CultureInfo.InvariantCulture));
         Subscribe(TripleRewardButton, OnThreeButton);
         Subscribe(SingleRewardButton, OnOneButton);
         Subscribe(RetryButton, OnAgainButton);
         StartLive();
         BindGameKeys();
+        ShowMenuButtons();
     }
 
     private void Subscribe(SceneObject? node, Action action)
@@ -109,6 +110,7 @@ public partial class LevelScreen : TweenOwner
         LevelRun.Instance!.SetPhase(RunPhase.Playing);
         _hint?.SetActive(false);
         _hintPad?.SetActive(false);
+        HideMenuButtons();
         this.InvokeAfter(2f, _hideGuide ??= () => FingerGuide?.SetActive(false));
     }
 
@@ -116,6 +118,7 @@ public partial class LevelScreen : TweenOwner
 
     protected override void OnUpdate()
     {
+        ShowMenuButtonsUnderMenus();
         if (LevelRun.Instance?.Phase != RunPhase.Ending) return;
         if (NameTagList.Count > 0) NameTagList[0].SetActive(false);
         // The run is over: the guide must not stay on top of the result screen.

@@ -42,6 +42,9 @@ public static class GameEntry
         ComponentRegistry.Register(typeof(ThrowTrigger));
         ComponentRegistry.Register(typeof(TurnMarker));
         ComponentRegistry.Register(typeof(WoodBridge));
+        ComponentRegistry.Register(typeof(LevelGoal));
+        ComponentRegistry.Register(typeof(Wardrobe.WardrobeItem));
+        ComponentRegistry.Register(typeof(GameMenus));
     }
 
     /// <summary>

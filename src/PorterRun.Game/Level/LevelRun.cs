@@ -59,7 +59,7 @@ public class LevelRun : SceneSingleton<LevelRun>
         Screen.LocalEulerAngles = Vector3.Zero;
         Screen.AddComponent<LevelScreen>();
 
-        SdkHelper.OnGameStarted(data.LevelId.ToString(CultureInfo.InvariantCulture));
+        SdkHelper.OnGameStarted(data.ShownLevel.ToString(CultureInfo.InvariantCulture));
         GameSounds.Preload();
         GameSounds.Play(GameSounds.LevelStart);
         // Each level has its turn of the run tracks; one heard before carries on where it was.
@@ -67,6 +67,7 @@ public class LevelRun : SceneSingleton<LevelRun>
 
         var candidates = Enumerable.Range(1, LevelTemplates.Count).ToList();
         candidates.Remove(data.LastLevelId);
+        if (replay is null && data.IsReplay) replay = data.ReplayLevel;
         int n = replay ?? data.LevelId;
         if (replay is null && n > LevelTemplates.Count)
         {
@@ -95,6 +96,7 @@ public class LevelRun : SceneSingleton<LevelRun>
         me.id = 0;
         me.DisplayName = "Me";
         players.Add(runner);
+        RunnerLook.DressFromStore(runner, level);
 
         FollowCameraNode = Require(SceneObject.Find(NodeNames.VirtualCamera), $"the scene object \"{NodeNames.VirtualCamera}\"");
         FollowCamera = Require(FollowCameraNode.GetComponent<VirtualCamera>(), $"the virtual camera on \"{NodeNames.VirtualCamera}\"");

@@ -28,6 +28,11 @@ public class PlayerController : Component
     {
         var game = LevelRun.Instance!;
         if (game.Phase == RunPhase.Ending) return;
+        // A menu over the level, or a press that began on a start-screen button, is no touch of the run.
+        if (GameMenus.IsOpen) return;
+        if (game.Phase == RunPhase.Waiting && finger.Age == 1 && World.Current is { } world && UiHitTest.ButtonAt(world, finger.ScreenPosition) is not null)
+            _pressOnButton = true;
+        if (_pressOnButton) return;
         if (game.Phase == RunPhase.Waiting) EventManager.Instance!.Emit(GameEvent.StartGame, []);
         float dx = finger.ScreenDelta.X;
         Steer = dx > 0 ? new SteerInput(SteerDirection.Right, dx)
@@ -35,8 +40,11 @@ public class PlayerController : Component
             : new SteerInput(SteerDirection.None, 0);
     }
 
+    private bool _pressOnButton;
+
     public void FingerUp(Finger finger)
     {
+        _pressOnButton = false;
         if (LevelRun.Instance!.Phase != RunPhase.Ending) Steer = new SteerInput(SteerDirection.None, 0);
     }
 

@@ -32,6 +32,9 @@ public static class GameSounds
     public const string Coin = "Audio/coin";
     public const string Button = "Audio/button";
     public const string LevelStart = "Audio/level_start";
+    public const string Star = "Audio/star";
+    public const string NewRecord = "Audio/new_record";
+    public const string Purchase = "Audio/purchase";
 
     /// <summary>The run tracks, one level after another in turn.</summary>
     public static readonly string[] RunMusic = ["Music/run_1", "Music/run_2", "Music/run_3"];
@@ -48,7 +51,11 @@ public static class GameSounds
         (LogStep, 2, false, [LogStep + "_2", LogStep + "_3"]), (LogCreak, 2, false, []), (Deliver, 2, false, []), (Gate, 2, false, []),
         (Finish, 1, true, []), (Win, 1, true, []), (ResultComplete, 1, true, []), (ResultFailed, 1, true, []),
         (Coin, 4, false, [Coin + "_2", Coin + "_3"]), (Button, 2, false, []), (LevelStart, 1, false, []),
+        (Star, 3, false, []), (NewRecord, 1, false, []), (Purchase, 1, false, []),
     ];
+
+    /// <summary>The first, second and third star of a result climb a major triad.</summary>
+    public static float StarPitch(int index) => Semitones(Major[Math.Clamp(index * 2, 0, Major.Length - 1)]);
 
     /// <summary>Every sound file an effect plays: each effect and its alternates.</summary>
     public static IEnumerable<string> EffectFiles => Effects.SelectMany(e => e.Alternates.Prepend(e.Path));

@@ -171,6 +171,7 @@ public class AudioServiceTests
     [InlineData("no data", "no data chunk")]
     [InlineData("cut short", "cut short")]
     [InlineData("empty", "no samples")]
+    [InlineData("cut inside its format", "its header is truncated")]
     public void Load_BrokenWav_NamesTheFileAndTheFault(string fault, string message)
     {
         var bytes = fault switch
@@ -181,6 +182,7 @@ public class AudioServiceTests
             "3 channels" => TestWav.Build(channels: 3),
             "no data" => TestWav.Build(dataChunk: false),
             "cut short" => TestWav.Build(cutBytes: 100),
+            "cut inside its format" => TestWav.Build()[..28],
             _ => TestWav.Build(frames: 0),
         };
         using var content = new TestWav.Folder(("Audio/bad", bytes));
@@ -188,6 +190,70 @@ public class AudioServiceTests
         var ex = Assert.Throws<ContentException>(() => content.Library.Load("Audio/bad"));
         Assert.Contains(message, ex.Message);
         Assert.Contains("bad.wav", ex.Message);
+    }
+
+    /// <summary>A data chunk over 2 GB, really there (a sparse file, so the disk is not filled).</summary>
+    [Fact]
+    public void Load_WavOver2GB_IsRefusedNamingTheFile()
+    {
+        using var content = new TestWav.Folder();
+        var path = Path.Combine(content.Root, "Resources", "Audio", "huge.wav");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        const uint dataBytes = 2_200_000_000;
+        using (var fs = new FileStream(path, FileMode.Create))
+        {
+            var header = TestWav.Build(frames: 0);
+            fs.Write(header);
+            fs.Position = 4;
+            fs.Write(BitConverter.GetBytes(36 + dataBytes));
+            fs.Position = header.Length - 4;
+            fs.Write(BitConverter.GetBytes(dataBytes));
+            fs.SetLength(header.Length + dataBytes);
+        }
+
+        var ex = Assert.Throws<ContentException>(() => content.Library.Load("Audio/huge"));
+        Assert.Contains("huge.wav", ex.Message);
+        Assert.Contains("at most 2 GB", ex.Message);
+    }
+
+    /// <summary>An effect is read whole, music is streamed: each kind has its longest length,
+    /// played up to it and refused past it with one warning naming the file.</summary>
+    [Theory]
+    [InlineData("Audio/fx", 30.0, true)]
+    [InlineData("Audio/fx", 30.5, false)]
+    [InlineData("Music/track", 600.0, true)]
+    [InlineData("Music/track", 600.5, false)]
+    public void Play_SoundPastItsLongestLength_WarnsOnceNamingTheFile_AndStaysSilent(string path, double seconds, bool plays)
+    {
+        const int rate = 8000;
+        var bytes = path.StartsWith("Music/", StringComparison.Ordinal)
+            ? TestWav.BuildOgg(rate: rate, channels: 1, frames: (long)(seconds * rate))
+            : TestWav.Build(rate: rate, frames: (int)(seconds * rate));
+        using var content = new TestWav.Folder((path + (path.StartsWith("Music/", StringComparison.Ordinal) ? ".ogg" : ""), bytes));
+        using var world = content.In(LoudWorld());
+        var warnings = new List<string>();
+        using var sink = Log.AddSink(e => { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); });
+
+        for (int i = 0; i < 2; i++)
+        {
+            if (path.StartsWith("Music/", StringComparison.Ordinal)) world.Audio.PlayMusic(path, fadeSeconds: 0);
+            else world.Audio.Play(path);
+            world.StepFrame(1 / 60.0);
+        }
+
+        var rec = world.Audio.Recording!;
+        int started = rec.Starts.Count + rec.MusicStarts.Count;
+        if (plays)
+        {
+            Assert.True(started > 0, $"{path} of {seconds} s did not play");
+            Assert.Empty(warnings);
+        }
+        else
+        {
+            Assert.Equal(0, started);
+            var warning = Assert.Single(warnings);
+            Assert.Contains(Path.GetFileName(content.Library.Load<SoundClip>(path)!.FilePath), warning);
+        }
     }
 
     [Fact]

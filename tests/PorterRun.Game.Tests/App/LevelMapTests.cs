@@ -175,6 +175,23 @@ public class LevelMapTests
         }
         else Assert.Contains(parsed.Errors, e => e.Contains(error, StringComparison.Ordinal));
     }
+
+    /// <summary>The picture's file is checked before the level is built or drawn, as every other
+    /// output is: no display is needed to be told.</summary>
+    [Theory]
+    [InlineData("/proc/x.png", "/proc does not")]
+    [InlineData("/dev/null/x.png", "/dev/null is a file, not a folder")]
+    public void APictureThatCannotBeWritten_IsRefusedFirst_ExitCode2(string picture, string problem)
+    {
+        var options = CommandLine.Parse(["--level-map", "1", "--screenshot", picture], TextWriter.Null).Options!;
+        var error = new StringWriter();
+
+        int code = GameRunner.Run(options, TextWriter.Null, error);
+
+        Assert.Equal(CommandLine.UsageError, code);
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"--screenshot: cannot write {picture}: {problem}", line);
+    }
 }
 
 [Trait("Category", "Window")]

@@ -17,6 +17,9 @@ public sealed class PauseMenuTests
     [InlineData(new string[] { KeyNames.Down, KeyNames.Down, KeyNames.Space }, PauseMenu.Outcome.ToggleFullscreen)]
     [InlineData(new string[] { KeyNames.Up, KeyNames.Enter }, PauseMenu.Outcome.Quit)] // focus wraps round
     [InlineData(new string[] { KeyNames.Tab, KeyNames.Tab, KeyNames.Tab, KeyNames.Enter }, PauseMenu.Outcome.RestartLevel)]
+    [InlineData(new string[] { KeyNames.Up, KeyNames.Up, KeyNames.Up, KeyNames.Enter }, PauseMenu.Outcome.Wardrobe)]
+    [InlineData(new string[] { KeyNames.Up, KeyNames.Up, KeyNames.Up, KeyNames.Right, KeyNames.Space }, PauseMenu.Outcome.LevelList)]
+    [InlineData(new string[] { KeyNames.Up, KeyNames.Up, KeyNames.Up, KeyNames.Left, KeyNames.Enter }, PauseMenu.Outcome.Stats)]
     public void ArrowsAndTabMoveTheFocus_EnterAndSpaceChoose(string[] keys, PauseMenu.Outcome expected)
     {
         Assert.Equal([expected], Press(Menu(), keys));

@@ -93,6 +93,35 @@ public class SceneryLayoutTests
         Assert.True(banks.Sum(b => b.World.M33) > 8, "the bank should run on beyond the stand");
     }
 
+    [Fact]
+    public void PartsOfTheLevelPastAPiecesEnd_StillKeepItsTreesAway()
+    {
+        // Posts across both banks just beyond the piece's ends: too far out to notch a bank,
+        // near enough that a tree by the end would stand within their set-back.
+        var piece = Piece("l/a", Vector3.Zero);
+        var level = new List<Footprint> { Print(piece) };
+        for (float x = 3.5f; x < 17; x += 0.5f)
+            foreach (float z in (float[])[-8.5f, 8.5f])
+            {
+                level.Add(new Footprint(x, x + 0.2f, z, z + 0.2f));
+                level.Add(new Footprint(-x - 0.2f, -x, z, z + 0.2f));
+            }
+        int trees = 0;
+        for (int seed = 1; seed <= 30; seed++)
+        {
+            var sure = new Dictionary<string, SceneryOverride> { ["l/a"] = new(SceneryStyle.Meadow, SceneryStyle.Meadow, seed) };
+            foreach (var p in SceneryLayout.Build([piece], level, sure).Where(p => p.Kind != SceneryKind.Bank))
+            {
+                trees++;
+                var at = p.World.Translation;
+                float r = SceneryLayout.RadiusOf(p.Kind);
+                foreach (var f in level)
+                    Assert.False(f.Contains(at.X, at.Z, SceneryLayout.SetBack - 0.5f + r - 0.01f), $"seed {seed}: a {p.Kind} at ({at.X:0.0}, {at.Z:0.0}) stands by {f}");
+            }
+        }
+        Assert.True(trees > 30, $"only {trees} trees in 30 layouts");
+    }
+
     [Theory]
     [InlineData("""{ "l/a": { "left": "none", "right": "none" } }""", 0)]
     [InlineData("""{ "l/a": { "left": "none" } }""", 1)]
@@ -113,12 +142,18 @@ public class SceneryLayoutTests
     [InlineData("""{ "l/a": { "seed": 1.5 } }""", "\"l/a\".seed must be a whole number")]
     [InlineData("""{ "l/a": { "colour": 1 } }""", "unknown field \"colour\"")]
     [InlineData("""{ "l/a": [1] }""", "\"l/a\" must be an object")]
-    [InlineData("""{ "l/a": { "left": "none" """, "not valid JSON")]
+    [InlineData("""{ "l/a": { "left": "none" """, "not valid JSON (line 1)")]
+    [InlineData("{\n  \"l/a\": { \"left\": \"none\" },\n  \"l/b\": { \"left\" \"none\" }\n}", "not valid JSON (line 3): ")]
+    // Keys appear once per object, as in every content file.
+    [InlineData("{\n  \"l/a\": { \"left\": \"none\" },\n  \"l/a\": { \"left\": \"rocky\" }\n}", "Duplicate property 'l/a'")]
+    [InlineData("{ \"l/a\": { \"left\": \"none\", \"left\": \"rocky\" } }", "Duplicate property 'left'")]
     public void ABrokenOverridesFile_SaysWhatIsWrongInOneLine(string json, string expected)
     {
         var ex = Assert.Throws<FormatException>(() => SceneryOverrides.Parse(json));
         Assert.Contains(expected, ex.Message);
         Assert.DoesNotContain('\n', ex.Message);
+        // One line number, the reader's own zero-based one left out.
+        Assert.DoesNotContain("LineNumber", ex.Message);
     }
 }
 

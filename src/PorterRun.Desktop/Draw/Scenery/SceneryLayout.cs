@@ -57,6 +57,10 @@ public static class SceneryLayout
         var placed = new List<SceneryPlacement>();
         var banks = new List<Footprint>();
         var spots = new List<(float X, float Z, float R)>();
+        // Only what lies near a piece's side can block a bank or a tree there: the tests below
+        // run over these short lists, with the same answers as over the whole level.
+        var nearLevel = new List<Footprint>();
+        var nearSpots = new List<(float X, float Z, float R)>();
         foreach (var piece in pieces)
         {
             SceneryOverride? o = null;
@@ -67,7 +71,12 @@ public static class SceneryLayout
                 var rng = new Random(seed);
                 var style = (side < 0 ? o?.Left : o?.Right) ?? PickStyle(rng);
                 if (style == SceneryStyle.None) continue;
-                if (FitBank(piece, side, level, banks) is not (float width, List<(float From, float To)> stretches)) continue;
+                var reach = Rect(piece, side, piece.HalfWidth, Channel + BankWidths[0], -piece.HalfLength, piece.HalfLength);
+                Near(reach, level, NearMargin, nearLevel);
+                nearSpots.Clear();
+                foreach (var spot in spots)
+                    if (reach.Contains(spot.X, spot.Z, NearMargin)) nearSpots.Add(spot);
+                if (FitBank(piece, side, nearLevel, banks) is not (float width, List<(float From, float To)> stretches)) continue;
                 float inner = piece.HalfWidth + Channel;
                 foreach (var (from, to) in stretches)
                 {
@@ -77,10 +86,27 @@ public static class SceneryLayout
                     placed.Add(new SceneryPlacement(SceneryKind.Bank,
                         Basis(piece, new Vector3(width, BankTop - SeaLevel + 0.2f, to - from), mid, 0)));
                 }
-                Scatter(piece, side, inner, width, stretches, style, rng, level, spots, placed);
+                int before = placed.Count;
+                Scatter(piece, side, inner, width, stretches, style, rng, nearLevel, nearSpots, placed);
+                for (int i = before; i < placed.Count; i++)
+                {
+                    var at = placed[i].World.Translation;
+                    spots.Add((at.X, at.Z, RadiusOf(placed[i].Kind)));
+                }
             }
         }
         return placed;
+    }
+
+    /// <summary>How far beyond a piece's side something can still block a bank or a tree: the
+    /// widest keep-clear distance of <see cref="Clear"/> with the largest piece, and some air.</summary>
+    private const float NearMargin = SetBack + 0.3f + 2 * 1.6f;
+
+    private static void Near(in Footprint area, IReadOnlyList<Footprint> all, float margin, List<Footprint> into)
+    {
+        into.Clear();
+        for (int i = 0; i < all.Count; i++)
+            if (area.Overlaps(all[i], margin)) into.Add(all[i]);
     }
 
     /// <summary>A seed from the piece's place, size and side: the same level, the same look.</summary>

@@ -28,7 +28,13 @@ internal sealed unsafe class SceneryRenderer : IDisposable
     private readonly List<Footprint> _footprints = new();
     private readonly List<SceneObject> _builtFrom = new();
     // Per kind: every placement's Raylib-space model (transposed for Raylib), its centre and reach.
-    private readonly List<(Matrix4x4 Model, Vector2 At, float Reach)>[] _all = new List<(Matrix4x4, Vector2, float)>[Kinds.Length];
+    private List<(Matrix4x4 Model, Vector2 At, float Reach)>[] _all = NewKindLists();
+    // A level change happens in one frame, and laying the scenery out was its largest part.
+    private readonly KeptLayouts<Layout> _layouts = new(8);
+    private Dictionary<string, SceneryOverride>? _overrides;
+    private bool _overridesRead;
+
+    private sealed record Layout(List<SceneryPlacement> Placements, List<(Matrix4x4, Vector2, float)>[] All);
     private Matrix4x4[][] _visible = new Matrix4x4[Kinds.Length][];
     private readonly int[] _visibleCount = new int[Kinds.Length];
 
@@ -39,7 +45,6 @@ internal sealed unsafe class SceneryRenderer : IDisposable
         foreach (var kind in Kinds)
         {
             _meshes[(int)kind] = Upload(SceneryMeshes.Build(kind));
-            _all[(int)kind] = new();
             _visible[(int)kind] = new Matrix4x4[64];
         }
         _sea = Upload(SeaGeometry());
@@ -55,8 +60,13 @@ internal sealed unsafe class SceneryRenderer : IDisposable
     /// <summary>Set when the overrides file could not be read (shown by the host, once per change).</summary>
     public string? OverridesProblem { get; private set; }
 
-    /// <summary>Forgets the layout, so the next frame lays it out again from the files (hot reload).</summary>
-    public void Invalidate() => _builtFrom.Clear();
+    /// <summary>Forgets the layouts, so the next frame lays it out again from the files (hot reload).</summary>
+    public void Invalidate()
+    {
+        _builtFrom.Clear();
+        _layouts.Clear();
+        _overridesRead = false;
+    }
 
     /// <summary>Draws the scenery. Call inside the 3D pass, after the level's opaque meshes.</summary>
     public void Draw(World world, in SceneLighting lighting, in CameraPose camera)
@@ -146,16 +156,31 @@ internal sealed unsafe class SceneryRenderer : IDisposable
             if (o.Tag is "ground" or "finish") _builtFrom.Add(o);
         SceneryLayout.FindPieces(world, _pieces);
         SceneryLayout.FindFootprints(world, _footprints);
-        Placements = SceneryLayout.Build(_pieces, _footprints, LoadOverrides(world));
-        foreach (var list in _all) list.Clear();
-        foreach (var p in Placements)
+        var layout = _layouts.GetOrBuild(_pieces, _footprints, () => Build(world));
+        (Placements, _all) = (layout.Placements, layout.All);
+    }
+
+    private Layout Build(World world)
+    {
+        if (!_overridesRead) (_overrides, _overridesRead) = (LoadOverrides(world), true);
+        var placements = SceneryLayout.Build(_pieces, _footprints, _overrides);
+        var all = NewKindLists();
+        foreach (var p in placements)
         {
             var m = p.World;
             float reach = p.Kind == SceneryKind.Bank
                 ? 0.5f * MathF.Sqrt(new Vector3(m.M11, m.M12, m.M13).LengthSquared() + new Vector3(m.M31, m.M32, m.M33).LengthSquared())
                 : 3f;
-            _all[(int)p.Kind].Add((Matrix4x4.Transpose(WorldMirror.Matrix(m)), new Vector2(m.M41, m.M43), reach));
+            all[(int)p.Kind].Add((Matrix4x4.Transpose(WorldMirror.Matrix(m)), new Vector2(m.M41, m.M43), reach));
         }
+        return new Layout(placements, all);
+    }
+
+    private static List<(Matrix4x4, Vector2, float)>[] NewKindLists()
+    {
+        var lists = new List<(Matrix4x4, Vector2, float)>[Kinds.Length];
+        for (int k = 0; k < lists.Length; k++) lists[k] = new();
+        return lists;
     }
 
     private Dictionary<string, SceneryOverride>? LoadOverrides(World world)
@@ -172,11 +197,14 @@ internal sealed unsafe class SceneryRenderer : IDisposable
         }
     }
 
-    /// <summary>The sea: rings around its centre out to 600, facing up, finer near the middle,
+    /// <summary>How far the sea reaches from the point under the camera.</summary>
+    internal const float SeaRadius = 600;
+
+    /// <summary>The sea: rings around its centre out to <see cref="SeaRadius"/>, facing up, finer near the middle,
     /// where the fog (worked out at the corners) changes fastest.</summary>
     internal static SceneryMeshes.Geometry SeaGeometry()
     {
-        float[] radii = [0, 4, 9, 15, 22, 30, 38, 47, 56, 66, 77, 90, 105, 130, 200, 600];
+        float[] radii = [0, 4, 9, 15, 22, 30, 38, 47, 56, 66, 77, 90, 105, 130, 200, SeaRadius];
         const int segments = 24;
         var p = new List<Vector3>();
         for (int r = 0; r + 1 < radii.Length; r++)
@@ -239,17 +267,21 @@ public static class SceneryOverrides
     public static Dictionary<string, SceneryOverride>? Load(string root)
     {
         var path = Path.Combine(root, FilePath);
-        return File.Exists(path) ? Parse(File.ReadAllText(path)) : null;
+        if (!File.Exists(path)) return null;
+        if (Engine.Content.FileKind.NotRegular(path) is { } kind) throw new FormatException($"it is {kind}, not a regular file");
+        return Parse(File.ReadAllText(path));
     }
-
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Throws <see cref="FormatException"/> with one line that names the piece and field.</summary>
     public static Dictionary<string, SceneryOverride> Parse(string json)
     {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, Options); }
-        catch (JsonException ex) { throw new FormatException($"not valid JSON (line {ex.LineNumber + 1}): {FirstLine(ex.Message)}"); }
+        try { doc = JsonDocument.Parse(json, JsonFile.Options); }
+        catch (JsonException ex)
+        {
+            var (message, line, _) = JsonFile.Problem(ex);
+            throw new FormatException(line is int l ? $"not valid JSON (line {l}): {message}" : $"not valid JSON: {message}");
+        }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the file must hold one object of road pieces");
@@ -291,6 +323,4 @@ public static class SceneryOverrides
             _ => throw new FormatException($"\"{piece}\".{field.Name} must be \"meadow\", \"rocky\", \"village\" or \"none\""),
         };
     }
-
-    private static string FirstLine(string s) => s.Split('\n')[0].Trim();
 }
