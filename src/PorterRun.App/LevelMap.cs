@@ -28,9 +28,9 @@ public static class LevelMap
         if (GameRunner.LoadContent(() => PlatformSetup.InstallContent(options.ContentDir), error) is not ContentLibrary library)
             return GameRunner.BadContent;
         // A number past the last level plays one of the others, as in the game: that one is drawn.
-        if (level <= LevelTemplates.Count && library.Load(LevelTemplates.PathOf(level)) is null)
+        if (LevelTemplates.CountIn(library) == 0)
         {
-            error.WriteLine($"--level-map: there is no level {level} (\"{LevelTemplates.PathOf(level)}\" is not in the content folder)");
+            error.WriteLine($"--level-map: the content folder holds no level (\"{LevelTemplates.PathOf(1)}\" is missing)");
             return CommandLine.UsageError;
         }
 
@@ -140,7 +140,7 @@ public static class LevelMap
         var title = played == level
             ? $"Level {level} — {root.Name}"
             // Past the last level the game draws another one at random (never the one drawn last).
-            : string.Create(CultureInfo.InvariantCulture, $"Level {level} plays level {played}: past the last of the {LevelTemplates.Count} levels each number plays a random level other than the last one drawn (here with seed {options.Seed})");
+            : string.Create(CultureInfo.InvariantCulture, $"Level {level} plays level {played}: past the last of the {LevelTemplates.CountIn(library)} levels each number plays a random level other than the last one drawn (here with seed {options.Seed})");
         return new LevelMapData(title, summary, shapes, path, events, start, LegendFor(shapes), StyleOf(Water), panels, ticks, flags, Words);
     }
 

@@ -102,6 +102,7 @@ public sealed class WatchfulPlayer : IPlayer
             float nearEnd = Vector3.Dot(centre - me.Position, fwd) - Extent(o, box, fwd);
             if (nearEnd < 0f || nearEnd > 8f) continue;
             float l = Vector3.Dot(centre, right);
+            if (MathF.Abs(l - myLateral) > 6f) continue; // a log beyond a corner, not on her stretch
             if (best is null || MathF.Abs(l - myLateral) < MathF.Abs(best.Value - myLateral)) best = l;
         }
         return best;

@@ -39,7 +39,7 @@ public sealed class LevelsBench : IBenchmark
         bool trace = args.Contains("--trace");
         using var silence = Log.AddSink(_ => { });
         GameEntry.RegisterComponents();
-        int count = LevelCount(new ContentLibrary(content ?? ContentLibrary.FindContentRoot()));
+        int count = LevelTemplates.CountIn(new ContentLibrary(content ?? ContentLibrary.FindContentRoot()));
         var levels = Enumerable.Range(1, count).Where(n => only == 0 || n == only).ToList();
         if (levels.Count == 0)
         {
@@ -105,14 +105,6 @@ public sealed class LevelsBench : IBenchmark
     {
         var list = levels.ToList();
         if (list.Count > 0) Console.WriteLine($"# {what}: {string.Join(", ", list)}");
-    }
-
-    /// <summary>Levels 1, 2, ... as far as the content holds them.</summary>
-    private static int LevelCount(ContentLibrary library)
-    {
-        int n = 0;
-        while (library.Load(LevelTemplates.PathOf(n + 1)) is not null) n++;
-        return n;
     }
 
     private enum RunEnd { Won, Died, Stalled }

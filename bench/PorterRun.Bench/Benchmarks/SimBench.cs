@@ -123,7 +123,7 @@ public sealed class SimBench : IBenchmark
 
         // Warm up, untimed: a run of every level, so the JIT has tiered the hot paths and every
         // level has sized its pools and buffers once; the timed runs are the steady state.
-        for (int i = 0; i < LevelTemplates.Count; i++) game.PlayRun(Drive);
+        for (int i = 0; i < LevelTemplates.CountIn(game.World.ContentSource); i++) game.PlayRun(Drive);
         botTicks = 0;
         game.World.AllocationSites = books;
 
@@ -188,9 +188,10 @@ public sealed class SimBench : IBenchmark
     {
         using var game = new BootedGame(seed: 3, content);
         var times = new List<double>();
+        int levels = LevelTemplates.CountIn(game.World.ContentSource);
         for (int i = 0; i < 60; i++)
         {
-            game.Data.LevelId = 1 + i % LevelTemplates.Count;
+            game.Data.LevelId = 1 + i % levels;
             game.Host.Step(5);
             long t0 = Stopwatch.GetTimestamp();
             game.Run.EnterLevel();

@@ -65,11 +65,13 @@ public class LevelRun : SceneSingleton<LevelRun>
         // Each level has its turn of the run tracks; one heard before carries on where it was.
         GameSounds.PlayMusic(GameSounds.RunMusicFor(data.LevelId));
 
-        var candidates = Enumerable.Range(1, LevelTemplates.Count).ToList();
-        candidates.Remove(data.LastLevelId);
+        int count = LevelTemplates.CountIn(World.Current!.ContentSource);
+        var candidates = Enumerable.Range(1, count).ToList();
+        // A content of one level has no other level to draw: it plays that one again.
+        if (candidates.Count > 1) candidates.Remove(data.LastLevelId);
         if (replay is null && data.IsReplay) replay = data.ReplayLevel;
         int n = replay ?? data.LevelId;
-        if (replay is null && n > LevelTemplates.Count)
+        if (replay is null && n > count && candidates.Count > 0)
         {
             int index = World.Current!.Random.Range(0, candidates.Count);
             n = candidates[index];

@@ -27,7 +27,7 @@ public sealed class LevelListPanel : MenuPanel
         return list;
     }
 
-    private IReadOnlyList<Entry> List => Entries(DataManager.Instance!.LevelId, LevelTemplates.Count);
+    private IReadOnlyList<Entry> List => Entries(DataManager.Instance!.LevelId, LevelTemplates.InCurrentContent);
 
     public int Pages => Math.Max(1, (List.Count + PerPage - 1) / PerPage);
 

@@ -21,11 +21,12 @@ public sealed class StatsPanel : MenuPanel
     {
         static string N(int v) => v.ToString("N0", CultureInfo.InvariantCulture);
         int stars = 0;
-        for (int n = 1; n <= LevelTemplates.Count; n++) stars += Stars.Count(LevelRecords.Of(n).Stars);
+        int levels = LevelTemplates.InCurrentContent;
+        for (int n = 1; n <= levels; n++) stars += Stars.Count(LevelRecords.Of(n).Stars);
         var lines = new List<(string, string)>
         {
             ("Levels completed", N(LevelRecords.LevelsDone)),
-            ("Stars", string.Create(CultureInfo.InvariantCulture, $"{stars} of {3 * LevelTemplates.Count}")),
+            ("Stars", string.Create(CultureInfo.InvariantCulture, $"{stars} of {3 * levels}")),
             ("Bags carried", N(LevelRecords.BagsCarried)),
             ("Gold earned", N(LevelRecords.GoldEarned)),
             ("Gold spent", N(WardrobeStore.GoldSpent())),

@@ -28,8 +28,8 @@ public partial class Runner
         GameSounds.Play(GameSounds.Finish);
         ForwardSpeed = Tuning.FinishSpeed;
         Motion = MotionMode.Balancing;
-        // Pull her onto the finish line: the second template's finish runs along world x.
-        if (DataManager.Instance!.PlayedTemplate == 2)
+        // Pull her onto the centre line of the finish: across the way the zone faces.
+        if (MathF.Abs(zone.Forward.X) > MathF.Abs(zone.Forward.Z))
             Own(_finishPullsZ.Current.Play(this, Owner, new Vector3(zone.Position.Z, 0, 0)));
         else
             Own(_finishPullsX.Current.Play(this, Owner, new Vector3(zone.Position.X, 0, 0)));

@@ -9,7 +9,7 @@ public sealed class DataManager : SceneSingleton<DataManager>
 {
     /// <summary>Cache of "GOLD"; −1 until loaded.</summary>
     public int gold = -1;
-    /// <summary>The level template the current run plays (1 to <see cref="LevelTemplates.Count"/>).</summary>
+    /// <summary>The level template the current run plays (1 to the number of levels the content holds).</summary>
     public int PlayedTemplate = 1;
     /// <summary>Cache of "LEVELID_NEW"; −1 until loaded.</summary>
     public int levelId = -1;

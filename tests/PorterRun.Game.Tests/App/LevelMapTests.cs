@@ -229,7 +229,7 @@ public sealed class LevelMapWindowTests : IDisposable
     public void ANumberPastTheLastLevel_IsDrawnAsTheLevelItPlays_AndSaysWhy()
     {
         var picture = Path.Combine(_dir, "m.png");
-        int past = LevelTemplates.Count + 37;
+        int past = LevelTemplates.CountIn(ShippedRun.Library) + 37;
         var run = Xvfb.RunGame(["--level-map", past.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", picture], _dir);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");

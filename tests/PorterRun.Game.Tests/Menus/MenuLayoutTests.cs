@@ -86,7 +86,7 @@ public sealed class MenuLayoutTests
     {
         // Gold of ten digits, every item bought and every record at its longest.
         var stored = new List<(string, int)> { ("GOLD", int.MaxValue), (WardrobeStore.OwnedKey, int.MaxValue) };
-        for (int n = 1; n <= LevelTemplates.Count; n++)
+        for (int n = 1, levels = LevelTemplates.CountIn(ShippedRun.Library); n <= levels; n++)
             stored.AddRange([(LevelRecords.Key(LevelRecords.StarsPrefix, n), Stars.All), (LevelRecords.Key(LevelRecords.BestBagsPrefix, n), 20)]);
         stored.AddRange([(LevelRecords.LevelsDoneKey, int.MaxValue), (LevelRecords.GoldEarnedKey, int.MaxValue), (WardrobeStore.GoldSpentKey, int.MaxValue)]);
         using var game = new ShippedRun(level, stored: [.. stored]);

@@ -60,9 +60,10 @@ public sealed class ReplayTests
     [Fact]
     public void PastTheLastTemplate_EveryTemplateIsAReplay_AndTheRandomLevelChoiceIsLeftAlone()
     {
-        int past = LevelTemplates.Count + 3;
-        Assert.Equal([.. Enumerable.Range(1, LevelTemplates.Count).Select(n => new LevelListPanel.Entry(n, true)), new LevelListPanel.Entry(past, false)],
-            LevelListPanel.Entries(past, LevelTemplates.Count));
+        const int Templates = 5; // the stand-in content of ResultRun
+        int past = Templates + 3;
+        Assert.Equal([.. Enumerable.Range(1, Templates).Select(n => new LevelListPanel.Entry(n, true)), new LevelListPanel.Entry(past, false)],
+            LevelListPanel.Entries(past, Templates));
 
         using var run = ResultRun.Completed(2, 0, storedLevel: past, setUp: r =>
         {

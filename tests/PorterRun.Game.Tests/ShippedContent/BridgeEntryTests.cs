@@ -18,7 +18,7 @@ public class BridgeEntryTests
     public static TheoryData<int, string> Bridges()
     {
         var data = new TheoryData<int, string>();
-        for (int n = 1; n <= LevelTemplates.Count; n++)
+        for (int n = 1, count = LevelTemplates.CountIn(ShippedRun.Library); n <= count; n++)
         {
             var level = ShippedRun.Library.Load<SceneObject>(LevelTemplates.PathOf(n))!;
             foreach (var bridge in level.SelfAndDescendants().Where(o => o.Children.Any(c => c.GetComponent<WoodBridge>() is not null)))

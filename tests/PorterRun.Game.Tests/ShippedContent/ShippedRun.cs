@@ -34,7 +34,7 @@ internal sealed class ShippedRun : IDisposable
     }
 
     /// <summary>Every shipped level's number, for tests that check each one.</summary>
-    public static TheoryData<int> Levels => new(Enumerable.Range(1, LevelTemplates.Count));
+    public static TheoryData<int> Levels => new(Enumerable.Range(1, LevelTemplates.CountIn(Library)));
 
     /// <summary>The shipped content, read once for every test of the process.</summary>
     public static ContentLibrary Library => _library.Value;
