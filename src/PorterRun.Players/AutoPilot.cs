@@ -13,6 +13,7 @@ public sealed class AutoPilot
 {
     private const float LookAhead = 9f;
     private const float HandReach = 1.05f;   // half the span of her bag stacks
+    private const float GoalBonus = 1f;
     private static readonly int GroundMask = GameLayers.Mask(GameLayers.Ground);
     private static readonly float[] Offsets = BuildOffsets();
     private long _settleFrame = -1;
@@ -38,6 +39,10 @@ public sealed class AutoPilot
     private readonly record struct Seen(Kind Kind, float Ahead, float Lateral, float Half, float Value);
 
     private readonly List<Seen> _seen = new();
+    // The lateral spot (along her right at the time) chosen last frame: two goals that score alike
+    // on either side must not have her dither between them into what stands in the middle.
+    private float? _goal;
+    private Vector3 _goalRight;
 
     /// <summary>The button the bot presses on a completed run ("OneButton" or "ThreeButton").</summary>
     public string RewardButton { get; set; } = "ThreeButton";
@@ -64,16 +69,20 @@ public sealed class AutoPilot
         if (runner.Motion == MotionMode.Balancing) return 0f;
 
         Look(game.level, runner);
+        float here = Vector3.Dot(o.Position, o.Right);
+        if (Vector3.Dot(_goalRight, o.Right) < 0.99f) _goal = null;
         float best = 0, bestScore = float.NegativeInfinity;
         foreach (float offset in Offsets)
         {
             float score = Score(runner, offset);
+            if (_goal is float goal && MathF.Abs(here + offset - goal) < 0.3f) score += GoalBonus;
             if (score > bestScore + 1e-3f || (MathF.Abs(score - bestScore) <= 1e-3f && MathF.Abs(offset) < MathF.Abs(best)))
             {
                 bestScore = score;
                 best = offset;
             }
         }
+        (_goal, _goalRight) = (here + best, o.Right);
         // Lateral speed per pixel is SteerSpeed × dt (0.8 units/s at 0.02 s): close the gap in about a quarter second.
         float perPixel = runner.SteerSpeed * world.Clock.FixedDeltaTime;
         return Math.Clamp(best / 0.25f / perPixel, -40f, 40f);
@@ -105,6 +114,7 @@ public sealed class AutoPilot
             _boxes.Clear();
             _gateValues.Clear();
             _lastSeen.Clear();
+            _goal = null;
             if (level.IsAlive())
             {
                 level!.GetComponentsInChildren(_bags, includeInactive: true);

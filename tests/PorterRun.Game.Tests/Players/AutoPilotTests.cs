@@ -81,4 +81,20 @@ public class AutoPilotTests
         }
         Assert.True(hit.Count == 0, string.Join("\n", hit));
     }
+
+    public static TheoryData<float> Starts => new(Enumerable.Range(0, 9).Select(i => 0.1f * i));
+
+    [Theory]
+    [MemberData(nameof(Starts))]
+    public void ABagEitherSideOfACentreCutter_SheSettlesOnOneSide(float x)
+    {
+        // Two goals that score alike: she must not swing between them into the blade.
+        var cutter = HazardProps.Make(HazardKind.Cutter, new Vector3(0, 0.5f, 16.7f), new Vector3(1.6f, 1.6f, 0.16f));
+        using var run = Start(1, 1, cutter, TestScenes.Bag(new Vector3(-1.862f, 0, 15.7f)), TestScenes.Bag(new Vector3(1.862f, 0, 15.7f)));
+        run.RunnerObject.Position = new Vector3(x, 0, 8);
+
+        PlayTo(run, 18, new AutoPilot());
+
+        Assert.NotEqual(RunnerState.Dead, run.Runner.State);
+    }
 }
