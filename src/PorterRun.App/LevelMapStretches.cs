@@ -68,7 +68,7 @@ internal static class LevelMapStretches
             left.Remove(turn);
             origin = turn.At;
             up = Direction(turn.Heading);
-            title = string.Create(CultureInfo.InvariantCulture, $"after corner {n + 1} ({turn.Label})");
+            title = string.Create(CultureInfo.InvariantCulture, $"corner {n + 1}: {turn.Label}");
         }
         return panels;
     }

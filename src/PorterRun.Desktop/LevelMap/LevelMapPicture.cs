@@ -149,7 +149,7 @@ public static class LevelMapPicture
             for (int i = 0; i < n; i++)
             {
                 float from = panel.Min.Y + i * part - (i > 0 ? 1f : 0f), to = panel.Min.Y + (i + 1) * part + (i < n - 1 ? 1f : 0f);
-                string title = n > 1 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{panel.Title} ({i + 1}/{n})") : panel.Title;
+                string title = n > 1 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{panel.Title} {i + 1}/{n}") : panel.Title;
                 columns.Add(new Column(panel, from, to, title));
             }
         }
