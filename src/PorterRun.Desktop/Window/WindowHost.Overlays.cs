@@ -11,8 +11,7 @@ public sealed partial class WindowHost
 {
     private readonly double[] _frameTimes = new double[60];
     private int _frameTimeIndex, _frameTimeCount;
-    private readonly string[] _statLines = new string[6];
-    private string? _versionLine;
+    private readonly string[] _statLines = new string[5];
     private int _menuPressRow = -1, _menuPressPart;
 
     private static readonly RlColor MenuBox = new((byte)30, (byte)42, (byte)66, (byte)240);
@@ -196,8 +195,7 @@ public sealed partial class WindowHost
         _statLines[1] = string.Create(CultureInfo.InvariantCulture, $"steps {clock.PhysicsStepsThisFrame}  objs {world.ObjectCount}");
         _statLines[2] = string.Create(CultureInfo.InvariantCulture, $"meshes {_scene.DrawnMeshes}/{_scene.DrawCalls}");
         _statLines[3] = string.Create(CultureInfo.InvariantCulture, $"level {(level is int n ? n.ToString(CultureInfo.InvariantCulture) : "-")}  seed {_options.Seed}");
-        _statLines[4] = string.Create(CultureInfo.InvariantCulture, $"frame {clock.FrameCount}  x{clock.TimeScale:0.##}");
-        _statLines[5] = _versionLine ??= "version " + _options.Version;
+        _statLines[4] = string.Create(CultureInfo.InvariantCulture, $"frame {clock.FrameCount}  x{clock.TimeScale:0.##}  v{_options.Version}");
         return _statLines;
     }
 
