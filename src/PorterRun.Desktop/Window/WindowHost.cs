@@ -32,10 +32,15 @@ public sealed partial class WindowHost : IDisposable
     private World? _stepping;
     private Action? _drawCurrent;
     private bool _liftFinger;
+<<<<<<< HEAD
     /// <summary>The frame a script left the pause menu open at, with no press left to close it:
     /// the game stands still there for good, so the run ends.</summary>
     public long? ScriptLeftPausedAt { get; private set; }
     private bool _padConnected;
+=======
+    private bool _scripted;
+    private bool _padConnected, _padUsedLast;
+>>>>>>> main
 
     /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> with a message fit
     /// for the user when no display can be reached (check <see cref="DisplayProbe"/> first to
@@ -190,7 +195,8 @@ public sealed partial class WindowHost : IDisposable
         if (script is not null) script.TakeKeys(frame, _pendingKeys);
         else
         {
-            AddPressedKeyNames(_pendingKeys, sample.Pad);
+            bool keyboard = AddPressedKeyNames(_pendingKeys, sample.Pad);
+            _padUsedLast = DeviceInput.PadUsedLast(sample, keyboard, _padUsedLast);
             if (!_paused) _devices.Hover(sample, _viewport, _pendingKeys);
         }
         if (_paused && script is null) PauseMenuMouse();
@@ -220,6 +226,7 @@ public sealed partial class WindowHost : IDisposable
         else _devices.Fill(world.Input, sample, _viewport);
         world.Input.KeysPressed.AddRange(_gameKeys);
         world.Input.GamepadConnected = _padConnected;
+        world.Input.GamepadUsedLast = _padUsedLast;
         InputReady?.Invoke(world);
 
         double dt = _timer.Next(measured);
