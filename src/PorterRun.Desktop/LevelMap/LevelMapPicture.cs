@@ -66,9 +66,8 @@ public sealed record LevelMapData(string Title, string Summary, List<MapShape> S
 /// </summary>
 public static class LevelMapPicture
 {
-    // Widest column: with at most four columns a picture stays under 8,192 pixels, the largest
-    // texture a GPU is sure to take, however wide the road.
-    private const float MaxColumnWidth = 1800f;
+    // The columns' width together: the picture stays within what the software renderer draws into.
+    private const float MaxColumnsWidth = 3600f;
     private const float MaxPixelsPerUnit = 20f, MaxColumnHeight = 1800f, Margin = 36f, HeaderHeight = 110f, LegendWidth = 340f, ColumnGap = 28f, ColumnTitle = 30f;
     private static float LegendHeight(LevelMapData data) => data.Legend.Count * 34 + 270;
 
@@ -76,41 +75,29 @@ public static class LevelMapPicture
 
     /// <summary>Draws <paramref name="data"/> and writes it to <paramref name="path"/> (PNG).
     /// Opens and closes its own hidden window: call with no other window open.</summary>
-    /// <summary>How the picture is cut and sized: its columns, pixels per metre, the size of a
-    /// column and of the whole picture.</summary>
-    public readonly record struct Layout(int Columns, float PixelsPerUnit, float Slice, float Overlap, int ColumnWidth, int ColumnHeight, int Width, int Height);
+    /// <summary>The picture's scale and size: pixels per metre, the width its columns take, and
+    /// the whole picture's width and height.</summary>
+    public readonly record struct Layout(float PixelsPerUnit, float ColumnsWidth, int Width, int Height);
 
-    public static Layout LayoutOf(LevelMapData data)
-    {
-<<<<<<< HEAD
-        var (min, max) = Bounds(data);
-        var size = max - min;
-        // A long, narrow level is cut into columns read left to right (each runs up the page and
-        // overlaps the next a little), so the track is wide enough to read.
-        float ratio = size.Y / (size.X * 1.6f);
-        int columns = float.IsFinite(ratio) ? Math.Clamp((int)MathF.Round(MathF.Sqrt(ratio)), 1, 4) : 1;
-        float slice = size.Y / columns, overlap = columns > 1 ? 2f : 0f;
-        float ppu = MathF.Min(MaxPixelsPerUnit, MathF.Min(MaxColumnHeight / (slice + overlap), MaxColumnWidth / MathF.Max(size.X, 1e-3f)));
-        int colW = (int)MathF.Min(MathF.Ceiling(size.X * ppu), MaxColumnWidth), colH = (int)MathF.Min(MathF.Ceiling((slice + overlap) * ppu), MaxColumnHeight);
-        int width = (int)(Margin + columns * (colW + ColumnGap) + LegendWidth + Margin);
-        int legendH = (int)(HeaderHeight + Margin + LegendHeight(data) + Margin);
-        int height = (int)MathF.Max(HeaderHeight + Margin + ColumnTitle + colH + Margin, legendH);
-        return new Layout(columns, ppu, slice, overlap, colW, colH, width, height);
-    }
+    public static Layout LayoutOf(LevelMapData data) => LayoutOf(data, Columns(data.Panels));
 
-    public static void Save(LevelMapData data, string path, string? contentRoot)
+    private static Layout LayoutOf(LevelMapData data, List<Column> columns)
     {
-        var (min, _) = Bounds(data);
-        var (columns, ppu, slice, overlap, colW, colH, width, height) = LayoutOf(data);
-=======
-        var columns = Columns(data.Panels);
         float longest = columns.Max(c => c.To - c.From);
-        float ppu = MathF.Min(MaxPixelsPerUnit, MaxColumnHeight / longest);
+        float across = columns.Sum(c => c.Panel.Max.X - c.Panel.Min.X);
+        // However wide the road, the columns together stay within a texture a GPU is sure to take.
+        float ppu = MathF.Min(MaxPixelsPerUnit, MathF.Min(MaxColumnHeight / longest, MaxColumnsWidth / MathF.Max(across, 1e-3f)));
         float columnsWidth = columns.Sum(c => MathF.Ceiling((c.Panel.Max.X - c.Panel.Min.X) * ppu) + ColumnGap);
         int width = (int)(Margin + columnsWidth + LegendWidth + Margin);
         int legendH = (int)(HeaderHeight + Margin + LegendHeight(data) + Margin);
         int height = (int)MathF.Max(HeaderHeight + Margin + ColumnTitle + MathF.Ceiling(longest * ppu) + Margin, legendH);
->>>>>>> main
+        return new Layout(ppu, columnsWidth, width, height);
+    }
+
+    public static void Save(LevelMapData data, string path, string? contentRoot)
+    {
+        var columns = Columns(data.Panels);
+        var (ppu, columnsWidth, width, height) = LayoutOf(data, columns);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);

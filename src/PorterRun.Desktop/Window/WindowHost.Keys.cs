@@ -79,19 +79,15 @@ public sealed partial class WindowHost
             });
     }
 
-    /// <summary>This window frame's real presses, in a fixed order (Alt+Enter presses F11);
+    /// <summary>This window frame's real presses, in the order pressed (Alt+Enter presses F11);
     /// returns whether the keyboard pressed any.</summary>
     private bool AddPressedKeyNames(List<string> into, in PadSample pad)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-<<<<<<< HEAD
+        int before = into.Count;
         // Raylib's queue of this frame's presses, in order: a key pressed and released within one
         // frame is in it, where comparing the key's state with the last frame's misses it.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-=======
-        int before = into.Count;
-        foreach (var (key, name) in NamedKeys)
->>>>>>> main
         {
             if (NameOf((KeyboardKey)code) is not { } name) continue;
             into.Add(alt && name == KeyNames.Enter ? KeyNames.F11 : name);

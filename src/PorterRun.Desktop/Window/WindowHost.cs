@@ -32,15 +32,10 @@ public sealed partial class WindowHost : IDisposable
     private World? _stepping;
     private Action? _drawCurrent;
     private bool _liftFinger;
-<<<<<<< HEAD
     /// <summary>The frame a script left the pause menu open at, with no press left to close it:
     /// the game stands still there for good, so the run ends.</summary>
     public long? ScriptLeftPausedAt { get; private set; }
-    private bool _padConnected;
-=======
-    private bool _scripted;
     private bool _padConnected, _padUsedLast;
->>>>>>> main
 
     /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> with a message fit
     /// for the user when no display can be reached (check <see cref="DisplayProbe"/> first to
