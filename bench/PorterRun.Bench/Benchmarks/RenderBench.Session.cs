@@ -25,6 +25,8 @@ public sealed partial class RenderBench
         using var silence = Log.AddSink(_ => { });
         using var game = new SimBench.BootedGame(seed: 5);
         var world = game.World;
+        // As the game does while its loading screen shows.
+        host.Prepare((ContentLibrary)world.ContentSource!);
         var input = new ScriptedInput(new InputScript());
         var pilot = new AutoPilot();
         var careless = new CarelessPlayer(5);
@@ -89,6 +91,7 @@ public sealed partial class RenderBench
     {
         using var silence = Log.AddSink(_ => { });
         using var game = new SimBench.BootedGame(seed: 9, level: 1);
+        host.Prepare((ContentLibrary)game.World.ContentSource!);
         var input = new ScriptedInput(new InputScript());
         var pilot = new AutoPilot();
         double raylibCpu = 0, hostCpu = 0, hostWall = 0;
