@@ -10,7 +10,8 @@ public static class CommandLine
     /// <summary>Exit code for an unknown, malformed or contradictory option.</summary>
     public const int UsageError = 2;
 
-    /// <summary>The outcome of parsing: options to run with, or help to print, or errors.</summary>
+    /// <summary>The outcome of parsing: options to run with, or help or the version printed
+    /// (<c>HelpShown</c>: nothing to run), or errors.</summary>
     public sealed record Parsed(AppOptions? Options, bool HelpShown, IReadOnlyList<string> Errors);
 
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, on the headless host (fixed 1/60 s frames)." };
@@ -73,11 +74,20 @@ public static class CommandLine
         },
     };
 
-    public static RootCommand Build() => new("Porter Run: steer the runner, carry the bags, reach the finish.")
+    private static readonly Option<bool> Version = new("--version") { Description = "Print the game's version and exit." };
+
+    public static RootCommand Build()
     {
-        Headless, Frames, Seed, DataDir, Level, Input, Screenshot, AtFrame, Report, Record, Autoplay, Runs, ContentDir, MarkFirstFrame, NoFrameCap, Mute,
-        LevelMap,
-    };
+        var root = new RootCommand("Porter Run: steer the runner, carry the bags, reach the finish.")
+        {
+            Headless, Frames, Seed, DataDir, Level, Input, Screenshot, AtFrame, Report, Record, Autoplay, Runs, ContentDir, MarkFirstFrame, NoFrameCap, Mute,
+            LevelMap,
+        };
+        // Our own --version, which names the game, in place of the library's bare number.
+        foreach (var builtIn in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(builtIn);
+        root.Options.Add(Version);
+        return root;
+    }
 
     /// <summary>Parses <paramref name="args"/>. Help goes to <paramref name="output"/>; nothing
     /// else is printed here.</summary>
@@ -86,6 +96,11 @@ public static class CommandLine
         var root = Build();
         var result = root.Parse(args);
         if (result.Errors.Count > 0) return new Parsed(null, false, result.Errors.Select(e => Printable(e.Message)).ToList());
+        if (result.GetValue(Version))
+        {
+            output.WriteLine($"Porter Run {AppVersion.Text}");
+            return new Parsed(null, true, []);
+        }
         if (result.Action is System.CommandLine.Help.HelpAction)
         {
             result.Invoke(new InvocationConfiguration { Output = output, Error = output });

@@ -79,7 +79,7 @@ public static class ContentReload
     {
         PlatformSetup.UseContent(world, library);
         // Sprites of the HUD come from the atlas cache: they must come from the new files too.
-        ResManager.Instance?.m_atlasDic.Clear();
+        ResManager.Instance?.Atlases.Clear();
     }
 
     private static string FirstLine(string s)

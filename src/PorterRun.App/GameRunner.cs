@@ -41,24 +41,22 @@ public static class GameRunner
     /// to use (<see cref="RunHooks.Shipped"/> unless given).</summary>
     public static int Run(AppOptions options, TextWriter output, TextWriter error, RunHooks? runHooks = null)
     {
+        // Checked before anything is drawn or played: finding out at the end loses the work.
+        if (OutputTargets.Check(options) is [var unwritable, ..])
+        {
+            error.WriteLine(unwritable);
+            return CommandLine.UsageError;
+        }
         if (options.LevelMap is int map) return LevelMap.Run(options, map, options.ScreenshotFile!, output, error);
         runHooks ??= RunHooks.Shipped;
         var hooks = new List<IRunHook>();
         if (options.ReportFile is not null)
         {
-            if (runHooks.ReportWriter is null) return Refuse(error, "--report: this build has no report writer yet");
             hooks.Add(runHooks.ReportWriter(options));
         }
         if (options.Autoplay)
         {
-            if (runHooks.Autoplayer is null) return Refuse(error, "--autoplay: this build has no autoplayer yet");
             hooks.Add(runHooks.Autoplayer(options));
-        }
-
-        if (OutputTargets.Check(options) is [var unwritable, ..])
-        {
-            error.WriteLine(unwritable);
-            return CommandLine.UsageError;
         }
 
         InputScript? script = null;
@@ -78,8 +76,12 @@ public static class GameRunner
             return NoDisplay;
         }
 
-        using var logToConsole = Log.AddSink(e => (e.Level == LogLevel.Info ? output : error).WriteLine(
-            e.Level == LogLevel.Info ? e.Message : $"{e.Level.ToString().ToLowerInvariant()}: {e.Message}"));
+        using var logToConsole = Log.AddSink(e =>
+        {
+            if (e.Level == LogLevel.Debug) return;
+            (e.Level == LogLevel.Info ? output : error).WriteLine(
+                e.Level == LogLevel.Info ? e.Message : $"{e.Level.ToString().ToLowerInvariant()}: {e.Message}");
+        });
 
         // Content loads on a worker while the window opens; nothing is written before it is known good.
         var contentReady = Task.Run(() => PlatformSetup.InstallContent(options.ContentDir));
@@ -89,7 +91,7 @@ public static class GameRunner
         if (InstallPlatform(options, error, out var platform) is int failed) return failed;
         using (platform)
         {
-            using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
+            using var world = new World(options.Seed) { RethrowHandlerExceptions = false }.MakeCurrent();
             platform!.InstallInto(world, library);
             if (options.Mute) world.Audio.Volumes.MuteForSession();
             return RunHeadless(options, world, script, hooks, error);
@@ -248,8 +250,11 @@ public static class GameRunner
             ScreenshotFrame = options.AtFrame ?? -1,
             ScreenshotFolder = Path.Combine(PlatformSetup.DataFolderOf(options), "screenshots"),
             Seed = options.Seed,
+            Version = AppVersion.Text,
             Level = () => platform?.StoredLevel(),
-            Volumes = VolumeSettings.Rows(() => liveWorld?.Audio.Volumes),
+            Volumes = VolumeSettings.Rows(() => liveWorld?.Audio.Volumes, () => liveWorld?.Audio.Play(GameSounds.PickUp, 0.9f)),
+            Choices = ComfortSettings.Rows(() => liveWorld?.Settings),
+            TextScale = () => ComfortSettings.TextScale(liveWorld?.Settings),
             GeometryClosing = g => { if (platform is not null) WindowMemory.Save(platform.Settings, g); },
         };
         WindowHost host;
@@ -267,7 +272,7 @@ public static class GameRunner
             using var _ = platform;
             host.Prepare(library);
             if (WindowMemory.Load(platform!.Settings) is { } geometry) host.RestoreGeometry(geometry);
-            using var world = new World(options.Seed) { RethrowHandlerExceptions = false };
+            using var world = new World(options.Seed) { RethrowHandlerExceptions = false }.MakeCurrent();
             liveWorld = world;
             var social = platform!.InstallInto(world, library);
             world.Audio.Backend = host.AudioOutput;
@@ -355,9 +360,4 @@ public static class GameRunner
         }
     }
 
-    private static int Refuse(TextWriter error, string message)
-    {
-        error.WriteLine(message);
-        return Failed;
-    }
 }

@@ -73,7 +73,7 @@ public static class LevelMap
         var root = game.level ?? throw new MissingContentException($"level {level} was not built");
         var shapes = Shapes(root);
         shapes.InsertRange(0, Scenery(world, library));
-        var start = game.StartNode?.GetChildByName("P_0") is { } p0 ? Flat(p0.Position) : (Vector2?)null;
+        var start = game.StartNode?.GetChildByName(NodeNames.FirstBornPoint) is { } p0 ? Flat(p0.Position) : (Vector2?)null;
 
         var pilot = new AutoPilot();
         var path = new List<Vector2>();
@@ -109,10 +109,11 @@ public static class LevelMap
                 break;
             }
         }
-        int bagsOnTrack = shapes.Count(s => s.Kind == MapKind.Bag);
+        var bagStyle = StyleOf(Bag.Look);
+        int bagsOnTrack = shapes.Count(s => s.Style == bagStyle);
         var summary = string.Create(CultureInfo.InvariantCulture,
             $"{bagsOnTrack} bags on the track · the bot {outcome} after {seconds:0.0} s (seed {options.Seed})");
-        return new LevelMapData($"Level {level} — {root.Name}", summary, shapes, path, events, start);
+        return new LevelMapData($"Level {level} — {root.Name}", summary, shapes, path, events, start, LegendFor(shapes), StyleOf(Water));
     }
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
@@ -135,9 +136,9 @@ public static class LevelMap
             {
                 var right = new Vector2(m.M11, m.M13);
                 float hx = right.Length() / 2, hz = new Vector2(m.M31, m.M33).Length() / 2;
-                yield return new MapShape(MapKind.Bank, at, new Vector2(hx, hz), Vector2.Normalize(right));
+                yield return new MapShape(StyleOf(Bank), at, new Vector2(hx, hz), Vector2.Normalize(right));
             }
-            else yield return new MapShape(MapKind.Scenery, at, new Vector2(SceneryLayout.RadiusOf(p.Kind)), Vector2.UnitX);
+            else yield return new MapShape(StyleOf(SceneryLook), at, new Vector2(SceneryLayout.RadiusOf(p.Kind)), Vector2.UnitX);
         }
     }
 
@@ -147,17 +148,72 @@ public static class LevelMap
     {
         foreach (var s in shapes)
         {
-            if (s.Kind is not (MapKind.Delivery or MapKind.Pond or MapKind.ThrowSpot)) continue;
+            bool delivery = s.Style == StyleOf(DeliveryPoint.Look);
+            if (!delivery && s.Style != StyleOf(Pond.Look) && s.Style != StyleOf(ThrowTrigger.Look)) continue;
             var d = at - s.Center;
             float along = MathF.Abs(Vector2.Dot(d, new Vector2(-s.Right.Y, s.Right.X))), across = MathF.Abs(Vector2.Dot(d, s.Right));
             if (along > s.Half.Y + 1.2f || across > s.Half.X + 1.2f) continue;
-            string what = s.Kind == MapKind.Delivery ? "handed over" : "paid";
+            string what = delivery ? "handed over" : "paid";
             return new MapEvent(at, $"{what} {count}", Bad: false);
         }
         return new MapEvent(at, $"lost {count}", Bad: true);
     }
 
-    /// <summary>Everything on the level that a designer places, as ground rectangles by kind.</summary>
+    // The ground and what lies beside it; what is placed on it says its own look (IMapped).
+    private static readonly MapLook Water = new("water (a fall)", "#6CCBE6");
+    private static readonly MapLook Bank = new("grass bank (scenery only)", "#9BD66E");
+    private static readonly MapLook SceneryLook = new("tree, rock or house", "#3F8A4E", MapMark.Disc);
+    private static readonly MapLook Track = new("track", "#F1E3C2", MapMark.EdgedArea, Edge: "#9C8152");
+    private static readonly MapLook Finish = new("finish", "#F5C542", MapMark.EdgedArea, Edge: "#9C8152");
+    private static readonly MapLook Bridge = new("bridge planks", "#A8773F");
+    private static readonly MapLook Log = new("log (balance)", "#7A4A22");
+    private static readonly MapLook[] Surroundings = [Water, Bank, SceneryLook];
+
+    /// <summary>The legend, in drawing order: the ground first, what is placed on it next, bags on top.
+    /// A look not listed here (a new hazard's) is drawn and listed before the bags.</summary>
+    private static readonly MapLook[] LegendOrder =
+    [
+        Water, Bank, SceneryLook, Track, Finish, Bridge, Log, WoodBridge.Look, Pond.Look, ThrowTrigger.Look,
+        DeliveryPoint.Look, TurnMarker.Look, MultiplierGate.Look, Barrier.Block, Barrier.Bar, Doorframe.Look,
+        Door.Look, Cutter.Look, Bag.Look,
+    ];
+
+    private static readonly Dictionary<MapLook, MapStyle> _styles = new();
+
+    /// <summary>How the picture draws <paramref name="look"/> (one style per look, so shapes and legend match).</summary>
+    public static MapStyle StyleOf(MapLook look)
+    {
+        lock (_styles)
+        {
+            if (_styles.TryGetValue(look, out var style)) return style;
+            var glyph = look.Mark switch
+            {
+                MapMark.EdgedArea => MapGlyph.EdgedArea,
+                MapMark.FaintArea => MapGlyph.FaintArea,
+                MapMark.Ring => MapGlyph.Ring,
+                MapMark.Dot => MapGlyph.Dot,
+                MapMark.Disc => MapGlyph.Disc,
+                _ => MapGlyph.Area,
+            };
+            style = new MapStyle(look.Legend, Color.FromHex(look.Color), glyph, look.Edge is { } e ? Color.FromHex(e) : null, look.Alpha,
+                Surrounding: Array.IndexOf(Surroundings, look) >= 0);
+            _styles[look] = style;
+            return style;
+        }
+    }
+
+    /// <summary>The legend for <paramref name="shapes"/>: every known look in order, with any other
+    /// look they use before the bags.</summary>
+    public static List<MapStyle> LegendFor(IEnumerable<MapShape> shapes)
+    {
+        var legend = LegendOrder.Select(StyleOf).ToList();
+        int bags = legend.IndexOf(StyleOf(Bag.Look));
+        foreach (var s in shapes)
+            if (!legend.Contains(s.Style)) legend.Insert(bags++, s.Style);
+        return legend;
+    }
+
+    /// <summary>Everything on the level that a designer places, as ground rectangles by look.</summary>
     public static List<MapShape> Shapes(SceneObject level)
     {
         var shapes = new List<MapShape>();
@@ -165,48 +221,25 @@ public static class LevelMap
         {
             if (!o.ActiveInHierarchy) continue;
             var box = o.GetComponent<BoxCollider>();
-            MapShape? s = null;
-            if (o.GetComponent<Pond>() is not null) s = FromBox(MapKind.Pond, o, box);
-            else if (o.GetComponent<Cutter>() is not null) s = FromBox(MapKind.Cutter, o, box) is { } c ? c with { Half = new Vector2(1.1f, 1.1f) } : null;
-            else if (o.GetComponent<Door>() is not null) s = DoorTravel(o, box);
-            else if (o.GetComponent<Doorframe>() is not null) s = FromBox(MapKind.DoorFrame, o, box);
-            else if (o.GetComponent<MultiplierGate>() is not null)
+            if (o.GetComponent<IMapped>() is { } mapped)
             {
-                var label = GateName.TryParse(o.Name, out var g) && g.Multiplier is int n ? "x" + n.ToString(CultureInfo.InvariantCulture) : null;
-                // The gate's whole width (its trigger is narrower, with her body's width between).
-                s = FromBox(MapKind.Gate, o, box) is { } gate ? gate with { Half = new Vector2(0.72f, 0.45f), Label = label } : null;
+                if (mapped.MapAreaOf(FromBox(o, box)) is { } area)
+                    shapes.Add(new MapShape(StyleOf(mapped.MapLook), area.Center, area.Half, area.Right, mapped.MapLabel));
             }
-            else if (o.GetComponent<Barrier>() is not null)
-                s = FromBox(box is not null && box.Center.Y > 1.5f ? MapKind.Bar : MapKind.Barrier, o, box);
-            else if (o.GetComponent<DeliveryPoint>() is not null) s = FromBox(MapKind.Delivery, o, box);
-            else if (o.GetComponent<ThrowTrigger>() is not null) s = FromBox(MapKind.ThrowSpot, o, box);
-            else if (o.GetComponent<TurnMarker>() is not null) s = FromBox(MapKind.Turn, o, box) is { } t ? t with { Label = TurnLabel(o) } : null;
-            else if (o.GetComponent<WoodBridge>() is not null) s = FromBox(MapKind.Rail, o, box);
-            else if (o.GetComponent<Bag>() is not null) s = new MapShape(MapKind.Bag, Flat(o.Position), new Vector2(0.3f), Vector2.UnitX);
-            else if (box is not null && !box.IsTrigger && o.Tag is Tags.Finish or Tags.Footlog or Tags.Bridge or Tags.Ground)
+            else if (box is not null && !box.IsTrigger && o.Tag is Tags.Finish or Tags.Footlog or Tags.Bridge or Tags.Ground
+                && FromBox(o, box) is { } ground)
             {
-                var kind = o.Tag switch { Tags.Finish => MapKind.Finish, Tags.Footlog => MapKind.Log, Tags.Bridge => MapKind.Bridge, _ => MapKind.Track };
-                s = FromBox(kind, o, box);
+                var look = o.Tag switch { Tags.Finish => Finish, Tags.Footlog => Log, Tags.Bridge => Bridge, _ => Track };
                 // A deck narrower than the track is a footbridge.
-                if (s is { Kind: MapKind.Track, Half.X: < 2.25f } deck) s = deck with { Kind = MapKind.Bridge };
+                if (look == Track && ground.Half.X < 2.25f) look = Bridge;
+                shapes.Add(new MapShape(StyleOf(look), ground.Center, ground.Half, ground.Right));
             }
-            if (s is { } shape) shapes.Add(shape);
         }
         return shapes;
     }
 
-    private static string TurnLabel(SceneObject turn)
-    {
-        var dir = turn.GetComponent<TurnMarker>()?.Direction;
-        if (dir is null) return "turn";
-        var f = Vector3.Transform(Vector3.UnitZ, dir.Rotation);
-        var ahead = Vector3.Transform(Vector3.UnitZ, turn.Rotation);
-        float cross = ahead.Z * f.X - ahead.X * f.Z;
-        return cross > 0 ? "turn right" : "turn left";
-    }
-
     /// <summary>The rectangle a box collider covers on the ground, turned with its object.</summary>
-    private static MapShape? FromBox(MapKind kind, SceneObject o, BoxCollider? box)
+    private static MapArea? FromBox(SceneObject o, BoxCollider? box)
     {
         if (box is null) return null;
         var m = o.WorldMatrix;
@@ -217,17 +250,6 @@ public static class LevelMap
         if (right.LengthSquared() < 1e-8f) right = Vector2.UnitX;
         right = Vector2.Normalize(right);
         var half = new Vector2(rx.Length() * MathF.Abs(box.Size.X), rz.Length() * MathF.Abs(box.Size.Z)) / 2;
-        return new MapShape(kind, Flat(center), half, right);
-    }
-
-    /// <summary>The whole stretch a sliding door sweeps, in its parent's space.</summary>
-    private static MapShape? DoorTravel(SceneObject door, BoxCollider? box)
-    {
-        if (FromBox(MapKind.Door, door, box) is not { } panel) return null;
-        var parent = door.Parent;
-        if (parent is null) return panel;
-        var mid = parent.TransformPoint(new Vector3((Door.LeftEnd + Door.RightEnd) / 2, 0, door.LocalPosition.Z));
-        float half = (Door.RightEnd - Door.LeftEnd) / 2 + panel.Half.X;
-        return panel with { Center = Flat(mid), Half = new Vector2(half, panel.Half.Y) };
+        return new MapArea(Flat(center), half, right);
     }
 }

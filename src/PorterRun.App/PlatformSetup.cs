@@ -13,10 +13,11 @@ internal sealed class PlatformSetup : IDisposable
     /// <summary>The settings key of the player's level number.</summary>
     public const string LevelKey = "LEVELID_NEW";
 
-    /// <summary>Templates every level run needs; all are loaded before boot so a broken one stops
-    /// the game with one message instead of failing inside the first frame.</summary>
+    /// <summary>Templates every level run needs (and at least one level); all are loaded before boot
+    /// so a broken one stops the game with one message instead of failing inside the first frame.
+    /// The content check then loads every level there is.</summary>
     private static readonly string[] RequiredContent =
-        [GameEntry.BootScenePath, "GUI/main_ui", GameContentCheck.RunnerPath, .. LevelTemplates.All];
+        [GameEntry.BootScenePath, "GUI/main_ui", GameContentCheck.RunnerPath, LevelTemplates.PathOf(1)];
 
     private readonly DataFolderLock _lock;
 
@@ -45,7 +46,7 @@ internal sealed class PlatformSetup : IDisposable
         var folderLock = DataFolderLock.Take(folder);
         try
         {
-            var settings = new SettingsStore(folder);
+            var settings = new SettingsStore(folder) { SoleWriter = true };
             settings.Open();
             if (options.Level is int level) settings.SetInt(LevelKey, level);
             return new PlatformSetup(folder, folderLock, settings);
@@ -112,6 +113,10 @@ internal sealed class PlatformSetup : IDisposable
         GameEntry.RegisterComponents();
         foreach (var path in RequiredContent)
             if (library.Load(path) is null) throw new MissingContentException($"the content file for \"{path}\" is missing from \"{root}\"");
+        // Levels are played in order: a file missing between others is a hole, not the end.
+        int levels = LevelTemplates.CountIn(library.Load);
+        if (LevelTemplates.NumbersIn(library.EnumeratePaths()).Any(n => n > levels))
+            throw new MissingContentException($"the content file for \"{LevelTemplates.PathOf(levels + 1)}\" is missing from \"{root}\"");
         GameContentCheck.Check(library.Load);
         return library;
     }

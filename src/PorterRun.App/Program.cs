@@ -1,5 +1,7 @@
 using PorterRun.App;
 
+WindowsConsole.Connect();
+
 var parsed = CommandLine.Parse(args, Console.Out);
 if (parsed.HelpShown) return 0;
 if (parsed.Options is null)

@@ -157,9 +157,15 @@ public sealed class ReportWriter(string path) : IRunHook
         _report.Errors = world.HandlerExceptionCount;
         _report.FirstError = world.FirstHandlerError;
         Close(DataManager.Instance?.Gold ?? _lastGold);
-        var json = JsonSerializer.Serialize(_report, new JsonSerializerOptions { WriteIndented = true });
+        var json = JsonSerializer.Serialize(_report, ReportJson.Default.Report);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         File.WriteAllText(path, json + "\n");
     }
 }
+
+/// <summary>The report's JSON, written by generated code: no reflection, so the trimmed and
+/// ahead-of-time compiled builds write the same bytes as the others.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(ReportWriter.Report))]
+internal sealed partial class ReportJson : JsonSerializerContext;

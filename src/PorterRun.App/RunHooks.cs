@@ -24,21 +24,16 @@ public interface IRunHook
 /// <summary>
 /// Where the report writer and the autoplayer plug in, handed to <see cref="GameRunner.Run"/> by
 /// whoever starts the run (a test swaps one with <c>RunHooks.Shipped with { ... }</c>). Each is a
-/// factory given the checked options; null means there is none, and the option is refused with
-/// a clear message rather than silently ignored.
+/// factory given the checked options.
 /// </summary>
 public sealed record RunHooks
 {
     /// <summary>The report writer and the autoplayer of this build.</summary>
-    public static RunHooks Shipped { get; } = new()
-    {
-        ReportWriter = o => new ReportWriter(o.ReportFile!),
-        Autoplayer = App.Autoplayer.For,
-    };
+    public static RunHooks Shipped { get; } = new();
 
     /// <summary>Makes the report writer for <c>--report</c> (<see cref="AppOptions.ReportFile"/>).</summary>
-    public Func<AppOptions, IRunHook>? ReportWriter { get; init; }
+    public Func<AppOptions, IRunHook> ReportWriter { get; init; } = o => new ReportWriter(o.ReportFile!);
 
     /// <summary>Makes the autoplayer for <c>--autoplay</c>.</summary>
-    public Func<AppOptions, IRunHook>? Autoplayer { get; init; }
+    public Func<AppOptions, IRunHook> Autoplayer { get; init; } = App.Autoplayer.For;
 }

@@ -58,8 +58,8 @@ public sealed class AutoPilot
         if (game.Phase != RunPhase.Playing || runner.State == RunnerState.Dead || runner.HasReachedEnd) return null;
 
         var o = runner.Owner;
-        if (runner.optType == 1 && !runner.PassedFinish) return Balance(o);
-        if (runner.optType == 1) return 0f;
+        if (runner.Motion == MotionMode.Balancing && !runner.PassedFinish) return Balance(o);
+        if (runner.Motion == MotionMode.Balancing) return 0f;
 
         Look(game.level, runner);
         float best = 0, bestScore = float.NegativeInfinity;

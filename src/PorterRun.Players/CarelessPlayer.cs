@@ -10,8 +10,9 @@ namespace PorterRun.Players;
 public sealed class CarelessPlayer : IPlayer
 {
     private const float LookAhead = 10f;
+    private const float TrackWidth = 6f;
     private readonly AutoPilot _balance = new();
-    private readonly Queue<(float? target, float? lean)> _plans = new();
+    private readonly Queue<(Vector3? target, float? lean)> _plans = new();
     private readonly int _reactionFrames;
     private readonly float _wander;
     private readonly Random _random;
@@ -40,25 +41,28 @@ public sealed class CarelessPlayer : IPlayer
         }
         float perPixel = runner.SteerSpeed * world.Clock.FixedDeltaTime;
         float lateral = Vector3.Dot(me.Position, me.Right);
-        bool balancing = runner.optType == 1;
+        bool balancing = runner.Motion == MotionMode.Balancing;
 
-        // What she sees now: the nearest bag still lying ahead, or straight on.
-        float? goal = null, nearest = float.PositiveInfinity;
+        // What she sees now: the nearest bag still lying ahead on her stretch of track (not one
+        // beyond a corner), or straight on. She remembers where it lies, not how far across,
+        // so a plan made before a turn still points at the same bag after it.
+        Vector3? goal = null;
+        float nearest = float.PositiveInfinity;
         foreach (var bag in _bags!)
         {
             if (bag.IsPickedUp || !bag.Owner.ActiveInHierarchy) continue;
             var d = bag.Owner.Position - me.Position;
             float ahead = Vector3.Dot(d, me.Forward);
-            if (ahead < 0.3f || ahead > LookAhead || ahead >= nearest) continue;
+            if (ahead < 0.3f || ahead > LookAhead || ahead >= nearest || MathF.Abs(Vector3.Dot(d, me.Right)) > TrackWidth) continue;
             nearest = ahead;
-            goal = Vector3.Dot(bag.Owner.Position, me.Right);
+            goal = bag.Owner.Position;
         }
-        _plans.Enqueue(balancing ? (null, bot) : (goal ?? lateral, null));
+        _plans.Enqueue(balancing ? (null, bot) : (goal ?? me.Position, null));
         if (_plans.Count <= _reactionFrames) return 0f;
         var (target, lean) = _plans.Dequeue();
         if (balancing || target is null) return lean ?? 0f;
 
         if (_random.Next(30) == 0) _drift = (float)(_random.NextDouble() * 2 - 1) * _wander;
-        return Math.Clamp((target.Value + _drift - lateral) / 0.25f / perPixel, -40f, 40f);
+        return Math.Clamp((Vector3.Dot(target.Value, me.Right) + _drift - lateral) / 0.25f / perPixel, -40f, 40f);
     }
 }

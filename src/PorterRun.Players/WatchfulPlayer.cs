@@ -29,7 +29,7 @@ public sealed class WatchfulPlayer : IPlayer
         var game = LevelRun.Instance;
         if (auto is null || game is null || game.Phase != RunPhase.Playing) return auto;
         var runner = game.players[0].GetComponent<Runner>()!;
-        if (runner.optType == 1) return auto;
+        if (runner.Motion == MotionMode.Balancing) return auto;
 
         var me = runner.Owner;
         var fwd = me.Forward;
@@ -102,6 +102,7 @@ public sealed class WatchfulPlayer : IPlayer
             float nearEnd = Vector3.Dot(centre - me.Position, fwd) - Extent(o, box, fwd);
             if (nearEnd < 0f || nearEnd > 8f) continue;
             float l = Vector3.Dot(centre, right);
+            if (MathF.Abs(l - myLateral) > 6f) continue; // a log beyond a corner, not on her stretch
             if (best is null || MathF.Abs(l - myLateral) < MathF.Abs(best.Value - myLateral)) best = l;
         }
         return best;

@@ -83,4 +83,6 @@ for name in sorted(rects):
 lines += ["  },", "}"]
 open(sys.argv[2], "w").write("\n".join(lines) + "\n")
 PY
+# The wardrobe's catalog, its colour sets and its trails.
+python3 "$here/make-wardrobe.py" "$root/content"
 echo "done"

@@ -3,28 +3,70 @@
 
     python3 tools/audio/make-sounds.py [CONTENT_DIR]
 
-Everything is synthesised here (oscillators, noise, filters, envelopes, a little sequencing),
-with fixed random seeds, so a run writes the same files again. Mono 16-bit WAV at 22.05 kHz.
+Everything is synthesised here and in music.py (oscillators, noise, filters, envelopes,
+sequencing), with fixed random seeds, so a run writes the same files again. Effects: mono 16-bit
+WAV at 44.1 kHz, levelled by loudness (loudness.py). Music: stereo 44.1 kHz loops, encoded to OGG
+Vorbis by oggenc (Debian's vorbis-tools) with a fixed stream serial, so they too come out the same.
+At the end it prints the mix report the content tests check again: every feedback effect's margin
+over every run track at default volumes, through full range and through a 200 Hz high-pass.
 """
 import math
+import multiprocessing
 import os
 import random
+import shutil
+import subprocess
 import sys
+import tempfile
 
+import loudness
+import music
 from synth import (RATE, bell, concat, env_adsr, env_perc, fade_head, fade_tail, filtered,
-                   gain, mix_into, mul, normalize, noise, note_hz, osc, pluck, silence, soft_clip,
+                   gain, mix_into, mul, noise, note_hz, osc, pluck, read_wav, silence, soft_clip,
                    write_wav)
 
-SFX_PEAK = 0.8     # effects leave headroom: several play at once
-SFX_RMS = 0.16     # and sit at about one loudness, so none jumps out
-MUSIC_PEAK = 0.7
+SFX_PEAK = 0.89    # -1 dBFS: the engine's bus keeps headroom for stacks
+# Loudest 400 ms of each effect (LUFS). Feedback a player must hear over the music is loudest;
+# stings a little under it; frequent small sounds (steps, coins, buttons) under those.
+FEEDBACK_LUFS = -12.0
+STING_LUFS = -14.0
+SMALL_LUFS = -17.0
+FEEDBACK = ["pickup", "pickup_2", "pickup_3", "lose", "shed", "log_creak", "hand_barrier", "hand_cutter",
+            "hand_door", "hand_bar", "hit_body", "pond_death", "fall", "deliver", "gate"]
+STINGS = ["finish", "win", "result_complete", "result_failed", "level_start"]
+# The sounds the mix must lift at least MARGIN_DB over every run track at default volumes.
+MUST_CUT_THROUGH = ["pickup", "pickup_2", "pickup_3", "lose", "shed", "log_creak", "hand_barrier",
+                    "hand_cutter", "hand_door", "hand_bar", "hit_body", "pond_death", "fall"]
+MARGIN_DB = 6.0
+# The engine's volume curve (AudioVolumes): DB_PER_STEP per step of 10 below 100; the defaults.
+DB_PER_STEP = 4.0
+DEFAULT_MUSIC, DEFAULT_EFFECTS = 70, 90
+OGG_QUALITY = "4"   # about 128 kbit/s stereo
+# The music's loud moments sit well under the feedback: the honest fix for feedback buried in it.
+MUSIC_LUFS = -14.0
 
 
-def level(buf):
-    """Scales an effect to SFX_RMS, never past SFX_PEAK."""
+def target_of(name):
+    base = name.rstrip("_23") if name[-2:] in ("_2", "_3") else name
+    if name in FEEDBACK or base in FEEDBACK:
+        return FEEDBACK_LUFS
+    if name in STINGS:
+        return STING_LUFS
+    return SMALL_LUFS
+
+
+def level(name, buf):
+    """Scales an effect so its loudest 400 ms reads its tier's loudness, never past SFX_PEAK."""
     peak = max(abs(x) for x in buf) or 1.0
-    rms = (sum(x * x for x in buf) / len(buf)) ** 0.5 or 1.0
-    return gain(buf, min(SFX_PEAK / peak, SFX_RMS / rms))
+    now = loudness.effect_loudness(RATE, buf)
+    want = 10 ** ((target_of(name) - now) / 20)
+    if want > SFX_PEAK / peak and target_of(name) == FEEDBACK_LUFS:
+        # Too spiky to reach its loudness under the peak limit: round the peaks off (a soft
+        # saturation thickens it, as a louder strike would) and measure again.
+        buf = soft_clip(gain(buf, 2.5 / peak), 1.0)
+        peak = max(abs(x) for x in buf)
+        want = 10 ** ((target_of(name) - loudness.effect_loudness(RATE, buf)) / 20)
+    return gain(buf, min(SFX_PEAK / peak, want))
 
 
 def tone_sweep(f0, f1, seconds, shape="sine", curve=1.0):
@@ -102,48 +144,84 @@ def brass(freq, seconds):
 
 # ---- sound effects ----
 
+def glass(freq, seconds, tau, partials=((1.0, 1.0), (2.0, 0.35), (3.01, 0.2), (5.02, 0.08))):
+    """A small glassy tone: near-harmonic partials, the high ones dying first."""
+    out = silence(seconds)
+    for ratio, amp in partials:
+        mix_into(out, mul(osc(freq * ratio, seconds), env_perc(len(out), 0.002, tau / ratio ** 0.6)), 0, amp)
+    return out
+
+
+def pickup(f0, f1, grace=None, shape="sine"):
+    """Bag picked up: a bright quick chirp up an interval, well above the music (the game raises
+    its pitch as the stack grows)."""
+    d = 0.18
+    out = silence(0.22)
+    at = 0.0
+    if grace:
+        mix_into(out, mul(glass(grace, 0.05, 0.03), env_perc(int(0.05 * RATE), 0.002, 0.02)), 0, 0.5)
+        at = 0.035
+    body = tone_sweep(f0, f1, d, shape, curve=0.3)
+    body = filtered(body, "low", 6000) if shape != "sine" else body
+    over = gain(tone_sweep(f0 * 2, f1 * 2, d, curve=0.3), 0.3)
+    mix_into(out, mul([a + b for a, b in zip(body, over)], env_perc(int(d * RATE), 0.003, 0.05)), at, 1.0)
+    return out
+
+
+def coin(f0, f1, seed):
+    return mix_into(bell(f0, 0.14, 0.05, 0.6), bell(f1, 0.11, 0.03, 0.3), 0.012 + 0.004 * seed, 0.5)
+
+
+def log_step(f1, f2, seed):
+    return knock(f1, f2, 0.12, tau=0.02, click=0.35, seed=seed)
+
+
 def sfx():
     s = {}
-    # Bag picked up: a round "bloop" up a fourth. The game raises its pitch as the stack grows.
-    n = int(0.2 * RATE)
-    body = tone_sweep(note_hz("D4"), note_hz("G4"), 0.2, curve=0.35)
-    over = gain(tone_sweep(note_hz("D5"), note_hz("G5"), 0.2, curve=0.35), 0.25)
-    s["pickup"] = mul([a + b for a, b in zip(body, over)], env_perc(n, 0.004, 0.06))
+    s["pickup"] = pickup(note_hz("A5"), note_hz("E6"))
+    s["pickup_2"] = pickup(note_hz("A5"), note_hz("D6"), grace=note_hz("E6"))
+    s["pickup_3"] = pickup(note_hz("G5"), note_hz("E6"), shape="triangle")
 
-    # Bag knocked off: a bonk and a falling "whoop".
-    whoop = mul(tone_sweep(620, 240, 0.32, "triangle"), env_perc(int(0.32 * RATE), 0.005, 0.12))
-    s["lose"] = mix_into(concat(whoop, silence(0.05)), thud(110, 0.2), 0.0, 0.7)
+    # Bag knocked off: a hollow bonk and a falling square "whoop", high above the music's bass.
+    whoop = filtered(tone_sweep(1400, 520, 0.3, "square"), "low", 3500, 0.8)
+    whoop = mul(whoop, env_perc(int(0.3 * RATE), 0.004, 0.11))
+    lose = concat(whoop, silence(0.05))
+    mix_into(lose, knock(320, 760, 0.15, tau=0.03, click=0.6, seed=13), 0.0, 0.9)
+    s["lose"] = lose
 
-    # Bags shed from the heavy side: three plops stepping down.
+    # Bags shed from the heavy side: three bright plops stepping down.
     shed = silence(0.5)
-    for k, f in enumerate((note_hz("E4"), note_hz("C4"), note_hz("A3"))):
-        plop = mul(tone_sweep(f * 1.3, f, 0.12), env_perc(int(0.12 * RATE), 0.003, 0.035))
+    for k, f in enumerate((note_hz("E6"), note_hz("C6"), note_hz("A5"))):
+        plop = mul(tone_sweep(f * 1.3, f, 0.1, "triangle"), env_perc(int(0.1 * RATE), 0.002, 0.03))
         mix_into(shed, plop, k * 0.11, 1.0 - 0.15 * k)
     s["shed"] = shed
 
-    # Hit on the body: a heavy thump, a crunch, then a sad slide down.
+    # Hit on the body: a heavy thump with a mid-range smack a small speaker can carry, then a
+    # sad slide down.
     hit = silence(0.8)
-    mix_into(hit, thud(80, 0.4, 0.6), 0, 1.0)
-    crunch = mul(filtered(noise(0.3, 21), "low", 1800, 0.9), env_perc(int(0.3 * RATE), 0.001, 0.05))
-    mix_into(hit, crunch, 0, 0.6)
-    sad = mul(filtered(tone_sweep(330, 150, 0.55, "saw"), "low", 900), env_adsr(int(0.55 * RATE), 0.02, 0.1, 0.7, 0.25))
-    mix_into(hit, sad, 0.18, 0.35)
+    mix_into(hit, soft_clip(thud(140, 0.35, 0.5), 2.5), 0, 0.8)
+    smack = mul(filtered(noise(0.25, 21), "band", 1100, 0.8), env_perc(int(0.25 * RATE), 0.001, 0.04))
+    mix_into(hit, smack, 0, 1.2)
+    crunch = mul(filtered(noise(0.3, 22), "low", 3000, 0.9), env_perc(int(0.3 * RATE), 0.001, 0.06))
+    mix_into(hit, crunch, 0.01, 0.5)
+    sad = mul(filtered(tone_sweep(700, 300, 0.55, "saw"), "low", 2200), env_adsr(int(0.55 * RATE), 0.02, 0.1, 0.7, 0.25))
+    mix_into(hit, sad, 0.18, 0.45)
     s["hit_body"] = hit
 
     # Hand hits, one colour per hazard: a hollow block, a ringing blade, a sliding panel, a metal bar.
-    s["hand_barrier"] = knock(170, 390, 0.28, tau=0.07, click=0.5)
+    s["hand_barrier"] = knock(240, 560, 0.28, tau=0.07, click=0.6)
     blade = silence(0.45)
     mix_into(blade, ring(1100, 0.45, ((1.0, 1.0), (2.76, 0.5), (5.4, 0.25)), 0.08), 0.02, 0.6)
     swish = mul(filtered(noise(0.12, 31), "band", lambda t: 2500 + 20000 * t, 1.2), env_adsr(int(0.12 * RATE), 0.03, 0.02, 0.7, 0.06))
     mix_into(blade, swish, 0, 0.8)
     s["hand_cutter"] = blade
     door = silence(0.32)
-    slide = mul(filtered(noise(0.2, 41), "band", lambda t: 900 - 2000 * t, 2), env_adsr(int(0.2 * RATE), 0.02, 0.05, 0.6, 0.1))
+    slide = mul(filtered(noise(0.2, 41), "band", lambda t: 1400 - 2500 * t, 2), env_adsr(int(0.2 * RATE), 0.02, 0.05, 0.6, 0.1))
     mix_into(door, slide, 0, 0.6)
-    mix_into(door, knock(140, 300, 0.22, tau=0.05, click=0.4, seed=43), 0.06, 0.9)
+    mix_into(door, knock(220, 480, 0.22, tau=0.05, click=0.5, seed=43), 0.06, 0.9)
     s["hand_door"] = door
-    bar = ring(note_hz("E4"), 0.5, ((1.0, 1.0), (2.756, 0.45), (5.404, 0.2)), 0.16)
-    s["hand_bar"] = mix_into(bar, knock(300, 700, 0.1, tau=0.01, click=0.6, seed=47), 0, 0.4)
+    bar = ring(note_hz("E5"), 0.5, ((1.0, 1.0), (2.756, 0.45), (5.404, 0.2)), 0.16)
+    s["hand_bar"] = mix_into(bar, knock(400, 900, 0.1, tau=0.01, click=0.6, seed=47), 0, 0.4)
 
     # The wooden bridge gives a little under her weight.
     s["bridge_creak"] = creak(0.6, 38, 60, 650, 1400)
@@ -151,29 +229,32 @@ def sfx():
     # A bag paid to a pond: a splash with a few bubbles.
     s["pond_splash"] = splash(0.55, 1.0)
 
-    # No bag for the pond: a big splash, then bubbles and a low gulp going down.
+    # No bag for the pond: a big splash, then bubbles and a gulp going down.
     death = silence(1.2)
     mix_into(death, splash(0.9, 1.8, seed=51), 0, 1.0)
-    gulp = mul(tone_sweep(220, 70, 0.6), env_adsr(int(0.6 * RATE), 0.04, 0.1, 0.7, 0.3))
+    gulp = mul(tone_sweep(520, 160, 0.6, "triangle"), env_adsr(int(0.6 * RATE), 0.04, 0.1, 0.7, 0.3))
     mix_into(death, gulp, 0.35, 0.6)
     s["pond_death"] = death
 
     # A fall off the track: a whistle falling away, then a far-off bump.
     fall = silence(1.2)
-    whistle = mul(osc(lambda t: 1300 * (180 / 1300) ** (t / 0.95) , 0.95, vibrato=0.012, vib_rate=7), env_adsr(int(0.95 * RATE), 0.03, 0.2, 0.75, 0.35))
+    whistle = mul(osc(lambda t: 1600 * (300 / 1600) ** (t / 0.95), 0.95, vibrato=0.012, vib_rate=7), env_adsr(int(0.95 * RATE), 0.03, 0.2, 0.75, 0.35))
     mix_into(fall, whistle, 0, 0.55)
-    mix_into(fall, thud(70, 0.25, 0.4), 0.95, 0.5)
+    mix_into(fall, knock(180, 420, 0.25, tau=0.05, click=0.5, seed=53), 0.95, 0.6)
     s["fall"] = fall
 
-    # On a log: a wooden step, and a creak when the lean grows.
-    s["log_step"] = knock(210, 520, 0.12, tau=0.02, click=0.3, seed=61)
-    s["log_creak"] = creak(0.45, 26, 34, 420, 880, seed=63)
+    # On a log: a wooden step (three, a different piece of wood each), and a creak, high and
+    # dry, when the lean grows.
+    s["log_step"] = log_step(300, 700, 61)
+    s["log_step_2"] = log_step(330, 780, 62)
+    s["log_step_3"] = log_step(280, 650, 64)
+    s["log_creak"] = creak(0.45, 70, 95, 950, 1900, seed=63)
 
-    # Bags handed over: a two-note chime up a fourth.
-    s["deliver"] = chord_bells(["E5", "A5"], 0.09, 0.35, 0.7)
+    # Bags handed over: a two-note glass chime up a fourth, above the music's lead.
+    s["deliver"] = mix_into(glass(note_hz("B5"), 0.7, 0.3), glass(note_hz("E6"), 0.61, 0.3), 0.09, 0.8)
 
     # A gate passed: one bright bell; the game raises its pitch with the gate's number.
-    s["gate"] = bell(note_hz("C5"), 0.7, 0.3, 1.2)
+    s["gate"] = bell(note_hz("C6"), 0.7, 0.3, 1.2)
 
     # The finish line: a short rising fanfare.
     fin = silence(1.1)
@@ -210,8 +291,10 @@ def sfx():
         mix_into(bad, note, k * 0.28, 0.6)
     s["result_failed"] = bad
 
-    # A coin reaching the counter: a tiny high ping.
-    s["coin"] = mix_into(bell(note_hz("B6"), 0.13, 0.05, 0.6), bell(note_hz("E7"), 0.1, 0.03, 0.3), 0.015, 0.5)
+    # A coin reaching the counter: a tiny high ping (three, a shade apart).
+    s["coin"] = coin(note_hz("B6"), note_hz("E7"), 0)
+    s["coin_2"] = coin(note_hz("C#7"), note_hz("F#7"), 1)
+    s["coin_3"] = coin(note_hz("A6"), note_hz("E7"), 2)
 
     # A button: a soft pop.
     pop = mul(tone_sweep(900, 520, 0.07), env_perc(int(0.07 * RATE), 0.002, 0.02))
@@ -224,116 +307,107 @@ def sfx():
     mix_into(go, bell(note_hz("G5"), 0.3, 0.2), 0.28, 0.5)
     mix_into(go, bell(note_hz("C6"), 0.5, 0.3), 0.4, 0.55)
     s["level_start"] = go
+
+    # A star on the result screen: a bright two-bell chime; the game climbs a triad for the second and third.
+    star = silence(0.7)
+    mix_into(star, bell(note_hz("E6"), 0.6, 0.28, 1.1), 0, 0.6)
+    mix_into(star, bell(note_hz("B6"), 0.45, 0.2, 0.8), 0.05, 0.35)
+    shimmer = mul(filtered(noise(0.35, 97), "high", 7000, 0.7), env_perc(int(0.35 * RATE), 0.01, 0.1))
+    s["star"] = mix_into(star, shimmer, 0, 0.12)
+
+    # A record falls: a quick run up to a held chord.
+    best = silence(1.2)
+    for k, nm in enumerate(("G5", "C6", "E6", "G6")):
+        mix_into(best, bell(note_hz(nm), 0.9 - k * 0.1, 0.3), k * 0.07, 0.4)
+    for nm in ("C5", "E5", "G5"):
+        mix_into(best, brass(note_hz(nm), 0.6), 0.3, 0.3)
+    s["new_record"] = best
+
+    # Something bought: coins poured out, then a bell.
+    buy = silence(0.9)
+    for k in range(5):
+        mix_into(buy, bell(note_hz("B6") * (1 + 0.06 * (k % 3)), 0.12, 0.04, 0.6), k * 0.045, 0.35)
+    mix_into(buy, bell(note_hz("G5"), 0.6, 0.35, 1.0), 0.25, 0.6)
+    s["purchase"] = buy
     return s
 
 
-# ---- music ----
+# ---- output ----
 
-def drums_kick():
-    return mul(osc(lambda t: 48 + 110 * math.exp(-t * 30), 0.22), env_perc(int(0.22 * RATE), 0.001, 0.07))
-
-
-def drums_snare(seed):
-    n = int(0.18 * RATE)
-    crack = mul(filtered(noise(0.18, seed), "band", 2200, 0.8), env_perc(n, 0.001, 0.045))
-    body = mul(osc(190, 0.18), env_perc(n, 0.001, 0.03))
-    return [a * 0.8 + b * 0.4 for a, b in zip(crack, body)]
+def curve_db(percent):
+    return -math.inf if percent <= 0 else (percent - 100) / 10 * DB_PER_STEP
 
 
-def drums_hat(seed, open_hat=False):
-    d = 0.12 if open_hat else 0.035
-    return mul(filtered(noise(d, seed), "high", 7000, 0.7), env_perc(int(d * RATE), 0.0005, d / 3))
+def render_track(name):
+    left, right = music.result_track() if name == "result" else music.run_track(music.RUN_TRACKS[name])
+    g = min(1.0, 10 ** ((MUSIC_LUFS - loudness.music_loudness(RATE, [left, right])) / 20))
+    return name, gain(left, g), gain(right, g)
 
 
-CHORDS = {
-    "C": ("C", ["C4", "E4", "G4"]), "G": ("G", ["B3", "D4", "G4"]), "Am": ("A", ["C4", "E4", "A4"]),
-    "F": ("F", ["C4", "F4", "A4"]), "Em": ("E", ["B3", "E4", "G4"]), "Dm": ("D", ["D4", "F4", "A4"]),
-}
+def encode(name, left, right, folder, tmp):
+    wav = os.path.join(tmp, name + ".wav")
+    write_wav(wav, left, right)
+    out = os.path.join(folder, name + ".ogg")
+    subprocess.run(["oggenc", "-Q", "-q", OGG_QUALITY, "-s", "1", "-o", out, wav], check=True)
+    # What the game will hear: the decoded stream, not the buffer before encoding.
+    dec = os.path.join(tmp, name + ".dec.wav")
+    subprocess.run(["oggdec", "-Q", "-o", dec, out], check=True)
+    return read_wav(dec)
 
 
-def run_track():
-    """Under the run: 120 bpm, eight bars (16 s), C G Am F twice, drums, bass, offbeat plucks, a lead."""
-    bpm, bars = 120, 8
-    beat = 60 / bpm
-    length = bars * 4 * beat
-    out = silence(length)
-    rnd = random.Random(101)
-    prog = ["C", "G", "Am", "F", "C", "G", "F", "G"]
-    for bar, chord in enumerate(prog):
-        t0 = bar * 4 * beat
-        root, tones = CHORDS[chord]
-        # Drums.
-        for b in range(4):
-            if b in (0, 2):
-                mix_into(out, drums_kick(), t0 + b * beat, 0.9, wrap=True)
-            if b in (1, 3):
-                mix_into(out, drums_snare(200 + bar * 4 + b), t0 + b * beat, 0.45, wrap=True)
-        for e in range(8):
-            mix_into(out, drums_hat(300 + bar * 8 + e, open_hat=(e == 7 and bar % 2 == 1)), t0 + e * beat / 2, 0.16 if e % 2 else 0.1, wrap=True)
-        # Bass: root, root, octave, root on eighths.
-        bass_root = note_hz(root + "2")
-        for e, mult in enumerate((1, 1, 2, 1, 1, 1, 2, 1.5)):
-            d = beat / 2 * 0.9
-            f = bass_root * mult
-            bn = filtered(osc(f, d, "saw"), "low", 700, 0.9)
-            mix_into(out, mul(bn, env_adsr(len(bn), 0.005, 0.08, 0.6, 0.04)), t0 + e * beat / 2, 0.35, wrap=True)
-        # Offbeat chord plucks.
-        for b in range(4):
-            for nm in tones:
-                mix_into(out, pluck(note_hz(nm), 0.35, 0.99, 0.55, seed=rnd.randrange(1 << 30)), t0 + b * beat + beat / 2, 0.16, wrap=True)
-    # Lead: a bell motif on the pentatonic scale, answered in the second half.
-    motif_a = [("E5", 0, 1), ("G5", 1, 1), ("A5", 2, 1.5), ("G5", 3.5, 0.5), ("E5", 4, 1), ("D5", 5, 1), ("C5", 6, 2),
-               ("E5", 8, 1), ("G5", 9, 1), ("C6", 10, 1.5), ("A5", 11.5, 0.5), ("G5", 12, 2), ("E5", 14, 2)]
-    motif_b = [("G5", 0, 1), ("A5", 1, 1), ("C6", 2, 1.5), ("D6", 3.5, 0.5), ("C6", 4, 1), ("A5", 5, 1), ("G5", 6, 2),
-               ("A5", 8, 1), ("G5", 9, 1), ("E5", 10, 1), ("D5", 11, 1), ("D5", 12, 2), ("G5", 14, 2)]
-    for half, motif in enumerate((motif_a, motif_b)):
-        for nm, at, d in motif:
-            t = half * 16 * beat + at * beat
-            mix_into(out, bell(note_hz(nm), d * beat + 0.35, 0.28, 0.8), t, 0.22, wrap=True)
-    return normalize(soft_clip(out, 1.1), MUSIC_PEAK)
+def seam_ratio(ch):
+    """How much sharper the loop's join is than the sharpest moment inside (the second
+    difference, which shows a click whatever the level)."""
+    def d2(x, i):
+        return abs(x[i] - 2 * x[i - 1] + x[i - 2])
+    inside = max(max(d2(x, i) for i in range(2, len(x))) for x in ch)
+    join = max(max(d2(x + x[:2], len(x)), d2(x + x[:2], len(x) + 1)) for x in ch)
+    return join / inside
 
 
-def pad(freq, seconds):
-    """A slow, warm pad: three detuned sines breathing in and out."""
-    n = int(seconds * RATE)
-    out = [0.0] * n
-    for detune, amp in ((1.0, 1.0), (1.004, 0.6), (0.996, 0.6), (2.0, 0.15)):
-        mix_into(out, osc(freq * detune, seconds, phase=random.Random(int(freq * detune)).random()), 0, amp)
-    return mul(out, env_adsr(n, seconds * 0.35, 0.2, 0.85, seconds * 0.4))
-
-
-def result_track():
-    """On the result screen: 80 bpm, four bars (12 s), Fmaj7 Em7 Dm7 Cmaj7 as pads and a slow arpeggio."""
-    bpm, bars = 80, 4
-    beat = 60 / bpm
-    length = bars * 4 * beat
-    out = silence(length)
-    prog = [("F3", ["A3", "C4", "E4"]), ("E3", ["G3", "B3", "D4"]), ("D3", ["F3", "A3", "C4"]), ("C3", ["E3", "G3", "B3"])]
-    for bar, (root, tones) in enumerate(prog):
-        t0 = bar * 4 * beat
-        for nm in [root] + tones:
-            mix_into(out, pad(note_hz(nm), 4 * beat + 1.0), t0 - 0.2, 0.18, wrap=True)
-        arp = [tones[0], tones[1], tones[2], tones[1]]
-        for e in range(8):
-            nm = arp[e % 4]
-            f = note_hz(nm) * 2
-            mix_into(out, bell(f, 1.4, 0.5, 0.5), t0 + e * beat / 2, 0.12 if e % 2 else 0.16, wrap=True)
-    # A soft, slow lowpass keeps it calm and round.
-    out = filtered(out, "low", 3200, 0.6)
-    return normalize(out, MUSIC_PEAK)
+def report(effects, tracks):
+    """Prints the mix: effect loudness, music loudness and the margins at default volumes."""
+    offset = curve_db(DEFAULT_EFFECTS) - curve_db(DEFAULT_MUSIC)
+    ok = True
+    run = {}
+    for name, (rate, ch) in tracks.items():
+        full, speaker = loudness.music_loudness(rate, ch), loudness.music_loudness(rate, ch, speaker=True)
+        if name != "result":
+            run[name] = (full, speaker)
+        print(f"music {name}: {len(ch[0]) / rate:.1f} s, peak {max(max(map(abs, c)) for c in ch):.2f}, "
+              f"loud moments {full:.1f} LUFS (speaker {speaker:.1f}), seam {seam_ratio(ch):.2f} of its sharpest step")
+    for name in MUST_CUT_THROUGH:
+        x = effects[name]
+        e, es = loudness.effect_loudness(RATE, x), loudness.effect_loudness(RATE, x, speaker=True)
+        worst = min(min(e - full, es - speaker) for full, speaker in run.values()) + offset
+        ok &= worst >= MARGIN_DB
+        print(f"effect {name}: {e:.1f} LUFS (speaker {es:.1f}), worst margin over the run music at defaults {worst:+.1f} dB")
+    print("mix: every feedback effect clears the music by", MARGIN_DB, "dB" if ok else "dB: NOT MET")
+    return ok
 
 
 def main():
     root = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(__file__), "..", "..", "content")
     audio = os.path.join(root, "Resources", "Audio")
-    music = os.path.join(root, "Resources", "Music")
+    folder = os.path.join(root, "Resources", "Music")
     os.makedirs(audio, exist_ok=True)
-    os.makedirs(music, exist_ok=True)
-    for name, buf in sfx().items():
-        buf = fade_tail(fade_head(buf, 0.001), 0.005)
-        write_wav(os.path.join(audio, name + ".wav"), level(buf))
-    write_wav(os.path.join(music, "run.wav"), run_track())
-    write_wav(os.path.join(music, "result.wav"), result_track())
+    os.makedirs(folder, exist_ok=True)
+    names = list(music.RUN_TRACKS) + ["result"]
+    with multiprocessing.Pool(len(names)) as pool:
+        pending = pool.map_async(render_track, names)
+        effects = {}
+        for name, buf in sfx().items():
+            buf = level(name, fade_tail(fade_head(buf, 0.001), 0.005))
+            effects[name] = buf
+            write_wav(os.path.join(audio, name + ".wav"), buf)
+        rendered = pending.get()
+    tmp = tempfile.mkdtemp()
+    try:
+        tracks = {name: encode(name, left, right, folder, tmp) for name, left, right in rendered}
+    finally:
+        shutil.rmtree(tmp)
+    if not report(effects, tracks):
+        sys.exit(1)
 
 
 if __name__ == "__main__":

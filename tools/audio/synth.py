@@ -7,7 +7,7 @@ import random
 import struct
 import wave
 
-RATE = 22050
+RATE = 44100
 TAU = 2 * math.pi
 
 
@@ -183,16 +183,36 @@ def gain(buf, g):
 def mix_into(dst, src, at_seconds=0.0, g=1.0, wrap=False):
     """Adds src into dst from at_seconds; with wrap, what runs past the end comes in at the start
     (a seamless loop)."""
-    start = int(round(at_seconds * RATE))
     n = len(dst)
-    for i, x in enumerate(src):
-        j = start + i
-        if j >= n:
-            if not wrap:
-                break
-            j %= n
-        dst[j] += x * g
+    start = int(round(at_seconds * RATE))
+    if wrap:
+        start %= n
+    i = 0
+    while i < len(src) and start < n:
+        take = min(len(src) - i, n - start)
+        dst[start:start + take] = [a + b * g for a, b in zip(dst[start:start + take], src[i:i + take])]
+        i += take
+        start = 0 if wrap else n
     return dst
+
+
+def pan_gains(pan):
+    """Constant-power gains (left, right) for pan -1 (left) .. 0 (centre) .. 1 (right)."""
+    a = (pan + 1) * math.pi / 4
+    return math.cos(a), math.sin(a)
+
+
+def mix_stereo(left, right, src, at_seconds=0.0, g=1.0, pan=0.0, wrap=True):
+    """Adds a mono src into a stereo pair, placed by pan (a loop wraps by default)."""
+    gl, gr = pan_gains(pan)
+    mix_into(left, src, at_seconds, g * gl, wrap)
+    mix_into(right, src, at_seconds, g * gr, wrap)
+
+
+def filtered_loop(buf, kind, freq, q=0.707):
+    """Filters a loop as if it had always been playing: the filter runs over it twice and the
+    second pass is kept, so its state at the end is the state the start began with (no seam)."""
+    return filtered(buf + buf, kind, freq, q)[len(buf):]
 
 
 def concat(*bufs):
@@ -225,9 +245,26 @@ def normalize(buf, peak):
     return [x * peak / top for x in buf]
 
 
-def write_wav(path, buf):
+def write_wav(path, buf, right=None):
+    """16-bit WAV at RATE: mono, or stereo when right is given."""
+    def q(x):
+        return int(round(max(-1.0, min(1.0, x)) * 32767))
     with wave.open(path, "wb") as w:
-        w.setnchannels(1)
+        w.setnchannels(1 if right is None else 2)
         w.setsampwidth(2)
         w.setframerate(RATE)
-        w.writeframes(b"".join(struct.pack("<h", int(round(max(-1.0, min(1.0, x)) * 32767))) for x in buf))
+        if right is None:
+            w.writeframes(struct.pack("<%dh" % len(buf), *map(q, buf)))
+        else:
+            inter = [0] * (2 * len(buf))
+            inter[0::2] = map(q, buf)
+            inter[1::2] = map(q, right)
+            w.writeframes(struct.pack("<%dh" % len(inter), *inter))
+
+
+def read_wav(path):
+    """(rate, [channel lists of floats]) of a 16-bit WAV."""
+    with wave.open(path, "rb") as w:
+        ch, rate, n = w.getnchannels(), w.getframerate(), w.getnframes()
+        data = struct.unpack("<%dh" % (n * ch), w.readframes(n))
+    return rate, [[x / 32768 for x in data[c::ch]] for c in range(ch)]

@@ -20,7 +20,7 @@ public sealed class CharacterBench : IBenchmark
         var template = library.Load<SceneObject>("Characters/Women3")
             ?? throw new InvalidOperationException("the runner template \"Characters/Women3\" is missing");
 
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var body = world.Instantiate(template);
         var model = body.GetChildByName("women_model")!;
         var animator = model.GetComponent<Animator>()!;

@@ -53,7 +53,7 @@ public sealed class ContentBench : IBenchmark
             WarmUp(() => new ContentLibrary(root).Load("Maps/level"));
             var (load, _) = Measure.Run(() => new ContentLibrary(root).Load("Maps/level"), warmup: 0, samples: 60);
 
-            using var world = new World(1);
+            using var world = World.Enter(1);
             var template = new ContentLibrary(root).Load<SceneObject>("Maps/level")!;
             WarmUp(() => world.Instantiate(template).DestroyImmediate());
             var times = new double[300];

@@ -57,7 +57,7 @@ public sealed class FeaturesBench : IBenchmark
 
     public void Run(string[] args, Reporter report)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var controller = new AnimatorControllerBuilder("runner")
             .Int("state").Float("left").Float("right")
             .Bone(HumanBone.Hips, "hips").Bone(HumanBone.Chest, "chest")

@@ -31,7 +31,7 @@ public sealed class FrameLoopBench : IBenchmark
 
     public void Run(string[] args, Reporter report)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var root = new SceneObject("root");
         for (int i = 0; i < 2000; i++)
         {

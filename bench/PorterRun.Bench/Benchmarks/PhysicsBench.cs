@@ -18,13 +18,13 @@ public sealed class PhysicsBench : IBenchmark
     {
         // The first steps of a process run unoptimised code (the JIT tiers up after a while), as
         // a game's loading would: warm up on a throwaway world first.
-        using (var warm = new World(1))
+        using (var warm = World.Enter(1))
         {
             var stepper = Build(warm);
             for (int i = 0; i < 2000; i++) stepper();
         }
 
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var step = Build(world);
         var physics = world.GetSystem<PhysicsWorld>()!;
         var (t, alloc) = Measure.Run(step, warmup: 300, samples: 3000);

@@ -20,12 +20,12 @@ public sealed partial class RenderBench
         int perBlock = SimBench.IntArg(args, "--scale-frames", 60);
         using var silence = Log.AddSink(_ => { });
 
-        var shipped = new World(7);
+        var shipped = World.Enter(7);
         BuildScene(shipped);
         BuildParticles(shipped);
         BuildHud();
         var loose = AddLooseBags(100);
-        var busy = new World(7);
+        var busy = World.Enter(7);
         BuildScene(busy, 10);
         BuildParticles(busy);
         BuildHud();
@@ -68,7 +68,7 @@ public sealed partial class RenderBench
         var sizes = new List<(int Props, double Work)>();
         foreach (int lengths in KneeLengths)
         {
-            using var world = new World(7);
+            using var world = World.Enter(7);
             BuildScene(world, lengths);
             BuildHud();
             int props = MeshCount(world);

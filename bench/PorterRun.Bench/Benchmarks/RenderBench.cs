@@ -53,7 +53,7 @@ public sealed partial class RenderBench : IBenchmark
             return;
         }
 
-        using var world = new World(7);
+        using var world = World.Enter(7);
         var runner = BuildScene(world);
         BuildParticles(world);
         BuildHud();
@@ -150,11 +150,16 @@ public sealed partial class RenderBench : IBenchmark
         }
 
         var library = new ContentLibrary(ContentLibrary.FindContentRoot());
-        using var world = new World(3) { ContentSource = library };
+        using var world = new World(3) { ContentSource = library }.MakeCurrent();
         world.Audio.Volumes = new AudioVolumes(null) { Muted = true };
         world.Audio.Backend = host.AudioOutput;
-        world.Audio.Preload(GameSounds.PickUp, 4);
-        var (t, alloc) = Measure.Run(() => world.Audio.Play(GameSounds.PickUp, 0.9f, 1.2f, 0.05f, 0.005f), 500, 5000);
+        world.Audio.Preload(GameSounds.PickUp, 4, alternates: [GameSounds.PickUp + "_2", GameSounds.PickUp + "_3"]);
+        // One start per audio frame: a second start in the same frame would only make the first louder.
+        var (t, alloc) = Measure.Run(() =>
+        {
+            world.Audio.Update(0);
+            world.Audio.Play(GameSounds.PickUp, 0.9f, 1.2f, 0.05f, 0.005f);
+        }, 500, 5000);
         report.Figure("audio_start_median", Measure.Percentile(t, 50) * 1000, "us");
         report.Figure("audio_start_p99", Measure.Percentile(t, 99) * 1000, "us");
         report.Figure("audio_alloc_per_start", alloc, "bytes");

@@ -25,7 +25,7 @@ public sealed class SimBench : IBenchmark
     {
         private readonly string _dataDir = Directory.CreateTempSubdirectory("porterrun-bench-").FullName;
 
-        public BootedGame(int seed, string? contentDir = null, int? level = null)
+        public BootedGame(int seed, string? contentDir = null, int? level = null, bool dressed = false)
         {
             var library = new ContentLibrary(contentDir ?? ContentLibrary.FindContentRoot());
             var world = new World(seed)
@@ -34,13 +34,28 @@ public sealed class SimBench : IBenchmark
                 ContentSource = library,
                 StreamingAssetsFolder = library.StreamingAssetsFolder,
                 Settings = new SettingsStore(_dataDir),
-            };
-            if (level is int n) world.Settings.SetInt("LEVELID_NEW", n);
+            }.MakeCurrent();
+            if (level is int n) world.Settings!.SetInt("LEVELID_NEW", n);
+            if (dressed)
+            {
+                GameEntry.RegisterComponents();
+                Dress(world);
+            }
             world.Platform.InstallDesktop(_dataDir);
             Host = new HeadlessHost(seed, null, world);
             using (Log.AddSink(_ => { }))
                 GameEntry.Boot(World);
             Host.Step(); // the first frame enters the first level
+        }
+
+        /// <summary>Everything bought, and the dearest item of each kind worn.</summary>
+        private static void Dress(World world)
+        {
+            var catalog = ((ContentLibrary)world.ContentSource!).Load<SceneObject>(WardrobeCatalog.Path)!;
+            var items = catalog.Children.Select(c => c.GetComponent<WardrobeItem>()!).ToList();
+            world.Settings!.SetInt(WardrobeStore.OwnedKey, items.Aggregate(0, (set, i) => set | (1 << i.Slot)));
+            foreach (var kind in Enum.GetValues<WardrobeKind>())
+                world.Settings.SetInt(WardrobeStore.WornKey(kind), items.Where(i => i.Kind == kind).MaxBy(i => i.Price)!.Slot);
         }
 
         public HeadlessHost Host { get; }
@@ -81,15 +96,17 @@ public sealed class SimBench : IBenchmark
         using var silence = Log.AddSink(_ => { });
         using var types = args.Contains("--alloc-types") ? new AllocationSampler() : null;
         string? content = StringArg(args, "--content");
-        Simulate(runs, stages, args.Contains("--alloc-sites"), content, report);
+        Simulate(runs, stages, args.Contains("--alloc-sites"), content, report, args.Contains("--dressed"));
         types?.Print(Console.Out);
         EnterLevel(content, report);
         FirstFrame(report);
     }
 
-    private static void Simulate(int runs, bool stages, bool sites, string? content, Reporter report)
+    /// <summary>With <paramref name="dressed"/>, she wears the wardrobe's last outfit, bag style
+    /// and trail (the trail's sparkles run through every frame).</summary>
+    private static void Simulate(int runs, bool stages, bool sites, string? content, Reporter report, bool dressed = false)
     {
-        using var game = new BootedGame(seed: 11, content);
+        using var game = new BootedGame(seed: 11, content, dressed: dressed);
         var books = sites ? new AllocationSites { Recording = false } : null;
         var pilot = new AutoPilot();
         var host = game.Host;
@@ -106,7 +123,7 @@ public sealed class SimBench : IBenchmark
 
         // Warm up, untimed: a run of every level, so the JIT has tiered the hot paths and every
         // level has sized its pools and buffers once; the timed runs are the steady state.
-        for (int i = 0; i < LevelTemplates.Count; i++) game.PlayRun(Drive);
+        for (int i = 0; i < LevelTemplates.CountIn(game.World.ContentSource); i++) game.PlayRun(Drive);
         botTicks = 0;
         game.World.AllocationSites = books;
 
@@ -171,9 +188,10 @@ public sealed class SimBench : IBenchmark
     {
         using var game = new BootedGame(seed: 3, content);
         var times = new List<double>();
+        int levels = LevelTemplates.CountIn(game.World.ContentSource);
         for (int i = 0; i < 60; i++)
         {
-            game.Data.LevelId = 1 + i % LevelTemplates.Count;
+            game.Data.LevelId = 1 + i % levels;
             game.Host.Step(5);
             long t0 = Stopwatch.GetTimestamp();
             game.Run.EnterLevel();

@@ -14,7 +14,7 @@ public sealed class TweensBench : IBenchmark
 
     public void Run(string[] args, Reporter report)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var root = new SceneObject("root");
         float sink = 0;
         for (int i = 0; i < 500; i++)

@@ -10,22 +10,63 @@ namespace PorterRun.Desktop.Audio;
 /// Sound through Raylib's audio device. <see cref="Open"/> never fails: without an output device
 /// (no sound card, a container, a server) it gives a backend that accepts everything and plays
 /// nothing, and says so in one line. Each sound effect is one loaded sound plus aliases that share
-/// its samples, one per voice; music streams from its file.
+/// its samples, one per voice; music streams from its file (Ogg Vorbis or WAV). Everything mixed
+/// passes through one <see cref="MasterBus"/> on the device's thread: the master gain ramps there,
+/// and its limiter keeps any stack from clipping. Pausing and resuming fade through it too: the
+/// bus glides to silence, the sounds are held (or let go) at the next frame, and it glides back.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend
 {
     /// <summary>The one line printed when there is no device.</summary>
     public const string NoDeviceLine = "audio: no output device, running silent";
 
+    // The device mixes in 32-bit float stereo at 48 kHz (notes-platform.md); one device, one bus.
+    private const int DeviceRate = 48000, DeviceChannels = 2;
+    private static MasterBus? s_bus;
+    // Each music stream's volume ramps on the device's thread too (a processor per stream: Raylib
+    // gives a processor no context, so each slot has its own entry point).
+    private static readonly GainRamp?[] s_musicRamps = new GainRamp?[4];
+    private static readonly delegate* unmanaged[Cdecl]<void*, uint, void>[] s_musicProcessors = [&Music0, &Music1, &Music2, &Music3];
+
     private readonly List<Sound[]> _sounds = new();
     private readonly List<Music> _music = new();
     private readonly List<bool> _musicPlaying = new();
-    private bool _paused;
+    private readonly long _switchTicks = (long)(MasterBus.RampSeconds * 1.5 * System.Diagnostics.Stopwatch.Frequency);
+    private float _master = 1f;
+    // What the game asks for, and what is carried out (after the bus has faded out).
+    private bool _effectsPaused, _musicPaused, _effectsHeld, _musicHeld;
+    private long _switchSince = -1;
     private bool _disposed;
 
-    private RaylibAudio(bool hasDevice) => HasDevice = hasDevice;
+    private RaylibAudio(bool hasDevice)
+    {
+        HasDevice = hasDevice;
+        if (!hasDevice) return;
+        s_bus = new MasterBus(DeviceRate, DeviceChannels, 0f);
+        Raylib.AttachAudioMixedProcessor(&ProcessMixed);
+    }
 
     public bool HasDevice { get; }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void ProcessMixed(void* buffer, uint frames) =>
+        s_bus?.Process(new Span<float>(buffer, (int)frames * DeviceChannels));
+
+    private static void ProcessMusic(int slot, float* buffer, uint frames)
+    {
+        var ramp = s_musicRamps[slot];
+        if (ramp is null) return;
+        for (uint i = 0; i < frames; i++)
+        {
+            float g = ramp.Next();
+            for (int c = 0; c < DeviceChannels; c++) buffer[i * DeviceChannels + c] *= g;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static void Music0(void* b, uint n) => ProcessMusic(0, (float*)b, n);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static void Music1(void* b, uint n) => ProcessMusic(1, (float*)b, n);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static void Music2(void* b, uint n) => ProcessMusic(2, (float*)b, n);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static void Music3(void* b, uint n) => ProcessMusic(3, (float*)b, n);
 
     /// <summary>Opens the default output device, keeping the native audio library's console
     /// messages out of the terminal; without one, logs <see cref="NoDeviceLine"/> once.</summary>
@@ -60,7 +101,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
                 }
                 for (int i = 1; i < voices; i++) set[i] = Raylib.LoadSoundAlias(set[0]);
             }
-            catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+            catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException)
             {
                 Log.Warning($"sound \"{clip.Path}\" could not be read: {ex.Message}");
                 set = [];
@@ -86,14 +127,32 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         var voice = set[start.Voice];
         Raylib.SetSoundVolume(voice, start.Volume);
         Raylib.SetSoundPitch(voice, start.Pitch);
+        Raylib.SetSoundPan(voice, RaylibPan(start.Pan));
         Raylib.PlaySound(voice);
     }
+
+    public void SetVoice(int sound, int voice, float volume, float pan)
+    {
+        var set = _sounds[sound];
+        if (voice >= set.Length) return;
+        Raylib.SetSoundVolume(set[voice], volume);
+        Raylib.SetSoundPan(set[voice], RaylibPan(pan));
+    }
+
+    // Raylib's pan runs from 1 (left) through 0.5 (centre) to 0 (right).
+    private static float RaylibPan(float pan) => 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f);
 
     public int LoadMusic(SoundClip clip)
     {
         var music = HasDevice ? Raylib.LoadMusicStream(clip.FilePath) : default;
         if (HasDevice && !Raylib.IsMusicValid(music)) Log.Warning($"music \"{clip.Path}\" could not be opened");
         music.Looping = true;
+        int slot = _music.Count;
+        if (HasDevice && music.CtxData != null && slot < s_musicRamps.Length)
+        {
+            s_musicRamps[slot] = new GainRamp(DeviceRate, 0f);
+            Raylib.AttachAudioStreamProcessor(music.Stream, s_musicProcessors[slot]);
+        }
         _music.Add(music);
         _musicPlaying.Add(false);
         return _music.Count - 1;
@@ -102,6 +161,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public void UnloadMusic(int music)
     {
         if (!Valid(music)) return;
+        if (music < s_musicRamps.Length && s_musicRamps[music] is not null)
+        {
+            Raylib.DetachAudioStreamProcessor(_music[music].Stream, s_musicProcessors[music]);
+            s_musicRamps[music] = null;
+        }
         Raylib.UnloadMusicStream(_music[music]);
         _music[music] = default;
     }
@@ -111,7 +175,20 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         _musicPlaying[music] = true;
         if (!Valid(music)) return;
         Raylib.PlayMusicStream(_music[music]);
-        if (_paused) Raylib.PauseMusicStream(_music[music]);
+        if (_musicHeld) Raylib.PauseMusicStream(_music[music]);
+    }
+
+    public void ResumeMusic(int music, long frame)
+    {
+        _musicPlaying[music] = true;
+        if (!Valid(music)) return;
+        if (!_musicHeld) Raylib.ResumeMusicStream(_music[music]);
+    }
+
+    public void PauseMusic(int music)
+    {
+        _musicPlaying[music] = false;
+        if (Valid(music)) Raylib.PauseMusicStream(_music[music]);
     }
 
     public void StopMusic(int music)
@@ -122,7 +199,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     public void SetMusicVolume(int music, float volume)
     {
-        if (Valid(music)) Raylib.SetMusicVolume(_music[music], volume);
+        if (!Valid(music)) return;
+        if (music < s_musicRamps.Length && s_musicRamps[music] is { } ramp) ramp.Target = volume;
+        else Raylib.SetMusicVolume(_music[music], volume);
     }
 
     public void UpdateMusic(int music)
@@ -130,23 +209,49 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         if (Valid(music)) Raylib.UpdateMusicStream(_music[music]);
     }
 
-    public void SetPaused(bool paused)
+    public void SetMaster(float gain)
     {
-        if (paused == _paused) return;
-        _paused = paused;
-        if (!HasDevice) return;
-        foreach (var set in _sounds)
-            foreach (var s in set)
-            {
-                if (paused) Raylib.PauseSound(s);
-                else Raylib.ResumeSound(s);
-            }
-        for (int i = 0; i < _music.Count; i++)
+        _master = gain;
+        if (s_bus is not null && _switchSince < 0) s_bus.Target = gain;
+    }
+
+    public void SetPaused(bool paused) => SetPaused(paused, paused);
+
+    public void SetPaused(bool effects, bool music)
+    {
+        (_effectsPaused, _musicPaused) = (effects, music);
+        if (!HasDevice) { (_effectsHeld, _musicHeld) = (effects, music); return; }
+        if (_switchSince >= 0 || (effects == _effectsHeld && music == _musicHeld)) return;
+        // Fade out first; the next frame holds or lets go of the sounds in the silence.
+        s_bus!.Target = 0f;
+        _switchSince = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    public void Tick()
+    {
+        if (_switchSince < 0 || System.Diagnostics.Stopwatch.GetTimestamp() - _switchSince < _switchTicks) return;
+        if (_effectsPaused != _effectsHeld)
         {
-            if (!_musicPlaying[i] || !Valid(i)) continue;
-            if (paused) Raylib.PauseMusicStream(_music[i]);
-            else Raylib.ResumeMusicStream(_music[i]);
+            _effectsHeld = _effectsPaused;
+            foreach (var set in _sounds)
+                foreach (var s in set)
+                {
+                    if (_effectsHeld) Raylib.PauseSound(s);
+                    else Raylib.ResumeSound(s);
+                }
         }
+        if (_musicPaused != _musicHeld)
+        {
+            _musicHeld = _musicPaused;
+            for (int i = 0; i < _music.Count; i++)
+            {
+                if (!_musicPlaying[i] || !Valid(i)) continue;
+                if (_musicHeld) Raylib.PauseMusicStream(_music[i]);
+                else Raylib.ResumeMusicStream(_music[i]);
+            }
+        }
+        _switchSince = -1;
+        s_bus!.Target = _master;
     }
 
     private bool Valid(int music) => HasDevice && _music[music].CtxData != null;
@@ -156,9 +261,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         if (_disposed) return;
         _disposed = true;
         if (!HasDevice) return;
+        Raylib.DetachAudioMixedProcessor(&ProcessMixed);
         for (int i = 0; i < _sounds.Count; i++) UnloadSound(i);
         for (int i = 0; i < _music.Count; i++) UnloadMusic(i);
         Raylib.CloseAudioDevice();
+        s_bus = null;
     }
 
     /// <summary>

@@ -3,21 +3,41 @@ using PorterRun.Engine;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using Font = Raylib_cs.Font;
+using EngineColor = PorterRun.Engine.Assets.Color;
 
 namespace PorterRun.Desktop.LevelMap;
 
-/// <summary>What a level map shows, in drawing order (later kinds over earlier ones).</summary>
-public enum MapKind { Water, Bank, Scenery, Track, Finish, Bridge, Log, Rail, Pond, ThrowSpot, Delivery, Turn, Gate, Barrier, Bar, DoorFrame, Door, Cutter, Bag }
+/// <summary>How a shape is drawn.</summary>
+public enum MapGlyph
+{
+    /// <summary>Its rectangle filled (see-through below an alpha of 1).</summary>
+    Area,
+    /// <summary>Filled, with an edge (dark unless given).</summary>
+    EdgedArea,
+    /// <summary>Filled see-through, edged in its own colour unless given.</summary>
+    FaintArea,
+    /// <summary>A see-through disc as wide as the shape, with a rim and a hub.</summary>
+    Ring,
+    /// <summary>A small dot with a rim.</summary>
+    Dot,
+    /// <summary>A filled disc a little smaller than the shape.</summary>
+    Disc,
+}
+
+/// <summary>A legend entry: its text and how its shapes are drawn. Shapes are drawn in legend
+/// order; <paramref name="Surrounding"/> ones (water, banks, trees) do not size the map.</summary>
+public sealed record MapStyle(string Legend, EngineColor Fill, MapGlyph Glyph = MapGlyph.Area, EngineColor? Edge = null, float Alpha = 1f, bool Surrounding = false);
 
 /// <summary>One thing on the map: a rectangle on the ground (engine x, z) turned by the world
 /// direction of its own x axis, with an optional label drawn on it.</summary>
-public readonly record struct MapShape(MapKind Kind, Vector2 Center, Vector2 Half, Vector2 Right, string? Label = null);
+public readonly record struct MapShape(MapStyle Style, Vector2 Center, Vector2 Half, Vector2 Right, string? Label = null);
 
 /// <summary>A moment on the bot's run worth marking: where bags left her hands, and why.</summary>
 public readonly record struct MapEvent(Vector2 At, string Text, bool Bad);
 
 /// <summary>Everything a level map draws.</summary>
-public sealed record LevelMapData(string Title, string Summary, List<MapShape> Shapes, List<Vector2> BotPath, List<MapEvent> Events, Vector2? Start);
+public sealed record LevelMapData(string Title, string Summary, List<MapShape> Shapes, List<Vector2> BotPath, List<MapEvent> Events, Vector2? Start,
+    IReadOnlyList<MapStyle> Legend, MapStyle Background);
 
 /// <summary>
 /// A top-down picture of a whole level for its designer: the track and everything on it in one
@@ -27,30 +47,7 @@ public sealed record LevelMapData(string Title, string Summary, List<MapShape> S
 public static class LevelMapPicture
 {
     private const float MaxPixelsPerUnit = 20f, MaxColumnHeight = 1800f, Margin = 36f, HeaderHeight = 110f, LegendWidth = 340f, ColumnGap = 28f, ColumnTitle = 30f;
-    private static float LegendHeight => Legend.Length * 34 + 200;
-
-    public static readonly (MapKind Kind, string Label, RlColor Color)[] Legend =
-    [
-        (MapKind.Water, "water (a fall)", Hex("#6CCBE6")),
-        (MapKind.Bank, "grass bank (scenery only)", Hex("#9BD66E")),
-        (MapKind.Scenery, "tree, rock or house", Hex("#3F8A4E")),
-        (MapKind.Track, "track", Hex("#F1E3C2")),
-        (MapKind.Finish, "finish", Hex("#F5C542")),
-        (MapKind.Bridge, "bridge planks", Hex("#A8773F")),
-        (MapKind.Log, "log (balance)", Hex("#7A4A22")),
-        (MapKind.Rail, "bridge rail (takes bags)", Hex("#4A2E14")),
-        (MapKind.Pond, "pond (takes one bag)", Hex("#14B8B0")),
-        (MapKind.ThrowSpot, "throw spot (takes one bag)", Hex("#FFFFFF")),
-        (MapKind.Delivery, "delivery point", Hex("#2EAD5B")),
-        (MapKind.Turn, "turn", Hex("#FF9F1C")),
-        (MapKind.Gate, "multiplier gate", Hex("#4FA3FF")),
-        (MapKind.Barrier, "barrier", Hex("#E2402F")),
-        (MapKind.Bar, "overhead bar (6+ stacks)", Hex("#F08A24")),
-        (MapKind.DoorFrame, "door frame", Hex("#3A3F4A")),
-        (MapKind.Door, "sliding door (its travel)", Hex("#C0392B")),
-        (MapKind.Cutter, "spinning cutter", Hex("#FF5E00")),
-        (MapKind.Bag, "bag", Hex("#B23BD6")),
-    ];
+    private static float LegendHeight(LevelMapData data) => data.Legend.Count * 34 + 200;
 
     private static readonly RlColor PathColor = Hex("#1B2A4A"), Ink = Hex("#22252B"), Paper = Hex("#EAF3F7"), EdgeInk = Hex("#9C8152");
 
@@ -67,7 +64,7 @@ public static class LevelMapPicture
         float ppu = MathF.Min(MaxPixelsPerUnit, MaxColumnHeight / (slice + overlap));
         int colW = (int)MathF.Ceiling(size.X * ppu), colH = (int)MathF.Ceiling((slice + overlap) * ppu);
         int width = (int)(Margin + columns * (colW + ColumnGap) + LegendWidth + Margin);
-        int legendH = (int)(HeaderHeight + Margin + LegendHeight + Margin);
+        int legendH = (int)(HeaderHeight + Margin + LegendHeight(data) + Margin);
         int height = (int)MathF.Max(HeaderHeight + Margin + ColumnTitle + colH + Margin, legendH);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -91,13 +88,13 @@ public static class LevelMapPicture
                 Vector2 ToPx(Vector2 w) => new(left + (w.X - min.X) * ppu, top + (z1 - w.Y) * ppu);
                 Raylib.BeginScissorMode((int)left, (int)top, colW, colH);
                 // Beyond the track there is only water, as in the game.
-                Raylib.DrawRectangle((int)left, (int)top, colW, colH, ColorOf(MapKind.Water));
+                Raylib.DrawRectangle((int)left, (int)top, colW, colH, Rl(data.Background.Fill));
                 DrawMap(data, fonts.Default, ToPx, ppu, left + colW / 2f);
                 Raylib.EndScissorMode();
                 Raylib.DrawRectangleLinesEx(new Rectangle(left, top, colW, colH), 1.5f, Ink.WithAlpha(0.6f));
             }
             DrawHeader(data, fonts.Default, width);
-            DrawLegend(fonts.Default, Margin + columns * (colW + ColumnGap), HeaderHeight + Margin);
+            DrawLegend(data, fonts.Default, Margin + columns * (colW + ColumnGap), HeaderHeight + Margin);
             Raylib.EndTextureMode();
 
             var image = Raylib.LoadImageFromTexture(target.Texture);
@@ -118,7 +115,7 @@ public static class LevelMapPicture
         var max = new Vector2(float.MinValue);
         foreach (var s in data.Shapes)
         {
-            if (s.Kind is MapKind.Water or MapKind.Bank or MapKind.Scenery) continue; // the map is sized by the level, not its surroundings
+            if (s.Style.Surrounding) continue; // the map is sized by the level, not its surroundings
             foreach (var c in Corners(s))
             {
                 min = Vector2.Min(min, c);
@@ -139,24 +136,28 @@ public static class LevelMapPicture
 
     private static void DrawMap(LevelMapData data, Font font, Func<Vector2, Vector2> toPx, float ppu, float middle)
     {
-        var order = data.Shapes.OrderBy(s => (int)s.Kind).ToList();
+        var rank = new Dictionary<MapStyle, int>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < data.Legend.Count; i++) rank.TryAdd(data.Legend[i], i);
+        var order = data.Shapes.OrderBy(s => rank.GetValueOrDefault(s.Style, data.Legend.Count)).ToList();
         foreach (var s in order)
         {
-            var color = ColorOf(s.Kind);
+            var style = s.Style;
+            var color = Rl(style.Fill);
+            var edge = style.Edge is { } e ? Rl(e) : (RlColor?)null;
             var px = Corners(s).Select(toPx).ToArray();
-            switch (s.Kind)
+            switch (style.Glyph)
             {
-                case MapKind.Scenery:
+                case MapGlyph.Disc:
                     Raylib.DrawCircleV(toPx(s.Center), MathF.Max(2f, s.Half.X * ppu * 0.6f), color);
                     break;
-                case MapKind.Bag:
+                case MapGlyph.Dot:
                     {
                         var c = toPx(s.Center);
                         Raylib.DrawCircleV(c, MathF.Max(3.5f, 0.32f * ppu), color);
-                        Raylib.DrawCircleLinesV(c, MathF.Max(3.5f, 0.32f * ppu), Hex("#5E1777"));
+                        Raylib.DrawCircleLinesV(c, MathF.Max(3.5f, 0.32f * ppu), edge ?? Ink);
                         break;
                     }
-                case MapKind.Cutter:
+                case MapGlyph.Ring:
                     {
                         var c = toPx(s.Center);
                         float r = MathF.Max(s.Half.X, s.Half.Y) * ppu;
@@ -165,29 +166,16 @@ public static class LevelMapPicture
                         Raylib.DrawCircleV(c, MathF.Max(3, r * 0.25f), color);
                         break;
                     }
-                case MapKind.ThrowSpot:
-                    Quad(px, color);
-                    Outline(px, Ink, 1.5f);
+                case MapGlyph.EdgedArea:
+                    Quad(px, color.WithAlpha(style.Alpha));
+                    Outline(px, edge ?? Ink, 1.5f);
                     break;
-                case MapKind.Door:
-                    Quad(px, color.WithAlpha(0.45f));
-                    Outline(px, color, 2);
+                case MapGlyph.FaintArea:
+                    Quad(px, color.WithAlpha(style.Alpha));
+                    Outline(px, edge ?? color, 2);
                     break;
-                case MapKind.Gate:
-                    Quad(px, color.WithAlpha(0.6f));
-                    Outline(px, Hex("#1F5FAF"), 1.5f);
-                    break;
-                case MapKind.Track or MapKind.Finish:
-                    Quad(px, color);
-                    Outline(px, EdgeInk, 1.5f);
-                    break;
-                case MapKind.Turn:
-                    {
-                        Quad(px, color.WithAlpha(0.35f));
-                        break;
-                    }
                 default:
-                    Quad(px, color);
+                    Quad(px, color.WithAlpha(style.Alpha));
                     break;
             }
             if (s.Label is { } label)
@@ -242,16 +230,17 @@ public static class LevelMapPicture
         Raylib.DrawTextEx(font, data.Summary, new Vector2(Margin, 60), 22, 0, Hex("#D6E4F5"));
     }
 
-    private static void DrawLegend(Font font, float x, float y)
+    private static void DrawLegend(LevelMapData data, Font font, float x, float y)
     {
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, LegendWidth - 8, LegendHeight), 0.04f, 6, RlColor.White);
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, LegendWidth - 8, LegendHeight(data)), 0.04f, 6, RlColor.White);
         float row = y + 16;
         Raylib.DrawTextEx(font, "Legend", new Vector2(x + 16, row), 26, 0, Ink);
         row += 40;
-        foreach (var (kind, label, color) in Legend)
+        foreach (var style in data.Legend)
         {
+            var (label, color) = (style.Legend, Rl(style.Fill));
             var swatch = new Rectangle(x + 16, row, 34, 22);
-            if (kind is MapKind.Bag or MapKind.Cutter or MapKind.Scenery)
+            if (style.Glyph is MapGlyph.Dot or MapGlyph.Ring or MapGlyph.Disc)
             {
                 Raylib.DrawCircleV(new Vector2(swatch.X + 17, swatch.Y + 11), 9, color);
                 Raylib.DrawCircleLinesV(new Vector2(swatch.X + 17, swatch.Y + 11), 9, Ink);
@@ -293,12 +282,7 @@ public static class LevelMapPicture
         for (int i = 0; i < 4; i++) Raylib.DrawLineEx(p[i], p[(i + 1) % 4], thick, color);
     }
 
-    public static RlColor ColorOf(MapKind kind)
-    {
-        foreach (var (k, _, c) in Legend)
-            if (k == kind) return c;
-        return RlColor.Magenta;
-    }
+    private static RlColor Rl(EngineColor c) => SceneRenderer.ToRl(c);
 
     private static RlColor Hex(string hex) => SceneRenderer.ToRl(Engine.Assets.Color.FromHex(hex));
 

@@ -4,33 +4,38 @@ using PorterRun.Engine;
 namespace PorterRun.Desktop.Window;
 
 /// <summary>A volume the pause menu shows and changes, 0 … 100. <paramref name="Note"/>, when it
-/// gives text, is shown instead of the figure (the master row says so while the sound is muted).</summary>
-public sealed record VolumeRow(string Label, Func<int> Get, Action<int> Set, Func<string?>? Note = null);
+/// gives text, is shown instead of the figure (the master row says so while the sound is muted).
+/// <paramref name="Key"/> is the setting it stands for (the host lets the music play on under the
+/// menu while the music row is focused).</summary>
+public sealed record VolumeRow(string Label, Func<int> Get, Action<int> Set, Func<string?>? Note = null, string Key = "");
 
 /// <summary>
 /// The pause menu's state, apart from drawing: its rows, the focused one, and the confirmation
 /// that guards "Reset progress". Keys, pad and mouse all come here as <see cref="KeyNames"/> or
 /// as a row chosen by the mouse; the host carries out what a choice returns.
 /// </summary>
-public sealed class PauseMenu
+public sealed partial class PauseMenu
 {
-    public enum Row { Resume, Volume, Fullscreen, Restart, Reset, Quit, ConfirmYes, ConfirmNo }
+    public enum Row { Resume, Volume, Choice, Fullscreen, Restart, Reset, Quit, ConfirmYes, ConfirmNo, Pages }
 
     /// <summary>What the host does after a key or click.</summary>
-    public enum Outcome { None, Resume, ToggleFullscreen, RestartLevel, ResetProgress, Quit }
+    public enum Outcome { None, Resume, ToggleFullscreen, RestartLevel, ResetProgress, Quit, Wardrobe, LevelList, Stats }
 
     /// <summary>One volume step of the arrows and the − / + buttons.</summary>
     public const int VolumeStep = 10;
 
     private readonly List<(Row Kind, int Volume)> _rows = new();
 
-    public PauseMenu(IReadOnlyList<VolumeRow>? volumes = null)
+    public PauseMenu(IReadOnlyList<VolumeRow>? volumes = null, IReadOnlyList<ChoiceRow>? choices = null)
     {
+        Choices = choices ?? [];
         Volumes = volumes ?? [];
         _rows.Add((Row.Resume, -1));
         for (int i = 0; i < Volumes.Count; i++) _rows.Add((Row.Volume, i));
+        for (int i = 0; i < Choices.Count; i++) _rows.Add((Row.Choice, i));
         _rows.Add((Row.Fullscreen, -1));
         _rows.Add((Row.Restart, -1));
+        _rows.Add((Row.Pages, -1));
         _rows.Add((Row.Reset, -1));
         _rows.Add((Row.Quit, -1));
     }
@@ -42,6 +47,9 @@ public sealed class PauseMenu
 
     /// <summary>The focused row: an index into <see cref="Rows"/>, or while confirming 0 (Yes) or 1 (No).</summary>
     public int Focus { get; private set; }
+
+    /// <summary>The volume row focused now, or null.</summary>
+    public VolumeRow? FocusedVolume => !Confirming && _rows[Focus].Kind == Row.Volume ? Volumes[_rows[Focus].Volume] : null;
 
     /// <summary>The rows shown now, top to bottom, with the volume row index where it is one.</summary>
     public IReadOnlyList<(Row Kind, int Volume)> Rows => Confirming ? ConfirmRows : _rows;
@@ -78,6 +86,8 @@ public sealed class PauseMenu
             case KeyNames.Right:
                 if (Confirming) { Focus = 1 - Focus; return (true, Outcome.None); }
                 if (rows[Focus].Kind == Row.Volume) Adjust(rows[Focus].Volume, key == KeyNames.Right ? VolumeStep : -VolumeStep);
+                else if (rows[Focus].Kind == Row.Pages) MovePage(key == KeyNames.Right ? 1 : -1);
+                else if (rows[Focus].Kind == Row.Choice) Step(rows[Focus].Volume, key == KeyNames.Right ? 1 : -1);
                 return (true, Outcome.None);
             case KeyNames.Enter:
             case KeyNames.Space:
@@ -111,7 +121,11 @@ public sealed class PauseMenu
                 }
                 else Adjust(volume, volumeDelta);
                 return Outcome.None;
+            case Row.Choice:
+                Step(volume, volumeDelta < 0 ? -1 : 1);
+                return Outcome.None;
             case Row.Fullscreen: return Outcome.ToggleFullscreen;
+            case Row.Pages: return ChoosePage();
             case Row.Restart: return Outcome.RestartLevel;
             case Row.Reset:
                 Confirming = true;

@@ -20,6 +20,8 @@ public sealed partial class WindowHost
     private void SyncAudio(World world)
     {
         world.Audio.Paused = _paused || (!_visible && !_options.FixedFrameTime);
+        // Setting the music by ear: it plays on under the menu while its row is focused.
+        world.Audio.MusicThroughPause = _paused && _visible && _menu.FocusedVolume?.Key == AudioVolumes.MusicKey;
     }
 
     private void CloseAudio()

@@ -111,6 +111,12 @@ public sealed partial class WindowHost
             case PauseMenu.Outcome.Resume: SetPaused(false); break;
             case PauseMenu.Outcome.ToggleFullscreen: ToggleFullscreen(); break;
             case PauseMenu.Outcome.Quit: QuitRequested = true; break;
+            case PauseMenu.Outcome.Wardrobe:
+            case PauseMenu.Outcome.LevelList:
+            case PauseMenu.Outcome.Stats:
+                SetPaused(false);
+                if (!_scripted) _pendingKeys.Insert(0, PauseMenu.PageCommand(outcome)!);
+                break;
             case PauseMenu.Outcome.RestartLevel:
             case PauseMenu.Outcome.ResetProgress:
                 SetPaused(false);

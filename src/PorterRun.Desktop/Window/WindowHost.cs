@@ -67,13 +67,28 @@ public sealed partial class WindowHost : IDisposable
         // Raylib's own cap busy-waits part of every frame; ours sleeps (see EndFrame).
         Raylib.SetTargetFPS(0);
 
-        _fonts = new FontLibrary(ContentLibrary.TryFindContentRoot());
+        var shipped = ContentLibrary.TryFindContentRoot();
+        SetIcon(shipped);
+        _fonts = new FontLibrary(shipped);
         _scene = new SceneRenderer();
         _showStats = _options.ShowStats;
-        _menu = new PauseMenu(_options.Volumes);
+        _menu = new PauseMenu(_options.Volumes, _options.Choices);
         BindHostKeys();
         _lastTick = Stopwatch.GetTimestamp();
         UpdateViewport();
+    }
+
+    /// <summary>The game's icon (content/icon.png, drawn by tools/icon) on the window and the task
+    /// bar; a missing or unreadable file leaves the system's default.</summary>
+    private static void SetIcon(string? contentRoot)
+    {
+        var path = contentRoot is null ? null : Path.Combine(contentRoot, "icon.png");
+        if (path is null || !File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(icon)) return;
+        if (icon.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>Raised when the window is hidden (focus lost or minimised: false) and shown again
@@ -163,10 +178,15 @@ public sealed partial class WindowHost : IDisposable
         _scripted = script is not null;
         _stepping = world;
         _devices.ButtonAt ??= p => UiHitTest.ButtonAt(_stepping!, p);
+        _devices.ButtonNameAt ??= p => UiHitTest.ButtonAt(_stepping!, p)?.Owner.Name;
         var sample = SampleDevices();
         _padConnected = sample.Pad.Connected;
         if (script is not null) script.TakeKeys(frame, _pendingKeys);
-        else AddPressedKeyNames(_pendingKeys, sample.Pad);
+        else
+        {
+            AddPressedKeyNames(_pendingKeys, sample.Pad);
+            if (!_paused) _devices.Hover(sample, _viewport, _pendingKeys);
+        }
         if (_paused && script is null) PauseMenuMouse();
         _gameKeys.Clear();
         DispatchKeys(frame);
@@ -176,7 +196,9 @@ public sealed partial class WindowHost : IDisposable
         if (_paused)
         {
             // Paused: the world does not step at all, so game time, scripted frames and reports
-            // all stand still; the window keeps drawing and answering.
+            // all stand still; the window keeps drawing and answering, and the sound finishing its
+            // fades (and the music, while its row is focused).
+            world.Audio.Update(Raylib.GetFrameTime());
             DrawFrame(world);
             LastWorkMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (_screenshotRequested) SaveF12Screenshot();

@@ -13,9 +13,10 @@ public sealed class AudioVolumes
     public const string EffectsKey = "VOLUME_EFFECTS";
     public const string MuteKey = "MUTE";
 
-    public const int DefaultMaster = 80;
-    public const int DefaultMusic = 60;
-    public const int DefaultEffects = 80;
+    // Full master: the player's own volume control sets the level; music under the effects by 8 dB.
+    public const int DefaultMaster = 100;
+    public const int DefaultMusic = 70;
+    public const int DefaultEffects = 90;
     /// <summary>How far one press of a volume control moves it.</summary>
     public const int Step = 10;
 
@@ -101,15 +102,29 @@ public sealed class AudioVolumes
         else if (steps != 0) ToggleMute();
     }
 
+    /// <summary>Decibels one <see cref="Step"/> of a volume moves it: every step is heard as
+    /// the same change, from the top to the bottom of the scale.</summary>
+    public const float DecibelsPerStep = 4f;
+
+    /// <summary>The master bus: the master volume, or 0 when muted.</summary>
+    public float MasterGain => Muted ? 0 : Curve(_master);
+
+    /// <summary>The effects bus (0..1), before the master.</summary>
+    public float EffectsBusGain => Curve(_effects);
+
+    /// <summary>The music bus (0..1), before the master.</summary>
+    public float MusicBusGain => Curve(_music);
+
     /// <summary>The gain of sound effects (0..1) with master, effects and mute applied.</summary>
-    public float EffectsGain => Muted ? 0 : Curve(_master) * Curve(_effects);
+    public float EffectsGain => MasterGain * EffectsBusGain;
 
     /// <summary>The gain of music (0..1) with master, music and mute applied.</summary>
-    public float MusicGain => Muted ? 0 : Curve(_master) * Curve(_music);
+    public float MusicGain => MasterGain * MusicBusGain;
 
-    // Loudness is heard roughly logarithmically: a slider bent by a power of 1.5 spreads its
-    // steps more evenly than a straight one, without making the middle too quiet.
-    private static float Curve(int percent) => MathF.Pow(percent / 100f, 1.5f);
+    /// <summary>The gain of a volume setting: 100 is unity, each step of 10 below it
+    /// <see cref="DecibelsPerStep"/> quieter, 0 silent.</summary>
+    public static float Curve(int percent) =>
+        percent <= 0 ? 0f : MathF.Pow(10f, (Clamp(percent) - 100) / 10f * DecibelsPerStep / 20f);
 
     private void Set(ref int field, int value, string key)
     {

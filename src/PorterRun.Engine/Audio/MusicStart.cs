@@ -1,4 +1,5 @@
 namespace PorterRun.Engine.Audio;
 
-/// <summary>A music track started (its content path) in a frame.</summary>
-public readonly record struct MusicStart(string Path, long Frame);
+/// <summary>A music track started (its content path) in a frame: from its beginning, or
+/// <paramref name="Resumed"/> from where it was held.</summary>
+public readonly record struct MusicStart(string Path, long Frame, bool Resumed = false);

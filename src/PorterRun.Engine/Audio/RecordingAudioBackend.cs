@@ -1,9 +1,10 @@
 namespace PorterRun.Engine.Audio;
 
 /// <summary>
-/// The stand-in of headless runs and tests: plays nothing and keeps what would have been played.
-/// The log is a fixed ring (the newest <see cref="Capacity"/> starts), so a long run never grows
-/// it and recording allocates nothing per frame.
+/// The stand-in of headless runs and tests: plays nothing and keeps what would have been played:
+/// every start (which take, voice, gain, pitch, pan), the gain and pan each voice was last given,
+/// the master bus, the streams and the pause. The log of starts is a fixed ring (the newest
+/// <see cref="Capacity"/>), so a long run never grows it and recording allocates nothing per frame.
 /// </summary>
 public sealed class RecordingAudioBackend : IAudioBackend
 {
@@ -19,13 +20,23 @@ public sealed class RecordingAudioBackend : IAudioBackend
     /// <summary>Every sound start so far (past <see cref="Capacity"/>, the newest ones).</summary>
     public long TotalStarts { get; private set; }
 
+    /// <summary>Effects held (the game is paused).</summary>
     public bool Paused { get; private set; }
+
+    /// <summary>The music held.</summary>
+    public bool MusicPaused { get; private set; }
+
+    /// <summary>The master bus's gain (it is ramped to within a frame on a device).</summary>
+    public float MasterGain { get; private set; } = 1f;
 
     /// <summary>The music stream that plays now (content path), or null.</summary>
     public string? PlayingMusic { get; private set; }
 
     /// <summary>The last volume set on each music stream, by content path.</summary>
     public Dictionary<string, float> MusicVolumes { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The last (volume, pan) each voice was given, by (content path, voice).</summary>
+    public Dictionary<(string Path, int Voice), (float Volume, float Pan)> Voices { get; } = new();
 
     /// <summary>Which music track started at which frame, in order.</summary>
     public IReadOnlyList<MusicStart> MusicStarts => _music;
@@ -66,6 +77,21 @@ public sealed class RecordingAudioBackend : IAudioBackend
         _starts[_next] = start;
         _next = (_next + 1) % Capacity;
         TotalStarts++;
+        Voices[(start.Path, start.Voice)] = (start.Volume, start.Pan);
+    }
+
+    public void SetVoice(int sound, int voice, float volume, float pan) => Voices[(_paths[sound], voice)] = (volume, pan);
+
+    public void MergeStart(in SoundStart start)
+    {
+        // The newest start of that voice in that frame is the one that grew.
+        for (int k = 1; k <= Math.Min(TotalStarts, Capacity); k++)
+        {
+            int i = (_next - k + Capacity) % Capacity;
+            if (_starts[i].Frame != start.Frame) break;
+            if (_starts[i].Sound == start.Sound && _starts[i].Voice == start.Voice) { _starts[i] = start; break; }
+        }
+        SetVoice(start.Sound, start.Voice, start.Volume, start.Pan);
     }
 
     public int LoadMusic(SoundClip clip)
@@ -82,16 +108,28 @@ public sealed class RecordingAudioBackend : IAudioBackend
         _music.Add(new MusicStart(_paths[music], frame));
     }
 
+    public void ResumeMusic(int music, long frame)
+    {
+        PlayingMusic = _paths[music];
+        _music.Add(new MusicStart(_paths[music], frame, Resumed: true));
+    }
+
     public void StopMusic(int music)
     {
         if (PlayingMusic == _paths[music]) PlayingMusic = null;
     }
 
+    public void PauseMusic(int music) => StopMusic(music);
+
     public void SetMusicVolume(int music, float volume) => MusicVolumes[_paths[music]] = volume;
 
     public void UpdateMusic(int music) { }
 
-    public void SetPaused(bool paused) => Paused = paused;
+    public void SetMaster(float gain) => MasterGain = gain;
+
+    public void SetPaused(bool paused) => SetPaused(paused, paused);
+
+    public void SetPaused(bool effects, bool music) => (Paused, MusicPaused) = (effects, music);
 
     public void Dispose() { }
 }

@@ -32,6 +32,12 @@ public static class WavFile
 
     public static Header ReadHeader(Stream s)
     {
+        try { return ReadChunks(s); }
+        catch (EndOfStreamException) { throw new InvalidDataException("its header is truncated"); }
+    }
+
+    private static Header ReadChunks(Stream s)
+    {
         Span<byte> b = stackalloc byte[12];
         if (s.Read(b) != 12 || !b[..4].SequenceEqual("RIFF"u8) || !b[8..12].SequenceEqual("WAVE"u8))
             throw new InvalidDataException("it is not a RIFF WAVE file");
@@ -60,6 +66,7 @@ public static class WavFile
                 if (channels is < 1 or > 2) throw new InvalidDataException($"it has {channels} channels: one or two are played");
                 if (rate is < 8000 or > 192000) throw new InvalidDataException($"its sample rate {rate} is out of range");
                 if (body + size > s.Length) throw new InvalidDataException("it is cut short: the data chunk runs past the end");
+                if (size > int.MaxValue) throw new InvalidDataException($"its data is {size >> 20} MB: a sound holds at most 2 GB");
                 int frames = (int)(size / (uint)(2 * channels));
                 if (frames == 0) throw new InvalidDataException("it holds no samples");
                 return new Header(rate, channels, frames, body, (int)(frames * 2 * channels));

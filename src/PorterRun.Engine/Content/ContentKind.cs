@@ -27,5 +27,6 @@ internal static class ContentKinds
         (ContentKind.Png, ".png"),
         (ContentKind.TrueType, ".ttf"),
         (ContentKind.Sound, ".wav"),
+        (ContentKind.Sound, ".ogg"),
     ];
 }

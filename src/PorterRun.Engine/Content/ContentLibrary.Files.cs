@@ -101,6 +101,8 @@ public sealed partial class ContentLibrary
         }
         var imagePath = Path.Combine(ResourcesFolder, image);
         if (!File.Exists(imagePath)) throw new ContentException($"image \"Resources/{image}\" not found", display, field: "image");
+        if (FileKind.NotRegular(imagePath) is { } imageKind)
+            throw new ContentException($"image \"Resources/{image}\" is {imageKind}, not a regular file", display, field: "image");
         var texture = ReadPng(key, imagePath, Display(imagePath));
 
         var all = new List<object> { texture };
@@ -189,6 +191,8 @@ public sealed partial class ContentLibrary
         if (!TryCheckPath(file, out _, out var problem)) throw new ContentException(problem, display, field: "file");
         var ttf = Path.Combine(Root, file);
         if (!File.Exists(ttf)) throw new ContentException($"font file \"{file}\" not found in the content folder", display, field: "file");
+        if (FileKind.NotRegular(ttf) is { } fontKind)
+            throw new ContentException($"font file \"{file}\" is {fontKind}, not a regular file", display, field: "file");
         return new Font { Name = LastSegment(key), Path = key, FilePath = ttf };
     }
 

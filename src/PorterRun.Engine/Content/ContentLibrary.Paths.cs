@@ -70,6 +70,8 @@ public sealed partial class ContentLibrary
             var candidate = stem + extension;
             if (!File.Exists(candidate)) continue;
             CheckConfined(key, candidate);
+            if (FileKind.NotRegular(candidate) is { } what)
+                throw new ContentException($"is {what}, not a regular file: content files are plain files", Display(candidate));
             if (found is null) { found = (kind, candidate); continue; }
             if (found.Value.kind == ContentKind.Sheet && kind == ContentKind.Png) continue;
             (clash ??= [Display(found.Value.fullPath)]).Add(Display(candidate));

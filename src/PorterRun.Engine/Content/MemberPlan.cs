@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace PorterRun.Engine.Content;
@@ -42,33 +43,38 @@ internal sealed class MemberSlot
 }
 
 /// <summary>The public members of a type that content can name, cached per type: loading reflects
-/// over a type once, not on every node.</summary>
+/// over a type once, not on every node. Built from the type's <see cref="TypeMembers"/>.</summary>
 internal static class MemberPlan
 {
     private static readonly ConcurrentDictionary<Type, Dictionary<string, MemberSlot>> _plans = new();
 
-    public static Dictionary<string, MemberSlot> For(Type type) => _plans.GetOrAdd(type, Build);
+    public static Dictionary<string, MemberSlot> For([DynamicallyAccessedMembers(TypeMembers.Walked)] Type type) =>
+        _plans.TryGetValue(type, out var plan) ? plan : _plans.GetOrAdd(type, Build(TypeMembers.Of(type)));
 
-    private static Dictionary<string, MemberSlot> Build(Type type)
+    private static Dictionary<string, MemberSlot> Build(TypeMembers members)
     {
         var slots = new Dictionary<string, MemberSlot>(StringComparer.Ordinal);
         // Most derived first, so a member hidden with "new" resolves to the derived one.
-        for (var t = type; t is not null && t != typeof(EngineObject) && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
+        foreach (var m in members.Members)
         {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            if (slots.ContainsKey(m.Name)) continue;
+            switch (m)
             {
-                if (slots.ContainsKey(f.Name)) continue;
-                MemberAccess access;
-                if (f.IsDefined(typeof(NotCopiedAttribute), false)) access = MemberAccess.NotCopied;
-                else if (!f.IsInitOnly) access = MemberAccess.Assign;
-                else access = IsFillableList(f.FieldType) ? MemberAccess.FillList : MemberAccess.ReadOnly;
-                slots[f.Name] = new MemberSlot { Name = f.Name, Type = f.FieldType, Access = access, Member = f };
-            }
-            foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
-            {
-                if (slots.ContainsKey(p.Name) || p.GetIndexParameters().Length > 0) continue;
-                var access = p.SetMethod is { IsPublic: true } ? MemberAccess.Assign : MemberAccess.ReadOnly;
-                slots[p.Name] = new MemberSlot { Name = p.Name, Type = p.PropertyType, Access = access, Member = p };
+                case FieldInfo { IsPublic: true } f:
+                {
+                    MemberAccess access;
+                    if (f.IsDefined(typeof(NotCopiedAttribute), false)) access = MemberAccess.NotCopied;
+                    else if (!f.IsInitOnly) access = MemberAccess.Assign;
+                    else access = IsFillableList(f.FieldType) ? MemberAccess.FillList : MemberAccess.ReadOnly;
+                    slots[f.Name] = new MemberSlot { Name = f.Name, Type = f.FieldType, Access = access, Member = f };
+                    break;
+                }
+                case PropertyInfo p:
+                {
+                    var access = p.SetMethod is { IsPublic: true } ? MemberAccess.Assign : MemberAccess.ReadOnly;
+                    slots[p.Name] = new MemberSlot { Name = p.Name, Type = p.PropertyType, Access = access, Member = p };
+                    break;
+                }
             }
         }
         return slots;
@@ -77,7 +83,4 @@ internal static class MemberPlan
     private static bool IsFillableList(Type t) =>
         !t.IsArray && typeof(IList).IsAssignableFrom(t) && t.IsGenericType;
 
-    /// <summary>Settable names of a type, for error hints.</summary>
-    public static IEnumerable<string> SettableNames(Type type) =>
-        For(type).Values.Where(s => s.Access is MemberAccess.Assign or MemberAccess.FillList).Select(s => s.Name).Order(StringComparer.Ordinal);
 }

@@ -33,7 +33,7 @@ internal sealed class TemplateReader : IReferenceScope
         _root = BuildNode(json, null, null, defaultName, rootReady);
         foreach (var (component, body, nodePath) in _pendingComponents)
         {
-            try { ValueReader.ApplyMembers(component, body, RefScope.Field, this, "type"); }
+            try { ValueReader.ApplyMembers(component, component.GetType(), body, RefScope.Field, this, "type"); }
             catch (ValueException ex) { throw Error(ex.Problem, nodePath, component.GetType().Name, ex.Path); }
             catch (ContentException ex) { throw Referred(ex, nodePath, component.GetType().Name); }
         }
@@ -115,8 +115,13 @@ internal sealed class TemplateReader : IReferenceScope
         if (json.TryGetProperty("scale", out var scale))
         {
             if (scale.ValueKind == JsonValueKind.Number)
-                node.LocalScale = scale.TryGetSingle(out var s) && float.IsFinite(s) ? new Vector3(s)
-                    : throw Error($"{scale.GetRawText()} is out of the range of float", pathHere, field: "scale");
+            {
+                if (!scale.TryGetSingle(out var s) || !float.IsFinite(s))
+                    throw Error($"{scale.GetRawText()} is out of the range of float", pathHere, field: "scale");
+                try { ValueReader.CheckSpatial(scale, [s]); }
+                catch (ValueException ex) { throw Error(ex.Problem, pathHere, field: "scale"); }
+                node.LocalScale = new Vector3(s);
+            }
             else if (scale.ValueKind == JsonValueKind.Array) node.LocalScale = ReadNodeValue<Vector3>(scale, pathHere, "scale");
             else throw Error($"expected a number or [x, y, z], got {ValueReader.DescribeJson(scale)}", pathHere, field: "scale");
         }
@@ -193,7 +198,7 @@ internal sealed class TemplateReader : IReferenceScope
                     ?? throw new ValueException($"the placed node has no {type.Name} component to override");
             }
             catch (ValueException ex) { throw Error(ex.Problem, target, typeName, "overrides"); }
-            try { ValueReader.ApplyMembers(component, p.Value, RefScope.Field, this, null); }
+            try { ValueReader.ApplyMembers(component, component.GetType(), p.Value, RefScope.Field, this, null); }
             catch (ValueException ex) { throw Error(ex.Problem, target, component.GetType().Name, ex.Path); }
             catch (ContentException ex) { throw Referred(ex, target, component.GetType().Name); }
         }

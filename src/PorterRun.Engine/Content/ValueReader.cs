@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -15,7 +16,7 @@ namespace PorterRun.Engine.Content;
 /// </summary>
 internal static class ValueReader
 {
-    private static readonly ConcurrentDictionary<(Type, string), Type?> _subtypes = new();
+    private static readonly ConcurrentDictionary<(Type, string), DataType?> _subtypes = new();
 
     public static object? Read(JsonElement e, Type t, RefScope scope, IReferenceScope refs)
     {
@@ -41,7 +42,7 @@ internal static class ValueReader
         if (t.IsEnum) return ReadEnum(e, t);
         if (t.IsPrimitive || t == typeof(decimal)) return ReadNumber(e, t);
         if (t == typeof(Vector2)) { var f = ReadFloats(e, 2, "[x, y]"); return new Vector2(f[0], f[1]); }
-        if (t == typeof(Vector3)) { var f = ReadFloats(e, 3, "[x, y, z]"); return new Vector3(f[0], f[1], f[2]); }
+        if (t == typeof(Vector3)) { var f = ReadFloats(e, 3, "[x, y, z]"); CheckSpatial(e, f); return new Vector3(f[0], f[1], f[2]); }
         if (t == typeof(Vector4)) { var f = ReadFloats(e, 4, "[x, y, z, w]"); return new Vector4(f[0], f[1], f[2], f[3]); }
         if (t == typeof(Quaternion))
         {
@@ -65,9 +66,9 @@ internal static class ValueReader
 
     /// <summary>Sets the members named in <paramref name="obj"/> on <paramref name="target"/>,
     /// skipping <paramref name="skip"/> (the "type" key).</summary>
-    public static void ApplyMembers(object target, JsonElement obj, RefScope memberScope, IReferenceScope refs, string? skip)
+    public static void ApplyMembers(object target, [DynamicallyAccessedMembers(TypeMembers.Walked)] Type type,
+        JsonElement obj, RefScope memberScope, IReferenceScope refs, string? skip)
     {
-        var type = target.GetType();
         var plan = MemberPlan.For(type);
         foreach (var p in obj.EnumerateObject())
         {
@@ -135,6 +136,19 @@ internal static class ValueReader
             : $"{e.GetRawText()} is not a whole number in the range of {Describe(t)}");
     }
 
+    /// <summary>The largest coordinate, size or scale a content file may give: a level is a few
+    /// hundred metres long, and larger values only break the physics and the drawing.</summary>
+    public const float MaxSpatial = 100_000f;
+
+    /// <summary>Positions, sizes and scales are [x, y, z]; each must lie within ±<see cref="MaxSpatial"/>.</summary>
+    internal static void CheckSpatial(JsonElement e, ReadOnlySpan<float> values)
+    {
+        foreach (var v in values)
+            if (MathF.Abs(v) > MaxSpatial)
+                throw new ValueException(FormattableString.Invariant(
+                    $"{e.GetRawText()} is outside the range of a position, size or scale (-{MaxSpatial}..{MaxSpatial})"));
+    }
+
     private static float[] ReadFloats(JsonElement e, int count, string shape)
     {
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != count) throw Expected(shape, e);
@@ -191,6 +205,7 @@ internal static class ValueReader
         return template.GetComponent(t) ?? throw new ValueException($"template \"{s}\" has no {t.Name} on its root");
     }
 
+    [return: DynamicallyAccessedMembers(Component.Reflected)]
     internal static Type FindComponentType(string name)
     {
         Type? type;
@@ -199,7 +214,7 @@ internal static class ValueReader
         if (type is not null) return type;
         var like = ComponentRegistry.NamesLike(name);
         throw new ValueException($"unknown component type \"{name}\"" +
-            (like.Length > 0 ? $" (did you mean \"{like[0]}\"?)" : " (is its assembly registered with ComponentRegistry?)"));
+            (like.Length > 0 ? $" (did you mean \"{like[0]}\"?)" : " (is it registered with ComponentRegistry?)"));
     }
 
     private static object? ReadAssetReference(JsonElement e, Type t, IReferenceScope refs)
@@ -219,7 +234,7 @@ internal static class ValueReader
     {
         if (e.ValueKind != JsonValueKind.Array) throw Expected("an array", e);
         var elementType = t.GetElementType()!;
-        var result = Array.CreateInstance(elementType, e.GetArrayLength());
+        var result = Array.CreateInstanceFromArrayType(t, e.GetArrayLength());
         var inner = scope == RefScope.Field ? RefScope.FieldCollection : RefScope.Nested;
         int i = 0;
         foreach (var item in e.EnumerateArray())
@@ -234,7 +249,8 @@ internal static class ValueReader
     private static IList ReadList(JsonElement e, Type elementType, RefScope scope, IReferenceScope refs)
     {
         if (e.ValueKind != JsonValueKind.Array) throw Expected("an array", e);
-        var result = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType), e.GetArrayLength())!;
+        var result = DataTypes.NewList(elementType, e.GetArrayLength())
+            ?? throw new ValueException($"lists of {Describe(elementType)} cannot be set from content (List<{elementType.Name}> is not registered with DataTypes.RegisterList)");
         var inner = scope == RefScope.Field ? RefScope.FieldCollection : RefScope.Nested;
         int i = 0;
         foreach (var item in e.EnumerateArray())
@@ -249,7 +265,8 @@ internal static class ValueReader
     private static IDictionary ReadDictionary(JsonElement e, Type keyType, Type valueType, IReferenceScope refs)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Expected("an object", e);
-        var result = (IDictionary)Activator.CreateInstance(typeof(Dictionary<,>).MakeGenericType(keyType, valueType))!;
+        var result = DataTypes.NewDictionary(keyType, valueType)
+            ?? throw new ValueException($"dictionaries of {Describe(keyType)} to {Describe(valueType)} cannot be set from content (not registered with DataTypes.RegisterDictionary)");
         foreach (var p in e.EnumerateObject())
         {
             try
@@ -271,46 +288,40 @@ internal static class ValueReader
     private static object ReadObject(JsonElement e, Type t, IReferenceScope refs)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Expected($"an object ({Describe(t)})", e);
-        var concrete = t;
+        var declared = DataTypes.Find(t)
+            ?? throw new ValueException($"members of type {Describe(t)} cannot be set from content ({t.Name} is not registered with DataTypes)");
+        var concrete = declared;
         string? skip = null;
-        var plan = MemberPlan.For(t);
-        if (e.TryGetProperty("type", out var typeElement) && !plan.ContainsKey("type"))
+        if (e.TryGetProperty("type", out var typeElement) && !MemberPlan.For(declared.Type).ContainsKey("type"))
         {
             if (typeElement.ValueKind != JsonValueKind.String) throw new ValueException("\"type\" must be a type name", "type");
             concrete = FindSubtype(t, typeElement.GetString()!);
             skip = "type";
         }
-        if (concrete.IsAbstract || concrete.IsInterface)
+        var type = concrete.Type;
+        if (type.IsAbstract || type.IsInterface)
             throw new ValueException($"{t.Name} is abstract: name the concrete type with \"type\"");
-        if (!concrete.IsValueType && concrete.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
-            throw new ValueException($"{concrete.Name} has no parameterless constructor and cannot be built from content");
+        if (!type.IsValueType && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
+            throw new ValueException($"{type.Name} has no parameterless constructor and cannot be built from content");
         object instance;
-        try { instance = Activator.CreateInstance(concrete, nonPublic: true)!; }
-        catch (TargetInvocationException ex) { throw new ValueException($"constructing {concrete.Name} failed: {ex.InnerException?.Message}"); }
-        ApplyMembers(instance, e, RefScope.Nested, refs, skip);
+        try { instance = Activator.CreateInstance(type, nonPublic: true)!; }
+        catch (TargetInvocationException ex) { throw new ValueException($"constructing {type.Name} failed: {ex.InnerException?.Message}"); }
+        ApplyMembers(instance, type, e, RefScope.Nested, refs, skip);
         return instance;
     }
 
-    /// <summary>A concrete type assignable to <paramref name="declared"/>, by short or full name,
-    /// from the declared type's assembly or the assemblies of registered components.</summary>
-    private static Type FindSubtype(Type declared, string name)
+    /// <summary>A concrete registered data type assignable to <paramref name="declared"/>, by short or full name.</summary>
+    private static DataType FindSubtype(Type declared, string name)
     {
         var found = _subtypes.GetOrAdd((declared, name), static key =>
         {
             var (declared, name) = key;
-            var assemblies = ComponentRegistry.Types.Select(t => t.Assembly).Append(declared.Assembly).Distinct();
-            var matches = assemblies.SelectMany(SafeTypes)
-                .Where(t => (t.Name == name || t.FullName == name) && declared.IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
-                .Distinct().ToList();
+            var matches = DataTypes.All
+                .Where(d => (d.Type.Name == name || d.Type.FullName == name) && declared.IsAssignableFrom(d.Type) && !d.Type.IsAbstract && !d.Type.IsInterface)
+                .ToList();
             return matches.Count == 1 ? matches[0] : null;
         });
         return found ?? throw new ValueException($"\"{name}\" is not a single known concrete type that fits {declared.Name}", "type");
-    }
-
-    private static IEnumerable<Type> SafeTypes(Assembly a)
-    {
-        try { return a.GetTypes(); }
-        catch (ReflectionTypeLoadException ex) { return ex.Types.Where(t => t is not null)!; }
     }
 
     private static Type? ListElementType(Type t)

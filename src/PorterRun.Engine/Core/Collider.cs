@@ -95,4 +95,8 @@ public abstract class Collider : Component
 
     /// <summary>Smallest extent of a shape: Jitter rejects empty shapes.</summary>
     internal const float MinExtent = 1e-4f;
+
+    /// <summary>A shape's size along one axis as Jitter can hold it: at least <see cref="MinExtent"/>,
+    /// at most <see cref="PhysicsLimits.MaxExtent"/> (a box larger than that breaks its tree).</summary>
+    internal static float Extent(float size) => float.IsNaN(size) ? MinExtent : Math.Clamp(size, MinExtent, PhysicsLimits.MaxExtent);
 }

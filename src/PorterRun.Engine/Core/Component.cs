@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace PorterRun.Engine;
 
@@ -7,8 +8,15 @@ namespace PorterRun.Engine;
 /// within a frame is documented on <see cref="World.StepFrame"/>. A component added to an
 /// inactive object is created when the object first becomes active.
 /// </summary>
+[DynamicallyAccessedMembers(Reflected)]
 public abstract class Component : EngineObject
 {
+    /// <summary>What the engine reflects on in every component type: its fields and properties
+    /// (content, <see cref="World.Instantiate"/>), constructors (content, copies) and methods (which
+    /// handlers it overrides). The annotation above keeps them in every derived type of a trimmed build.</summary>
+    internal const DynamicallyAccessedMemberTypes Reflected = TypeMembers.Walked
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private SceneObject? _owner;
     private bool _enabled = true;
     internal bool _created;

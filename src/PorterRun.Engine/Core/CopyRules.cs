@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 
 namespace PorterRun.Engine;
 
@@ -8,7 +7,6 @@ namespace PorterRun.Engine;
 public static class CopyRules
 {
     private static readonly Dictionary<Type, CopyKind> _kinds = new();
-    private static readonly Dictionary<Type, FieldInfo[]> _fields = new();
     private static readonly Func<object, object> _memberwiseClone =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
             .CreateDelegate<Func<object, object>>();
@@ -32,10 +30,12 @@ public static class CopyRules
         if (typeof(EngineObject).IsAssignableFrom(t)) return CopyKind.EngineObject;
         if (typeof(Delegate).IsAssignableFrom(t)) return CopyKind.Runtime;
         if (typeof(Asset).IsAssignableFrom(t) || t.IsDefined(typeof(SharedWhenCopiedAttribute), false)) return CopyKind.Reference;
+        var data = DataTypes.Find(t);
         if (t.IsValueType)
         {
-            // A struct is copied by assignment; one holding something mutable is plain data.
-            foreach (var f in FieldsOf(t))
+            // A struct is copied by assignment; a registered one holding something mutable is plain data.
+            if (data is null) return CopyKind.Value;
+            foreach (var f in TypeMembers.Of(data.Type).Fields)
             {
                 var k = KindOf(f.FieldType);
                 if (k == CopyKind.Runtime) return CopyKind.Runtime;
@@ -52,12 +52,9 @@ public static class CopyRules
                 return t.GetGenericArguments().Any(a => KindOf(a) == CopyKind.Runtime) ? CopyKind.Runtime : CopyKind.PlainData;
         }
         if (typeof(IEnumerable).IsAssignableFrom(t)) return CopyKind.Runtime; // other collections: sets, queues, caches
-        if (t.GetConstructor(Type.EmptyTypes) is null && !t.IsDefined(typeof(CompilerGeneratedAttribute), false) && !IsRecord(t))
-        {
-            // Plain data is made by content or code with a parameterless constructor.
-            return CopyKind.Runtime;
-        }
-        foreach (var f in FieldsOf(t))
+        // Plain data is what content or code registers as such; any other class is live state.
+        if (data is null) return CopyKind.Runtime;
+        foreach (var f in TypeMembers.Of(data.Type).Fields)
             if (KindOf(f.FieldType) == CopyKind.Runtime) return CopyKind.Runtime;
         return CopyKind.PlainData;
     }
@@ -67,43 +64,6 @@ public static class CopyRules
     {
         if (t.IsArray) return t.GetArrayRank() == 1 && KindOf(t.GetElementType()!) == CopyKind.Value;
         return t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && KindOf(t.GetGenericArguments()[0]) == CopyKind.Value;
-    }
-
-    private static readonly Dictionary<Type, Func<object, object>> _listCopiers = new();
-
-    /// <summary>A new list with the elements of <paramref name="list"/>, a list of values.</summary>
-    internal static object CopyValueList(object list)
-    {
-        Func<object, object>? copy;
-        lock (_listCopiers)
-        {
-            var type = list.GetType();
-            if (!_listCopiers.TryGetValue(type, out copy))
-            {
-                copy = typeof(CopyRules).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!
-                    .MakeGenericMethod(type.GetGenericArguments()[0]).CreateDelegate<Func<object, object>>();
-                _listCopiers[type] = copy;
-            }
-        }
-        return copy(list);
-    }
-
-    private static object CopyList<T>(object list) => new List<T>((List<T>)list);
-
-    private static bool IsRecord(Type t) => t.GetMethod("<Clone>$") is not null;
-
-    internal static FieldInfo[] FieldsOf(Type type)
-    {
-        lock (_fields)
-        {
-            if (_fields.TryGetValue(type, out var found)) return found;
-            var list = new List<FieldInfo>();
-            for (var t = type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
-                list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
-            found = list.ToArray();
-            _fields[type] = found;
-            return found;
-        }
     }
 
     internal static object ShallowClone(object value) => _memberwiseClone(value);

@@ -10,8 +10,8 @@ public static class Layers
     public const int MaxLayers = 32;
     public const int Default = 0;
 
-    // The engine's own layers keep the slots they have always had; registered layers fill the
-    // free slots in the order they are registered. Replaced whole on a change, so readers need no lock.
+    // The engine's own layers come first; registered layers fill the free slots in the order they
+    // are registered. Replaced whole on a change, so readers need no lock.
     private static string?[] _slots = BuiltIn();
     private static string[] _names = Defined(_slots);
     private static readonly Lock Gate = new();
@@ -20,10 +20,7 @@ public static class Layers
     {
         var slots = new string?[MaxLayers];
         slots[Default] = "Default";
-        slots[1] = "TransparentFX";
-        slots[2] = "Ignore Raycast";
-        slots[4] = "Water";
-        slots[5] = "UI";
+        slots[1] = "UI";
         return slots;
     }
 

@@ -13,7 +13,7 @@ public sealed partial class SceneObject
     }
 
     /// <summary>Adds a component by type; throws for a type that is not a concrete component.</summary>
-    public Component AddComponent(Type type)
+    public Component AddComponent([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.Reflected)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type))
             throw new ArgumentException($"{type.FullName} is not a component", nameof(type));

@@ -14,7 +14,7 @@ public sealed partial class SceneObject : EngineObject
     internal int _registryIndex = -1;
 
     /// <summary>A live object in the current world.</summary>
-    public SceneObject(string name = "Object") : this(name, World.Current ?? throw new InvalidOperationException("no world: create a World first")) { }
+    public SceneObject(string name = "Object") : this(name, World.Current ?? throw new InvalidOperationException("no world: enter one first (World.Enter)")) { }
 
     private SceneObject(string name, World? world)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace PorterRun.Engine;
@@ -96,24 +97,23 @@ public sealed partial class World
     // Per component type: the fields assigned on copy, and the read-only collections refilled.
     private static readonly Dictionary<Type, (FieldInfo[] assign, FieldInfo[] refill)> _copyPlans = new();
 
-    private static (FieldInfo[] assign, FieldInfo[] refill) CopyPlan(Type type)
+    private static (FieldInfo[] assign, FieldInfo[] refill) CopyPlan([DynamicallyAccessedMembers(TypeMembers.Walked)] Type type)
     {
         lock (_copyPlans)
         {
             if (_copyPlans.TryGetValue(type, out var plan)) return plan;
             var fields = new List<FieldInfo>();
             var refill = new List<FieldInfo>();
-            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            foreach (var f in TypeMembers.Of(type).Fields)
             {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsDefined(typeof(NotCopiedAttribute), false)) continue;
-                    // Handlers (events, callbacks) are bound to the original: a copy that kept
-                    // them would call the original's code, so the copy keeps its constructor's.
-                    if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                    if (f.IsInitOnly && f.FieldType.IsValueType == false && IsCollection(f.FieldType)) refill.Add(f);
-                    else fields.Add(f);
-                }
+                // The engine's own bookkeeping in Component is set up by the copy itself.
+                if (f.DeclaringType == typeof(Component)) continue;
+                if (f.IsDefined(typeof(NotCopiedAttribute), false)) continue;
+                // Handlers (events, callbacks) are bound to the original: a copy that kept
+                // them would call the original's code, so the copy keeps its constructor's.
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                if (f.IsInitOnly && f.FieldType.IsValueType == false && IsCollection(f.FieldType)) refill.Add(f);
+                else fields.Add(f);
             }
             plan = (fields.ToArray(), refill.ToArray());
             _copyPlans[type] = plan;
@@ -160,7 +160,8 @@ public sealed partial class World
         }
         // A list or array of plain values is copied whole, without boxing each element.
         if (CopyRules.HoldsOnlyValues(value.GetType()))
-            return value is Array values ? values.Clone() : CopyRules.CopyValueList(value);
+            return value is Array values ? values.Clone()
+                : DataTypes.CopyList(value) ?? throw NotRegistered(value.GetType());
         if (map.TryGetPlain(value, out var done)) return done;
         switch (value)
         {
@@ -173,14 +174,15 @@ public sealed partial class World
             }
             case IList list:
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                var copy = DataTypes.NewList(value.GetType().GetGenericArguments()[0], 0) ?? throw NotRegistered(value.GetType());
                 map.Plain[value] = copy;
                 foreach (var item in list) copy.Add(CopyValue(item, map));
                 return copy;
             }
             case IDictionary dict:
             {
-                var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
+                var args = value.GetType().GetGenericArguments();
+                var copy = DataTypes.NewDictionary(args[0], args[1]) ?? throw NotRegistered(value.GetType());
                 map.Plain[value] = copy;
                 foreach (DictionaryEntry e in dict) copy.Add(CopyValue(e.Key, map)!, CopyValue(e.Value, map));
                 return copy;
@@ -190,11 +192,14 @@ public sealed partial class World
                 // Plain data: a field-by-field copy, each field copied by the same rules.
                 var copy = CopyRules.ShallowClone(value);
                 map.Plain[value] = copy;
-                foreach (var f in CopyRules.FieldsOf(value.GetType()))
+                foreach (var f in TypeMembers.Of(DataTypes.Find(value.GetType())!.Type).Fields)
                     if (!f.FieldType.IsValueType || CopyRules.KindOf(f.FieldType) != CopyKind.Value)
                         f.SetValue(copy, CopyValue(f.GetValue(value), map));
                 return copy;
             }
         }
     }
+
+    private static InvalidOperationException NotRegistered(Type collection) =>
+        new($"cannot copy a {collection.Name} of {string.Join(", ", collection.GetGenericArguments().Select(a => a.Name))}: register it with DataTypes.RegisterList or RegisterDictionary");
 }

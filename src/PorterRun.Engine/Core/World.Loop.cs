@@ -157,7 +157,7 @@ public sealed partial class World
 
     /// <summary>The handlers a component type overrides, looked up once per type (at its first
     /// enabling, so never by a contact in the middle of a run).</summary>
-    internal static int HandlerMask(Type type)
+    internal static int HandlerMask([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.Reflected)] Type type)
     {
         lock (_handlerMasks)
         {
@@ -174,7 +174,7 @@ public sealed partial class World
         }
     }
 
-    private static bool Overrides(Type type, string method, params Type[] arguments)
+    private static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.Reflected)] Type type, string method, params Type[] arguments)
     {
         var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, arguments);
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);

@@ -3,8 +3,10 @@ namespace PorterRun.Engine;
 /// <summary>
 /// Everything that lives in one run of the engine: scene objects, their components, routines,
 /// systems, the clock, input and the random generator, and the services of the run (see
-/// World.Services.cs). Creating a world makes it <see cref="Current"/>; disposing it destroys
-/// everything in it. Two worlds share nothing, so tests may run side by side.
+/// World.Services.cs). Creating a world leaves <see cref="Current"/> alone: <see cref="Enter"/>
+/// (or <see cref="MakeCurrent"/>) says which world the static lookups answer for, and stepping a
+/// world enters it. Disposing it destroys everything in it. Two worlds share nothing, so tests may
+/// run side by side.
 /// </summary>
 public sealed partial class World : IDisposable
 {
@@ -21,10 +23,12 @@ public sealed partial class World : IDisposable
     {
         Random = seed is int s ? new GameRandom(s) : new GameRandom();
         Physics = new PhysicsSettings(this);
-        _current.Value = this;
     }
 
-    /// <summary>The world of this flow of control: the one made or stepped last in it (a world
+    /// <summary>A new world, made <see cref="Current"/> in this flow of control.</summary>
+    public static World Enter(int? seed = null) => new World(seed).MakeCurrent();
+
+    /// <summary>The world of this flow of control: the one entered or stepped last in it (a world
     /// that is stepping, or calling a handler, is current). Null when there is none or it was
     /// disposed.</summary>
     public static World? Current => _current.Value is { _disposed: false } w ? w : null;
@@ -49,11 +53,12 @@ public sealed partial class World : IDisposable
     public int ObjectCount => _objects.Count;
     public IReadOnlyList<SceneObject> Objects => _objects;
 
-    /// <summary>Makes this world <see cref="Current"/> in this flow of control.</summary>
-    public void MakeCurrent()
+    /// <summary>Makes this world <see cref="Current"/> in this flow of control, and returns it.</summary>
+    public World MakeCurrent()
     {
         // Writing an async-local allocates; the frame loop calls this every frame.
         if (_current.Value != this) _current.Value = this;
+        return this;
     }
 
     // ---- systems ----
@@ -132,9 +137,6 @@ public sealed partial class World : IDisposable
         }
         return list;
     }
-
-    /// <summary>Asks to release assets nothing references; kept for callers, nothing to do here.</summary>
-    public void UnloadUnusedAssets() { }
 
     /// <summary>Destroys every object not marked to survive scene loads, as loading a new scene does.</summary>
     public void LoadEmptyScene()
@@ -215,12 +217,21 @@ public sealed partial class World : IDisposable
     private void Count(Exception ex, string where)
     {
         HandlerExceptionCount++;
+        // The method that threw: the first frame outside the framework's own assemblies.
         var thrower = new System.Diagnostics.StackTrace(ex).GetFrames()
-            .Select(f => f.GetMethod()).FirstOrDefault(m => m?.DeclaringType?.Assembly.GetName().Name?.StartsWith("System", StringComparison.Ordinal) == false)
-            ?? ex.TargetSite;
-        var site = thrower is not null ? $" (in {thrower.DeclaringType?.Name}.{thrower.Name})" : "";
+            .Select(System.Diagnostics.DiagnosticMethodInfo.Create)
+            .FirstOrDefault(m => m?.DeclaringAssemblyName is { } a && !a.StartsWith("System", StringComparison.Ordinal));
+        var site = thrower is not null ? $" (in {ShortTypeName(thrower.DeclaringTypeName)}.{thrower.Name})" : "";
         var line = $"{where}: {ex.GetType().Name}: {ex.Message.ReplaceLineEndings(" ")}{site}";
         FirstHandlerError ??= line;
         Log.Error(line);
+    }
+
+    // "A.B.Outer+Inner" -> "Inner" and "A.List`1[[...]]" -> "List`1", as Type.Name gives them.
+    private static string ShortTypeName(string fullName)
+    {
+        int args = fullName.IndexOf('[');
+        var name = args < 0 ? fullName : fullName[..args];
+        return name[(name.LastIndexOfAny(['.', '+']) + 1)..];
     }
 }

@@ -8,7 +8,8 @@ public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(int seed = 1, InputScript? script = null, World? world = null)
     {
-        World = world ?? new World(seed);
+        // The host's world is the one the game's static lookups answer for from here on.
+        World = (world ?? new World(seed)).MakeCurrent();
         Input = new ScriptedInput(script ?? new InputScript());
     }
 

@@ -27,6 +27,11 @@ public sealed class InputScript
     /// file without line breaks (a binary file, /dev/zero) must not be read whole into memory.</summary>
     public const int MaxLineLength = 4096;
 
+    /// <summary>The largest finger movement of one line, in reference pixels: a hundred screen
+    /// widths in one frame is already no finger; larger values only carry the run off into
+    /// numbers the physics cannot hold.</summary>
+    public const float MaxMovement = 100_000f;
+
     /// <summary>The most characters of a bad token an error message quotes.</summary>
     public const int MaxQuoted = 80;
 
@@ -110,6 +115,9 @@ public sealed class InputScript
                 if (parts.Length != 3) throw new InputScriptException($"{Where()}\"update\" takes one number, the finger's horizontal movement");
                 if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float dx) || !float.IsFinite(dx))
                     throw new InputScriptException($"{Where()}{Quote(parts[2])} is not a number");
+                if (MathF.Abs(dx) > MaxMovement)
+                    throw new InputScriptException(FormattableString.Invariant(
+                        $"{Where()}{Quote(parts[2])} is outside -{MaxMovement}..{MaxMovement} (a finger's movement in one frame, in reference pixels)"));
                 return new InputEvent(frame, InputEventKind.Update, dx);
             case "up":
                 if (parts.Length != 2) throw new InputScriptException($"{Where()}\"up\" takes nothing after it");

@@ -18,7 +18,8 @@ public sealed class BoxCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 scale, RigidBodyShape? reuse, out Quaternion axisRotation)
     {
         axisRotation = Quaternion.Identity;
-        var s = Vector3.Max(Vector3.Abs(_size) * scale, new Vector3(MinExtent));
+        var size = Vector3.Abs(_size) * scale;
+        var s = new Vector3(Extent(size.X), Extent(size.Y), Extent(size.Z));
         if (reuse is BoxShape box)
         {
             box.Size = s;

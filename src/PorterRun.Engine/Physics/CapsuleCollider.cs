@@ -59,8 +59,8 @@ public sealed class CapsuleCollider : Collider
                 along = scale.Y; across = MathF.Max(scale.X, scale.Z);
                 break;
         }
-        float r = MathF.Max(MathF.Abs(_radius) * across, MinExtent);
-        float cylinder = MathF.Abs(_height) * along - 2 * r;
+        float r = Extent(MathF.Abs(_radius) * across);
+        float cylinder = MathF.Min(MathF.Abs(_height) * along - 2 * r, PhysicsLimits.MaxExtent);
         if (cylinder > MinExtent)
         {
             if (reuse is not CapsuleShape capsule) return new CapsuleShape(r, cylinder);

@@ -34,11 +34,11 @@ internal sealed partial class PhysicsWorld
         if (rb.ExactVelocityControl) SetVelocityControl(pb, true);
         var rot = rb.Owner.Rotation;
         body.Orientation = rot;
-        body.Position = rb.Owner.Position;
+        body.Position = PhysicsLimits.Position(rb.Owner.Position);
         if (!rb.IsKinematic)
         {
-            body.Velocity = rb.PendingVelocity;
-            body.AngularVelocity = rb.PendingAngularVelocity;
+            body.Velocity = PhysicsLimits.Velocity(rb.PendingVelocity);
+            body.AngularVelocity = PhysicsLimits.AngularVelocity(rb.PendingAngularVelocity);
         }
         rb._body = pb;
         _bodies.Add(pb);
@@ -52,7 +52,7 @@ internal sealed partial class PhysicsWorld
         var body = pb.Body;
         body.MotionType = MotionType.Static;
         body.Orientation = c.Owner.Rotation;
-        body.Position = c.Owner.Position;
+        body.Position = PhysicsLimits.Position(c.Owner.Position);
         pb.SyncedVersion = c.Owner._transformVersion;
         _bodies.Add(pb);
         return pb;
@@ -217,7 +217,7 @@ internal sealed partial class PhysicsWorld
             body.SetMassInertia(inertia, mass, false);
         }
 
-        JVector position = objPos + Vector3.Transform(com, objRot);
+        JVector position = PhysicsLimits.Position(objPos + Vector3.Transform(com, objRot));
         JQuaternion orientation = objRot;
         if (body.Position != position) body.Position = position;
         if (body.Orientation != orientation) body.Orientation = orientation;
@@ -280,7 +280,7 @@ internal sealed partial class PhysicsWorld
         j._settingsDirty = false;
         j._builtBody1 = body1;
         j._builtBody2 = body2;
-        JVector anchor = j.Owner.TransformPoint(j.Anchor);
+        JVector anchor = PhysicsLimits.Position(j.Owner.TransformPoint(j.Anchor));
         var axisWorld = j.Owner.TransformDirection(j.Axis);
         JVector axis = axisWorld.LengthSquared() > 1e-12f ? Vector3.Normalize(axisWorld) : Vector3.UnitX;
 

@@ -34,7 +34,22 @@ internal sealed partial class PhysicsWorld
     {
         _events.Clear();
         FindCollisionBegins();
+        SortSince(0);
         FindTriggerChanges();
+    }
+
+    // Jitter's contact storage and tree hand pairs out in an order that changes from one process
+    // to the next (its hashes and tree balancing), so the events of one kind are put in the
+    // order of their collider ids: two gates entered in one step always answer in the same order.
+    private void SortSince(int start)
+    {
+        if (_events.Count - start > 1) _events.Sort(start, _events.Count - start, EventOrder.Instance);
+    }
+
+    private sealed class EventOrder : IComparer<ContactEvent>
+    {
+        public static readonly EventOrder Instance = new();
+        public int Compare(ContactEvent x, ContactEvent y) => PairKey(x.IdA, x.IdB).CompareTo(PairKey(y.IdA, y.IdB));
     }
 
     /// <summary>Every pair of solid colliders with a Jitter arbiter touches; a pair that had none
@@ -120,14 +135,18 @@ internal sealed partial class PhysicsWorld
             }
         }
 
+        int begins = _events.Count;
         foreach (var p in _nextTriggerPairs)
             if (!_triggerKeys.Contains(p.Key))
                 _events.Add(new ContactEvent(ContactKind.TriggerBegin, p.A, p.B, p.IdA, p.IdB, default, default, default));
+        SortSince(begins);
+        int ends = _events.Count;
         // A pair that has gone while both colliders are still in the world has ended; a pair
         // whose collider left the world (disabled, deactivated, destroyed) is dropped silently.
         foreach (var p in _triggerPairs)
             if (!_nextTriggerKeys.Contains(p.Key) && p.Live)
                 _events.Add(new ContactEvent(ContactKind.TriggerEnd, p.A, p.B, p.IdA, p.IdB, default, default, default));
+        SortSince(ends);
 
         (_triggerPairs, _nextTriggerPairs) = (_nextTriggerPairs, _triggerPairs);
         (_triggerKeys, _nextTriggerKeys) = (_nextTriggerKeys, _triggerKeys);

@@ -21,10 +21,18 @@ internal sealed partial class PhysicsWorld
     // process; one that meets a new high resizes in the middle of a run. Sized when the world is made.
     private const int ContactsPerShard = 64;
 
+    private static readonly FieldInfo? ContactTableField = typeof(Jitter2.World).GetField("arbiters", Private);
+
+    // The table's type is Jitter's own (internal); named by a constant so a trimmed build keeps its field.
+    private static readonly FieldInfo? ContactShardsField =
+        Type.GetType("Jitter2.DataStructures.ShardedDictionary`2[[Jitter2.Dynamics.ArbiterKey, Jitter2],[Jitter2.Dynamics.Arbiter, Jitter2]], Jitter2")
+            ?.GetField("dictionaries", Private);
+
     private static void PresizeContactTable(Jitter2.World world)
     {
-        var table = typeof(Jitter2.World).GetField("arbiters", Private)?.GetValue(world);
-        if (table?.GetType().GetField("dictionaries", Private)?.GetValue(table) is not Dictionary<ArbiterKey, Arbiter>[] shards) return;
+        var table = ContactTableField?.GetValue(world);
+        if (table is null || ContactShardsField?.DeclaringType != table.GetType()) return;
+        if (ContactShardsField.GetValue(table) is not Dictionary<ArbiterKey, Arbiter>[] shards) return;
         foreach (var shard in shards) shard.EnsureCapacity(ContactsPerShard);
     }
 
@@ -48,8 +56,8 @@ internal sealed partial class PhysicsWorld
     internal static bool SizesJitterStorage =>
         ContactSetField?.FieldType == typeof(HashSet<Arbiter>) && ConnectionsField?.FieldType == typeof(List<RigidBody>)
         && IslandBodiesField?.FieldType == typeof(HashSet<RigidBody>) && IslandField?.FieldType == typeof(Jitter2.Collision.Island)
-        && typeof(Jitter2.World).GetField("arbiters", Private) is { } table
-        && table.FieldType.GetField("dictionaries", Private)?.FieldType == typeof(Dictionary<ArbiterKey, Arbiter>[]);
+        && ContactTableField?.FieldType == ContactShardsField?.DeclaringType
+        && ContactShardsField?.FieldType == typeof(Dictionary<ArbiterKey, Arbiter>[]);
 
     private static void PrimeContacts(RigidBody body)
     {

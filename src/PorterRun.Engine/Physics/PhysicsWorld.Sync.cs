@@ -47,7 +47,7 @@ internal sealed partial class PhysicsWorld
                 if (version != pb.SyncedVersion)
                 {
                     pb.TargetPose(out var p, out var q);
-                    body.Position = p;
+                    body.Position = PhysicsLimits.Position(p);
                     body.Orientation = q;
                     if (!body.IsActive) body.SetActivationState(true);
                     pb.SyncedVersion = version;
@@ -94,7 +94,7 @@ internal sealed partial class PhysicsWorld
                 body.Velocity = default;
                 body.AngularVelocity = default;
             }
-            body.Position = target;
+            body.Position = PhysicsLimits.Position(target);
             body.Orientation = targetRot;
             pb.Driven = false;
             return;
@@ -104,8 +104,8 @@ internal sealed partial class PhysicsWorld
         var axis = new Vector3(delta.X, delta.Y, delta.Z);
         float sin = axis.Length();
         var omega = sin > 1e-9f ? axis / sin * (angle / dt) : Vector3.Zero;
-        body.Velocity = move / dt;
-        body.AngularVelocity = omega;
+        body.Velocity = PhysicsLimits.Velocity(move / dt);
+        body.AngularVelocity = PhysicsLimits.AngularVelocity(omega);
         pb.Driven = true;
     }
 

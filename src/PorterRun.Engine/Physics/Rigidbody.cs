@@ -107,7 +107,7 @@ public sealed class Rigidbody : Component
             _velocity = value;
             if (_body is { } b)
             {
-                b.Body.Velocity = value;
+                b.Body.Velocity = PhysicsLimits.Velocity(value);
                 if (!b.Body.IsActive) b.Body.SetActivationState(true);
             }
         }
@@ -123,7 +123,7 @@ public sealed class Rigidbody : Component
             _angularVelocity = value;
             if (_body is { } b)
             {
-                b.Body.AngularVelocity = value;
+                b.Body.AngularVelocity = PhysicsLimits.AngularVelocity(value);
                 if (!b.Body.IsActive) b.Body.SetActivationState(true);
             }
         }

@@ -18,7 +18,7 @@ public sealed class SphereCollider : Collider
     {
         axisRotation = Quaternion.Identity;
         float s = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        float radius = MathF.Max(MathF.Abs(_radius) * s, MinExtent);
+        float radius = Extent(MathF.Abs(_radius) * s);
         if (reuse is SphereShape sphere)
         {
             sphere.Radius = radius;

@@ -26,7 +26,7 @@ public sealed class DesktopSocialSdk : ISocialSdk
     public void ActivateApp()
     {
         Activations++;
-        Log.Info("social: app activated");
+        Log.Debug("social: app activated");
     }
 
     public void SetGameShown(bool isGameShown)

@@ -51,6 +51,10 @@ public sealed class SettingsStore
 
     internal static SettingsStore? CurrentOrNull => World.Current?.Settings;
 
+    /// <summary>Set by a host that holds the folder's <see cref="DataFolderLock"/>: no other
+    /// writer exists, so every temporary file found at the first read is a leftover.</summary>
+    public bool SoleWriter { get; init; }
+
     /// <summary>The folder that holds the settings file (absolute).</summary>
     public string DataFolder { get; }
 
@@ -130,6 +134,20 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>Stores every pair and writes the file once: a crash leaves all of them or none
+    /// (a purchase takes the gold and gives the item in one write). Returns whether the file
+    /// now holds them; when it could not be written they are kept in memory, as by <see cref="SetInt"/>.</summary>
+    public bool SetInts(ReadOnlySpan<(string Key, int Value)> pairs)
+    {
+        foreach (var (key, _) in pairs) ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            var values = Values;
+            foreach (var (key, value) in pairs) values[key] = value;
+            return Save();
+        }
+    }
+
     private Dictionary<string, int> Values => _values ??= Load();
 
     private Dictionary<string, int> Load()
@@ -153,7 +171,9 @@ public sealed class SettingsStore
 
         try
         {
-            return Parse(bytes);
+            var values = Parse(bytes, out var badKeys);
+            if (badKeys.Count > 0) DropBadKeys(values, badKeys);
+            return values;
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
         {
@@ -163,8 +183,11 @@ public sealed class SettingsStore
 
     // The file is {"format":1,"values":{"KEY":int,...}}. Anything else (truncation included:
     // no proper prefix of a JSON object is valid JSON) counts as damage.
-    private static Dictionary<string, int> Parse(byte[] bytes)
+    // A key whose value is not a 32-bit integer is damaged on its own: it is listed in
+    // badKeys and the other keys are kept.
+    private static Dictionary<string, int> Parse(byte[] bytes, out List<string> badKeys)
     {
+        badKeys = [];
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
@@ -177,12 +200,25 @@ public sealed class SettingsStore
         var result = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var p in values.EnumerateObject())
         {
-            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                throw new FormatException($"the value of \"{p.Name}\" is not a 32-bit integer");
-            if (!result.TryAdd(p.Name, v))
+            if (result.ContainsKey(p.Name) || badKeys.Contains(p.Name))
                 throw new FormatException($"the key \"{p.Name}\" appears twice");
+            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) result.Add(p.Name, v);
+            else badKeys.Add(p.Name);
         }
         return result;
+    }
+
+    /// <summary>Keeps the file as it was aside, warns once naming the keys, and writes the file
+    /// again without them.</summary>
+    private void DropBadKeys(Dictionary<string, int> values, List<string> badKeys)
+    {
+        var keys = string.Join(", ", badKeys.Select(k => $"\"{k}\""));
+        var kept = CopyAside();
+        Log.Warning(kept is not null
+            ? $"settings file {FilePath}: {keys}: not a 32-bit integer; kept the file as {kept} and started that value from its default"
+            : $"settings file {FilePath}: {keys}: not a 32-bit integer; started that value from its default");
+        _values = values;
+        Save();
     }
 
     private string AsideName()
@@ -224,9 +260,9 @@ public sealed class SettingsStore
         return new Dictionary<string, int>(StringComparer.Ordinal);
     }
 
-    private void Save()
+    private bool Save()
     {
-        if (_unreadable is not null) return;
+        if (_unreadable is not null) return false;
         var tempPath = NextTempPath();
         try
         {
@@ -245,6 +281,7 @@ public sealed class SettingsStore
                 _writeFailing = false;
                 Log.Info($"settings file {FilePath} is written again");
             }
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -252,6 +289,7 @@ public sealed class SettingsStore
             // One warning per run of failures, not one per write.
             if (!_writeFailing) Log.Warning($"settings file {FilePath} could not be written ({ex.Message}); values are kept in memory only");
             _writeFailing = true;
+            return false;
         }
     }
 
@@ -273,13 +311,13 @@ public sealed class SettingsStore
     }
 
     /// <summary>A temporary file this old was left by a write that was killed: a live write takes
-    /// milliseconds, so one older than a minute belongs to no one.</summary>
+    /// milliseconds, so one older than a minute belongs to no one (any one, for a sole writer).</summary>
     private void RemoveAbandonedTempFiles()
     {
         try
         {
             if (!Directory.Exists(DataFolder)) return;
-            var cutoff = DateTime.UtcNow - TimeSpan.FromMinutes(1);
+            var cutoff = SoleWriter ? DateTime.MaxValue : DateTime.UtcNow - TimeSpan.FromMinutes(1);
             foreach (var f in Directory.EnumerateFiles(DataFolder, FileName + "*.tmp"))
                 if (File.GetLastWriteTimeUtc(f) < cutoff) TryDelete(f);
         }

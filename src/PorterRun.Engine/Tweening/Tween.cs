@@ -36,6 +36,8 @@ public abstract class Tween
     private EngineObject? _target;
 
     internal Sequence? _sequence;
+    // The world whose tween system runs it.
+    internal World? _world;
     internal long _createdFrame;
     // In its world's list of running tweens (a restarted tween must not be listed twice).
     internal bool _listed;
@@ -152,7 +154,7 @@ public abstract class Tween
     public Tween Restart()
     {
         if (_sequence is not null) throw new InvalidOperationException("a tween inside a sequence follows the sequence; restart the sequence");
-        var world = World.Current ?? throw new InvalidOperationException("no world: tweens run in a world's frame loop");
+        var world = _world ?? World.Current ?? throw new InvalidOperationException("no world: tweens run in a world's frame loop");
         ResetToNew();
         Tweens.System(world).Relist(this);
         return this;

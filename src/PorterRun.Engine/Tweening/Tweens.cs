@@ -93,12 +93,14 @@ public static class Tweens
     {
         ArgumentNullException.ThrowIfNull(o);
         o.ThrowIfDestroyed();
-        return Register(new TransformTween(o, channel, end, duration));
+        // A tween of an object runs in that object's world, whichever world is current.
+        return Register(new TransformTween(o, channel, end, duration), o.World);
     }
 
-    private static T Register<T>(T tween) where T : Tween
+    private static T Register<T>(T tween, World? world = null) where T : Tween
     {
-        var world = World.Current ?? throw new InvalidOperationException("no world: tweens run in a world's frame loop");
+        world ??= World.Current ?? throw new InvalidOperationException("no world: tweens run in a world's frame loop");
+        tween._world = world;
         System(world).Add(tween);
         return tween;
     }

@@ -13,6 +13,13 @@ public static class Tuning
     public const float SteerSpeed = 40f;
     /// <summary>Balance drift on a log, degrees per second.</summary>
     public const float BalanceDriftSpeed = 10f;
+    /// <summary>Gold for each bag held at the finish.</summary>
+    public const float GoldPerBag = 100f;
+
+    /// <summary>A completed run's reward before the x1 or x3 choice: every bag held, plus each
+    /// step of the last gate's multiplier at the first rank's reward.</summary>
+    public static float RewardFor(int bags, int multiplier) => bags * GoldPerBag + RankRewards[0] * multiplier;
+
     /// <summary>Rank rewards of the result screen.</summary>
     public static readonly float[] RankRewards = [20, 80, 60, 20, 0, 0, 0, 0];
 }

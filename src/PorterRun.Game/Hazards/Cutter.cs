@@ -3,12 +3,20 @@ namespace PorterRun.Game.Hazards;
 /// <summary>A spinning blade that may also sweep between two points.</summary>
 public class Cutter : Hazard
 {
+    public static readonly DeathCause Death = new("Cutter", "A spinning cutter hit her", "Steer wide of the blade: only a hand may touch it", GameSounds.HitBody);
+    public static readonly MapLook Look = new("spinning cutter", "#FF5E00", MapMark.Ring);
+
+    public override DeathCause Cause => Death;
+    protected override string KindHitSound => GameSounds.HandCutter;
+    public override MapLook MapLook => Look;
+    // The blade's reach, not its thin trigger.
+    public override MapArea? MapAreaOf(MapArea? collider) => collider is { } c ? c with { Half = new Vector2(1.1f, 1.1f) } : null;
+
     public float SpinSpeed = 360f;
     public Vector3 SweepFrom = Vector3.Zero;
     public Vector3 SweepTo = Vector3.Zero;
     public bool Sweeps;
     public float SweepTime = 0.25f;
-    public List<Tween> tweenList = new();
 
     protected override void OnStart()
     {
@@ -27,8 +35,7 @@ public class Cutter : Hazard
             .AppendInterval(0.01f)
             .Append(Tweens.MoveTo(Owner, SweepFrom, SweepTime).SetEase(Ease.Linear));
         sweep.SetLoops(-1);
-        tweenList.Add(sweep);
+        Own(sweep);
     }
 
-    protected override void OnDestroyed() => KillTweens(tweenList);
 }

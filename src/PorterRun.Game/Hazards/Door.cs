@@ -6,7 +6,22 @@ public class Door : Hazard
     public const float LeftEnd = -2.45f;
     public const float RightEnd = 3.04f;
 
-    public List<Tween> tweenList = new();
+    public static readonly DeathCause Death = new("Door", "A sliding door hit her", "Steer into the open side of the doorway", GameSounds.HitBody);
+    public static readonly MapLook Look = new("sliding door (its travel)", "#C0392B", MapMark.FaintArea, Alpha: 0.45f);
+
+    public override DeathCause Cause => Death;
+    protected override string KindHitSound => GameSounds.HandDoor;
+    public override MapLook MapLook => Look;
+
+    /// <summary>The whole stretch it slides over, in its parent's space.</summary>
+    public override MapArea? MapAreaOf(MapArea? area)
+    {
+        var parent = Owner.Parent;
+        if (area is not { } collider || parent is null) return area;
+        var mid = parent.TransformPoint(new Vector3((LeftEnd + RightEnd) / 2, 0, Owner.LocalPosition.Z));
+        float half = (RightEnd - LeftEnd) / 2 + collider.Half.X;
+        return collider with { Center = new Vector2(mid.X, mid.Z), Half = new Vector2(half, collider.Half.Y) };
+    }
     public float SlideTime = 1.5f;
     public int StartSide;
 
@@ -32,8 +47,7 @@ public class Door : Hazard
                 .Append(Tweens.LocalMoveXTo(Owner, back, SlideTime).SetEase(Ease.Linear));
             slide.SetLoops(-1);
         }
-        tweenList.Add(slide);
+        Own(slide);
     }
 
-    protected override void OnDestroyed() => KillTweens(tweenList);
 }

@@ -2,9 +2,10 @@ namespace PorterRun.Game.Hazards;
 
 /// <summary>
 /// What barriers, cutters and doors share: a hit by a hand anchor knocks that hand's bags off
-/// (a frame later), a hit by the runner's body kills her at once.
+/// (a frame later), a hit by the runner's body kills her at once. Each kind says what that death
+/// is, how a hand hit sounds and how the level map shows it, so a new hazard is one class.
 /// </summary>
-public abstract class Hazard : Component
+public abstract class Hazard : TweenOwner, IMapped
 {
     public Runner? runner;
     // Hand hits waiting for their reaction a frame later, in the order they came: one delayed call
@@ -16,6 +17,22 @@ public abstract class Hazard : Component
     public string hitSound = "";
 
     protected Hazard() => _reactToHandHit = ReactToHandHit;
+
+    /// <summary>Her death when her body meets it.</summary>
+    public abstract DeathCause Cause { get; }
+
+    /// <summary>Her kind's sound of a hand hitting it.</summary>
+    protected abstract string KindHitSound { get; }
+
+    /// <summary>The sound a hand hitting this one makes.</summary>
+    public string HitSound => hitSound.Length > 0 ? hitSound : KindHitSound;
+
+    /// <summary>How the level map shows it.</summary>
+    public abstract MapLook MapLook { get; }
+
+    /// <summary>The ground it covers on the level map, given its collider's; a moving hazard
+    /// widens it to all it sweeps.</summary>
+    public virtual MapArea? MapAreaOf(MapArea? collider) => collider;
 
     protected override void OnStart()
     {
@@ -33,9 +50,9 @@ public abstract class Hazard : Component
         if (Tags.IsHand(o.Tag) && HandAnchor.TryParse(o.Name, out var anchor))
         {
             _handHits.Enqueue(anchor);
-            this.Delay(0, _reactToHandHit);
+            this.InvokeAfter(0, _reactToHandHit);
         }
-        if (o.Tag == Tags.Player) runner?.Die(this switch { Cutter => DeathCause.Cutter, Door => DeathCause.Door, _ => DeathCause.Barrier });
+        if (o.Tag == Tags.Player) runner?.Die(Cause, Owner.Position);
     }
 
     private void ReactToHandHit()
@@ -55,8 +72,7 @@ public abstract class Hazard : Component
         c.RaiseHandHit();
         c.KnockOff(anchor.Side, anchor.Index, false);
         Vibrator.SetVibrator(1.0f);
-        GameSounds.HandHit(this);
+        GameSounds.HandHit(HitSound, anchor.Side);
     }
 
-    public void KillTweens(List<Tween> tweens) => tweens.KillAll();
 }

@@ -3,26 +3,13 @@ using System.Globalization;
 namespace PorterRun.Game.Hud;
 
 // The result screen says what happened: a completed run shows how its reward adds up, a failed
-// one why it ended and how to get past it; both say which keys work. Completed runs get confetti.
+// one why it ended and how to get past it (the cause says both); both say which keys work. Completed runs get confetti.
 public partial class LevelScreen
 {
-    /// <summary>What ended a run, in words, and a tip for the next try.</summary>
-    public static (string Reason, string Tip) Explain(DeathCause cause) => cause switch
-    {
-        DeathCause.Barrier => ("She ran into a barrier", "Steer round it: only a hand may touch one"),
-        DeathCause.Cutter => ("A spinning cutter hit her", "Pass the blade on the side it has left"),
-        DeathCause.Door => ("A sliding door hit her", "Wait for the gap, then run through"),
-        DeathCause.FellOff => ("She fell off the track", "Keep her on the track, away from the edges"),
-        DeathCause.Drowned => ("She drowned in a pond", "Each pond takes one bag: keep one in hand"),
-        DeathCause.NoBagsForBridge => ("No bags left for the bridge", "Each bridge spot takes one bag"),
-        DeathCause.LostBalance => ("She lost her balance", "On a log, drag against her lean"),
-        _ => ("The run is over", "Try again"),
-    };
-
     /// <summary>The lines of a completed run's sum: bags × 100, the gate × 20, the total.</summary>
     public static (string Bags, string Gate, string Total) SumLines(int bags, int mult, float total)
     {
-        float perBag = 100, perGate = Tuning.RankRewards[0];
+        float perBag = Tuning.GoldPerBag, perGate = Tuning.RankRewards[0];
         string bagWord = bags == 1 ? "bag" : "bags";
         return (
             string.Create(CultureInfo.InvariantCulture, $"{bags} {bagWord} × {perBag:0} = {Amount(bags * perBag)}"),
@@ -39,8 +26,8 @@ public partial class LevelScreen
     {
         HideLive();
         var data = DataManager.Instance!;
-        var sum = settle?.GetChildByName("Sum");
-        var why = settle?.GetChildByName("Why");
+        var sum = ResultPanel?.GetChildByName("Sum");
+        var why = ResultPanel?.GetChildByName("Why");
         if (Passed)
         {
             var (bags, gate, total) = SumLines(data.BagsAtFinish, data.Multiplier, BaseReward);
@@ -48,16 +35,16 @@ public partial class LevelScreen
             SetText(sum?.GetChildByName("BagsLine"), bags);
             SetText(sum?.GetChildByName("GateLine"), gate);
             SetText(sum?.GetChildByName("TotalLine"), total);
-            SetText(settle?.GetChildByName("KeyHint"), CompletedKeys);
+            SetText(ResultPanel?.GetChildByName("KeyHint"), CompletedKeys);
             ThrowConfetti();
         }
         else
         {
-            var (reason, tip) = Explain(runner?.deathCause ?? DeathCause.None);
+            var cause = runner?.deathCause ?? DeathCause.Unknown;
             why?.SetActive(true);
-            SetText(why?.GetChildByName("Reason"), reason);
-            SetText(why?.GetChildByName("Tip"), tip);
-            SetText(settle?.GetChildByName("KeyHint"), FailedKeys);
+            SetText(why?.GetChildByName("Reason"), cause.Reason);
+            SetText(why?.GetChildByName("Tip"), cause.Tip);
+            SetText(ResultPanel?.GetChildByName("KeyHint"), FailedKeys);
         }
         OpenResultKeys();
     }
@@ -70,10 +57,12 @@ public partial class LevelScreen
     /// <summary>Paper strips falling over the completed screen, once.</summary>
     private void ThrowConfetti()
     {
-        var parent = settle?.GetChildByName("Confetti");
+        var parent = ResultPanel?.GetChildByName("Confetti");
         if (parent is null) return;
         var sprite = ResManager.Instance?.LoadSprite("ui", "confetti", true);
-        for (int i = 0; i < 60; i++)
+        // Less motion asked for: a third of the strips, falling slower.
+        bool gentle = Comfort.ReduceMotion;
+        for (int i = 0, pieces = gentle ? 20 : 60; i < pieces; i++)
         {
             var piece = new SceneObject("confetti");
             piece.SetParent(parent, false);
@@ -85,7 +74,7 @@ public partial class LevelScreen
             image.Color = ConfettiColours[i % ConfettiColours.Length];
             float x = _fxRandom.Next(-520, 520);
             piece.LocalPosition = new Vector3(x, 1000 + _fxRandom.Next(0, 500), 0);
-            float fall = 2.2f + (float)_fxRandom.NextDouble() * 1.6f;
+            float fall = (2.2f + (float)_fxRandom.NextDouble() * 1.6f) * (gentle ? 1.8f : 1f);
             Sequence? drop = null;
             drop = Tweens.Sequence()
                 .Append(Tweens.LocalMoveTo(piece, new Vector3(x + _fxRandom.Next(-160, 160), -1000, 0), fall).SetEase(Ease.Linear))
@@ -94,7 +83,7 @@ public partial class LevelScreen
                     drop?.Kill();
                     piece.Destroy();
                 });
-            tweenList.Add(drop);
+            Own(drop);
         }
     }
 }

@@ -15,27 +15,28 @@ public partial class LevelScreen
     private void OnGameOver(object[] args)
     {
         var data = DataManager.Instance!;
-        int played = data.LevelId;
+        int played = data.ShownLevel;
         LevelLabel?.SetActive(true);
         Backdrop?.SetActive(true);
 
         var runner = LevelRun.Instance!.players.Count > 0 ? LevelRun.Instance.players[0].GetComponent<Runner>() : null;
         if (runner is not null && runner.HasReachedEnd)
         {
-            data.LevelId = SaveManager.NextLevelId(data.LevelId);
+            // A replay pays as usual but the next new level stays the next one.
+            if (!data.IsReplay) data.LevelId = SaveManager.NextLevelId(data.LevelId);
             ShowFlag("ui_complete", 1.5f);
-            if (flag is not null)
+            if (ResultFlag is not null && !Comfort.ReduceMotion)
             {
                 var pulse = Tweens.Sequence()
-                    .Append(Tweens.ScaleTo(flag, 1.7f, 1f).SetEase(Ease.Linear))
-                    .Append(Tweens.ScaleTo(flag, 1.5f, 1f).SetEase(Ease.Linear));
+                    .Append(Tweens.ScaleTo(ResultFlag, 1.7f, 1f).SetEase(Ease.Linear))
+                    .Append(Tweens.ScaleTo(ResultFlag, 1.5f, 1f).SetEase(Ease.Linear));
                 pulse.SetLoops(-1);
-                tweenList.Add(pulse);
+                Own(pulse);
             }
             SingleRewardButton?.SetActive(true);
             // The x3 button is shown with the x1 button, and labelled with what it pays.
             TripleRewardButton?.SetActive(true);
-            BaseReward = data.BagsAtFinish * 100 + Tuning.RankRewards[0] * data.Multiplier;
+            BaseReward = Tuning.RewardFor(data.BagsAtFinish, data.Multiplier);
             SetText(TripleRewardButton?.GetChildByName("GoldText"), Amount(BaseReward * 3));
             SetText(SingleRewardButton?.GetChildByName("GoldText"), Amount(BaseReward));
             Passed = true;
@@ -47,10 +48,11 @@ public partial class LevelScreen
         }
 
         ExplainResult(runner);
+        ShowStars(runner);
         GameSounds.Play(Passed ? GameSounds.ResultComplete : GameSounds.ResultFailed);
         GameSounds.PlayMusic(GameSounds.ResultMusic);
 
-        var fade = settle?.GetComponent<FadeGroup>();
+        var fade = ResultPanel?.GetComponent<FadeGroup>();
         if (fade is not null) Tweens.To(() => fade.Alpha, v => fade.Alpha = v, 1f, 0.5f).SetTarget(fade);
 
         SdkHelper.OnGameFinished(Passed, (int)BaseReward, played.ToString(CultureInfo.InvariantCulture));
@@ -58,15 +60,15 @@ public partial class LevelScreen
 
     private void ShowFlag(string spriteName, float scale)
     {
-        if (flag is null) return;
-        var image = flag.GetComponent<Image>();
+        if (ResultFlag is null) return;
+        var image = ResultFlag.GetComponent<Image>();
         if (image is not null)
         {
             image.Sprite = ResManager.Instance!.LoadSprite("ui", spriteName, true);
             image.SetNativeSize();
         }
-        flag.LocalScale = new Vector3(scale);
-        flag.SetActive(true);
+        ResultFlag.LocalScale = new Vector3(scale);
+        ResultFlag.SetActive(true);
     }
 
     /// <summary>A whole amount as plain decimals, no separators.</summary>
@@ -89,14 +91,15 @@ public partial class LevelScreen
         DisableButton(TripleRewardButton);
         DisableButton(SingleRewardButton);
         PlayGoldEffect(amount);
-        this.Delay(1.5f, () => LevelRun.Instance!.EnterLevel());
+        RecordPayment(amount);
+        this.InvokeAfter(1.5f, () => LevelRun.Instance!.EnterLevel());
     }
 
     private void OnAgainButton()
     {
         GameSounds.Play(GameSounds.Button);
         DisableButton(RetryButton);
-        this.Delay(1f, () => LevelRun.Instance!.EnterLevel());
+        this.InvokeAfter(1f, () => LevelRun.Instance!.EnterLevel());
     }
 
     private static void DisableButton(SceneObject? node)
@@ -114,8 +117,8 @@ public partial class LevelScreen
 
         var random = World.Current!.Random;
         var coinSprite = ResManager.Instance!.LoadSprite("ui", "ui_Purple", true);
-        var goldImage = user?.GetChildByName("GoldImage");
-        var goldText = user?.GetChildByName("GoldText");
+        var goldImage = GoldPanel?.GetChildByName("GoldImage");
+        var goldText = GoldPanel?.GetChildByName("GoldText");
         for (int i = 0; i < 20; i++)
         {
             var coin = new SceneObject("gold");
@@ -149,7 +152,7 @@ public partial class LevelScreen
                     payment.addGold = SaveManager.AddGold(payment.addGold, payment.gold / 20f);
                     SetText(goldText, payment.addGold.ToString(CultureInfo.InvariantCulture));
                 });
-            tweenList.Add(flight);
+            Own(flight);
         }
     }
 }

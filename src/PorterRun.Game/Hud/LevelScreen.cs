@@ -6,38 +6,36 @@ namespace PorterRun.Game.Hud;
 /// The in-level HUD: finger guide, gold counter, level label, name tags, the start of the run,
 /// and the result screen with the gold reward (LevelScreen.Result.cs).
 /// </summary>
-public partial class LevelScreen : Component
+public partial class LevelScreen : TweenOwner
 {
-    public SceneObject? guide;
+    public SceneObject? FingerGuide;
     public SceneObject? NameTags;
-    public SceneObject? settle;
+    public SceneObject? ResultPanel;
     public SceneObject? TripleRewardButton;
     public SceneObject? SingleRewardButton;
-    public SceneObject? flag;
+    public SceneObject? ResultFlag;
     public SceneObject? RetryButton;
-    public SceneObject? user;
+    public SceneObject? GoldPanel;
     public SceneObject? LevelLabel;
     public SceneObject? Backdrop;
     public List<SceneObject> NameTagList = new();
-    public List<SceneObject> rankList = new();
-    public List<Tween> tweenList = new();
     public bool Passed;
     public float BaseReward;
 
-    private EventListener? _onGameOver, _onGameRanking, _onPlayerName, _onStartGame;
+    private EventListener? _onGameOver, _onPlayerName, _onStartGame;
     private readonly List<IDisposable> _clicks = new();
 
     protected override void OnCreate()
     {
         var root = Owner;
-        user = root.GetChildByName("user");
-        guide = root.GetChildByName("Guide");
+        GoldPanel = root.GetChildByName("user");
+        FingerGuide = root.GetChildByName("Guide");
         NameTags = root.GetChildByName("Hungers");
-        settle = root.GetChildByName("Settle");
-        TripleRewardButton = settle?.GetChildByName("ThreeButton");
-        SingleRewardButton = settle?.GetChildByName("OneButton");
-        flag = settle?.GetChildByName("Flag");
-        RetryButton = settle?.GetChildByName("AgainButton");
+        ResultPanel = root.GetChildByName("Settle");
+        TripleRewardButton = ResultPanel?.GetChildByName("ThreeButton");
+        SingleRewardButton = ResultPanel?.GetChildByName("OneButton");
+        ResultFlag = ResultPanel?.GetChildByName("Flag");
+        RetryButton = ResultPanel?.GetChildByName("AgainButton");
         LevelLabel = root.GetChildByName("LevelText");
         Backdrop = root.GetChildByName("bgPanel");
         FindLiveWidgets();
@@ -50,7 +48,6 @@ public partial class LevelScreen : Component
 
         var bus = EventManager.Instance!;
         bus.On(GameEvent.GameOver, _onGameOver = OnGameOver);
-        bus.On(GameEvent.RankingChanged, _onGameRanking = OnGameRanking);
         bus.On(GameEvent.RunnerNamed, _onPlayerName = OnPlayerName);
         bus.On(GameEvent.StartGame, _onStartGame = OnStartGame);
     }
@@ -59,13 +56,14 @@ public partial class LevelScreen : Component
     {
         ShowGuide();
         Backdrop?.SetActive(false);
-        SetText(user?.GetChildByName("GoldText"), DataManager.Instance!.Gold.ToString(CultureInfo.InvariantCulture));
-        SetText(LevelLabel, "Level " + DataManager.Instance!.LevelId.ToString(CultureInfo.InvariantCulture));
+        SetText(GoldPanel?.GetChildByName("GoldText"), DataManager.Instance!.Gold.ToString(CultureInfo.InvariantCulture));
+        SetText(LevelLabel, "Level " + DataManager.Instance!.ShownLevel.ToString(CultureInfo.InvariantCulture));
         Subscribe(TripleRewardButton, OnThreeButton);
         Subscribe(SingleRewardButton, OnOneButton);
         Subscribe(RetryButton, OnAgainButton);
         StartLive();
         BindGameKeys();
+        ShowMenuButtons();
     }
 
     private void Subscribe(SceneObject? node, Action action)
@@ -84,9 +82,9 @@ public partial class LevelScreen : Component
 
     private void ShowGuide()
     {
-        if (guide is null) return;
-        guide.SetActive(true);
-        var finger = guide.GetChildByName("FingerImage");
+        if (FingerGuide is null) return;
+        FingerGuide.SetActive(true);
+        var finger = FingerGuide.GetChildByName("FingerImage");
         if (finger is null) return;
         var left = new Vector3(-92, 23, 0);
         var right = new Vector3(92, 23, 0);
@@ -96,20 +94,15 @@ public partial class LevelScreen : Component
             .AppendInterval(0.04f).Append(Tweens.LocalMoveTo(finger, left, 1f).SetEase(Ease.Linear))
             .AppendInterval(0.04f).Append(Tweens.LocalMoveTo(finger, right, 1f).SetEase(Ease.Linear));
         sweep.SetLoops(-1);
-        tweenList.Add(sweep);
+        Own(sweep);
     }
 
     private void OnPlayerName(object[] args)
     {
         if (args.Length == 0 || args[0] is not SceneObject node) return;
-        var runner = (Runner?)node.GetComponent<Runner>() ?? node.GetComponent<Runner>();
+        var runner = node.GetComponent<Runner>();
         if (runner is null || runner.id < 0 || runner.id >= NameTagList.Count) return;
         SetText(NameTagList[runner.id].GetChildByName("Name"), runner.DisplayName);
-    }
-
-    private void OnGameRanking(object[] args)
-    {
-        if (args.Length > 0 && args[0] is SceneObject node) rankList.Add(node);
     }
 
     private void OnStartGame(object[] args)
@@ -117,22 +110,25 @@ public partial class LevelScreen : Component
         LevelRun.Instance!.SetPhase(RunPhase.Playing);
         _hint?.SetActive(false);
         _hintPad?.SetActive(false);
-        this.Delay(2f, _hideGuide ??= () => guide?.SetActive(false));
+        HideMenuButtons();
+        _counts?.SetActive(true);
+        this.InvokeAfter(2f, _hideGuide ??= () => FingerGuide?.SetActive(false));
     }
 
     [NotCopied] private Action? _hideGuide;
 
     protected override void OnUpdate()
     {
+        ShowMenuButtonsUnderMenus();
         if (LevelRun.Instance?.Phase != RunPhase.Ending) return;
         if (NameTagList.Count > 0) NameTagList[0].SetActive(false);
         // The run is over: the guide must not stay on top of the result screen.
-        guide?.SetActive(false);
+        FingerGuide?.SetActive(false);
     }
 
     protected override void OnDestroyed()
     {
-        KillTweens();
+        base.OnDestroyed();
         StopLive();
         UnbindKeys();
         foreach (var c in _clicks) c.Dispose();
@@ -140,15 +136,10 @@ public partial class LevelScreen : Component
         var bus = EventManager.Instance;
         if (bus is null) return;
         bus.Off(GameEvent.GameOver, _onGameOver!);
-        bus.Off(GameEvent.RankingChanged, _onGameRanking!);
         bus.Off(GameEvent.RunnerNamed, _onPlayerName!);
         bus.Off(GameEvent.StartGame, _onStartGame!);
     }
 
-    private void KillTweens()
-    {
-        tweenList.KillAll();
-    }
 
     internal static void SetText(SceneObject? node, string value)
     {

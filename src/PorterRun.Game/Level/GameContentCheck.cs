@@ -27,7 +27,7 @@ public static class GameContentCheck
             if (runner.GetChildByName(name) is null)
                 throw Missing(RunnerPath, runner.Name + "/" + name, "the node is missing: the runner's model and its ragdoll are found by these names");
 
-        foreach (var path in LevelTemplates.All)
+        foreach (var path in LevelTemplates.AllIn(load))
         {
             var level = Template(load, path);
             var nodes = level.SelfAndDescendants().ToList();

@@ -1,3 +1,9 @@
+using PorterRun.Game.Hazards;
+using PorterRun.Game.Hud;
+using PorterRun.Game.Player;
+using PorterRun.Game.Services;
+using PorterRun.Game.Track;
+
 namespace PorterRun.Game.Level;
 
 /// <summary>What a host calls to start the game in a fresh world.</summary>
@@ -10,7 +16,35 @@ public static class GameEntry
     public static void RegisterComponents()
     {
         GameLayers.Register();
-        ComponentRegistry.RegisterAssembly(typeof(GameEntry).Assembly);
+        // One by one, not by scanning the assembly: a trimmed build keeps what is named here.
+        ComponentRegistry.Register(typeof(Barrier));
+        ComponentRegistry.Register(typeof(Cutter));
+        ComponentRegistry.Register(typeof(Door));
+        ComponentRegistry.Register(typeof(LevelScreen));
+        ComponentRegistry.Register(typeof(GameLaunch));
+        ComponentRegistry.Register(typeof(LevelRun));
+        ComponentRegistry.Register(typeof(IKController));
+        ComponentRegistry.Register(typeof(PlayerController));
+        ComponentRegistry.Register(typeof(Runner));
+        ComponentRegistry.Register(typeof(DataManager));
+        ComponentRegistry.Register(typeof(EffectManager));
+        ComponentRegistry.Register(typeof(EventManager));
+        ComponentRegistry.Register(typeof(ResManager));
+        ComponentRegistry.Register(typeof(SaveManager));
+        ComponentRegistry.Register(typeof(SdkHelper));
+        ComponentRegistry.Register(typeof(AutoDestroy));
+        ComponentRegistry.Register(typeof(Bag));
+        ComponentRegistry.Register(typeof(DeliveryPoint));
+        ComponentRegistry.Register(typeof(Doorframe));
+        ComponentRegistry.Register(typeof(MultiplierGate));
+        ComponentRegistry.Register(typeof(ParticleAutoDestroyed));
+        ComponentRegistry.Register(typeof(Pond));
+        ComponentRegistry.Register(typeof(ThrowTrigger));
+        ComponentRegistry.Register(typeof(TurnMarker));
+        ComponentRegistry.Register(typeof(WoodBridge));
+        ComponentRegistry.Register(typeof(LevelGoal));
+        ComponentRegistry.Register(typeof(Wardrobe.WardrobeItem));
+        ComponentRegistry.Register(typeof(GameMenus));
     }
 
     /// <summary>

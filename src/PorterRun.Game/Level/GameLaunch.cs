@@ -11,6 +11,7 @@ public class GameLaunch : SceneSingleton<GameLaunch>
         Owner.AddComponent<EventManager>();
         Owner.AddComponent<DataManager>();
         Owner.AddComponent<LevelRun>();
+        Owner.AddComponent<GameMenus>();
     }
 
     protected override void OnStart()

@@ -28,12 +28,12 @@ public class LevelRun : SceneSingleton<LevelRun>
             case RunPhase.Playing:
                 foreach (var p in players)
                 {
-                    var c = (Runner?)p.GetComponent<Runner>() ?? p.GetComponent<Runner>();
+                    var c = p.GetComponent<Runner>();
                     if (c is not null) c.CanMove = true;
                 }
                 break;
             case RunPhase.Ending:
-                this.Delay(1.0f, _enterSettle ??= () => SetPhase(RunPhase.Result));
+                this.InvokeAfter(1.0f, _enterSettle ??= () => SetPhase(RunPhase.Result));
                 break;
             case RunPhase.Result:
                 if (FollowCamera.IsAlive()) FollowCamera!.Follow = null;
@@ -59,15 +59,19 @@ public class LevelRun : SceneSingleton<LevelRun>
         Screen.LocalEulerAngles = Vector3.Zero;
         Screen.AddComponent<LevelScreen>();
 
-        SdkHelper.OnGameStarted(data.LevelId.ToString(CultureInfo.InvariantCulture));
+        SdkHelper.OnGameStarted(data.ShownLevel.ToString(CultureInfo.InvariantCulture));
         GameSounds.Preload();
         GameSounds.Play(GameSounds.LevelStart);
-        GameSounds.PlayMusic(GameSounds.RunMusic);
+        // Each level has its turn of the run tracks; one heard before carries on where it was.
+        GameSounds.PlayMusic(GameSounds.RunMusicFor(data.LevelId));
 
-        var candidates = Enumerable.Range(1, LevelTemplates.Count).ToList();
-        candidates.Remove(data.LastLevelId);
+        int count = LevelTemplates.CountIn(World.Current!.ContentSource);
+        var candidates = Enumerable.Range(1, count).ToList();
+        // A content of one level has no other level to draw: it plays that one again.
+        if (candidates.Count > 1) candidates.Remove(data.LastLevelId);
+        if (replay is null && data.IsReplay) replay = data.ReplayLevel;
         int n = replay ?? data.LevelId;
-        if (replay is null && n > LevelTemplates.Count)
+        if (replay is null && n > count && candidates.Count > 0)
         {
             int index = World.Current!.Random.Range(0, candidates.Count);
             n = candidates[index];
@@ -91,10 +95,10 @@ public class LevelRun : SceneSingleton<LevelRun>
         Require(runner.GetChildByName(NodeNames.Model), $"the node \"{NodeNames.Model}\" of the runner").AddComponent<IKController>();
         Require(runner.GetChildByName(NodeNames.RagdollModel), $"the node \"{NodeNames.RagdollModel}\" of the runner").AddComponent<IKController>();
         var me = runner.AddComponent<Runner>();
-        me.isAI = false;
         me.id = 0;
         me.DisplayName = "Me";
         players.Add(runner);
+        RunnerLook.DressFromStore(runner, level);
 
         FollowCameraNode = Require(SceneObject.Find(NodeNames.VirtualCamera), $"the scene object \"{NodeNames.VirtualCamera}\"");
         FollowCamera = Require(FollowCameraNode.GetComponent<VirtualCamera>(), $"the virtual camera on \"{NodeNames.VirtualCamera}\"");
@@ -108,7 +112,6 @@ public class LevelRun : SceneSingleton<LevelRun>
     public void ResetData()
     {
         DataManager.Instance!.ResetRun();
-        World.Current?.UnloadUnusedAssets();
         if (Screen.IsAlive()) Screen!.DestroyImmediate();
         Instance!.Phase = RunPhase.Waiting;
         var pool = EffectManager.Instance?.Pool;

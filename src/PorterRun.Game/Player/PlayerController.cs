@@ -5,7 +5,7 @@ namespace PorterRun.Game.Player;
 public class PlayerController : Component
 {
     public Runner? runner;
-    public SteerInput walk_l_r = new(SteerDirection.None, 0);
+    public SteerInput Steer = new(SteerDirection.None, 0);
 
     private Action<Finger>? _onUpdate;
     private Action<Finger>? _onUp;
@@ -28,22 +28,30 @@ public class PlayerController : Component
     {
         var game = LevelRun.Instance!;
         if (game.Phase == RunPhase.Ending) return;
+        // A menu over the level, or a press that began on a start-screen button, is no touch of the run.
+        if (GameMenus.IsOpen) return;
+        if (game.Phase == RunPhase.Waiting && finger.Age == 1 && World.Current is { } world && UiHitTest.ButtonAt(world, finger.ScreenPosition) is not null)
+            _pressOnButton = true;
+        if (_pressOnButton) return;
         if (game.Phase == RunPhase.Waiting) EventManager.Instance!.Emit(GameEvent.StartGame, []);
         float dx = finger.ScreenDelta.X;
-        walk_l_r = dx > 0 ? new SteerInput(SteerDirection.Right, dx)
+        Steer = dx > 0 ? new SteerInput(SteerDirection.Right, dx)
             : dx < 0 ? new SteerInput(SteerDirection.Left, dx)
             : new SteerInput(SteerDirection.None, 0);
     }
 
+    private bool _pressOnButton;
+
     public void FingerUp(Finger finger)
     {
-        if (LevelRun.Instance!.Phase != RunPhase.Ending) walk_l_r = new SteerInput(SteerDirection.None, 0);
+        _pressOnButton = false;
+        if (LevelRun.Instance!.Phase != RunPhase.Ending) Steer = new SteerInput(SteerDirection.None, 0);
     }
 
     protected override void OnPhysicsStep()
     {
         var c = runner;
         if (c is null || !c.CanMove || c.HasReachedEnd || c.State == RunnerState.Dead) return;
-        c.Move(walk_l_r);
+        c.Move(Steer);
     }
 }

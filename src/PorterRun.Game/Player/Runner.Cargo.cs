@@ -28,7 +28,7 @@ public partial class Runner
     {
         IsShedScheduled = true;
         _shedImbalance = d;
-        this.Delay(0.5f, _startShedding);
+        this.InvokeAfter(0.5f, _startShedding);
     }
 
     [NotCopied] private readonly Action _startShedding;
@@ -66,7 +66,7 @@ public partial class Runner
         ShowEffect(effects?.LossEffect);
         ShowEmoji(PickEmoji(0, 2));
         KnockOff(side, anchor, true);
-        GameSounds.Play(GameSounds.Shed);
+        GameSounds.Play(GameSounds.Shed, pan: GameSounds.PanOfHand(side));
         IsShedScheduled = false;
         PendingShed = 0;
     }
@@ -115,7 +115,8 @@ public partial class Runner
 
         if (animator is not null && animator.GetFloat(param) >= threshold) animator.SetFloat(param, idx);
         // Knocked off by a hazard or a rail (shedding, with its push, has its own sound).
-        if (knocked > 0 && !isAddForce) GameSounds.Play(GameSounds.Lose, 0.8f, 1f, 0.1f, 0.05f);
+        if (knocked > 0 && !isAddForce) GameSounds.Play(GameSounds.Lose, GameSounds.LoseVolume, 1f, GameSounds.LoseVariation, 0.05f, GameSounds.PanOfHand(l_r));
+        if (knocked > 0) BagsKnocked?.Invoke(hand == LeftStack, knocked);
     }
 
     // A carried bag bears the name of its anchor.
@@ -142,7 +143,7 @@ public partial class Runner
     {
         if (!CanShowEmoji) return;
         CanShowEmoji = false;
-        this.Delay(EmojiCooldown, _emojiReady);
+        this.InvokeAfter(EmojiCooldown, _emojiReady);
         var emoji = ShowEffect(template, 2.1f);
         if (emoji is not null) emoji.LocalScale = new Vector3(0.6f);
     }

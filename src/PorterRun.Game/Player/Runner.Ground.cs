@@ -15,7 +15,7 @@ public partial class Runner
         {
             ForwardSpeed = Tuning.RunSpeed;
             SetStatus(RunnerState.Walk);
-            Die(DeathCause.FellOff);
+            Die(FallCause());
             return false;
         }
 
@@ -32,15 +32,28 @@ public partial class Runner
         }
     }
 
+    // Where a log would be if she missed it: beside her, or just ahead or behind.
+    private static readonly (float Side, float Ahead)[] LogProbes = [(-1.5f, 0), (1.5f, 0), (-3f, 0), (3f, 0), (0, 1.5f), (0, -1.5f)];
+
+    /// <summary>A fall with a log within a step or two is a missed log, else a fall off the track.</summary>
+    private DeathCause FallCause()
+    {
+        var p = Owner.Position + Owner.Up * 2f;
+        foreach (var (side, ahead) in LogProbes)
+            if (Physics.Raycast(p + Owner.Right * side + Owner.Forward * ahead, -Owner.Up, 4f, GroundMask, out var hit) && hit.Object.Tag == Tags.Footlog)
+                return DeathCause.MissedLog;
+        return DeathCause.FellOff;
+    }
+
     private bool OnGroundSurface(RaycastHit ground)
     {
-        if (_rigidbody is not null) _rigidbody.Constraints = RigidbodyConstraints.FreezeRotation;
-        if (!PassedFinish && optType == 1)
+        if (Body is not null) Body.Constraints = RigidbodyConstraints.FreezeRotation;
+        if (!PassedFinish && Motion == MotionMode.Balancing)
         {
             LeanDirection = 0;
-            optType = 0;
+            Motion = MotionMode.Steering;
             var e = Owner.EulerAnglesDegrees;
-            tweenList.Add(_uprightTurns.Current.Play(this, Owner, new Vector3(e.X, e.Y, 0)));
+            Own(_uprightTurns.Current.Play(this, Owner, new Vector3(e.X, e.Y, 0)));
         }
         if (!HasReachedEnd)
         {
@@ -74,7 +87,7 @@ public partial class Runner
 
     private bool OnLog()
     {
-        if (optType == 0) optType = 1;
+        if (Motion == MotionMode.Steering) Motion = MotionMode.Balancing;
         if (LeanDirection == 0 && LeftStack.Count == RightStack.Count)
             LeanDirection = World.Current!.Random.Range(0, 100) < 50 ? -1 : 1;
         if (HasReachedEnd) return true;
@@ -124,7 +137,7 @@ public partial class Runner
     private void QueueLaying(SceneObject bag, SceneObject under, bool across)
     {
         _laying.Enqueue((bag, under, across));
-        this.Delay(0, _layPaidBags);
+        this.InvokeAfter(0, _layPaidBags);
     }
 
     // A disabled runner's delayed calls are dropped with it.

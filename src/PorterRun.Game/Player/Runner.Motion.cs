@@ -9,9 +9,9 @@ public partial class Runner
 
     protected override void OnUpdate()
     {
-        this.Delay(0, _turnStacks);
-        setLayerWeight();
-        if (IsInAir() && State != RunnerState.Dead) Die(DeathCause.FellOff);
+        this.InvokeAfter(0, _turnStacks);
+        UpdateLayerWeights();
+        if (IsInAir() && State != RunnerState.Dead) Die(FallCause());
 
         float z = Owner.EulerAnglesDegrees.Z;
         float s = MathF.Sin(z * 0.017453292f);
@@ -33,17 +33,39 @@ public partial class Runner
         if (EulerAngles.Angle(next, target) == 0f) TurnTarget = null;
     }
 
-    public void Move(SteerInput dir)
+    public void Move(SteerInput steer)
     {
-        if (State == RunnerState.Dead || _rigidbody is null) return;
+        if (State == RunnerState.Dead || Body is null) return;
         float dt = Time.FixedDeltaTime;
         PendingVelocity = Vector3.Zero;
         PendingVelocity = Owner.Forward * CheckSlope() * dt;
-        if (optType == 0) PendingVelocity += Owner.Right * dir.speed * SteerSpeed * dt;
+        if (Motion == MotionMode.Steering) PendingVelocity += Owner.Right * steer.Speed * SteerSpeed * dt;
         if (!IsOnGround()) PendingVelocity += Physics.Gravity;
-        var v = _rigidbody.Velocity;
-        _rigidbody.Velocity = v + (PendingVelocity - v) * 0.35f;
-        WalkBalanceBridge(dir);
+        var v = Body.Velocity;
+        Body.Velocity = v + (PendingVelocity - v) * 0.35f;
+        WalkBalanceBridge();
+    }
+
+    /// <summary>Moves her sideways by <paramref name="offset"/> (world units) at once, off
+    /// something that would hold her in place (a rail's end).</summary>
+    public void StepAside(Vector3 offset) => Owner.Position += offset;
+
+    /// <summary>How far her body and her hands' anchors reach along a world direction: the lowest
+    /// and the highest coordinate they cover.</summary>
+    public (float Low, float High) Reach(Vector3 direction)
+    {
+        float low = float.PositiveInfinity, high = float.NegativeInfinity;
+        void Cover(float centre, float half)
+        {
+            low = MathF.Min(low, centre - half);
+            high = MathF.Max(high, centre + half);
+        }
+        if (Owner.GetComponent<CapsuleCollider>() is { } body)
+            Cover(Vector3.Dot(Owner.TransformPoint(body.Center), direction), body.Radius * MathF.Max(MathF.Abs(Owner.LossyScale.X), MathF.Abs(Owner.LossyScale.Z)));
+        foreach (bool left in (ReadOnlySpan<bool>)[true, false])
+            if (Owner.GetChildByName(HandAnchor.NameOf(left, 0)) is { } anchor && anchor.GetComponent<BoxCollider>() is { } box)
+                Cover(Vector3.Dot(anchor.TransformPoint(box.Center), direction), MathF.Abs(Vector3.Dot(Vector3.TransformNormal(box.Size, anchor.WorldMatrix), direction)) * 0.5f);
+        return low <= high ? (low, high) : (Vector3.Dot(Owner.Position, direction), Vector3.Dot(Owner.Position, direction));
     }
 
     /// <summary>The forward speed factor of this step (slopes do not change it).</summary>
@@ -56,10 +78,9 @@ public partial class Runner
         return Physics.Raycast(Owner.Position + up, -up, 1f, FootlogMask, out _);
     }
 
-    public void WalkBalanceBridge(SteerInput dir)
+    public void WalkBalanceBridge()
     {
-        _ = dir;
-        if (PassedFinish || optType != 1) return;
+        if (PassedFinish || Motion != MotionMode.Balancing) return;
         float dt = Time.FixedDeltaTime;
         float axis = PointerInput.AxisX;
         if (axis == 0)
@@ -77,7 +98,7 @@ public partial class Runner
         }
     }
 
-    public void setLayerWeight()
+    public void UpdateLayerWeights()
     {
         if (animator is null) return;
         animator.SetLayerWeight(2, LeftStack.Count >= 1 ? 1 : 0);

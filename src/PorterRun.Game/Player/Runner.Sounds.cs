@@ -31,7 +31,7 @@ public partial class Runner
 
     private void LeanSound(float lean)
     {
-        if (optType != 1 || State == RunnerState.Dead)
+        if (Motion != MotionMode.Balancing || State == RunnerState.Dead)
         {
             _creakStep = 0;
             return;
@@ -41,7 +41,7 @@ public partial class Runner
         {
             _creakStep++;
             // Deeper and louder as she tips further.
-            GameSounds.Play(GameSounds.LogCreak, 0.45f + 0.15f * _creakStep, 1.1f - 0.1f * _creakStep);
+            GameSounds.Play(GameSounds.LogCreak, GameSounds.LogCreakVolumes[_creakStep - 1], 1.1f - 0.1f * _creakStep);
         }
         else if (_creakStep > 0 && a < CreakLeans[_creakStep - 1] - CreakHysteresis) _creakStep--;
     }

@@ -87,7 +87,7 @@ public partial class Runner
     private static readonly WorldLocal<List<HandLoad>> _handLoads = new(static () => new List<HandLoad>());
 
     /// <summary>Tweens the hand's load parameter from where it is to <paramref name="target"/> in
-    /// 0.2 s; <paramref name="listed"/> when the caller puts the tween in <see cref="tweenList"/>.</summary>
+    /// 0.2 s; <paramref name="listed"/> when the caller puts the tween in <see cref="TweenOwner.OwnTweens"/>.</summary>
     private Tween ReplayHandLoad(Animator anim, string param, float target, bool listed)
     {
         var loads = _handLoads.Current;

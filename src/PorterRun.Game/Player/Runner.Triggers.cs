@@ -27,12 +27,12 @@ public partial class Runner
         PassedFinish = true;
         GameSounds.Play(GameSounds.Finish);
         ForwardSpeed = Tuning.FinishSpeed;
-        optType = 1;
-        // Pull her onto the finish line: the second template's finish runs along world x.
-        if (DataManager.Instance!.PlayedTemplate == 2)
-            tweenList.Add(_finishPullsZ.Current.Play(this, Owner, new Vector3(zone.Position.Z, 0, 0)));
+        Motion = MotionMode.Balancing;
+        // Pull her onto the centre line of the finish: across the way the zone faces.
+        if (MathF.Abs(zone.Forward.X) > MathF.Abs(zone.Forward.Z))
+            Own(_finishPullsZ.Current.Play(this, Owner, new Vector3(zone.Position.Z, 0, 0)));
         else
-            tweenList.Add(_finishPullsX.Current.Play(this, Owner, new Vector3(zone.Position.X, 0, 0)));
+            Own(_finishPullsX.Current.Play(this, Owner, new Vector3(zone.Position.X, 0, 0)));
     }
 
     private void TakeTurn(SceneObject marker)
@@ -40,7 +40,7 @@ public partial class Runner
         var turn = marker.GetComponent<TurnMarker>();
         if (turn is null || turn.Triggered) return;
         turn.Triggered = true;
-        if (_rigidbody is not null) _rigidbody.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        if (Body is not null) Body.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         TurnTarget = turn.Direction;
     }
 
@@ -58,9 +58,11 @@ public partial class Runner
         ShowEffect(EffectManager.Instance?.PickUpEffect);
         ShowEmoji(PickEmoji(3, 8));
         Vibrator.SetVibrator(1.0f);
-        GameSounds.PickedUp(LeftStack.Count + RightStack.Count + 1);
-
         int left = LeftStack.Count, right = RightStack.Count;
+        // Heard on the side of the hand it goes to (the same choice as below).
+        float pan = left > right ? (right < 10 ? GameSounds.HandPan : 0f) : (left < 10 ? -GameSounds.HandPan : 0f);
+        GameSounds.PickedUp(left + right + 1, pan);
+
         List<SceneObject>? hand;
         if (left > right && right < 10) hand = RightStack;
         else if (left > right) hand = null;
@@ -79,7 +81,7 @@ public partial class Runner
         int c = World.Current!.Random.Range(10, 30);
         float y = bag.LocalEulerAngles.Y;
         var sway = Sway(bag, y, c);
-        tweenList.Add(sway);
+        Own(sway);
         packet.anim = sway;
 
         bool isLeft = hand == LeftStack;
@@ -104,12 +106,12 @@ public partial class Runner
 
         var rightFigure = point.GetChildByName(NodeNames.DeliveryRight);
         var rightHand = rightFigure?.GetChildByName(NodeNames.DeliveryHand);
-        if (rightFigure is not null) tweenList.Add(_figureTurns.Current.Play(this, rightFigure, new Vector3(0, 270, 0)));
+        if (rightFigure is not null) Own(_figureTurns.Current.Play(this, rightFigure, new Vector3(0, 270, 0)));
         if (rightHand is not null) ShowDeliveryEffect(effects?.DeliveryEffect, rightHand, rightHand);
 
         var leftFigure = point.GetChildByName(NodeNames.DeliveryLeft);
         var leftHand = leftFigure?.GetChildByName(NodeNames.DeliveryHand);
-        if (leftFigure is not null) tweenList.Add(_figureTurns.Current.Play(this, leftFigure, new Vector3(0, 90, 0)));
+        if (leftFigure is not null) Own(_figureTurns.Current.Play(this, leftFigure, new Vector3(0, 90, 0)));
         if (leftFigure is not null && leftHand is not null) ShowDeliveryEffect(effects?.DeliveryEffect, leftFigure, leftHand);
 
         if (RightStack.Count > 0 && rightHand is not null)
@@ -133,7 +135,7 @@ public partial class Runner
                 packet.IsReleased = true;
                 bag.SetParent(leftHand, true);
                 bag.Position = leftHand.Position;
-                if (animator is not null) tweenList.Add(ReplayHandLoad(animator, "left", LeftStack.Count - 1, listed: true));
+                if (animator is not null) Own(ReplayHandLoad(animator, "left", LeftStack.Count - 1, listed: true));
             }
         }
     }

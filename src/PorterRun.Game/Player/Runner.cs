@@ -4,35 +4,29 @@ namespace PorterRun.Game.Player;
 /// The runner: her status, her two bag stacks, her motion tuning, the ragdoll switch and the win.
 /// Motion, ground sensing, the bag stacks and the trigger reactions live in the partial files.
 /// </summary>
-public partial class Runner : Component
+public partial class Runner : TweenOwner
 {
     public Animator? animator;
     public Animator? RagdollAnimator;
     public SceneObject? Model;
     public SceneObject? RagdollModel;
-    public Component? characterController;
     public RunnerState State = RunnerState.None;
     public string _stateParameter = "state";
-    public SceneObject? endTarget;
     public bool CanMove;
     public bool HasReachedEnd;
-    public bool isAI;
-    public int ranking = 1;
     public string _displayName = "";
-    public float gold;
     public int id;
     public float SteerSpeed = Tuning.SteerSpeed;
     public float TurnSpeed = 300f;
     public float ForwardSpeed;
-    public int optType;
+    public MotionMode Motion;
     public bool PassedFinish;
     public Vector3 PendingVelocity = Vector3.Zero;
-    public Rigidbody? _rigidbody;
-    // Sized up front (a hand holds ten bags at most; a run makes a tween or so per bag), so
-    // they do not grow, and make garbage, during the run.
+    public Rigidbody? Body;
+    // Sized up front (a hand holds ten bags at most), so they do not grow, and make garbage,
+    // during the run.
     public List<SceneObject> LeftStack = new(10);
     public List<SceneObject> RightStack = new(10);
-    public List<Tween> tweenList = new(64);
     public int LeanDirection;
     public int PendingShed;
     public bool IsShedScheduled;
@@ -67,11 +61,10 @@ public partial class Runner : Component
         }
     }
 
-    public bool IsCanMove { get => CanMove; set => CanMove = value; }
-    public int Ranking { get => ranking; set => ranking = value; }
 
     // Her delayed calls, made with her: made at first use, each would be garbage in the run.
-    public Runner()
+    // A run makes a tween or so per bag.
+    public Runner() : base(64)
     {
         _turnStacks = TurnStacks;
         _startShedding = StartShedding;
@@ -87,7 +80,7 @@ public partial class Runner : Component
         RagdollModel = Owner.GetChildByName(NodeNames.RagdollModel);
         animator = Model?.GetComponent<Animator>();
         RagdollAnimator = RagdollModel?.GetComponent<Animator>();
-        _rigidbody = Owner.GetComponentInChildren<Rigidbody>();
+        Body = Owner.GetComponentInChildren<Rigidbody>();
         SetStatus(RunnerState.Idle);
         InitRagdoll();
         Impulse = Owner.GetComponent<ImpulseSource>();
@@ -105,7 +98,6 @@ public partial class Runner : Component
         PrepareTweens(deliveryPoints);
     }
 
-    protected override void OnDestroyed() => KillTweens();
 
     public void SetStatus(RunnerState status)
     {
@@ -143,18 +135,18 @@ public partial class Runner : Component
                 ForwardSpeed = 0;
                 if (SweptAway)
                 {
-                    this.Delay(0.15f, () =>
+                    this.InvokeAfter(0.15f, () =>
                     {
                         if (Impulse is null) return;
                         Impulse.Enabled = true;
                         Impulse.GenerateImpulse();
                     });
                     SetRootMotion(true);
-                    if (_rigidbody is not null) _rigidbody.IsKinematic = true;
+                    if (Body is not null) Body.IsKinematic = true;
                     animator?.SetLayerWeight(1, 0);
                     animator?.SetLayerWeight(2, 0);
                     var p = Owner.Position + new Vector3(0, 0.12f, 0);
-                    tweenList.Add(Tweens.MoveTo(Owner, p + Owner.Forward, 0.3f));
+                    Own(Tweens.MoveTo(Owner, p + Owner.Forward, 0.3f));
                     SetState(6);
                 }
                 else
@@ -208,7 +200,7 @@ public partial class Runner : Component
         {
             foreach (var body in RagdollModel.GetComponentsInChildren<Rigidbody>())
             {
-                if (body == _rigidbody) continue;
+                if (body == Body) continue;
                 RagdollBodies.Add(body);
                 body.IsKinematic = true;
                 var collider = body.Owner.GetComponent<Collider>();
@@ -230,11 +222,11 @@ public partial class Runner : Component
             RagdollBodies[i].IsKinematic = false;
             if (i < RagdollColliders.Count) RagdollColliders[i].IsTrigger = false;
         }
-        if (_rigidbody is not null)
+        if (Body is not null)
         {
-            var own = _rigidbody.Owner.GetComponent<Collider>();
+            var own = Body.Owner.GetComponent<Collider>();
             if (own is not null) own.Enabled = false;
-            _rigidbody.IsKinematic = true;
+            Body.IsKinematic = true;
         }
         StartRoutine(CloseAnimator());
     }
@@ -257,28 +249,12 @@ public partial class Runner : Component
         ForwardSpeed = 0;
         CanMove = false;
         HasReachedEnd = true;
-        if (_rigidbody is not null) _rigidbody.IsKinematic = true;
+        if (Body is not null) Body.IsKinematic = true;
         SetStatus(RunnerState.Dance);
         var cam = LevelRun.Instance!.FollowCamera;
         if (cam.IsAlive()) cam!.Follow = null;
         float y = Owner.EulerAnglesDegrees.Y;
-        tweenList.Add(_winTurns.Current.Play(this, Owner, new Vector3(0, y + 180, 0)));
+        Own(_winTurns.Current.Play(this, Owner, new Vector3(0, y + 180, 0)));
     }
 
-    public int GetRanking()
-    {
-        int count = 0;
-        foreach (var p in LevelRun.Instance!.players)
-        {
-            if (!p.IsAlive()) continue;
-            var c = (Runner?)p.GetComponent<Runner>() ?? p.GetComponent<Runner>();
-            if (c is not null && c.HasReachedEnd) count++;
-        }
-        return count;
-    }
-
-    public void KillTweens()
-    {
-        tweenList.KillAll();
-    }
 }

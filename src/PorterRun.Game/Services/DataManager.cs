@@ -9,7 +9,7 @@ public sealed class DataManager : SceneSingleton<DataManager>
 {
     /// <summary>Cache of "GOLD"; −1 until loaded.</summary>
     public int gold = -1;
-    /// <summary>The level template the current run plays (1 to <see cref="LevelTemplates.Count"/>).</summary>
+    /// <summary>The level template the current run plays (1 to the number of levels the content holds).</summary>
     public int PlayedTemplate = 1;
     /// <summary>Cache of "LEVELID_NEW"; −1 until loaded.</summary>
     public int levelId = -1;
@@ -19,6 +19,15 @@ public sealed class DataManager : SceneSingleton<DataManager>
     public int Multiplier;
     /// <summary>Bags held at the finish of this run.</summary>
     public int BagsAtFinish;
+    /// <summary>The level chosen from the level list to play again (0: none). While set, runs
+    /// play it and leave the stored level number where it is.</summary>
+    public int ReplayLevel;
+
+    /// <summary>Whether this run replays a level from the list.</summary>
+    public bool IsReplay => ReplayLevel > 0;
+
+    /// <summary>The level number the run shows: the replayed one, else the stored one.</summary>
+    public int ShownLevel => IsReplay ? ReplayLevel : LevelId;
 
     public int Gold
     {

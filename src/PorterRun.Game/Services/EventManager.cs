@@ -10,38 +10,38 @@ public sealed class EventManager : SceneSingleton<EventManager>
 {
     /// <summary>Listeners by type; made by the creation handler. An entry stays, even with an
     /// empty list, until <see cref="Off(GameEvent)"/> or <see cref="ClearAll"/>.</summary>
-    public Dictionary<GameEvent, List<EventListener>>? dicHandler;
+    public Dictionary<GameEvent, List<EventListener>>? Listeners;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        dicHandler = new Dictionary<GameEvent, List<EventListener>>();
+        Listeners = new Dictionary<GameEvent, List<EventListener>>();
     }
 
     /// <summary>Subscribes; a listener subscribed twice is called twice and needs two removals.</summary>
     public void On(GameEvent type, EventListener listener)
     {
-        if (!dicHandler!.TryGetValue(type, out var list))
+        if (!Listeners!.TryGetValue(type, out var list))
         {
             list = new List<EventListener>();
-            dicHandler.Add(type, list);
+            Listeners.Add(type, list);
         }
         list.Add(listener);
     }
 
     /// <summary>Removes every listener of <paramref name="type"/>, entry and all.</summary>
-    public void Off(GameEvent type) => dicHandler!.Remove(type);
+    public void Off(GameEvent type) => Listeners!.Remove(type);
 
     /// <summary>Removes the first subscription equal to <paramref name="listener"/>; the entry stays.</summary>
     public void Off(GameEvent type, EventListener listener)
     {
-        if (dicHandler!.TryGetValue(type, out var list)) list.Remove(listener);
+        if (Listeners!.TryGetValue(type, out var list)) list.Remove(listener);
     }
 
     public void ClearAll()
     {
         Log.Info("clear all listenter");
-        dicHandler?.Clear();
+        Listeners?.Clear();
     }
 
     /// <summary>Calls every listener of <paramref name="type"/> with the same <paramref name="args"/>
@@ -51,7 +51,7 @@ public sealed class EventManager : SceneSingleton<EventManager>
     /// A type that has no entry only writes a log line.</summary>
     public void Emit(GameEvent type, params object[] args)
     {
-        if (!dicHandler!.TryGetValue(type, out var list))
+        if (!Listeners!.TryGetValue(type, out var list))
         {
             Log.Info("Did not add " + LogName(type) + " in EventManager!");
             return;
@@ -60,11 +60,11 @@ public sealed class EventManager : SceneSingleton<EventManager>
     }
 
     // The bus's log lines name events as they were first written.
-    private static readonly string[] LogNames =
-    [
-        "SHOW_WINDOW", "REMOVE_WINDOW", "REMOVE_ALL_WINDOW", "START_GAME", "SETUP", "CHANGE_GOLD",
-        "CHANGE_HUNGER", "CHANGE_BODYFORCE", "GAME_OVER", "PLAYER_RANKING", "PLAYER_NAME", "ANIMATOR_IK",
-    ];
-
-    private static string LogName(GameEvent type) => (uint)type < LogNames.Length ? LogNames[(int)type] : type.ToString();
+    private static string LogName(GameEvent type) => type switch
+    {
+        GameEvent.StartGame => "START_GAME",
+        GameEvent.GameOver => "GAME_OVER",
+        GameEvent.RunnerNamed => "PLAYER_NAME",
+        _ => type.ToString(),
+    };
 }

@@ -1,18 +1,13 @@
 namespace PorterRun.Game.Services;
 
-/// <summary>The event types of the <see cref="EventManager"/> bus.</summary>
+/// <summary>What the <see cref="EventManager"/> bus carries: the level run's moments the HUD
+/// listens for. Anything else uses a C# event on the object it is about.</summary>
 public enum GameEvent
 {
-    ShowWindow = 0,
-    RemoveWindow = 1,
-    RemoveAllWindows = 2,
+    /// <summary>The first touch started the run.</summary>
     StartGame = 3,
-    Setup = 4,
-    GoldChanged = 5,
-    NameTagChanged = 6,
-    BodyForceChanged = 7,
+    /// <summary>The result screen is due (argument 1).</summary>
     GameOver = 8,
-    RankingChanged = 9,
+    /// <summary>A runner got her name tag (argument: her scene object).</summary>
     RunnerNamed = 10,
-    AnimatorIk = 11,
 }

@@ -32,20 +32,80 @@ public static class GameSounds
     public const string Coin = "Audio/coin";
     public const string Button = "Audio/button";
     public const string LevelStart = "Audio/level_start";
+    public const string Star = "Audio/star";
+    public const string NewRecord = "Audio/new_record";
+    public const string Purchase = "Audio/purchase";
 
-    public const string RunMusic = "Music/run";
+    /// <summary>The run tracks, one level after another in turn.</summary>
+    public static readonly string[] RunMusic = ["Music/run_1", "Music/run_2", "Music/run_3"];
     public const string ResultMusic = "Music/result";
 
-    /// <summary>Every effect with its voice count: coins land in quick succession, a death is heard once.</summary>
-    public static readonly (string Path, int Voices)[] Effects =
+    /// <summary>Every effect with its voice count (coins land in quick succession, a death is
+    /// heard once), whether the music gives way under it (a death, a loss, the finish and the
+    /// stings), and its other takes (the most frequent sounds, so repeats do not sound mechanical).</summary>
+    public static readonly (string Path, int Voices, bool Ducks, string[] Alternates)[] Effects =
     [
-        (PickUp, 4), (Lose, 3), (Shed, 2), (HitBody, 1), (HandBarrier, 2), (HandCutter, 2), (HandDoor, 2),
-        (HandBar, 2), (BridgeCreak, 2), (PondSplash, 2), (PondDeath, 1), (Fall, 1), (LogStep, 2), (LogCreak, 2),
-        (Deliver, 2), (Gate, 2), (Finish, 1), (Win, 1), (ResultComplete, 1), (ResultFailed, 1), (Coin, 4),
-        (Button, 2), (LevelStart, 1),
+        (PickUp, 4, false, [PickUp + "_2", PickUp + "_3"]), (Lose, 3, true, []), (Shed, 2, false, []), (HitBody, 1, true, []),
+        (HandBarrier, 2, false, []), (HandCutter, 2, false, []), (HandDoor, 2, false, []), (HandBar, 2, false, []),
+        (BridgeCreak, 2, false, []), (PondSplash, 2, false, []), (PondDeath, 1, true, []), (Fall, 1, true, []),
+        (LogStep, 2, false, [LogStep + "_2", LogStep + "_3"]), (LogCreak, 2, false, []), (Deliver, 2, false, []), (Gate, 2, false, []),
+        (Finish, 1, true, []), (Win, 1, true, []), (ResultComplete, 1, true, []), (ResultFailed, 1, true, []),
+        (Coin, 4, false, [Coin + "_2", Coin + "_3"]), (Button, 2, false, []), (LevelStart, 1, false, []),
+        (Star, 3, false, []), (NewRecord, 1, false, []), (Purchase, 1, false, []),
     ];
 
-    public static readonly string[] Music = [RunMusic, ResultMusic];
+    /// <summary>The first, second and third star of a result climb a major triad.</summary>
+    public static float StarPitch(int index) => Semitones(Major[Math.Clamp(index * 2, 0, Major.Length - 1)]);
+
+    /// <summary>Every sound file an effect plays: each effect and its alternates.</summary>
+    public static IEnumerable<string> EffectFiles => Effects.SelectMany(e => e.Alternates.Prepend(e.Path));
+
+    public static readonly string[] Music = [.. RunMusic, ResultMusic];
+
+    /// <summary>The effect a sound file is a take of ("Audio/pickup_2" → "Audio/pickup"); any
+    /// other path as it is.</summary>
+    public static string EffectOf(string file)
+    {
+        foreach (var e in Effects)
+            if (e.Path == file || Array.IndexOf(e.Alternates, file) >= 0) return e.Path;
+        return file;
+    }
+
+    // How loud the feedback plays (before the effects volume), and how far it varies.
+    public const float PickUpVolume = 0.9f, PickUpVariation = 0.05f;
+    public const float LoseVolume = 0.8f, LoseVariation = 0.1f;
+    public const float HandHitVariation = 0.1f;
+    /// <summary>The log's creak at each step of her lean: louder as she tips towards the fall.</summary>
+    public static readonly float[] LogCreakVolumes = [0.8f, 0.9f, 1f];
+
+    /// <summary>The quietest the sound at <paramref name="path"/> (or a take of it) is played:
+    /// the mix is checked at these, not at the files' own level.</summary>
+    public static float QuietestVolume(string path) => EffectOf(path) switch
+    {
+        PickUp => PickUpVolume * (1 - PickUpVariation),
+        Lose => LoseVolume * (1 - LoseVariation),
+        LogCreak => LogCreakVolumes[0],
+        HandBarrier or HandCutter or HandDoor or HandBar => 1 - HandHitVariation,
+        _ => 1f,
+    };
+
+    /// <summary>Where a sound of one hand sits: a little to that side, never hard over.</summary>
+    public const float HandPan = 0.35f;
+
+    /// <summary>The run track of level <paramref name="levelId"/> (1, 2, ...): the tracks take turns.</summary>
+    public static string RunMusicFor(int levelId) => RunMusic[((levelId - 1) % RunMusic.Length + RunMusic.Length) % RunMusic.Length];
+
+    /// <summary>The pan of a sound of the hand on <paramref name="side"/> ("l" or "r").</summary>
+    public static float PanOfHand(string side) => side == HandAnchor.LeftSide ? -HandPan : side == HandAnchor.RightSide ? HandPan : 0f;
+
+    /// <summary>The pan of something at <paramref name="at"/> beside the runner: by its side of
+    /// the track, gently (a metre and a half off is as far as it goes).</summary>
+    public static float PanOfPlace(SceneObject? runner, Vector3 at)
+    {
+        if (runner is null) return 0f;
+        float side = Vector3.Dot(at - runner.Position, runner.Right);
+        return Math.Clamp(side / 1.5f, -1f, 1f) * HandPan;
+    }
 
     // Semitones of the major pentatonic: every pick-up sounds a step higher and always in tune.
     private static readonly int[] Pentatonic = [0, 2, 4, 7, 9, 12, 14, 16, 19, 21];
@@ -57,12 +117,12 @@ public static class GameSounds
     {
         var audio = World.Current?.Audio;
         if (audio is null) return;
-        foreach (var (path, voices) in Effects) audio.Preload(path, voices);
+        foreach (var (path, voices, ducks, alternates) in Effects) audio.Preload(path, voices, ducks, alternates);
         foreach (var path in Music) audio.PreloadMusic(path);
     }
 
-    public static void Play(string path, float volume = 1f, float pitch = 1f, float volumeVariation = 0f, float pitchVariation = 0f) =>
-        World.Current?.Audio.Play(path, volume, pitch, volumeVariation, pitchVariation);
+    public static void Play(string path, float volume = 1f, float pitch = 1f, float volumeVariation = 0f, float pitchVariation = 0f, float pan = 0f) =>
+        World.Current?.Audio.Play(path, volume, pitch, volumeVariation, pitchVariation, pan);
 
     public static void PlayMusic(string path) => World.Current?.Audio.PlayMusic(path);
 
@@ -75,28 +135,12 @@ public static class GameSounds
     public static float GatePitch(int multiplier) =>
         Semitones(Major[Math.Clamp(multiplier - 2, 0, Major.Length - 1)]);
 
-    public static void PickedUp(int carried) => Play(PickUp, 0.9f, StackPitch(carried), 0.05f, 0.005f);
+    public static void PickedUp(int carried, float pan = 0f) => Play(PickUp, PickUpVolume, StackPitch(carried), PickUpVariation, 0.005f, pan);
 
-    public static void GatePassed(int multiplier) => Play(Gate, 0.9f, GatePitch(multiplier));
+    public static void GatePassed(int multiplier, float pan = 0f) => Play(Gate, 0.9f, GatePitch(multiplier), pan: pan);
 
-    /// <summary>A hand hit: the hazard's own sound (block, blade, panel or bar).</summary>
-    public static void HandHit(Hazard hazard) => Play(HitSoundOf(hazard), 1f, 1f, 0.1f, 0.04f);
-
-    /// <summary>How her death sounds: a hazard's blow, a fall, or the pond.</summary>
-    public static string DeathSound(DeathCause cause) => cause switch
-    {
-        DeathCause.Drowned => PondDeath,
-        DeathCause.FellOff or DeathCause.NoBagsForBridge or DeathCause.LostBalance => Fall,
-        _ => HitBody,
-    };
-
-    public static string HitSoundOf(Hazard hazard) => hazard switch
-    {
-        Cutter => HandCutter,
-        Door => HandDoor,
-        { hitSound.Length: > 0 } => hazard.hitSound,
-        _ => HandBarrier,
-    };
+    /// <summary>A hand hit: the hazard's own sound (block, blade, panel or bar), on that hand's side.</summary>
+    public static void HandHit(string sound, string side) => Play(sound, 1f, 1f, HandHitVariation, 0.04f, PanOfHand(side));
 
     private static float Semitones(int n) => MathF.Pow(2f, n / 12f);
 }

@@ -14,12 +14,12 @@ public sealed class ResManager : SceneSingleton<ResManager>
 
     /// <summary>Loaded bundles by name; nothing ever leaves it. A bundle file that could not be
     /// opened is entered as null, so it is not tried again.</summary>
-    public Dictionary<string, AssetBundle?> m_abDic = new();
+    public Dictionary<string, AssetBundle?> Bundles = new();
     /// <summary>Every asset of an atlas, by atlas path.</summary>
-    public Dictionary<string, object[]> m_atlasDic = new();
+    public Dictionary<string, object[]> Atlases = new();
     /// <summary>The bundle manifest, loaded by the creation handler; null when the manifest
     /// bundle could not be opened.</summary>
-    public BundleManifest? m_manifest;
+    public BundleManifest? Manifest;
 
     private sealed class Opener
     {
@@ -40,7 +40,7 @@ public sealed class ResManager : SceneSingleton<ResManager>
         base.OnCreate();
         var bundle = OpenBundleFile(StreamingAssets.PathOf(ManifestBundleName));
         if (bundle is null) return;
-        m_manifest = bundle.LoadAsset<BundleManifest>(BundleManifest.AssetName);
+        Manifest = bundle.LoadAsset<BundleManifest>(BundleManifest.AssetName);
     }
 
     /// <summary>The asset at content path <paramref name="abName"/> ("Maps/level3"), or null when
@@ -62,16 +62,16 @@ public sealed class ResManager : SceneSingleton<ResManager>
     /// which replaces the cache entry.</summary>
     public Sprite? LoadSprite(string atlasPath, string spriteName, bool isResources)
     {
-        if (m_atlasDic.TryGetValue(atlasPath, out var cached))
+        if (Atlases.TryGetValue(atlasPath, out var cached))
         {
             var found = SpriteAtlas(cached, spriteName);
             if (found is not null) return found;
         }
-        // A bundle file read this way is opened directly and is not entered in m_abDic.
+        // A bundle file read this way is opened directly and is not entered in Bundles.
         var assets = isResources
             ? Content.LoadAll(atlasPath)
             : OpenBundleFile(StreamingAssets.PathOf(atlasPath))?.LoadAllAssets() ?? [];
-        m_atlasDic[atlasPath] = assets;
+        Atlases[atlasPath] = assets;
         return SpriteAtlas(assets, spriteName);
     }
 
@@ -92,22 +92,22 @@ public sealed class ResManager : SceneSingleton<ResManager>
     /// <exception cref="InvalidOperationException">The bundle manifest was not loaded at creation.</exception>
     public AssetBundle? LoadAssetBundle(string abName)
     {
-        if (m_manifest is null)
+        if (Manifest is null)
             throw new InvalidOperationException($"cannot load bundle \"{abName}\": the bundle manifest \"{ManifestBundleName}\" was not loaded");
 
-        if (!m_abDic.TryGetValue(abName, out var bundle))
+        if (!Bundles.TryGetValue(abName, out var bundle))
         {
             bundle = OpenBundleFile(StreamingAssets.PathOf(abName));
-            m_abDic[abName] = bundle;
+            Bundles[abName] = bundle;
         }
-        foreach (var dependency in m_manifest.GetAllDependencies(abName))
+        foreach (var dependency in Manifest.GetAllDependencies(abName))
         {
-            if (!m_abDic.ContainsKey(dependency))
-                m_abDic[dependency] = LoadAssetBundle(dependency);
+            if (!Bundles.ContainsKey(dependency))
+                Bundles[dependency] = LoadAssetBundle(dependency);
         }
         return bundle;
     }
 
     /// <summary>Forgets the cached atlas; its assets stay loaded.</summary>
-    public void DeleteAtlas(string atlasPath) => m_atlasDic.Remove(atlasPath);
+    public void DeleteAtlas(string atlasPath) => Atlases.Remove(atlasPath);
 }

@@ -1,17 +1,19 @@
 namespace PorterRun.Game.Track;
 
 /// <summary>A bag: spins while it lies in the level, sways while carried.</summary>
-public class Bag : Component
+public class Bag : TweenOwner, IMapped
 {
+    public static readonly MapLook Look = new("bag", "#B23BD6", MapMark.Dot, Edge: "#5E1777");
+    public MapLook MapLook => Look;
+    public MapArea? MapAreaOf(MapArea? collider) => new MapArea(new Vector2(Owner.Position.X, Owner.Position.Z), new Vector2(0.3f), Vector2.UnitX);
+
     public bool IsPickedUp;
     public bool IsReleased;
     public Tween? anim;
     public bool IsCarried;
-    public bool isGiveCBL;
     public SceneObject? GroundEffect;
     public bool IsSpinning = true;
     public float SpinSpeed = 30f;
-    public List<Tween> tweenList = new();
 
     protected override void OnCreate()
     {
@@ -33,10 +35,5 @@ public class Bag : Component
         if (IsSpinning) Owner.RotateLocal(Vector3.UnitY, SpinSpeed * Time.DeltaTime);
     }
 
-    protected override void OnDestroyed() => KillTweens();
 
-    public void KillTweens()
-    {
-        tweenList.KillAll();
-    }
 }

@@ -1,8 +1,11 @@
 namespace PorterRun.Game.Track;
 
 /// <summary>A delivery point: two figures that each take one bag.</summary>
-public class DeliveryPoint : Component
+public class DeliveryPoint : Component, IMapped
 {
+    public static readonly MapLook Look = new("delivery point", "#2EAD5B");
+    public MapLook MapLook => Look;
+
     public bool Triggered;
 
     // A delivery parents an effect and a bag to each figure (the left one's bag to its hand):

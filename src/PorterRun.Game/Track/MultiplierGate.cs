@@ -1,11 +1,15 @@
 namespace PorterRun.Game.Track;
 
 /// <summary>A multiplier gate named prefix_N: passing it sets the run's multiplier to N.</summary>
-public class MultiplierGate : Component
+public class MultiplierGate : TweenOwner, IMapped
 {
+    public static readonly MapLook Look = new("multiplier gate", "#4FA3FF", MapMark.FaintArea, Edge: "#1F5FAF", Alpha: 0.6f);
+    public MapLook MapLook => Look;
+    // The gate's whole width (its trigger is narrower, with her body's width between).
+    public MapArea? MapAreaOf(MapArea? collider) => collider is { } c ? c with { Half = new Vector2(0.72f, 0.45f) } : null;
+    public string? MapLabel => GateName.TryParse(Owner.Name, out var g) && g.Multiplier is int n ? "x" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+
     public bool Triggered;
-    // Two drops at most (its own and its partner's), so the list never grows in a run.
-    public List<Tween> tweenList = new(2);
     // Gates are new at every level: their drops are kept for the gates of later levels.
     private static readonly WorldLocal<KeptTweens> _drops =
         KeptTweens.Kind(static (o, end) => Tweens.MoveYTo(o, end.X, 0.05f).SetEase(Ease.Linear));
@@ -13,6 +17,8 @@ public class MultiplierGate : Component
     [NotCopied] private bool _named;
     [NotCopied] private GateName _gate;
     [NotCopied] private string _partnerName = "", _materialPath = "";
+    [NotCopied] private Action? _ring;
+    [NotCopied] private SceneObject? _passer;
 
     protected override void OnStart()
     {
@@ -32,10 +38,14 @@ public class MultiplierGate : Component
         _materialPath = _gate.MaterialPath;
     }
 
+    // Two drops at most: its own and its partner's.
+    public MultiplierGate() : base(2) { }
+
     protected override void OnTriggerBegin(Collider other)
     {
         if (other.Owner.Tag != Tags.Player || Triggered) return;
         Triggered = true;
+        _passer = other.Owner;
         if (!_named) ReadName(); // met before its first frame
         if (!_named) return;
         var gate = _gate;
@@ -47,17 +57,21 @@ public class MultiplierGate : Component
         if (renderer is not null && Content.Load<Material>(_materialPath) is { } lit) renderer.Material = lit;
 
         var drops = _drops.Current;
-        tweenList.Add(drops.Play(this, Owner, new Vector3(Owner.Position.Y - 0.235f, 0, 0)));
-        if (partner is not null) tweenList.Add(drops.Play(this, partner, new Vector3(partner.Position.Y - 0.235f, 0, 0)));
+        Own(drops.Play(this, Owner, new Vector3(Owner.Position.Y - 0.235f, 0, 0)));
+        if (partner is not null) Own(drops.Play(this, partner, new Vector3(partner.Position.Y - 0.235f, 0, 0)));
         if (gate.Multiplier is int mult) DataManager.Instance!.Multiplier = mult;
         Vibrator.SetVibrator(1.0f);
-        GameSounds.GatePassed(gate.Multiplier ?? 2);
+        // Running between a gate and its partner passes both in one frame, and she keeps the
+        // multiplier of the last: the bell waits a frame and only the kept one rings.
+        this.InvokeAfter(0, _ring ??= Ring);
     }
 
-    protected override void OnDestroyed() => KillTweens();
-
-    public void KillTweens()
+    private void Ring()
     {
-        tweenList.KillAll();
+        var data = DataManager.Instance;
+        if (_gate.Multiplier is int mult && data is not null && data.Multiplier != mult) return;
+        GameSounds.GatePassed(_gate.Multiplier ?? 2, GameSounds.PanOfPlace(_passer, Owner.Position));
     }
+
+
 }

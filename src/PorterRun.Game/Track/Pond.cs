@@ -1,8 +1,11 @@
 namespace PorterRun.Game.Track;
 
 /// <summary>A pond takes one bag, then every later runner walks over it.</summary>
-public class Pond : Component
+public class Pond : Component, IMapped
 {
+    public static readonly MapLook Look = new("pond (takes one bag)", "#14B8B0");
+    public MapLook MapLook => Look;
+
     public bool IsSteppedOn;
     public SceneObject? mud;
 

@@ -58,7 +58,7 @@ public class AnimatorErrorTests
     [Fact]
     public void FaultyController_IsReportedOnce_AndPlaysWithoutTheBrokenTransition()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var controller = Valid();
         controller.Layers[0].AnyStateTransitions.Add(new AnimatorTransition { To = "nowhere" });
         using var capture = new LogCapture();
@@ -73,7 +73,7 @@ public class AnimatorErrorTests
     [Fact]
     public void UnknownParameterOrLayer_WarnsOnceAndChangesNothing()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var rig = Rig(Valid());
         using var capture = new LogCapture();
         rig.Animator.SetInteger("stat", 1);
@@ -91,7 +91,7 @@ public class AnimatorErrorTests
     [Fact]
     public void AnimatorWithoutController_WarnsAndPosesNothing()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var model = BuildSkeleton(n => new SceneObject(n));
         var animator = model.AddComponent<Animator>();
         using var capture = new LogCapture();
@@ -104,7 +104,7 @@ public class AnimatorErrorTests
     [Fact]
     public void MissingBone_IsReported_AndTheOtherBonesStillAnimate()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var clip = Lean().Rotation("tail", 0, new Vector3(0, 40, 0));
         using var capture = new LogCapture();
         var rig = Rig(new AnimatorControllerBuilder("c").State("lean", clip).Build());

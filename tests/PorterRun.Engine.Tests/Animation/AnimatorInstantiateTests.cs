@@ -8,7 +8,7 @@ public class AnimatorInstantiateTests
     [Fact]
     public void Copies_ShareTheControllerButNotTheirState_AndPoseTheirOwnBones()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var controller = new AnimatorControllerBuilder("c")
             .Int("state")
             .State("idle", null)

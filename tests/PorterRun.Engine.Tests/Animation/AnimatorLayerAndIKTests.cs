@@ -28,7 +28,7 @@ public class AnimatorLayerAndIKTests
     [InlineData(LayerBlending.Additive, 0.5f, 35f)]
     public void LayerWeight_BlendsTheLayerOverTheBase_OnlyOnTheMaskedBones(LayerBlending blending, float weight, float arm)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var rig = Rig(Layered(blending));
         rig.Animator.SetLayerWeight(1, weight);
         Run(world, 1.0);
@@ -40,7 +40,7 @@ public class AnimatorLayerAndIKTests
     [Fact]
     public void BaseLayer_AlwaysWeighsOne()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var rig = Rig(Layered(LayerBlending.Override));
         rig.Animator.SetLayerWeight(0, 0);
         world.StepFrame(0.05);
@@ -63,7 +63,7 @@ public class AnimatorLayerAndIKTests
     [Fact]
     public void IKHandler_RunsAfterThePose_ForEachLayerWithItsPassOn_AndOverridesTheBone()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var controller = new AnimatorControllerBuilder("c")
             .Bone(HumanBone.Chest, "chest")
             .State("lean", Lean())
@@ -87,7 +87,7 @@ public class AnimatorLayerAndIKTests
     [InlineData("object")]
     public void DisabledAnimator_PosesNothingAndCallsNoHandler(string how)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var rig = Rig(new AnimatorControllerBuilder("c").Bone(HumanBone.Chest, "chest").State("lean", Lean(loop: true)).Build());
         var leaner = rig.Model.AddComponent<Leaner>();
         world.StepFrame(0.05);
@@ -107,7 +107,7 @@ public class AnimatorLayerAndIKTests
     [Fact]
     public void IKHandlerThatThrows_IsReportedAndTheLoopGoesOn()
     {
-        using var world = new World(1) { RethrowHandlerExceptions = false };
+        using var world = new World(1) { RethrowHandlerExceptions = false }.MakeCurrent();
         var rig = Rig(new AnimatorControllerBuilder("c").Bone(HumanBone.Chest, "chest").State("lean", Lean()).Build());
         rig.Model.AddComponent<Thrower>();
         var leaner = rig.Model.AddComponent<Leaner>();
@@ -126,7 +126,7 @@ public class AnimatorLayerAndIKTests
     [Fact]
     public void GetBoneTransform_IsTheMappedNode_OrNullForABoneNotInTheAvatar()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var rig = Rig(new AnimatorControllerBuilder("c").Bone(HumanBone.Chest, "chest").State("s", null).Build());
         Assert.Same(rig.Chest, rig.Animator.GetBoneTransform(HumanBone.Chest));
         Assert.Null(rig.Animator.GetBoneTransform(HumanBone.Head));

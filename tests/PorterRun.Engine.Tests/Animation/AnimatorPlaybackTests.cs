@@ -16,7 +16,7 @@ public class AnimatorPlaybackTests
     [InlineData(false, 0f, 1f, 1.0, 0f)]     // speed 0 freezes
     public void Clip_PosesItsBoneAtTheTimePlayed_ScaledByBothSpeeds(bool loop, float speed, float stateSpeed, double seconds, float roll)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var rig = Rig(new AnimatorControllerBuilder("c").State("lean", Lean(loop), stateSpeed).Build());
         rig.Animator.Speed = speed;
         Run(world, seconds);
@@ -26,7 +26,7 @@ public class AnimatorPlaybackTests
     [Fact]
     public void Playback_FollowsScaledGameTime()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var rig = Rig(new AnimatorControllerBuilder("c").State("lean", Lean()).Build());
         world.Clock.TimeScale = 0.5f;
         Run(world, 1.0);
@@ -46,7 +46,7 @@ public class AnimatorPlaybackTests
     [Fact]
     public void IntegerParameter_ChoosesTheStateThroughTheTransitions()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var rig = Rig(Statuses());
         var steps = new (int value, string state, float roll)[] { (1, "lean", 30), (2, "walk", -30), (7, "walk", -30), (0, "idle", 0), (1, "lean", 30) };
         foreach (var (value, state, roll) in steps)
@@ -62,7 +62,7 @@ public class AnimatorPlaybackTests
     [Fact]
     public void ParameterSetBeforeTheFirstFrame_DecidesTheFirstPose()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var rig = Rig(Statuses());
         rig.Animator.SetInteger("state", 2); // as a component's creation handler does
         world.StepFrame(0.05);
@@ -73,7 +73,7 @@ public class AnimatorPlaybackTests
     [Fact]
     public void Transition_CrossFadesFromTheOldPoseOverItsDuration()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var controller = new AnimatorControllerBuilder("c")
             .Int("state")
             .State("idle", Hold("idle", "arm_l", new Vector3(40, 0, 0)))
@@ -99,7 +99,7 @@ public class AnimatorPlaybackTests
     [Fact]
     public void ExitTimeTransition_LeavesAOneShotStateWhenItsClipHasPlayed()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var jump = AnimationClip.Create("jump", 0.5f).Rotation("chest", 0, Vector3.Zero).Rotation("chest", 0.5f, new Vector3(0, 0, 50));
         var controller = new AnimatorControllerBuilder("c")
             .State("jump", jump)
@@ -122,7 +122,7 @@ public class AnimatorPlaybackTests
     [InlineData(false, 0f, 1.5, 0f, 0f, 0.5f)]  // off: the hips move inside the model
     public void RootMotion_MovesTheObjectByTheHipsTravel_AcrossLoops(bool on, float heading, double seconds, float x, float z, float hipsZ)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var walk = AnimationClip.Create("walk", 1, loop: true)
             .Position("hips", 0, new Vector3(0, 1, 0))
             .Position("hips", 1, new Vector3(0, 1, 1));

@@ -6,7 +6,7 @@ public class AudioServiceTests
 {
     private static World LoudWorld()
     {
-        var world = new World(5);
+        var world = World.Enter(5);
         world.Audio.Volumes = new AudioVolumes(null) { Master = 100, Effects = 100, Music = 100 };
         return world;
     }
@@ -50,35 +50,39 @@ public class AudioServiceTests
     public void Variation_StaysInRangeAndNeverDrawsOnTheWorldsRandom()
     {
         using var content = new TestWav.Folder(("Audio/tick", TestWav.Build()));
-        using var quiet = content.In(new World(9));
-        var expected = Enumerable.Range(0, 5).Select(_ => quiet.Random.Range(0, 1000)).ToArray();
-        quiet.Dispose();
-
-        using var world = content.In(LoudWorld());
-        using var seeded = content.In(new World(9));
+        using var quiet = content.In(World.Enter(9));
+        using var seeded = content.In(World.Enter(9));
         seeded.Audio.Volumes = new AudioVolumes(null) { Master = 100, Effects = 100 };
-        for (int i = 0; i < 200; i++) seeded.Audio.Play("Audio/tick", volume: 0.5f, pitch: 1f, volumeVariation: 0.2f, pitchVariation: 0.1f);
+        for (int i = 0; i < 200; i++)
+        {
+            seeded.Audio.Play("Audio/tick", volume: 0.5f, pitch: 1f, volumeVariation: 0.2f, pitchVariation: 0.1f);
+            seeded.StepFrame(1 / 60.0);
+            quiet.StepFrame(1 / 60.0);
+        }
 
         var starts = seeded.Audio.Recording!.Starts;
         Assert.All(starts, s => Assert.InRange(s.Pitch, 0.9f, 1.1f));
         Assert.All(starts, s => Assert.InRange(s.Volume, 0.4f, 0.6f));
         Assert.True(starts.Select(s => s.Pitch).Distinct().Count() > 100, "the pitch should vary");
-        Assert.Equal(expected, Enumerable.Range(0, 5).Select(_ => seeded.Random.Range(0, 1000)));
+        Assert.Equal(Enumerable.Range(0, 5).Select(_ => quiet.Random.Range(0, 1000)), Enumerable.Range(0, 5).Select(_ => seeded.Random.Range(0, 1000)));
     }
 
+    // The effects volume is in the voice, the master (and mute) in the bus after it.
     [Theory]
-    [InlineData(100, 100, false, 1f)]
-    [InlineData(50, 100, false, 0.35355f)]
-    [InlineData(100, 0, false, 0f)]
-    [InlineData(100, 100, true, 0f)]
-    public void Play_AppliesMasterEffectsAndMute(int master, int effects, bool muted, float gain)
+    [InlineData(100, 100, false, 1f, 1f)]
+    [InlineData(50, 100, false, 1f, 0.1f)]
+    [InlineData(100, 90, false, 0.631f, 1f)]
+    [InlineData(100, 0, false, 0f, 1f)]
+    [InlineData(100, 100, true, 1f, 0f)]
+    public void Play_PutsEffectsInTheVoiceAndMasterAndMuteInTheBus(int master, int effects, bool muted, float voice, float bus)
     {
         using var content = new TestWav.Folder(("Audio/tick", TestWav.Build()));
-        using var world = content.In(new World(1));
+        using var world = content.In(World.Enter(1));
         world.Audio.Volumes = new AudioVolumes(null) { Master = master, Effects = effects, Muted = muted };
         world.Audio.Play("Audio/tick", volume: 0.8f);
 
-        Assert.Equal(0.8f * gain, Assert.Single(world.Audio.Recording!.Starts).Volume, 4);
+        Assert.Equal(0.8f * voice, Assert.Single(world.Audio.Recording!.Starts).Volume, 3);
+        Assert.Equal(bus * AudioService.Headroom, world.Audio.Recording.MasterGain, 3);
     }
 
     [Fact]
@@ -104,7 +108,7 @@ public class AudioServiceTests
         world.Audio.PlayMusic("Music/b");
         world.Audio.Volumes.Music = 50;
         Assert.Equal(2, rec.MusicStarts.Count);
-        Assert.Equal(0.3536f, rec.MusicVolumes["Music/b"], 3);
+        Assert.Equal(AudioVolumes.Curve(50), rec.MusicVolumes["Music/b"], 3);
     }
 
     [Fact]
@@ -167,6 +171,7 @@ public class AudioServiceTests
     [InlineData("no data", "no data chunk")]
     [InlineData("cut short", "cut short")]
     [InlineData("empty", "no samples")]
+    [InlineData("cut inside its format", "its header is truncated")]
     public void Load_BrokenWav_NamesTheFileAndTheFault(string fault, string message)
     {
         var bytes = fault switch
@@ -177,6 +182,7 @@ public class AudioServiceTests
             "3 channels" => TestWav.Build(channels: 3),
             "no data" => TestWav.Build(dataChunk: false),
             "cut short" => TestWav.Build(cutBytes: 100),
+            "cut inside its format" => TestWav.Build()[..28],
             _ => TestWav.Build(frames: 0),
         };
         using var content = new TestWav.Folder(("Audio/bad", bytes));
@@ -184,6 +190,70 @@ public class AudioServiceTests
         var ex = Assert.Throws<ContentException>(() => content.Library.Load("Audio/bad"));
         Assert.Contains(message, ex.Message);
         Assert.Contains("bad.wav", ex.Message);
+    }
+
+    /// <summary>A data chunk over 2 GB, really there (a sparse file, so the disk is not filled).</summary>
+    [Fact]
+    public void Load_WavOver2GB_IsRefusedNamingTheFile()
+    {
+        using var content = new TestWav.Folder();
+        var path = Path.Combine(content.Root, "Resources", "Audio", "huge.wav");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        const uint dataBytes = 2_200_000_000;
+        using (var fs = new FileStream(path, FileMode.Create))
+        {
+            var header = TestWav.Build(frames: 0);
+            fs.Write(header);
+            fs.Position = 4;
+            fs.Write(BitConverter.GetBytes(36 + dataBytes));
+            fs.Position = header.Length - 4;
+            fs.Write(BitConverter.GetBytes(dataBytes));
+            fs.SetLength(header.Length + dataBytes);
+        }
+
+        var ex = Assert.Throws<ContentException>(() => content.Library.Load("Audio/huge"));
+        Assert.Contains("huge.wav", ex.Message);
+        Assert.Contains("at most 2 GB", ex.Message);
+    }
+
+    /// <summary>An effect is read whole, music is streamed: each kind has its longest length,
+    /// played up to it and refused past it with one warning naming the file.</summary>
+    [Theory]
+    [InlineData("Audio/fx", 30.0, true)]
+    [InlineData("Audio/fx", 30.5, false)]
+    [InlineData("Music/track", 600.0, true)]
+    [InlineData("Music/track", 600.5, false)]
+    public void Play_SoundPastItsLongestLength_WarnsOnceNamingTheFile_AndStaysSilent(string path, double seconds, bool plays)
+    {
+        const int rate = 8000;
+        var bytes = path.StartsWith("Music/", StringComparison.Ordinal)
+            ? TestWav.BuildOgg(rate: rate, channels: 1, frames: (long)(seconds * rate))
+            : TestWav.Build(rate: rate, frames: (int)(seconds * rate));
+        using var content = new TestWav.Folder((path + (path.StartsWith("Music/", StringComparison.Ordinal) ? ".ogg" : ""), bytes));
+        using var world = content.In(LoudWorld());
+        var warnings = new List<string>();
+        using var sink = Log.AddSink(e => { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); });
+
+        for (int i = 0; i < 2; i++)
+        {
+            if (path.StartsWith("Music/", StringComparison.Ordinal)) world.Audio.PlayMusic(path, fadeSeconds: 0);
+            else world.Audio.Play(path);
+            world.StepFrame(1 / 60.0);
+        }
+
+        var rec = world.Audio.Recording!;
+        int started = rec.Starts.Count + rec.MusicStarts.Count;
+        if (plays)
+        {
+            Assert.True(started > 0, $"{path} of {seconds} s did not play");
+            Assert.Empty(warnings);
+        }
+        else
+        {
+            Assert.Equal(0, started);
+            var warning = Assert.Single(warnings);
+            Assert.Contains(Path.GetFileName(content.Library.Load<SoundClip>(path)!.FilePath), warning);
+        }
     }
 
     [Fact]

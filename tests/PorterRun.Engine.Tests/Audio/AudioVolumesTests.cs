@@ -16,7 +16,7 @@ public class AudioVolumesTests
         v.ToggleMute();
 
         var again = new AudioVolumes(new SettingsStore(temp.Path));
-        Assert.Equal((70, 30, 60, true), (again.Master, again.Music, again.Effects, again.Muted));
+        Assert.Equal((70, 30, 70, true), (again.Master, again.Music, again.Effects, again.Muted));
         Assert.Equal(4, new SettingsStore(temp.Path).GetInt("LEVELID_NEW"));
     }
 
@@ -38,7 +38,7 @@ public class AudioVolumesTests
     public void Defaults_WhenNothingIsStored()
     {
         var v = new AudioVolumes(null);
-        Assert.Equal((80, 60, 80, false), (v.Master, v.Music, v.Effects, v.Muted));
+        Assert.Equal((100, 70, 90, false), (v.Master, v.Music, v.Effects, v.Muted));
     }
 
     [Fact]

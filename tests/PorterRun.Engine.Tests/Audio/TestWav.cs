@@ -23,6 +23,28 @@ internal static class TestWav
         return bytes[..(bytes.Length - cutBytes)];
     }
 
+    /// <summary>The pages an Ogg Vorbis file begins and ends with (the identification header,
+    /// the last page's granule position), without audio: all the engine reads of one.</summary>
+    public static byte[] BuildOgg(int rate = 44100, int channels = 2, long frames = 441000, string fault = "")
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms, Encoding.ASCII, leaveOpen: true);
+        void Page(long granule, byte[] body)
+        {
+            w.Write(fault == "not ogg" ? "RIFF"u8 : "OggS"u8); w.Write((byte)0); w.Write((byte)0); w.Write(granule);
+            w.Write(1); w.Write(0); w.Write(0); w.Write((byte)1); w.Write((byte)body.Length); w.Write(body);
+        }
+        var id = new byte[30];
+        id[0] = 1;
+        (fault == "not vorbis" ? "theora"u8 : "vorbis"u8).CopyTo(id.AsSpan(1));
+        id[11] = (byte)channels;
+        BitConverter.GetBytes(rate).CopyTo(id, 12);
+        Page(0, id);
+        Page(frames, new byte[40]);
+        w.Flush();
+        return ms.ToArray();
+    }
+
     /// <summary>A content folder with the given sound files (path → bytes) installed as the
     /// content source until disposed.</summary>
     public sealed class Folder : IDisposable
@@ -34,7 +56,7 @@ internal static class TestWav
         {
             foreach (var (path, bytes) in files)
             {
-                var full = Path.Combine(Root, "Resources", path + ".wav");
+                var full = Path.Combine(Root, "Resources", Path.HasExtension(path) ? path : path + ".wav");
                 Directory.CreateDirectory(Path.GetDirectoryName(full)!);
                 File.WriteAllBytes(full, bytes);
             }

@@ -164,7 +164,7 @@ public class BundleTests
     public void StreamingAssets_JoinsNamesToTheFolderTheHostGives()
     {
         using var temp = new TempFolder();
-        using var world = new World(1);
+        using var world = World.Enter(1);
         Assert.Equal(Path.Combine(AppContext.BaseDirectory, "content", "StreamingAssets"), StreamingAssets.Folder);
         StreamingAssets.Folder = temp.Path;
         Assert.Equal(Path.Combine(temp.Path, "Android"), StreamingAssets.PathOf("Android"));

@@ -38,7 +38,7 @@ public class CameraRigTests
     [InlineData(180f, 0f, 6f, 7f)]
     public void Follow_KeepsTheOffsetInTheTargetsHeadingFrame(float heading, float x, float y, float z)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var rig = MakeRig(new Vector3(0, 6, -7), Vector3.Zero);
         rig.Runner.Position = new Vector3(10, 0, 20);
         // Roll and pitch must not swing the camera: only the heading counts.
@@ -59,7 +59,7 @@ public class CameraRigTests
     [InlineData(1f, 0.5, 2.2313f)]   // 10 · e^−1.5
     public void Damping_ClosesAJumpAsItsHalfLifeSays_OnEachAxisOnItsOwn(float damping, double seconds, float gapLeft)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var rig = MakeRig(Vector3.Zero, new Vector3(0, 5, damping));
         world.StepFrame(Frame); // first frame: placed without damping
         rig.Runner.Position = new Vector3(10, 10, 10);
@@ -74,7 +74,7 @@ public class CameraRigTests
     [Fact]
     public void ClearingTheFollowTarget_StopsTheCameraButKeepsItLookingAtTheRunner()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var rig = MakeRig(new Vector3(0, 6, -7), Vector3.Zero);
         world.StepFrame(Frame);
         var parked = rig.Vcam.Owner.Position;
@@ -90,7 +90,7 @@ public class CameraRigTests
     [Fact]
     public void ParkedCamera_KeepsAimingDownTheTrackWhenTheTargetTurnsAround()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var rig = MakeRig(new Vector3(0, 6, -7), Vector3.Zero);
         rig.Vcam.LookAtOffset = new Vector3(0, 1, 5);
         world.StepFrame(Frame);
@@ -106,7 +106,7 @@ public class CameraRigTests
     [Fact]
     public void ANewFollowTarget_IsJoinedAtOnce_NotDampedAcrossTheLevel()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var rig = MakeRig(new Vector3(0, 6, -7), new Vector3(2, 2, 2));
         world.StepFrame(Frame);
         var next = new SceneObject("next runner");
@@ -119,7 +119,7 @@ public class CameraRigTests
     [Fact]
     public void Brain_TakesTheEnabledVirtualCameraOfHighestPriority_AndItsFieldOfView()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var rig = MakeRig(new Vector3(0, 6, -7), Vector3.Zero);
         rig.Vcam.FieldOfView = 50;
         var close = new SceneObject("close").AddComponent<VirtualCamera>();
@@ -145,7 +145,7 @@ public class CameraRigTests
     [Fact]
     public void Instantiate_GivesTheCopyItsOwnFollowBody()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var rig = MakeRig(new Vector3(0, 6, -7), Vector3.One);
         var copy = world.Instantiate(rig.Vcam.Owner).GetComponent<VirtualCamera>()!;
         copy.Body.FollowOffset = new Vector3(1, 2, 3);
@@ -157,7 +157,7 @@ public class CameraRigTests
     [Fact]
     public void Impulse_ShakesTheMainCameraForItsDuration_OnlyWhenTheSourceIsEnabled()
     {
-        using var world = new World(7);
+        using var world = World.Enter(7);
         var rig = MakeRig(new Vector3(0, 6, -7), Vector3.Zero);
         var source = rig.Runner.AddComponent<ImpulseSource>();
         source.Amplitude = 0.3f;
@@ -188,7 +188,7 @@ public class CameraRigTests
     [Fact]
     public void Impulse_IsFrozenWhileGameTimeStands()
     {
-        using var world = new World(7);
+        using var world = World.Enter(7);
         var rig = MakeRig(new Vector3(0, 6, -7), Vector3.Zero);
         var source = rig.Runner.AddComponent<ImpulseSource>();
         source.Duration = 0.2f;

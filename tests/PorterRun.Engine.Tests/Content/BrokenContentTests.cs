@@ -18,7 +18,7 @@ public class BrokenContentTests
         { "Broken/unknown_layer", F + "unknown_layer.template.jsonc: node \"unknown_layer\", field \"layer\": unknown layer \"lava\" (layers: Default, " },
         { "Broken/scale_text", F + "scale_text.template.jsonc: node \"scale_text\", field \"scale\": expected a number or [x, y, z], got the string \"big\"" },
         // Components and fields
-        { "Broken/unknown_component", F + "unknown_component.template.jsonc: node \"unknown_component/c\", component Nope: unknown component type \"Nope\" (is its assembly registered with ComponentRegistry?)" },
+        { "Broken/unknown_component", F + "unknown_component.template.jsonc: node \"unknown_component/c\", component Nope: unknown component type \"Nope\" (is it registered with ComponentRegistry?)" },
         { "Broken/component_case", F + "component_case.template.jsonc: node \"component_case\", component probe: unknown component type \"probe\" (did you mean \"Probe\"?)" },
         { "Broken/component_without_type", F + "component_without_type.template.jsonc: node \"component_without_type\", field \"components[0]\": a component needs a \"type\" naming its component type" },
         { "Broken/constructor_throws", F + "constructor_throws.template.jsonc: node \"constructor_throws\", component Exploding: Exploding cannot be constructed: boom in the constructor" },

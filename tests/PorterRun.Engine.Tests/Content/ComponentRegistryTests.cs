@@ -6,7 +6,7 @@ namespace PorterRun.Engine.Tests.Content
         public void Find_EngineComponents_AreRegisteredFromTheStart()
         {
             Assert.Equal(typeof(MeshRenderer), ComponentRegistry.Find("MeshRenderer"));
-            Assert.Equal(typeof(MeshRenderer), ComponentRegistry.Find("PorterRun.Engine.Rendering.MeshRenderer"));
+            Assert.Equal(typeof(MeshRenderer), ComponentRegistry.Find("PorterRun.Engine.Assets.MeshRenderer"));
             Assert.Null(ComponentRegistry.Find("Collider")); // abstract: nothing to add
             Assert.Null(ComponentRegistry.Find("NoSuchComponent"));
         }
@@ -33,13 +33,56 @@ namespace PorterRun.Engine.Tests.Content
             Assert.Throws<ArgumentException>(() => ComponentRegistry.Register(type));
 
         [Fact]
-        public void RegisterAssembly_AddsPublicConcreteComponentsOnly()
+        public void EngineComponents_AreEveryOneRegistered()
         {
-            ComponentRegistry.RegisterAssembly(typeof(ComponentRegistryTests).Assembly);
+            // Registration is by name, so a new engine component must be added to the list.
+            var missing = typeof(Component).Assembly.GetTypes()
+                .Where(t => t.IsVisible && typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericType)
+                .Except(ComponentRegistry.Types).Select(t => t.FullName);
+            Assert.Empty(missing);
+        }
 
-            Assert.Contains(typeof(RegistryA.OnlyByAssembly), ComponentRegistry.Types);
-            Assert.DoesNotContain(typeof(Hidden), ComponentRegistry.Types);
-            Assert.DoesNotContain(ComponentRegistry.Types, t => t.IsAbstract || t.IsGenericType);
+        [Theory]
+        [InlineData(typeof(int))]
+        [InlineData(typeof(string))]
+        [InlineData(typeof(MeshRenderer))]
+        [InlineData(typeof(Action))]
+        [InlineData(typeof(IDisposable))]
+        [InlineData(typeof(DerivedFromUnregistered))]
+        public void RegisterData_TypeThatIsNotPlainDataOrLacksItsBase_Throws(Type type) =>
+            Assert.Throws<ArgumentException>(() => DataTypes.Register(type));
+
+        [Fact]
+        public void Instantiate_CopiesRegisteredDataDeeply_AndLeavesAnUnregisteredClassToTheConstructor()
+        {
+            DataTypes.Register(typeof(DataA));
+            DataTypes.Register(typeof(DataB2));
+            var template = SceneObject.CreateDetached("t");
+            var holder = new DataHolder();
+            template.AttachComponent(holder);
+            holder.data.n = 7;
+            holder.derived.n = 8;
+            holder.derived.m = 9;
+            holder.live.n = 5;
+
+            using var world = World.Enter(1);
+            var copy = world.Instantiate(template).GetComponent<DataHolder>()!;
+
+            Assert.NotSame(holder.data, copy.data);
+            Assert.Equal((7, 8, 9), (copy.data.n, copy.derived.n, copy.derived.m));
+            Assert.Equal(0, copy.live.n); // runtime state: the constructor's
+        }
+
+        public class DataA { public int n; }
+        public sealed class DerivedFromUnregistered : Unregistered2 { public int m; }
+        public class Unregistered2 { public int n; }
+        public class DataB2 : DataA { public int m; }
+        public sealed class Unregistered { public int n; }
+        public sealed class DataHolder : Component
+        {
+            public DataA data = new();
+            public DataB2 derived = new();
+            public Unregistered live = new();
         }
 
         private sealed class Hidden : Component;
@@ -49,7 +92,6 @@ namespace PorterRun.Engine.Tests.Content
 namespace PorterRun.Engine.Tests.Content.RegistryA
 {
     public sealed class Twin : Component;
-    public sealed class OnlyByAssembly : Component;
     public abstract class Base : Component;
     public sealed class Generic<T> : Component;
 }

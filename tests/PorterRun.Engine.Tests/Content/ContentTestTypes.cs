@@ -133,8 +133,19 @@ public static class TestContent
         {
             if (!_registered)
             {
-                foreach (var t in new[] { typeof(Probe), typeof(Slider), typeof(Exploding), typeof(Picky) })
-                    ComponentRegistry.Register(t);
+                ComponentRegistry.Register(typeof(Probe));
+                ComponentRegistry.Register(typeof(Slider));
+                ComponentRegistry.Register(typeof(Exploding));
+                ComponentRegistry.Register(typeof(Picky));
+                DataTypes.Register(typeof(Controller));
+                DataTypes.Register(typeof(ControllerLayer));
+                DataTypes.Register(typeof(ControllerState));
+                DataTypes.Register(typeof(Clip));
+                DataTypes.Register(typeof(LoopClip));
+                DataTypes.Register(typeof(OnceClip));
+                DataTypes.RegisterList<ControllerLayer>();
+                DataTypes.RegisterList<ControllerState>();
+                DataTypes.RegisterDictionary<Mood, float>();
                 _registered = true;
             }
         }

@@ -9,7 +9,7 @@ public class EngineComponentTests
     [Fact]
     public void AuthoredAnimator_PlaysItsControllerAfterInstantiate()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var runner = world.Instantiate(TestContent.Library().Load<SceneObject>("Engine/runner")!);
         var animator = runner.GetComponent<Animator>()!;
         var chest = runner.GetChild(0).GetChild(0);

@@ -73,7 +73,7 @@ public class NestedTemplateTests
     [Fact]
     public void Instantiate_Level_RemapsEveryReferenceIntoTheCopy()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var library = TestContent.Library();
         var template = library.Load<SceneObject>("Maps/level")!;
 
@@ -105,7 +105,7 @@ public class NestedTemplateTests
     [Fact]
     public void Instantiate_Twice_GivesIndependentCopies()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var template = TestContent.Library().Load<SceneObject>("Maps/level")!;
 
         var a = world.Instantiate(template);

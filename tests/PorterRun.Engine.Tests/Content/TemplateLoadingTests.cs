@@ -30,7 +30,7 @@ public class TemplateLoadingTests
     [Fact]
     public void Load_Template_IsDetachedAndNothingComesAlive()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var root = TestContent.Library().Load<SceneObject>("Props/sample")!;
 
         Assert.True(root.IsTemplate);
@@ -148,7 +148,7 @@ public class TemplateLoadingTests
     [Fact]
     public void ContentFacade_OverALibrary_LoadsTypedAssets()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         ContentFacade.Source = TestContent.Library();
         Assert.IsType<Material>(ContentFacade.Load<Material>("Materials/red"));
         Assert.Null(ContentFacade.Load<Material>("Props/bag")); // a template is not a material

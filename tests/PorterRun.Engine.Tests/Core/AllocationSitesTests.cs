@@ -31,7 +31,7 @@ public class AllocationSitesTests
     [Fact]
     public void EachHandler_IsChargedItsOwnBytes_AndOnlyWhileRecording()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         new SceneObject("spawner").AddComponent<Spawner>();
         new SceneObject("quiet").AddComponent<Quiet>();
         world.StepFrame(0.02); // first frame: starts and list growth are not the point
@@ -57,7 +57,7 @@ public class AllocationSitesTests
     [Fact]
     public void Books_CannotChangeInTheMiddleOfAFrame()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var setter = new SceneObject("setter").AddComponent<Setter>();
         world.StepFrame(0.02);
         Assert.IsType<InvalidOperationException>(setter.Error);

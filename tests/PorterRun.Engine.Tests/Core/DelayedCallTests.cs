@@ -20,7 +20,7 @@ public class DelayedCallTests
     /// "frame:name" as each runs.</summary>
     private static List<string> Interleaved(bool callsAsRoutines)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var host = new SceneObject("host").AddComponent<Host>();
         var log = new List<string>();
         void Start(string name, float seconds)
@@ -52,7 +52,7 @@ public class DelayedCallTests
     [InlineData("inactive at start")]
     public void DelayedCall_IsDroppedWithItsHost(string how)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var host = new SceneObject("host").AddComponent<Host>();
         int ran = 0;
         if (how == "inactive at start") host.Owner.SetActive(false);
@@ -74,7 +74,7 @@ public class DelayedCallTests
     [Fact]
     public void ReusedCalls_RunOnlyTheirOwnAction_AndAThrowingOneIsReported()
     {
-        using var world = new World(1) { RethrowHandlerExceptions = false };
+        using var world = new World(1) { RethrowHandlerExceptions = false }.MakeCurrent();
         using var silence = Log.AddSink(_ => { });
         var host = new SceneObject("host").AddComponent<Host>();
         var log = new List<int>();
@@ -95,7 +95,7 @@ public class DelayedCallTests
     [Fact]
     public void DelayedCall_OnDestroyedOrTemplateHost_Throws()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var host = new SceneObject("host").AddComponent<Host>();
         host.DestroyImmediate();
         var template = SceneObject.CreateDetached("t").AddComponent<Host>();

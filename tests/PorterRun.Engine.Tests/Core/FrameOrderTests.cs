@@ -42,7 +42,7 @@ public class FrameOrderTests
     [Fact]
     public void StepFrame_RunsEveryHandlerMomentInTheDocumentedOrder()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var log = new List<string>();
         world.AddSystem(new StageSystem(log));
         // 0.02 s frames with a 0.02 s physics step: one step per frame.
@@ -84,7 +84,7 @@ public class FrameOrderTests
     [InlineData(0.5, 2, 16)]         // a frame of 0.5 s is capped at 8 steps
     public void PhysicsSteps_FollowScaledTimeWithACapPerFrame(double frameTime, int frames, int expectedSteps)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         int steps = 0;
         var c = new SceneObject("p").AddComponent<Counter>();
         c.OnStep = () => steps++;
@@ -95,7 +95,7 @@ public class FrameOrderTests
     [Fact]
     public void TimeScaleZero_StopsPhysicsAndWaits()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         int steps = 0;
         var c = new SceneObject("p").AddComponent<Counter>();
         c.OnStep = () => steps++;

@@ -5,6 +5,8 @@ namespace PorterRun.Engine.Tests.Core;
 
 public class InstantiateTests
 {
+    static InstantiateTests() => DataTypes.Register(typeof(Tuning));
+
     private sealed class Holder : Component
     {
         public SceneObject? inside;
@@ -21,7 +23,7 @@ public class InstantiateTests
     [Fact]
     public void Instantiate_DeepCopiesTheTreeAndRemapsReferencesIntoTheCopy()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var outsider = new SceneObject("outsider");
         var template = SceneObject.CreateDetached("bag");
         var child = SceneObject.CreateDetached("pocket_model");
@@ -57,7 +59,7 @@ public class InstantiateTests
     [Fact]
     public void Instantiate_TwoCopiesShareNoMutableState()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var template = SceneObject.CreateDetached("t");
         template.AttachComponent(new Holder());
         var a = world.Instantiate(template).GetComponent<Holder>()!;
@@ -132,7 +134,7 @@ public class InstantiateTests
     [Fact]
     public void Instantiate_SharesAssetsAndDefinitions_AndKeepsSharingInsideTheCopy()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var tuning = new Tuning();
         var rig = new SceneObject("rig").AddComponent<Rig>();
         (rig.Look, rig.Controller, rig.First, rig.Second) = (new Material(), new AnimatorController(), tuning, tuning);
@@ -148,7 +150,7 @@ public class InstantiateTests
     [Fact]
     public void Instantiate_InactiveChild_IsCreatedOnlyWhenActivated()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var template = SceneObject.CreateDetached("t");
         var child = SceneObject.CreateDetached("c");
         child.SetParent(template, false);

@@ -14,7 +14,7 @@ public class LayersTests
         Assert.Equal(1 << at, Layers.GetMask("layers-test-mud"));
         Assert.Contains("layers-test-mud", Layers.Names);
         // The engine's own layers keep their slots.
-        Assert.Equal(new[] { 0, 1, 2, 4, 5 }, new[] { "Default", "TransparentFX", "Ignore Raycast", "Water", "UI" }.Select(Layers.NameToLayer));
+        Assert.Equal(new[] { 0, 1 }, new[] { "Default", "UI" }.Select(Layers.NameToLayer));
         Assert.DoesNotContain(at, new[] { 0, 1, 2, 4, 5 });
     }
 

@@ -20,7 +20,7 @@ public class LifecycleTests
     [Fact]
     public void Destroy_IsDeferredToTheEndOfTheFrame_DestroyImmediateRunsHandlersInTheCall()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var deferred = new SceneObject("d").AddComponent<Probe>();
         var immediate = new SceneObject("i").AddComponent<Probe>();
         world.StepFrame(1 / 60.0);
@@ -42,7 +42,7 @@ public class LifecycleTests
     [Fact]
     public void DestroyTwice_AndUsingADestroyedObject_AreSafeOrLoud()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var o = new SceneObject("o");
         var p = o.AddComponent<Probe>();
         o.DestroyImmediate();
@@ -59,7 +59,7 @@ public class LifecycleTests
     [Fact]
     public void Deactivation_DisablesTheSubtreeAndDropsItsRoutines_ReactivationEnablesAgain()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var root = new SceneObject("root");
         var child = new SceneObject("child");
         child.SetParent(root);
@@ -83,7 +83,7 @@ public class LifecycleTests
     [Fact]
     public void ComponentOnInactiveObject_IsCreatedWhenFirstActivated()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var o = new SceneObject("o");
         o.SetActive(false);
         var p = o.AddComponent<Probe>();
@@ -101,7 +101,7 @@ public class LifecycleTests
     [Fact]
     public void Routine_WaitOfZero_ResumesNextFrameNeverInsideTheCall()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var p = new SceneObject("o").AddComponent<Probe>();
         world.StepFrame(1 / 60.0);
         int ran = 0;
@@ -117,7 +117,7 @@ public class LifecycleTests
     [Fact]
     public void Routine_OwnerDestroyedBeforeTheWaitEnds_NeverRuns()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var p = new SceneObject("o").AddComponent<Probe>();
         bool ran = false;
         p.StartRoutine(After(1f, () => ran = true));
@@ -131,7 +131,7 @@ public class LifecycleTests
     [Fact]
     public void SetParent_UnderOwnDescendant_ThrowsAndLeavesTheTreeIntact()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var a = new SceneObject("a");
         var b = new SceneObject("b");
         b.SetParent(a);
@@ -145,7 +145,7 @@ public class LifecycleTests
     [Fact]
     public void AddComponentByType_RejectsNonComponents()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var o = new SceneObject("o");
         Assert.Throws<ArgumentException>(() => o.AddComponent(typeof(string)));
         Assert.Throws<ArgumentException>(() => o.AddComponent(typeof(Collider)));
@@ -157,7 +157,7 @@ public class LifecycleTests
     [InlineData(false)]
     public void SetParent_KeepsWorldPlacementOrLocalValues(bool worldPositionStays)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var parent = new SceneObject("p") { LocalPosition = new Vector3(10, 0, 0) };
         parent.LocalEulerAngles = new Vector3(0, 90, 0);
         var child = new SceneObject("c") { LocalPosition = new Vector3(1, 2, 3) };

@@ -46,7 +46,7 @@ public sealed class TwoWorldsTests : IDisposable
 
     private World Make(int seed, TempFolder folder, string name, RecordingAnalytics analytics)
     {
-        var world = new World(seed);
+        var world = World.Enter(seed);
         world.Settings = new SettingsStore(folder.Path);
         world.ContentSource = new NoContent(name);
         world.StreamingAssetsFolder = folder.Combine(name);
@@ -110,5 +110,21 @@ public sealed class TwoWorldsTests : IDisposable
         var results = await Task.WhenAll(Task.Run(() => Play(_folderA, "a", 40)), Task.Run(() => Play(_folderB, "b", 25)));
 
         Assert.Equal([(40L, 40), (25L, 25)], results);
+    }
+
+    [Fact]
+    public void CreatingAWorld_LeavesTheCurrentOneCurrent_UntilItIsEnteredOrStepped()
+    {
+        using var first = World.Enter(1);
+        using var made = new World(2);
+        Assert.Same(first, World.Current);
+        _ = new SceneObject("in the first");
+        Assert.Equal(1, first.ObjectCount);
+        Assert.Equal(0, made.ObjectCount);
+
+        made.StepFrame(1 / 60.0);
+        Assert.Same(made, World.Current);
+        Assert.Same(first, first.MakeCurrent());
+        Assert.Same(first, World.Current);
     }
 }

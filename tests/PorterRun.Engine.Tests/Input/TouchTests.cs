@@ -36,7 +36,7 @@ public class TouchTests
     [Fact]
     public void TwoFingers_BothUpdateInTheHostsOrder_AndTheLastHandledIsLast()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var seen = new List<(int, float)>();
         Touch.FingerUpdate += f => seen.Add((f.Index, f.ScreenDelta.X));
         world.Input.Fingers.Add(new FingerSample(3, new Vector2(100, 900), new Vector2(5, 0)));
@@ -48,7 +48,7 @@ public class TouchTests
     [Fact]
     public void TouchPass_RunsAfterThePhysicsStepsAndBeforeThePerFrameHandlers()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var probe = new SceneObject("probe").AddComponent<PhaseLog>();
         Touch.FingerUpdate += _ => probe.Log.Add("finger");
         world.Input.Fingers.Add(new FingerSample(0, default, new Vector2(1, 0)));
@@ -105,7 +105,7 @@ public class TouchTests
     [InlineData(0f, 0.5f, 0f)]
     public void AxisX_IsThisFramesPointerDeltaTimesSensitivity_InEveryPhysicsStepOfTheFrame(float deltaX, float sensitivity, float expected)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         PointerInput.Sensitivity = sensitivity;
         var probe = new SceneObject("probe").AddComponent<AxisProbe>();
         world.Input.PointerDeltaX = deltaX;
@@ -117,8 +117,8 @@ public class TouchTests
     [Fact]
     public void Sensitivity_ReturnsToTheDefaultWithEachWorld()
     {
-        using (new World(1)) PointerInput.Sensitivity = 3f;
-        using var world = new World(1);
+        using (World.Enter(1)) PointerInput.Sensitivity = 3f;
+        using var world = World.Enter(1);
         Assert.Equal(PointerInput.DefaultSensitivity, PointerInput.Sensitivity);
     }
 }

@@ -38,7 +38,7 @@ public class BodyReuseTests
     /// <paramref name="past"/> has left the world, or after as many steps of nothing: its poses, exactly.</summary>
     private static (List<(Vector3, Quaternion)> Poses, bool Reused) DropAfter(string? past, bool toTable)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         Scene.Ground();
         world.Run(1);
         var physics = PhysicsWorld.Of(world);
@@ -100,7 +100,7 @@ public class BodyReuseTests
     [Fact]
     public void AJointedBodyBackInTheSameFrame_IsJoinedWhereItIsNow()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var a = Scene.Box("a", Vector3.Zero, Vector3.One);
         a.Body().IsKinematic = true;
         var b = Scene.Box("b", new Vector3(1.5f, 0, 0), Vector3.One);
@@ -123,7 +123,7 @@ public class BodyReuseTests
     [Fact]
     public void BagsDroppedOneAfterAnother_ReuseTheSameJitterBodiesAndShapes()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         Scene.Ground();
         var jitter = PhysicsWorld.Of(world).Jitter;
         int? bodies = null;
@@ -147,7 +147,7 @@ public class BodyReuseTests
     [InlineData("grown on its body")]
     public void AKeptShape_TakesTheColliderSizeAndPlaceItHasNow(string change)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         Scene.Ground();
         var holder = Scene.Box("holder", new Vector3(0, 3, 0), new Vector3(0.2f, 0.2f, 0.2f));
         holder.Body().IsKinematic = true;

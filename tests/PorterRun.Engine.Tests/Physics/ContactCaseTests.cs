@@ -142,7 +142,7 @@ public class ContactCaseTests
     [MemberData(nameof(CaseNames))]
     public void Contacts_AreReportedOncePerBeginAndEnd_ToBothSides(string name)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var log = new List<string>();
         var c = Cases[name];
         var before = c.Build(log);
@@ -157,7 +157,7 @@ public class ContactCaseTests
     [Fact]
     public void SleepingBodyInsideATrigger_KeepsItsContactWithoutAFalseExit()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         Scene.Ground();
         var zone = Scene.Box("zone", new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true);
         var box = Scene.Box("box", new Vector3(0, 0.5f, 0), new Vector3(0.5f, 0.5f, 0.5f));

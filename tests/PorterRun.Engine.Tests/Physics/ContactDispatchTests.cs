@@ -36,7 +36,7 @@ public class ContactDispatchTests
     [InlineData("deactivate")]
     public void RemovingTheOtherSideInACallback_StopsItsDelivery_AndTheWorldSteps(string mode)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var ground = Scene.Ground();
         var zone = Scene.Box("zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
         var box = Scene.Box("box", new Vector3(0, 4, 0), new Vector3(0.5f, 0.5f, 0.5f));
@@ -64,7 +64,7 @@ public class ContactDispatchTests
     [Fact]
     public void ObjectRemovingItself_SkipsItsLaterComponents()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var zone = Scene.Box("zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
         var box = Scene.Box("box", new Vector3(0, 4, 0), new Vector3(0.5f, 0.5f, 0.5f));
         box.Body();
@@ -92,7 +92,7 @@ public class ContactDispatchTests
     [Fact]
     public void FaultyHandler_IsCountedWhenNotRethrowing_AndTheOthersStillHear()
     {
-        using var world = new World(1) { RethrowHandlerExceptions = false };
+        using var world = new World(1) { RethrowHandlerExceptions = false }.MakeCurrent();
         Scene.Ground();
         var zone = Scene.Box("zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
         var box = Scene.Box("box", new Vector3(0, 4, 0), new Vector3(0.5f, 0.5f, 0.5f));
@@ -109,7 +109,7 @@ public class ContactDispatchTests
     [Fact]
     public void DisabledComponents_AreNotCalled()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         Scene.Ground();
         var zone = Scene.Box("zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
         var box = Scene.Box("box", new Vector3(0, 4, 0), new Vector3(0.5f, 0.5f, 0.5f));
@@ -125,7 +125,7 @@ public class ContactDispatchTests
     [Fact]
     public void CollisionBegin_TellsEachSideTheNormalTowardItself_ThePointAndTheImpactVelocity()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var ground = Scene.Ground();
         var box = Scene.Box("box", new Vector3(0, 1.5f, 0), Vector3.One);
         box.Body();
@@ -147,5 +147,29 @@ public class ContactDispatchTests
         // Fell 1 m: about 4.4 m/s downward at the impact, relative to the ground.
         Assert.InRange(a.RelativeVelocity.Y, -4.8f, -3.9f);
         Assert.Equal(-a.RelativeVelocity, b.RelativeVelocity);
+    }
+
+    [Fact]
+    public void TriggersEnteredInOneStep_AnswerInTheOrderTheyWereMade()
+    {
+        // Placed out of order along x, so the physics tree's own order is not the making order.
+        using var world = World.Enter(1);
+        int[] slots = [7, 2, 11, 0, 5, 9, 3, 10, 1, 6, 8, 4];
+        var enters = new List<string>();
+        var exits = new List<string>();
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var name = $"zone{i:00}";
+            Scene.Box(name, new Vector3(-0.22f + slots[i] * 0.04f, 1, 0), new Vector3(0.3f, 2, 2), trigger: true);
+            enters.Add("box enter " + name);
+            exits.Add("box exit " + name);
+        }
+        var box = Scene.Box("box", new Vector3(0, 4, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        box.Body();
+        var log = ContactLog.On(box.Owner);
+
+        world.Run(60); // falls into them all at once, and out through their bottoms at once
+
+        Assert.Equal(enters.Concat(exits), log);
     }
 }

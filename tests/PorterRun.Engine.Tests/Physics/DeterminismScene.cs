@@ -28,7 +28,7 @@ internal static class DeterminismScene
 
     public static string Run(int steps, int seed)
     {
-        using var world = new World(seed);
+        using var world = World.Enter(seed);
         for (int i = 0; i < 100; i++) Scene.Box("tile" + i, new Vector3(0, -0.5f, i * 4), new Vector3(8, 1, 4));
         Scene.Box("wall", new Vector3(1.2f, 1, 40), new Vector3(0.4f, 2, 30)); // the weave grazes it
         var runner = Scene.Runner(new Vector3(0, 0.02f, 0));

@@ -8,7 +8,7 @@ public class JointTests
     [Fact]
     public void RagdollThrownWithSpin_SettlesOnTheGround_InOnePiece()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         Scene.Ground();
         var ragdoll = Ragdoll.Build(new Vector3(0, 1.5f, 0)).Measured();
         world.Run(1);
@@ -36,7 +36,7 @@ public class JointTests
     [InlineData(false)]
     public void Projection_PullsAStretchedJointTogetherInOneStep(bool projection)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var anchorPoint = new Vector3(0, 5, 0);
         var link = Scene.Box("link", new Vector3(0, 4.5f, 0), new Vector3(0.2f, 1, 0.2f));
         var body = link.Body();
@@ -60,7 +60,7 @@ public class JointTests
     [InlineData(false)]
     public void JointedBodies_DoNotCollideWithEachOther(bool jointed)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var a = Scene.Box("a", Vector3.Zero, Vector3.One);
         a.Body().UseGravity = false;
         var b = Scene.Box("b", new Vector3(0.5f, 0, 0), Vector3.One); // half inside a
@@ -90,7 +90,7 @@ public class JointTests
     [Fact]
     public void Joint_IsMadeOnceBothBodiesAreInTheWorld_AndAgainWhenOneReturns()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var a = Scene.Box("a", Vector3.Zero, Vector3.One);
         a.Body().IsKinematic = true;
         var b = Scene.Box("b", new Vector3(1.5f, 0, 0), Vector3.One);
@@ -120,7 +120,7 @@ public class JointTests
     [Fact]
     public void KinematicRagdoll_FollowsItsCarrier_ThenFallsWhenMadeDynamicAndSolid()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         Scene.Ground(80);
         var runner = Scene.Runner(new Vector3(0, 0.02f, 0));
         var body = runner.AttachedRigidbody!;

@@ -11,7 +11,7 @@ public class MovingColliderTests
     [InlineData(0.15f)] // 7.5 m/s, a third of the crate's width per step
     public void SlidingDoor_PushesACrateAhead_InsteadOfPassingThrough(float perStep)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         Scene.Ground();
         var crate = Scene.Box("crate", new Vector3(0, 0.27f, 0), new Vector3(0.5f, 0.5f, 0.5f));
         crate.Body();
@@ -34,7 +34,7 @@ public class MovingColliderTests
     [Fact]
     public void MoveFarInOneStep_IsATeleport_ThatFlingsNothing()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         Scene.Ground();
         var crate = Scene.Box("crate", new Vector3(0, 0.27f, 0), new Vector3(0.5f, 0.5f, 0.5f));
         var body = crate.Body();
@@ -53,7 +53,7 @@ public class MovingColliderTests
     [Fact]
     public void RotatedByCode_ATurningPanelSweepsWhatItMeets()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         Scene.Ground();
         var crate = Scene.Box("crate", new Vector3(1.5f, 0.27f, 0), new Vector3(0.5f, 0.5f, 0.5f));
         crate.Body();
@@ -78,7 +78,7 @@ public class MovingColliderTests
     [Fact]
     public void DeactivatedSupport_LetsTheBodyFall_AndActivatingPutsItBack()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         Scene.Ground();
         var shelf = Scene.Box("shelf", new Vector3(0, 1.4f, 0), new Vector3(2, 0.2f, 2));
         var crate = Scene.Box("crate", new Vector3(0, 1.77f, 0), new Vector3(0.5f, 0.5f, 0.5f));

@@ -11,7 +11,7 @@ public class PhysicsWorldTests
     public void PhysicsWorld_IsMadeByTheFirstCollider_AndDisposedWithTheWorld()
     {
         PhysicsWorld physics;
-        using (var world = new World(1))
+        using (var world = World.Enter(1))
         {
             new SceneObject("plain");
             world.StepFrame(Scene.Step);
@@ -36,13 +36,13 @@ public class PhysicsWorldTests
     [Fact]
     public void Settings_AreResetWithEachWorld()
     {
-        using (new World(1))
+        using (World.Enter(1))
         {
             PhysicsApi.Gravity = new Vector3(0, -1, 0);
             PhysicsApi.IgnoreLayerCollision(3, 6);
             Assert.True(PhysicsApi.GetIgnoreLayerCollision(6, 3));
         }
-        using var world = new World(1);
+        using var world = World.Enter(1);
         Assert.Equal(new Vector3(0, -9.81f, 0), PhysicsApi.Gravity);
         Assert.False(PhysicsApi.GetIgnoreLayerCollision(3, 6));
         Scene.Box("box", Vector3.Zero, Vector3.One);
@@ -52,7 +52,7 @@ public class PhysicsWorldTests
     [Fact]
     public void IgnoredLayers_PassThroughEachOther_WithoutReports()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         int ghosts = Layers.NameToLayer("ragdoll");
         PhysicsApi.IgnoreLayerCollision(ghosts, Layers.Default);
         var ground = Scene.Ground();
@@ -71,7 +71,7 @@ public class PhysicsWorldTests
     [Fact]
     public void Collider_BelongsToTheNearestEnabledBodyAbove_AndIsStaticWithoutOne()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var root = new SceneObject("root");
         var outer = root.AddComponent<Rigidbody>();
         var limb = new SceneObject("limb");
@@ -100,7 +100,7 @@ public class PhysicsWorldTests
     [Fact]
     public void Reparenting_MovesAColliderToTheBodyItNowHangsFrom()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         Scene.Ground();
         var crate = Scene.Box("crate", new Vector3(0, 3, 0), Vector3.One);
         var body = crate.Body();
@@ -127,7 +127,7 @@ public class PhysicsWorldTests
     [Fact]
     public void ShapeChanges_TakeEffectAtTheNextStep()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var mask = PhysicsApi.AllLayers;
         var box = Scene.Box("box", Vector3.Zero, Vector3.One);
         Assert.True(PhysicsApi.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, mask, out var hit));
@@ -148,7 +148,7 @@ public class PhysicsWorldTests
     [Fact]
     public void ChildColliderOfAMovingBody_KeepsItsShape_FarFromTheOrigin_UntilMovedRelativeToIt()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var runner = Scene.Runner(new Vector3(0, 50, 2000));
         var body = runner.AttachedRigidbody!;
         body.UseGravity = false;
@@ -179,7 +179,7 @@ public class PhysicsWorldTests
     [InlineData(2, new[] { 0f, 0f, 1f })]
     public void Capsule_LiesAlongItsDirection_WithHeightIncludingTheCaps(int direction, float[] axis)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var o = new SceneObject("capsule");
         var capsule = o.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.5f;

@@ -35,7 +35,7 @@ public class RaycastTests
     public void Raycast_FindsTheNearestColliderOnTheAskedLayersWithinTheLength(
         string name, Vector3 origin, Vector3 direction, float length, string[] layers, string? expected, float distance)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         Build();
 
         bool found = PorterRun.Engine.Physics.Physics.Raycast(origin, direction, length, Layers.GetMask(layers), out var hit);
@@ -53,7 +53,7 @@ public class RaycastTests
     [Fact]
     public void Raycast_SeesCollidersAsTheyAreInTheWorld()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var mask = Layers.GetMask("Default");
         // Added this frame, before any step: found.
         var wall = Scene.Box("wall", new Vector3(0, 0, 5), new Vector3(4, 4, 1));
@@ -88,7 +88,7 @@ public class RaycastTests
     [InlineData(float.NaN, 0f, 1f, 10f)]
     public void Raycast_WithNoDirectionOrLength_HitsNothing(float dx, float dy, float dz, float length)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         Scene.Box("wall", new Vector3(0, 0, 0.5f), new Vector3(4, 4, 1));
         Assert.False(PorterRun.Engine.Physics.Physics.Raycast(Vector3.Zero, new Vector3(dx, dy, dz), length, PorterRun.Engine.Physics.Physics.AllLayers, out _));
     }
@@ -96,7 +96,7 @@ public class RaycastTests
     [Fact]
     public void Raycast_WithoutAnyPhysics_HitsNothing()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         new SceneObject("empty");
         Assert.False(PorterRun.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10, PorterRun.Engine.Physics.Physics.AllLayers, out _));
         Assert.Null(world.GetSystem<PhysicsWorld>());

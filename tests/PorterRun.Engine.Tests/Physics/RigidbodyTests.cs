@@ -8,7 +8,7 @@ public class RigidbodyTests
     [Fact]
     public void CapsuleWithFrozenRotation_RestsUprightOnARowOfBoxes()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         for (int i = 0; i < 4; i++) Scene.Box("tile" + i, new Vector3(0, -0.5f, i * 2), new Vector3(2, 1, 2));
         var runner = Scene.Runner(new Vector3(0, 0.5f, 1f));
         var body = runner.AttachedRigidbody!;
@@ -34,7 +34,7 @@ public class RigidbodyTests
     [InlineData(false)]
     public void VelocitySetEveryStep_IsTheVelocityTheBodyKeeps_OnlyUnderExactControl(bool exact)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         for (int i = 0; i < 10; i++) Scene.Box("tile" + i, new Vector3(0, -0.5f, i * 2), new Vector3(6, 1, 2));
         var runner = Scene.Runner(new Vector3(0, 0.02f, 0));
         var body = runner.AttachedRigidbody!;
@@ -65,7 +65,7 @@ public class RigidbodyTests
     [Fact]
     public void KinematicSwitch_StopsTheBodyAndMakesItFollowItsTransform()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var ground = Scene.Ground();
         var box = Scene.Box("box", new Vector3(0, 5, 0), Vector3.One);
         var body = box.Body();
@@ -101,7 +101,7 @@ public class RigidbodyTests
     [Fact]
     public void GravitySwitch_AndWorldGravity_ApplyAtOnce()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var box = Scene.Box("box", new Vector3(0, 5, 0), Vector3.One);
         var body = box.Body();
         body.UseGravity = false;
@@ -118,7 +118,7 @@ public class RigidbodyTests
     [Fact]
     public void BodyAddedToACarriedObject_FallsFromTheNextStep_AndLandsOnTheGround()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         Scene.Ground();
         var bag = new SceneObject("bag");
         var pocket = Scene.Box("pocket_model", Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), trigger: true, parent: bag);
@@ -146,7 +146,7 @@ public class RigidbodyTests
     [Fact]
     public void Impulse_ChangesVelocityByImpulseOverMass()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var box = Scene.Box("box", Vector3.Zero, Vector3.One);
         var body = box.Body(mass: 2);
         body.UseGravity = false;
@@ -165,7 +165,7 @@ public class RigidbodyTests
     [InlineData(RigidbodyConstraints.FreezeAll, false, false)]
     public void Constraints_FreezeTheirAxes_AndCanChangeAtRunTime(RigidbodyConstraints frozen, bool movesX, bool turnsY)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var box = Scene.Box("box", Vector3.Zero, Vector3.One);
         var body = box.Body();
         body.UseGravity = false;
@@ -188,7 +188,7 @@ public class RigidbodyTests
     [InlineData(float.PositiveInfinity)]
     public void Mass_MustBePositiveAndFinite(float mass)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var body = new SceneObject("o").AddComponent<Rigidbody>();
         Assert.Throws<ArgumentOutOfRangeException>(() => body.Mass = mass);
         Assert.Equal(1f, body.Mass);
@@ -197,7 +197,7 @@ public class RigidbodyTests
     [Fact]
     public void MovingADynamicBodysTransform_TeleportsIt_KeepingItsVelocity()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var box = Scene.Box("box", new Vector3(0, 10, 0), Vector3.One);
         var body = box.Body();
         body.UseGravity = false;
@@ -213,7 +213,7 @@ public class RigidbodyTests
     [Fact]
     public void NestedDynamicBodies_WriteBackParentsFirst()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         Scene.Ground();
         var parent = Scene.Box("parent", new Vector3(0, 2, 0), Vector3.One);
         parent.Body();
@@ -233,7 +233,7 @@ public class RigidbodyTests
     [Fact]
     public void ChildTrigger_AddsNoMass_AndNeverCollides()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         Scene.Ground();
         // A ledge under the trigger of one box only.
         Scene.Box("ledge", new Vector3(1.5f, 1, 0), new Vector3(1, 0.2f, 1));
@@ -253,7 +253,7 @@ public class RigidbodyTests
     [Fact]
     public void Instantiate_GivesTheCopyItsOwnBody()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         Scene.Ground();
         var template = SceneObject.CreateDetached("crate");
         template.LocalPosition = new Vector3(0, 3, 0);

@@ -106,7 +106,7 @@ public class PlatformStandInTests
     public void InstallDesktop_WritesAnalyticsIntoTheGivenFolder_AndResetRestoresTheQuietDefaults()
     {
         using var temp = new TempFolder();
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var social = Platforms.InstallDesktop(temp.Path);
         Assert.Same(social, Platforms.Social);
         Assert.False(Platforms.IsIOS);

@@ -19,7 +19,7 @@ public class DataFolderTests
     public void Current_IsTheFolderOfTheHostsStore()
     {
         using var temp = new TempFolder();
-        using var world = new World(1);
+        using var world = World.Enter(1);
         world.Settings = new SettingsStore(temp.Path);
         Assert.Equal(temp.Path, DataFolder.Current);
     }

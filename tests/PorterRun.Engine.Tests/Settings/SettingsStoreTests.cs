@@ -123,9 +123,6 @@ public class SettingsStoreTests
             { "not an object", "[1,2,3]"u8.ToArray() },
             { "no format", "{\"values\":{\"GOLD\":1}}"u8.ToArray() },
             { "another format", "{\"format\":2,\"values\":{\"GOLD\":1}}"u8.ToArray() },
-            { "value beyond 32 bits", "{\"format\":1,\"values\":{\"GOLD\":4294967296}}"u8.ToArray() },
-            { "fractional value", "{\"format\":1,\"values\":{\"GOLD\":1.5}}"u8.ToArray() },
-            { "text value", "{\"format\":1,\"values\":{\"GOLD\":\"250\"}}"u8.ToArray() },
             { "key twice", "{\"format\":1,\"values\":{\"GOLD\":1,\"GOLD\":2}}"u8.ToArray() },
             // Wrong types at every level: none may get past the damage handling.
             { "top level text", "\"settings\""u8.ToArray() },
@@ -140,10 +137,7 @@ public class SettingsStoreTests
             { "values a list", "{\"format\":1,\"values\":[1]}"u8.ToArray() },
             { "values text", "{\"format\":1,\"values\":\"GOLD=1\"}"u8.ToArray() },
             { "values null", "{\"format\":1,\"values\":null}"u8.ToArray() },
-            { "value null", "{\"format\":1,\"values\":{\"GOLD\":null}}"u8.ToArray() },
-            { "value true", "{\"format\":1,\"values\":{\"GOLD\":true}}"u8.ToArray() },
-            { "value an object", "{\"format\":1,\"values\":{\"GOLD\":{\"n\":1}}}"u8.ToArray() },
-            { "value a list", "{\"format\":1,\"values\":{\"GOLD\":[250]}}"u8.ToArray() },
+            // Deeper than the reader allows: the document itself cannot be read.
             { "nested too deep", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"GOLD\":" + new string('[', 200) + new string(']', 200) + "}}") },
         };
     }
@@ -246,6 +240,40 @@ public class SettingsStoreTests
         var lazy = new SettingsStore(temp.Path) { ReadFile = store.ReadFile };
         Assert.Equal(0, lazy.GetInt("GOLD"));
         Assert.Contains("cannot be read", Assert.Single(log.Messages(LogLevel.Warning)));
+    }
+
+    [Theory]
+    [InlineData("540.5")]
+    [InlineData("\"wide\"")]
+    [InlineData("true")]
+    [InlineData("null")]
+    [InlineData("1e400")]
+    [InlineData("4294967296")]
+    [InlineData("[540]")]
+    [InlineData("{\"w\":540}")]
+    public void ValueNotAnInteger_StartsThatKeyOver_AndKeepsTheRest(string bad)
+    {
+        using var temp = new TempFolder();
+        var file = Path.Combine(temp.Path, SettingsStore.FileName);
+        var contents = Encoding.UTF8.GetBytes($"{{\"format\":1,\"values\":{{\"GOLD\":1234,\"LEVELID_NEW\":3,\"WINDOW_WIDTH\":{bad}}}}}");
+        File.WriteAllBytes(file, contents);
+        using var log = new LogCapture();
+
+        var store = new SettingsStore(temp.Path);
+        Assert.Equal(1234, store.GetInt("GOLD"));
+        Assert.Equal(3, store.GetInt("LEVELID_NEW", 1));
+        Assert.Equal(540, store.GetInt("WINDOW_WIDTH", 540));
+
+        var warning = Assert.Single(log.Messages(LogLevel.Warning));
+        Assert.Contains("WINDOW_WIDTH", warning);
+        var kept = Assert.Single(Directory.GetFiles(temp.Path, SettingsStore.FileName + ".damaged-*"));
+        Assert.Equal(contents, File.ReadAllBytes(kept));
+        // Written again without the bad key, so the next start has nothing to warn about.
+        using var quiet = new LogCapture();
+        var reopened = new SettingsStore(temp.Path);
+        Assert.False(reopened.HasKey("WINDOW_WIDTH"));
+        Assert.Equal(1234, reopened.GetInt("GOLD"));
+        Assert.Empty(quiet.Messages(LogLevel.Warning));
     }
 
     [Theory]

@@ -183,7 +183,7 @@ public class TweenKillTests
     public void DisposingTheWorld_KillsItsTweens()
     {
         Tween t;
-        using (var world = new World(1))
+        using (var world = World.Enter(1))
         {
             t = Tweens.Float(0, 1, 1f, _ => { });
             world.StepFrame(0.1);

@@ -73,7 +73,7 @@ public class ButtonTests
     [Fact]
     public void DestroyingTheButton_CompletesItsStream()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var ui = new UiFixture();
         var button = UiFixture.ButtonOn("AgainButton", ui.Hud, Vector2.Zero, new Vector2(300, 120));
         bool completed = false;
@@ -86,7 +86,7 @@ public class ButtonTests
     [Fact]
     public void InstantiatedButton_HasItsOwnStream()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var ui = new UiFixture();
         var original = UiFixture.ButtonOn("OneButton", ui.Hud, Vector2.Zero, new Vector2(300, 120));
         var copy = world.Instantiate(original.Owner, ui.Hud).GetComponent<Button>()!;

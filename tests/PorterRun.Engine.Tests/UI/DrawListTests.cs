@@ -8,7 +8,7 @@ public class DrawListTests
     [Fact]
     public void Collect_ListsVisibleWidgetsInDrawingOrder_WithTheirFadeApplied()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var overlay = new SceneObject("Overlay").AddComponent<Canvas>();
         overlay.SortOrder = 5;
         UiFixture.Widget("pause", overlay.Owner, Vector2.Zero, new Vector2(10, 10)).AddComponent<Text>().Value = "paused";

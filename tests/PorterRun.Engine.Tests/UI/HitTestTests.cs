@@ -44,7 +44,7 @@ public class HitTestTests
     [MemberData(nameof(Cases))]
     public void ButtonAt_FindsTheTopmostButtonThatCanTakeTheClick(string _, Action<Scene> change, Vector2 point, string? expected)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var scene = Build();
         change(scene);
         Assert.Equal(expected, UiHitTest.ButtonAt(world, point)?.Owner.Name);
@@ -53,7 +53,7 @@ public class HitTestTests
     [Fact]
     public void PointerClick_IsDeliveredToTheHitButtonOnly()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var scene = Build();
         var got = new List<string>();
         foreach (var b in new[] { scene.Back, scene.Badge, scene.Front, scene.Side })
@@ -67,7 +67,7 @@ public class HitTestTests
     [Fact]
     public void ButtonByNodeName_PrefersAnEnabledButton_AndSkipsInactiveNodes()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var ui = new UiFixture();
         var hidden = UiFixture.ButtonOn("OneButton", ui.Hud, Vector2.Zero, new Vector2(10, 10));
         var off = UiFixture.ButtonOn("OneButton", ui.Hud, Vector2.Zero, new Vector2(10, 10));

@@ -21,7 +21,7 @@ public class RectTransformTests
     public void ScreenRect_PlacesThePivotAtTheLocalPosition_AndSizesFromAnchors(
         string _, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta, Vector2 position, float scale, Vector4 expected)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var ui = new UiFixture();
         var o = new SceneObject("w");
         o.SetParent(ui.Hud, false);
@@ -35,7 +35,7 @@ public class RectTransformTests
     [Fact]
     public void NestedWidgets_LiveInCanvasUnits_SoTheirWorldPositionIsWhatTweensMove()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var ui = new UiFixture(canvasPosition: new Vector3(1000, 0, 0));
         var user = UiFixture.Widget("user", ui.Hud, new Vector2(200, 300), new Vector2(300, 100));
         user.LocalScale = new Vector3(0.5f);
@@ -54,7 +54,7 @@ public class RectTransformTests
     [Fact]
     public void AnchoredPosition_MeasuresFromTheAnchorPointInTheParent()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var ui = new UiFixture();
         var label = UiFixture.Widget("LevelText", ui.Hud, Vector2.Zero, new Vector2(300, 80));
         var rect = label.GetComponent<RectTransform>()!;
@@ -71,7 +71,7 @@ public class RectTransformTests
     [InlineData(0f, 1f, 96f - 1080f, 64f)] // stretched across: the anchored share stays, the delta makes up the rest
     public void SetNativeSize_GivesTheRectTheSpritesOwnSize(float anchorMinX, float anchorMaxX, float deltaX, float deltaY)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var ui = new UiFixture();
         var flag = UiFixture.Widget("Flag", ui.Hud, Vector2.Zero, new Vector2(10, 10));
         var rect = flag.GetComponent<RectTransform>()!;
@@ -87,7 +87,7 @@ public class RectTransformTests
     [Fact]
     public void Widgets_BringTheirOwnRectTransform_UnlessOneIsThere()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var ui = new UiFixture();
         var plain = new SceneObject("label");
         plain.SetParent(ui.Hud, false);
@@ -108,7 +108,7 @@ public class RectTransformTests
     [Fact]
     public void FadeGroups_MultiplyDownTheTree_IgnoringDisabledOnes()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var ui = new UiFixture();
         var settle = UiFixture.Widget("Settle", ui.Hud, Vector2.Zero, new Vector2(500, 500));
         var panel = UiFixture.Widget("panel", settle, Vector2.Zero, new Vector2(100, 100));

@@ -133,8 +133,21 @@ public sealed class CommandLineTests
 
         Assert.True(parsed.HelpShown);
         Assert.Null(parsed.Options);
-        foreach (var option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--level", "--input", "--screenshot", "--at-frame", "--report", "--record", "--autoplay", "--runs", "--content", "--mark-first-frame", "--no-frame-cap" })
+        foreach (var option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--level", "--input", "--screenshot", "--at-frame", "--report", "--record", "--autoplay", "--runs", "--content", "--mark-first-frame", "--no-frame-cap", "--version" })
             Assert.Contains(option, text.ToString());
+    }
+
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--headless", "--version")]
+    public void Version_IsTheRepositorysAndNothingRuns(params string[] args)
+    {
+        var text = new StringWriter();
+        var parsed = CommandLine.Parse(args, text);
+
+        Assert.True(parsed.HelpShown);
+        Assert.Null(parsed.Options);
+        Assert.Equal($"Porter Run {File.ReadAllText(RepoFile.Find("VERSION")).Trim()}", text.ToString().Trim());
     }
 
     [Theory]

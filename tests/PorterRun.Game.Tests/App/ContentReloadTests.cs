@@ -95,6 +95,27 @@ public sealed class ContentReloadTests : IDisposable
         Assert.Null(ContentReload.Reload(_host.World));
     }
 
+    [Theory]
+    [InlineData("Resources/Maps/level1.template.jsonc", "level1.template.jsonc: is a named pipe")]
+    [InlineData("Resources/Props/water.template.jsonc", "water.template.jsonc: is a named pipe")]
+    [InlineData("Resources/Textures/emoji_happy_0.png", "emoji_happy_0.png: is a named pipe")]
+    [InlineData("Resources/Audio/coin.wav", "coin.wav: is a named pipe")]
+    [InlineData("Resources/Maps/scenery.jsonc", "scenery.jsonc: it is a named pipe")]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public async Task ANamedPipeInTheContent_IsOneLine_AndF5DoesNotWaitOnIt(string file, string named)
+    {
+        var path = Path.Combine(_root, file);
+        var original = File.ReadAllBytes(path);
+        EndToEnd.BadInputTests.MakeFifo(path);
+
+        var problem = await Task.Run(() => ContentReload.Reload(_host.World)).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Contains(named, problem);
+        File.Delete(path);
+        File.WriteAllBytes(path, original);
+        Assert.Null(ContentReload.Reload(_host.World));
+    }
+
     /// <summary>What the game prints when asked to start on the content folder as it is now (it
     /// must refuse with exit code 4), without "cannot start: ".</summary>
     private string StartUpRefusal()

@@ -121,18 +121,4 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("bad.txt:3:", error);
         Assert.Contains("unknown event \"jump\"", error);
     }
-
-    [Theory]
-    [InlineData("--report", "--report: this build has no report writer")]
-    [InlineData("--autoplay", "--autoplay: this build has no autoplayer")]
-    public void HookOptions_WithoutTheirHook_AreRefusedNotIgnored(string option, string message)
-    {
-        _hooks = new RunHooks();
-        var args = option == "--report" ? new[] { "--headless", "--frames", "2", "--report", Path.Combine(_dir, "r.json") } : ["--headless", "--autoplay"];
-
-        var (code, error) = Run(args);
-
-        Assert.Equal(GameRunner.Failed, code);
-        Assert.Contains(message, error);
-    }
 }

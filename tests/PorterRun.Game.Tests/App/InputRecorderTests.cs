@@ -29,7 +29,7 @@ public sealed class InputRecorderTests
             Frame(key: "Space"), Frame(7f), Frame(up: true), Frame(),
         };
         var recorder = new InputRecorder();
-        using var world = new World(1);
+        using var world = World.Enter(1);
         for (int f = 0; f < frames.Length; f++) recorder.Capture(f, frames[f], world);
 
         var replay = new ScriptedInput(InputScript.Parse(string.Join('\n', recorder.Lines)));
@@ -47,7 +47,7 @@ public sealed class InputRecorderTests
     [Fact]
     public void Clicks_AreNamedThroughTheClickTarget_OrKeptAsComments()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var recorder = new InputRecorder { ClickTarget = (_, p) => p.Y > 1000 ? "ThreeButton" : null };
         recorder.Capture(40, Frame(click: new Vector2(540, 1500)), world);
         recorder.Capture(41, Frame(click: new Vector2(540, 200)), world);

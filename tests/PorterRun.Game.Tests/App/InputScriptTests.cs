@@ -12,6 +12,8 @@ public sealed class InputScriptTests
     [InlineData("120 click ThreeButton", 120, InputEventKind.Click, 0f, "ThreeButton")]
     [InlineData("5 key Escape", 5, InputEventKind.Key, 0f, "Escape")]
     [InlineData("9\tupdate\t0", 9, InputEventKind.Update, 0f, "")]
+    [InlineData("104 update 100000", 104, InputEventKind.Update, InputScript.MaxMovement, "")]
+    [InlineData("104 update -1e5", 104, InputEventKind.Update, -InputScript.MaxMovement, "")]
     public void GoodLine_IsOneEvent(string line, long frame, InputEventKind kind, float dx, string name)
     {
         var e = Assert.Single(InputScript.Parse(line).Events);
@@ -34,6 +36,10 @@ public sealed class InputScriptTests
     [InlineData("4 tap 3", "unknown event \"tap\"")]
     [InlineData("4 tap\u001b[2J\"\\", "unknown event \"tap\\u001b[2J\\\"\\\\\"")]
     [InlineData("4 update 1\u0007", "\"1\\u0007\" is not a number")]
+    [InlineData("4 update 100000.01", "\"100000.01\" is outside -100000..100000")]
+    [InlineData("4 update -100000.01", "\"-100000.01\" is outside -100000..100000")]
+    [InlineData("4 update 1e38", "\"1e38\" is outside")]
+    [InlineData("4 update -3e38", "\"-3e38\" is outside")]
     public void BadLine_IsAnErrorNamingTheLine(string badLine, string expected)
     {
         var text = $"# a replay\n\n0 update 1\n{badLine}\n9 up\n";

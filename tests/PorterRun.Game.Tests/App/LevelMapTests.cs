@@ -13,25 +13,25 @@ public class LevelMapTests
     {
         using var run = new ShippedRun(n);
         var shapes = LevelMap.Shapes(run.Level);
-        int Count(MapKind k) => shapes.Count(s => s.Kind == k);
+        int Count(MapLook look) => shapes.Count(s => s.Style == LevelMap.StyleOf(look));
 
-        Assert.Equal(run.Level.GetComponentsInChildren<Bag>().Count(), Count(MapKind.Bag));
-        Assert.Equal(run.Level.GetComponentsInChildren<Pond>().Count(), Count(MapKind.Pond));
-        Assert.Equal(run.Level.GetComponentsInChildren<Door>().Count(), Count(MapKind.Door));
-        Assert.Equal(run.Level.GetComponentsInChildren<Cutter>().Count(), Count(MapKind.Cutter));
-        Assert.Equal(run.Level.GetComponentsInChildren<DeliveryPoint>().Count(), Count(MapKind.Delivery));
-        Assert.True(Count(MapKind.Finish) >= 1, "no finish on the map");
+        Assert.Equal(run.Level.GetComponentsInChildren<Bag>().Count(), Count(Bag.Look));
+        Assert.Equal(run.Level.GetComponentsInChildren<Pond>().Count(), Count(Pond.Look));
+        Assert.Equal(run.Level.GetComponentsInChildren<Door>().Count(), Count(Door.Look));
+        Assert.Equal(run.Level.GetComponentsInChildren<Cutter>().Count(), Count(Cutter.Look));
+        Assert.Equal(run.Level.GetComponentsInChildren<DeliveryPoint>().Count(), Count(DeliveryPoint.Look));
+        Assert.True(shapes.Any(s => s.Style.Legend == "finish"), "no finish on the map");
         // Each gate carries its number, as on the track.
-        var gates = shapes.Where(s => s.Kind == MapKind.Gate).Select(s => s.Label).Order().ToList();
+        var gates = shapes.Where(s => s.Style == LevelMap.StyleOf(MultiplierGate.Look)).Select(s => s.Label).Order().ToList();
         var placed = run.Level.GetComponentsInChildren<MultiplierGate>()
             .Select(m => GateName.TryParse(m.Owner.Name, out var g) ? $"x{g.Multiplier}" : null).Order().ToList();
         Assert.NotEmpty(gates);
         Assert.Equal(placed, gates);
         // Every door's box spans the whole stretch it slides across.
-        Assert.All(shapes.Where(s => s.Kind == MapKind.Door), d => Assert.True(d.Half.X * 2 > 6.5f, $"door travel {d.Half.X * 2}"));
+        Assert.All(shapes.Where(s => s.Style == LevelMap.StyleOf(Door.Look)), d => Assert.True(d.Half.X * 2 > 6.5f, $"door travel {d.Half.X * 2}"));
         // She starts on a piece of track.
         var start = run.RunnerObject.Position;
-        Assert.Contains(shapes, s => s.Kind == MapKind.Track && Inside(s, new Vector2(start.X, start.Z)));
+        Assert.Contains(shapes, s => s.Style.Legend == "track" && Inside(s, new Vector2(start.X, start.Z)));
     }
 
     private static bool Inside(in MapShape s, Vector2 p)
@@ -53,7 +53,7 @@ public class LevelMapTests
             Assert.NotNull(data.Start);
             Assert.True(data.BotPath.Count > 60 * 20, $"a path of {data.BotPath.Count} frames is too short for a level");
             Assert.True(Vector2.Distance(data.BotPath[0], data.Start!.Value) < 1f, $"the path starts at {data.BotPath[0]}, not at the start {data.Start}");
-            Assert.Contains(data.Shapes, s => s.Kind == MapKind.Finish && Inside(s, data.BotPath[^1]));
+            Assert.Contains(data.Shapes, s => s.Style.Legend == "finish" && Inside(s, data.BotPath[^1]));
             Assert.Contains("finished", data.Summary);
             // Handing bags over at the delivery point is not a loss.
             Assert.Contains(data.Events, e => !e.Bad && e.Text.StartsWith("handed over", StringComparison.Ordinal));
@@ -77,6 +77,23 @@ public class LevelMapTests
             Assert.Equal(3, parsed.Options!.LevelMap);
         }
         else Assert.Contains(parsed.Errors, e => e.Contains(error, StringComparison.Ordinal));
+    }
+
+    /// <summary>The picture's file is checked before the level is built or drawn, as every other
+    /// output is: no display is needed to be told.</summary>
+    [Theory]
+    [InlineData("/proc/x.png", "/proc does not")]
+    [InlineData("/dev/null/x.png", "/dev/null is a file, not a folder")]
+    public void APictureThatCannotBeWritten_IsRefusedFirst_ExitCode2(string picture, string problem)
+    {
+        var options = CommandLine.Parse(["--level-map", "1", "--screenshot", picture], TextWriter.Null).Options!;
+        var error = new StringWriter();
+
+        int code = GameRunner.Run(options, TextWriter.Null, error);
+
+        Assert.Equal(CommandLine.UsageError, code);
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"--screenshot: cannot write {picture}: {problem}", line);
     }
 }
 
@@ -114,9 +131,9 @@ public sealed class LevelMapWindowTests : IDisposable
     [WindowFact]
     public void AnUnknownLevel_IsAUsageError()
     {
-        var run = Xvfb.RunGame(["--level-map", "42", "--screenshot", Path.Combine(_dir, "m.png")], _dir);
+        var run = Xvfb.RunGame(["--level-map", "999", "--screenshot", Path.Combine(_dir, "m.png")], _dir);
         Assert.Equal(CommandLine.UsageError, run.ExitCode);
-        Assert.Contains("there is no level 42", run.Error);
+        Assert.Contains("there is no level 999", run.Error);
         Assert.False(File.Exists(Path.Combine(_dir, "m.png")));
     }
 }

@@ -14,7 +14,7 @@ public class DelayTests
         var owner = new SceneObject("o").AddComponent<Host>();
         host.Step();
         int runs = 0;
-        owner.Delay(1f, () => runs++);
+        owner.InvokeAfter(1f, () => runs++);
         host.Step(59);
         Assert.Equal(0, runs);
         host.Step();
@@ -31,7 +31,7 @@ public class DelayTests
         host.Step();
         host.World.Clock.TimeScale = 0;
         bool ran = false;
-        owner.Delay(0.5f, () => ran = true);
+        owner.InvokeAfter(0.5f, () => ran = true);
         host.Step(300);
         Assert.False(ran);
         host.World.Clock.TimeScale = 1;
@@ -47,8 +47,8 @@ public class DelayTests
         var b = new SceneObject("b").AddComponent<Host>();
         host.Step();
         bool ranA = false, ranB = false;
-        a.Delay(1f, () => ranA = true);
-        b.Delay(1f, () => ranB = true);
+        a.InvokeAfter(1f, () => ranA = true);
+        b.InvokeAfter(1f, () => ranB = true);
         host.Step(30);
         a.Owner.Destroy();
         b.Owner.SetActive(false);

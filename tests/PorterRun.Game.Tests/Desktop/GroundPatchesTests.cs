@@ -18,7 +18,7 @@ public sealed class GroundPatchesTests
     [InlineData(0f, 0.03f, 0f, 0f)]       // resting on the surface, origin a hair below its top
     public void Below_FindsTheHighestSurfaceUnderThePoint(float x, float y, float z, float? expected)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var track = new SceneObject("track");
         var crate = new SceneObject("crate");
         var caster = new SceneObject("runner");
@@ -35,7 +35,7 @@ public sealed class GroundPatchesTests
     [Fact]
     public void Below_IgnoresTheCastersOwnMeshes()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var runner = new SceneObject("runner");
         var bag = new SceneObject("bag");
         bag.SetParent(runner, false);
@@ -50,7 +50,7 @@ public sealed class GroundPatchesTests
     [Fact]
     public void Add_TakesRotatedShapesByTheirBoundingBox_AndSkipsCurvedOnes()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var o = new SceneObject("o");
         var ground = new GroundPatches();
         // 4 long along X, turned 90°: it now reaches 2 along Z, only 0.5 along X.

@@ -17,6 +17,9 @@ public sealed class PauseMenuTests
     [InlineData(new string[] { KeyNames.Down, KeyNames.Down, KeyNames.Space }, PauseMenu.Outcome.ToggleFullscreen)]
     [InlineData(new string[] { KeyNames.Up, KeyNames.Enter }, PauseMenu.Outcome.Quit)] // focus wraps round
     [InlineData(new string[] { KeyNames.Tab, KeyNames.Tab, KeyNames.Tab, KeyNames.Enter }, PauseMenu.Outcome.RestartLevel)]
+    [InlineData(new string[] { KeyNames.Up, KeyNames.Up, KeyNames.Up, KeyNames.Enter }, PauseMenu.Outcome.Wardrobe)]
+    [InlineData(new string[] { KeyNames.Up, KeyNames.Up, KeyNames.Up, KeyNames.Right, KeyNames.Space }, PauseMenu.Outcome.LevelList)]
+    [InlineData(new string[] { KeyNames.Up, KeyNames.Up, KeyNames.Up, KeyNames.Left, KeyNames.Enter }, PauseMenu.Outcome.Stats)]
     public void ArrowsAndTabMoveTheFocus_EnterAndSpaceChoose(string[] keys, PauseMenu.Outcome expected)
     {
         Assert.Equal([expected], Press(Menu(), keys));
@@ -81,5 +84,35 @@ public sealed class PauseMenuTests
         Assert.Equal(0, menu.Focus);
         Assert.False(menu.Key(KeyNames.Escape).Taken);
         Assert.False(menu.Key(KeyNames.M).Taken);
+    }
+
+    [Fact]
+    public void ComfortRows_StepWithArrowsEnterAndClicks_AndReachTheStoreTheGameReads()
+    {
+        using var host = new HeadlessHost(1);
+        using var settings = new TempSettings();
+        var store = settings.Reopen();
+        var menu = new PauseMenu([], PorterRun.App.ComfortSettings.Rows(() => store));
+        const int motion = 1, cue = 2, text = 3; // Resume, then the three rows
+        Assert.Equal(PauseMenu.Row.Choice, menu.Rows[motion].Kind);
+        Assert.Equal("Reduce motion: off", menu.Choices[0].Line);
+
+        Press(menu, KeyNames.Down, KeyNames.Right);
+        Assert.True(Comfort.ReduceMotion);
+        Assert.Equal("Reduce motion: on", menu.Choices[0].Line);
+        Press(menu, KeyNames.Down, KeyNames.Enter);
+        Assert.False(Comfort.LossFlash);
+        menu.Choose(text);                       // a click on the row
+        Assert.True(Comfort.Large);
+        Press(menu, KeyNames.Left);
+        Assert.False(Comfort.Large);
+        Press(menu, KeyNames.Left);              // past the first value: round to the last
+        Assert.True(Comfort.Large);
+        Press(menu, KeyNames.Up, KeyNames.Left);
+        Assert.True(Comfort.LossFlash);
+        Assert.Equal(cue, menu.Focus);
+
+        // Stored in the file, as the next start reads it.
+        Assert.Equal((1, 0, 1), (settings.OnDisk(Comfort.ReduceMotionKey), settings.OnDisk(Comfort.LossCueKey), settings.OnDisk(Comfort.TextSizeKey)));
     }
 }

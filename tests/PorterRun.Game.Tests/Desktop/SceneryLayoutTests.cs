@@ -142,12 +142,18 @@ public class SceneryLayoutTests
     [InlineData("""{ "l/a": { "seed": 1.5 } }""", "\"l/a\".seed must be a whole number")]
     [InlineData("""{ "l/a": { "colour": 1 } }""", "unknown field \"colour\"")]
     [InlineData("""{ "l/a": [1] }""", "\"l/a\" must be an object")]
-    [InlineData("""{ "l/a": { "left": "none" """, "not valid JSON")]
+    [InlineData("""{ "l/a": { "left": "none" """, "not valid JSON (line 1)")]
+    [InlineData("{\n  \"l/a\": { \"left\": \"none\" },\n  \"l/b\": { \"left\" \"none\" }\n}", "not valid JSON (line 3): ")]
+    // Keys appear once per object, as in every content file.
+    [InlineData("{\n  \"l/a\": { \"left\": \"none\" },\n  \"l/a\": { \"left\": \"rocky\" }\n}", "Duplicate property 'l/a'")]
+    [InlineData("{ \"l/a\": { \"left\": \"none\", \"left\": \"rocky\" } }", "Duplicate property 'left'")]
     public void ABrokenOverridesFile_SaysWhatIsWrongInOneLine(string json, string expected)
     {
         var ex = Assert.Throws<FormatException>(() => SceneryOverrides.Parse(json));
         Assert.Contains(expected, ex.Message);
         Assert.DoesNotContain('\n', ex.Message);
+        // One line number, the reader's own zero-based one left out.
+        Assert.DoesNotContain("LineNumber", ex.Message);
     }
 }
 

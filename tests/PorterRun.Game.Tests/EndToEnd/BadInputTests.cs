@@ -22,6 +22,10 @@ public sealed class BadInputTests : IDisposable
         { "unknown component", "Maps/level5.template.jsonc" },
         { "missing level", "the content file for \"Maps/level3\" is missing" },
         { "missing runner", "the content file for \"Characters/Women3\" is missing" },
+        { "a trigger 1e30 tall", "Props/barrier.template.jsonc: node \"barrier\", component BoxCollider, field \"Size\": [2.2, 1e30, 0.5] is outside the range" },
+        { "a road scaled 3e38", "Maps/level1.template.jsonc: node \"level1/road_1\", field \"scale\": [6, 1, 3e38] is outside the range" },
+        { "a named pipe for a level", "Resources/Maps/level1.template.jsonc: is a named pipe, not a regular file" },
+        { "a road scaled 3e38 at once", "Maps/level1.template.jsonc: node \"level1/road_1\", field \"scale\": 3e38 is outside the range" },
     };
 
     [Theory]
@@ -41,6 +45,10 @@ public sealed class BadInputTests : IDisposable
                 break;
             case "missing level": File.Delete(Path.Combine(maps, "level3.template.jsonc")); break;
             case "missing runner": File.Delete(Path.Combine(content, "Resources", "Characters", "Women3.template.jsonc")); break;
+            case "a named pipe for a level": MakeFifo(Path.Combine(maps, "level1.template.jsonc")); break;
+            case "a trigger 1e30 tall": Edit(Path.Combine(content, "Resources", "Props", "barrier.template.jsonc"), "\"Size\": [2.2, 1.3, 0.5]", "\"Size\": [2.2, 1e30, 0.5]"); break;
+            case "a road scaled 3e38": Edit(Path.Combine(maps, "level1.template.jsonc"), "\"name\": \"road_1\", \"position\": [0, 0, 0], \"scale\": [6, 1, 12]", "\"name\": \"road_1\", \"position\": [0, 0, 0], \"scale\": [6, 1, 3e38]"); break;
+            case "a road scaled 3e38 at once": Edit(Path.Combine(maps, "level1.template.jsonc"), "\"name\": \"road_1\", \"position\": [0, 0, 0], \"scale\": [6, 1, 12]", "\"name\": \"road_1\", \"position\": [0, 0, 0], \"scale\": 3e38"); break;
         }
         _session.StoreProgress(gold: 1234, level: 2);
         var settings = File.ReadAllBytes(Path.Combine(_session.DataDir, SettingsStore.FileName));
@@ -51,6 +59,23 @@ public sealed class BadInputTests : IDisposable
         Assert.StartsWith("cannot start: ", run.Error);
         Assert.Equal(settings, File.ReadAllBytes(Path.Combine(_session.DataDir, SettingsStore.FileName)));
         Assert.False(File.Exists(Path.Combine(_session.DataDir, "analytics.jsonl")), "a run began although content was broken");
+    }
+
+    /// <summary>A named pipe in place of <paramref name="file"/>: opening it to read waits for a writer for ever.</summary>
+    internal static void MakeFifo(string file)
+    {
+        File.Delete(file);
+        Assert.Equal(0, mkfifo(file, 0b110_100_100));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    private static void Edit(string file, string from, string to)
+    {
+        var text = File.ReadAllText(file);
+        Assert.Contains(from, text);
+        File.WriteAllText(file, text.Replace(from, to));
     }
 
     [WindowFact, Trait("Category", "Window")]
@@ -128,10 +153,12 @@ public sealed class BadInputTests : IDisposable
     [InlineData(new[] { "--bogus" }, "--bogus")]
     [InlineData(new[] { "--headless", "--frames", "10", "--input", "bad.txt" }, "bad.txt:2: unknown event \"jump\"")]
     [InlineData(new[] { "--headless", "--frames", "10", "--input", "nan.txt" }, "nan.txt:1: \"NaN\" is not a number")]
+    [InlineData(new[] { "--headless", "--frames", "10", "--input", "huge.txt" }, "huge.txt:2: \"1e38\" is outside")]
     public void BadCommandLineOrInputFile_IsAUsageError_AndTheProgressUntouched(string[] args, string message)
     {
         _session.Write("bad.txt", "0 update 1\n3 jump\n");
         _session.Write("nan.txt", "0 update NaN\n");
+        _session.Write("huge.txt", "0 update 1\n104 update 1e38\n");
         _session.StoreProgress(gold: 900, level: 5);
         var settings = File.ReadAllBytes(Path.Combine(_session.DataDir, SettingsStore.FileName));
 

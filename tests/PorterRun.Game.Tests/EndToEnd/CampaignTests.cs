@@ -19,7 +19,7 @@ public sealed class CampaignTests : IDisposable
     [Theory]
     [InlineData(5)]
     [InlineData(23)]
-    public void FreshSave_AutoplayPlaysLevelsOneToSix_PayingEachResultAndDrawingLevelSixAtRandom(int seed)
+    public void FreshSave_AutoplayPlaysLevelsOneToSixInOrder_PayingEachResult(int seed)
     {
         var result = _session.Run("--headless", "--autoplay", "--runs", "6", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--data-dir", _session.DataDir, "--report", _session.PathOf("report.json"));
@@ -30,12 +30,10 @@ public sealed class CampaignTests : IDisposable
         var failed = runs.Take(6).Where(r => r.Outcome != "complete").Select(r => $"level {r.Level} (template {r.Template}): {r.Outcome}").ToList();
         Assert.True(failed.Count == 0, "autoplay did not win: " + string.Join("; ", failed));
 
+        // Every level the content holds is played as itself, in order (past the last one a random
+        // other level is drawn: see LevelRunTests).
         Assert.Equal([1, 2, 3, 4, 5, 6, 7], runs.Select(r => r.Level));
-        Assert.Equal([1, 2, 3, 4, 5], runs.Take(5).Select(r => r.Template));
-        // The first random pick avoids the stored default of 1; the next avoids the pick before it.
-        Assert.InRange(runs[5].Template, 2, 5);
-        Assert.NotEqual(runs[5].Template, runs[6].Template);
-        Assert.InRange(runs[6].Template, 1, 5);
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7], runs.Select(r => r.Template));
 
         Assert.Equal(0, runs[0].GoldBefore);
         for (int i = 0; i < 6; i++)
@@ -44,7 +42,27 @@ public sealed class CampaignTests : IDisposable
             Assert.Equal(runs[i].GoldAfter, runs[i + 1].GoldBefore);
         }
         Assert.True(runs[6].GoldBefore > 0, "six completed runs paid nothing: no bag reached a finish");
-        Assert.Equal((runs[6].GoldBefore, 7, runs[6].Template), _session.StoredProgress());
+        var (gold, level, _) = _session.StoredProgress();
+        Assert.Equal((runs[6].GoldBefore, 7), (gold, level));
+    }
+
+    [Fact]
+    public void TheGuidesSampleLevel_IsACompleteLevelTheBotFinishes()
+    {
+        // content/README.md shows it as the level contract's example: played as the only level.
+        var content = _session.CopyContent();
+        var maps = Path.Combine(content, "Resources", "Maps");
+        foreach (var level in Directory.EnumerateFiles(maps, "level*.template.jsonc")) File.Delete(level);
+        var sample = File.ReadAllText(Path.Combine(content, "Examples", "Resources", "Maps", "sample.template.jsonc"));
+        File.WriteAllText(Path.Combine(maps, "level1.template.jsonc"), sample.Replace("\"name\": \"sample\"", "\"name\": \"level1\"", StringComparison.Ordinal));
+
+        var result = _session.Run("--headless", "--autoplay", "--runs", "1", "--seed", "4", "--content", content,
+            "--data-dir", _session.DataDir, "--report", _session.PathOf("report.json"));
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        var run = _session.ReadReport("report.json").Runs[0];
+        Assert.Equal("complete", run.Outcome);
+        Assert.True(run.Bags > 0, "she finished with empty hands");
     }
 
     /// <summary>The first touch starts the run; nothing steers after it.</summary>
@@ -91,7 +109,7 @@ public sealed class CampaignTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
-    [InlineData(8)]
+    [InlineData(500)]
     public void FailedRun_Retry_PlaysTheSameLevelNumberAgain_AndPaysNothing(int level)
     {
         _session.Hooks = RunHooks.Shipped with { Autoplayer = _ => new OffTheTrack() };
@@ -106,7 +124,7 @@ public sealed class CampaignTests : IDisposable
         Assert.Equal("fail", runs[0].Outcome);
         Assert.Equal(level, runs[1].Level);
         Assert.Equal(500, runs[0].GoldAfter);
-        if (level <= 5) Assert.Equal(level, runs[1].Template);
+        if (level <= LevelTemplates.CountIn(ShippedContent.ShippedRun.Library)) Assert.Equal(level, runs[1].Template);
         else Assert.NotEqual(runs[0].Template, runs[1].Template); // a retry draws again, not the same one
         Assert.Equal(level, _session.StoredProgress().level);
         Assert.Equal(500, _session.StoredProgress().gold);

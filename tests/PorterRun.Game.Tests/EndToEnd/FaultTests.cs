@@ -38,6 +38,11 @@ public sealed class FaultTests : IDisposable
         { "level -7", "{\"format\":1,\"values\":{\"GOLD\":500,\"LEVELID_NEW\":-7}}", 1, 500 },
         { "level past the last", "{\"format\":1,\"values\":{\"GOLD\":500,\"LEVELID_NEW\":2147483647}}", 1, 500 },
         { "negative gold", "{\"format\":1,\"values\":{\"GOLD\":-5,\"LEVELID_NEW\":2}}", 2, 0 },
+        // A bad cosmetic value costs that value only, never the progress beside it.
+        { "window width fractional", "{\"format\":1,\"values\":{\"GOLD\":1234,\"LEVELID_NEW\":3,\"WINDOW_WIDTH\":540.5}}", 3, 1234 },
+        { "window x as text", "{\"format\":1,\"values\":{\"GOLD\":1234,\"LEVELID_NEW\":3,\"WINDOW_X\":\"wide\"}}", 3, 1234 },
+        { "volume true", "{\"format\":1,\"values\":{\"GOLD\":1234,\"LEVELID_NEW\":3,\"VOLUME_MUSIC\":true}}", 3, 1234 },
+        { "volume beyond any number", "{\"format\":1,\"values\":{\"GOLD\":1234,\"LEVELID_NEW\":3,\"VOLUME_MASTER\":1e400}}", 3, 1234 },
     };
 
     [Theory]
@@ -368,6 +373,24 @@ public sealed class FaultTests : IDisposable
         return new GameSession.Result(game.ExitCode, stdout.Result, stderr.Result);
     }
 
+    // ---- The player's console ----
+
+    /// <summary>A run that goes well says nothing to the player; the platform stand-ins' notes
+    /// are developer lines, kept in the log.</summary>
+    [Theory]
+    [InlineData("--frames", "5")]
+    [InlineData("--autoplay", "--runs", "1")]
+    public void RunThatGoesWell_PrintsNothing_AndDeveloperNotesStayInTheLog(params string[] run)
+    {
+        using var log = new LogCapture();
+
+        var result = RunBounded(["--headless", .. run, "--data-dir", _session.DataDir]);
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Equal("", result.Output + result.Error);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Debug && e.Message == "social: app activated");
+    }
+
     // ---- The data folder ----
 
     [Fact]
@@ -384,6 +407,22 @@ public sealed class FaultTests : IDisposable
             var elsewhere = RunBounded("--headless", "--frames", "5", "--data-dir", _session.PathOf("other"));
             Assert.True(elsewhere.ExitCode == 0, elsewhere.Error);
         }
+    }
+
+    /// <summary>A kill between a write's flush and its rename leaves a temporary file; under the
+    /// lock no one else writes, so the next start clears it however young it is.</summary>
+    [Fact]
+    public void TemporarySaveLeftByAKill_IsClearedAtTheNextStart_AndTheSaveStays()
+    {
+        _session.StoreProgress(gold: 70, level: 2);
+        var leftover = SettingsFile + ".4242-1.tmp";
+        File.WriteAllText(leftover, "{\"format\":1,\"val");
+
+        var run = RunBounded("--headless", "--frames", "5", "--data-dir", _session.DataDir);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.False(File.Exists(leftover), "the leftover temporary file is still there");
+        Assert.Equal((70, 2), (_session.StoredProgress().gold, _session.StoredProgress().level));
     }
 
     public static TheoryData<string> UnreadableSaves => new() { "a folder in its place", "no read permission" };

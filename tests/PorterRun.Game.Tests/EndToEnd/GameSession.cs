@@ -63,7 +63,8 @@ internal sealed class GameSession : IDisposable
     /// (for example to run it as another user).</summary>
     public Result RunProcess(string[] args, string[]? runAs = null)
     {
-        var command = (runAs ?? []).Concat([AppProcess.DotnetHost, AppProcess.AppDll]).Concat(args).ToArray();
+        var app = runAs is null ? AppProcess.AppDll : Path.Combine(ReachableBinaries.Value, Path.GetFileName(AppProcess.AppDll));
+        var command = (runAs ?? []).Concat([AppProcess.DotnetHost, app]).Concat(args).ToArray();
         var run = AppProcess.Run(command[0], command.Skip(1), Dir);
         return new Result(run.ExitCode, run.Output, run.Error);
     }
@@ -92,6 +93,45 @@ internal sealed class GameSession : IDisposable
             ? [AppProcess.FindOnPath("setpriv") ?? throw new InvalidOperationException("setpriv (util-linux) is needed to run the game unprivileged"),
                 "--reuid=65534", "--regid=65534", "--clear-groups"]
             : null;
+
+    /// <summary>The game's binaries (and the content beside them) where another user can reach
+    /// them: the tests' own folder when every folder above it lets others through, else one copy
+    /// under the temporary folder for the whole test run (a clone in a private home, mode 0700).</summary>
+    private static readonly Lazy<string> ReachableBinaries = new(() =>
+    {
+        var own = Path.GetFullPath(AppContext.BaseDirectory).TrimEnd('/');
+        if (OthersCanReach(own)) return own;
+        var copy = Path.Combine(Path.GetTempPath(), $"porterrun-binaries-{Environment.ProcessId}");
+        CopyTree(own, copy);
+        Assert.True(OthersCanReach(copy), $"the game's binaries are in a private folder ({own}) and the copy in {copy} is not reachable either");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(copy, recursive: true); } catch (IOException) { } };
+        return copy;
+    });
+
+    private static bool OthersCanReach(string folder)
+    {
+        for (var d = new DirectoryInfo(folder); d is not null; d = d.Parent)
+            if ((File.GetUnixFileMode(d.FullName) & UnixFileMode.OtherExecute) == 0) return false;
+        return true;
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        File.SetUnixFileMode(to, (UnixFileMode)0b111_101_101);
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, dir));
+            Directory.CreateDirectory(target);
+            File.SetUnixFileMode(target, (UnixFileMode)0b111_101_101);
+        }
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            File.Copy(file, target, overwrite: true);
+            File.SetUnixFileMode(target, (UnixFileMode)0b110_100_100);
+        }
+    }
 
     public ReportWriter.Report ReadReport(string name) =>
         JsonSerializer.Deserialize<ReportWriter.Report>(File.ReadAllText(PathOf(name)))

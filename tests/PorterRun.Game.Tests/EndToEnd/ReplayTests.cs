@@ -114,6 +114,25 @@ public sealed partial class ReplayTests : IDisposable
         Assert.Equal(2, _session.ReadReport("r2.json").Runs.Count);
     }
 
+    /// <summary>Replays run side by side load the machine differently; the level-2 replay of this
+    /// recording passes two gates in one step, and which one counts must not depend on that.</summary>
+    [Fact]
+    public void Replay_RunEightTimesInParallel_GivesOneReport()
+    {
+        var record = _session.RunProcess(["--headless", "--autoplay", "--runs", "2", "--level", "1", "--seed", "7", "--data-dir", "d0", "--record", "rec.txt"]);
+        Assert.True(record.ExitCode == 0, record.Error);
+        var (seed, frames) = HintOf(_session.PathOf("rec.txt"));
+
+        var replays = Enumerable.Range(1, 8).AsParallel().WithDegreeOfParallelism(8).Select(i =>
+            (i, run: _session.RunProcess(["--headless", "--seed", seed, "--frames", frames, "--level", "1", "--input", "rec.txt",
+                "--data-dir", $"d{i}", "--report", $"r{i}.json"]))).ToList();
+
+        foreach (var (_, run) in replays) Assert.True(run.ExitCode == 0, run.Error);
+        var reports = replays.Select(r => File.ReadAllText(_session.PathOf($"r{r.i}.json"))).Distinct().ToList();
+        Assert.Single(reports);
+        Assert.True(_session.ReadReport("r1.json").Runs.Count >= 2, "the replay did not reach level 2");
+    }
+
     [WindowFact, Trait("Category", "Window")]
     public void WindowRecordingUnderAutoplay_ReplaysHeadless_ToTheSameReport_AndMarksTheFirstFrame()
     {

@@ -66,7 +66,7 @@ public class HazardMotionTests
         run.Host.Step(50);   // 0.75 s
         AssertEuler(new Vector3(0, 90, 270), cutter.LocalEulerAngles);
         Assert.Equal(start, cutter.Position);
-        Assert.Empty(cutter.GetComponent<Cutter>()!.tweenList);
+        Assert.Empty(cutter.GetComponent<Cutter>()!.OwnTweens);
     }
 
     [Fact]

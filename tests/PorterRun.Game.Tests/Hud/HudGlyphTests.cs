@@ -38,17 +38,17 @@ public sealed class HudGlyphTests
 
     private static IEnumerable<string> HudStrings()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var hud = world.Instantiate(ShippedRun.Library.Load<SceneObject>("GUI/main_ui")!);
         foreach (var text in hud.GetComponentsInChildren<Text>(includeInactive: true)) yield return text.Value;
         yield return LevelScreen.SteerHint;
         yield return LevelScreen.SteerHintWithPad;
         yield return LevelScreen.CompletedKeys;
         yield return LevelScreen.FailedKeys;
-        foreach (var cause in Enum.GetValues<DeathCause>())
+        foreach (var cause in ResultExplainsTests.ShippedCauses.Append(DeathCause.Unknown))
         {
-            yield return LevelScreen.Explain(cause).Reason;
-            yield return LevelScreen.Explain(cause).Tip;
+            yield return cause.Reason;
+            yield return cause.Tip;
         }
         var (bags, gate, total) = LevelScreen.SumLines(3, 2, 340);
         yield return bags + gate + total + "+1 ×";

@@ -31,7 +31,7 @@ public sealed class ResultExplainsTests
             DataManager.Instance!.BagsAtFinish = 3;
             DataManager.Instance!.Multiplier = 2;
         });
-        var settle = ui.settle!;
+        var settle = ui.ResultPanel!;
         var sum = settle.GetChildByName("Sum")!;
 
         var (three, one) = (ui.TripleRewardButton!, ui.SingleRewardButton!);
@@ -58,30 +58,55 @@ public sealed class ResultExplainsTests
         Press(run, KeyNames.Tab);
         run.Host.Step();
         Assert.Same(ui.SingleRewardButton, ui.focused); // twice round two buttons
+        // Pointing at a button moves the ring there too, and the keys then press that one.
+        Press(run, KeyNames.FocusOn(three.Name));
+        run.Host.Step();
+        Assert.Same(ui.TripleRewardButton, ui.focused);
+        Assert.Equal(three.LocalPosition, ring.LocalPosition);
+        Press(run, KeyNames.FocusOn(one.Name));
+        run.Host.Step();
+        Assert.Same(ui.SingleRewardButton, ui.focused);
+        Assert.Equal(one.LocalPosition, ring.LocalPosition);
         int gold = DataManager.Instance!.Gold;
         Press(run, KeyNames.Enter);
         run.Host.Step();
         Assert.Equal(gold + 340, DataManager.Instance!.Gold);
+        // The press shows on the button it switched off: the window draws it pressed from this.
+        var items = new List<UiDrawItem>();
+        UiDrawList.Collect(run.Host.World, items);
+        var drawn = items.First(i => i.Widget.Owner == one);
+        Assert.Same(one.GetComponent<Button>(), drawn.Button);
+        Assert.Equal(run.Host.World.Clock.FrameCount, drawn.Button!.LastClickFrame);
         Press(run, KeyNames.Space); // pressed: the buttons are off, no second payment
         run.Host.Step();
         Assert.Equal(gold + 340, DataManager.Instance!.Gold);
     }
 
+    /// <summary>Every way a shipped level can end her run.</summary>
+    public static readonly DeathCause[] ShippedCauses =
+    [
+        Barrier.Death, Cutter.Death, Door.Death, DeathCause.FellOff, DeathCause.MissedLog, DeathCause.Drowned,
+        DeathCause.NoBagsForBridge, DeathCause.LostBalance,
+    ];
+
+    public static TheoryData<DeathCause, string> Retries() => new()
+    {
+        { Barrier.Death, KeyNames.R }, { DeathCause.Drowned, KeyNames.Enter },
+        { DeathCause.NoBagsForBridge, KeyNames.Space }, { DeathCause.LostBalance, KeyNames.R },
+    };
+
     [Theory]
-    [InlineData(DeathCause.Barrier, KeyNames.R)]
-    [InlineData(DeathCause.Drowned, KeyNames.Enter)]
-    [InlineData(DeathCause.NoBagsForBridge, KeyNames.Space)]
-    [InlineData(DeathCause.LostBalance, KeyNames.R)]
+    [MemberData(nameof(Retries))]
     public void Failed_SaysWhy_AndEnterSpaceOrRRetriesTheSameLevel(DeathCause cause, string key)
     {
         using var run = new ShippedRun(2);
         var ui = OpenResult(run, r => r.Die(cause));
-        var settle = ui.settle!;
+        var settle = ui.ResultPanel!;
         var why = settle.GetChildByName("Why")!;
 
         Assert.True(why.ActiveInHierarchy);
-        Assert.Equal(LevelScreen.Explain(cause).Reason, TextOf(why.GetChildByName("Reason")));
-        Assert.Equal(LevelScreen.Explain(cause).Tip, TextOf(why.GetChildByName("Tip")));
+        Assert.Equal(cause.Reason, TextOf(why.GetChildByName("Reason")));
+        Assert.Equal(cause.Tip, TextOf(why.GetChildByName("Tip")));
         Assert.False(settle.GetChildByName("Sum")!.ActiveInHierarchy);
         Assert.Same(ui.RetryButton, ui.focused);
 
@@ -94,9 +119,11 @@ public sealed class ResultExplainsTests
     [Fact]
     public void EveryCause_HasItsOwnReasonAndTip()
     {
-        var causes = Enum.GetValues<DeathCause>().Where(c => c != DeathCause.None).ToList();
-        Assert.Equal(causes.Count, causes.Select(c => LevelScreen.Explain(c).Reason).Distinct().Count());
-        Assert.All(causes, c => Assert.False(string.IsNullOrWhiteSpace(LevelScreen.Explain(c).Tip)));
+        var causes = ShippedCauses;
+        Assert.Equal(causes.Length, causes.Select(c => c.Reason).Distinct().Count());
+        Assert.Equal(causes.Length, causes.Select(c => c.Name).Distinct().Count());
+        // She runs by herself: all a player can do is steer (drag), so every tip says how.
+        Assert.All(causes, c => Assert.Matches("(?i)\\b(steer|drag)", c.Tip));
     }
 
     [Fact]
@@ -107,7 +134,7 @@ public sealed class ResultExplainsTests
 
         Assert.False(outcome.Won);
         Assert.Equal(DeathCause.FellOff, run.Runner.deathCause);
-        run.Runner.Die(DeathCause.Cutter);
+        run.Runner.Die(Cutter.Death);
         Assert.Equal(DeathCause.FellOff, run.Runner.deathCause);
     }
 
@@ -118,12 +145,12 @@ public sealed class ResultExplainsTests
         var ui = run.Hud;
         run.Host.Finger(0);
         run.Host.Step(20);
-        run.Runner.Die(DeathCause.Barrier);
+        run.Runner.Die(Barrier.Death);
         run.Host.Step(2);
-        Assert.True(ui.guide!.ActiveSelf == false, "the guide is still up at READY_SETTLE");
+        Assert.True(ui.FingerGuide!.ActiveSelf == false, "the guide is still up at READY_SETTLE");
 
         Assert.True(run.Host.RunUntil(() => run.Run.Phase == RunPhase.Result, 300));
-        ui.guide.SetActive(true); // even if something showed it again
+        ui.FingerGuide.SetActive(true); // even if something showed it again
         var items = new List<UiDrawItem>();
         UiDrawList.Collect(run.Host.World, items);
         int backdrop = items.FindIndex(i => i.Widget.Owner == ui.Backdrop);

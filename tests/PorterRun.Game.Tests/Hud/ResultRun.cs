@@ -8,10 +8,11 @@ internal static class ResultRun
 {
     /// <summary>She carries <paramref name="bags"/> bags, passes the gate of multiplier
     /// <paramref name="gate"/> (none for 0) and wins on finish ground; returns once the result
-    /// screen has opened.</summary>
-    public static GameRun Completed(int bags, int gate, int? storedGold = null, int? storedLevel = null)
+    /// screen has opened. <paramref name="setUp"/> runs on the booted run before the props are placed.</summary>
+    public static GameRun Completed(int bags, int gate, int? storedGold = null, int? storedLevel = null, Action<GameRun>? setUp = null)
     {
         var run = CargoRun.Boot(storedLevel: storedLevel, storedGold: storedGold);
+        setUp?.Invoke(run);
         run.Carry("l", (bags + 1) / 2);
         run.Carry("r", bags / 2);
         if (gate > 0)
@@ -31,9 +32,10 @@ internal static class ResultRun
     }
 
     /// <summary>She runs into a barrier with her body; returns once the result screen has opened.</summary>
-    public static GameRun Failed(int? storedLevel = null, int? storedGold = null)
+    public static GameRun Failed(int? storedLevel = null, int? storedGold = null, Action<GameRun>? setUp = null)
     {
         var run = CargoRun.Boot(storedLevel: storedLevel, storedGold: storedGold);
+        setUp?.Invoke(run);
         run.Place(HazardProps.AtBody(HazardKind.Barrier, run.Ahead(2)));
         PlayToResult(run);
         Assert.Equal(RunnerState.Dead, run.Runner.State);

@@ -20,18 +20,18 @@ public class TouchAndHudTests
         Assert.Equal(RunPhase.Playing, run.Run.Phase);
         Assert.True(run.Runner.CanMove);
         var controller = run.RunnerObject.GetComponent<PlayerController>()!;
-        Assert.Equal(new SteerInput(SteerDirection.Right, 30), controller.walk_l_r);
+        Assert.Equal(new SteerInput(SteerDirection.Right, 30), controller.Steer);
 
         run.Host.Finger(-4);
         run.Host.Step();
-        Assert.Equal(new SteerInput(SteerDirection.Left, -4), controller.walk_l_r);
+        Assert.Equal(new SteerInput(SteerDirection.Left, -4), controller.Steer);
         run.Host.Step(); // the finger rests
-        Assert.Equal(new SteerInput(SteerDirection.None, 0), controller.walk_l_r);
+        Assert.Equal(new SteerInput(SteerDirection.None, 0), controller.Steer);
         run.Host.Finger(6);
         run.Host.Step();
         run.Host.FingerUp();
         run.Host.Step();
-        Assert.Equal(new SteerInput(SteerDirection.None, 0), controller.walk_l_r);
+        Assert.Equal(new SteerInput(SteerDirection.None, 0), controller.Steer);
         Assert.Equal(1, starts);
     }
 
@@ -46,12 +46,12 @@ public class TouchAndHudTests
         run.Runner.SetStatus(RunnerState.Dead);
         run.Host.Step();
         Assert.Equal(RunPhase.Ending, run.Run.Phase);
-        controller.walk_l_r = new SteerInput(SteerDirection.Right, 12);
+        controller.Steer = new SteerInput(SteerDirection.Right, 12);
         run.Host.Finger(-20);
         run.Host.Step();
         run.Host.FingerUp();
         run.Host.Step();
-        Assert.Equal(new SteerInput(SteerDirection.Right, 12), controller.walk_l_r);
+        Assert.Equal(new SteerInput(SteerDirection.Right, 12), controller.Steer);
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public class TouchAndHudTests
         Assert.False(ui.GetChildByName("bgPanel")!.ActiveSelf);
         var guide = ui.GetChildByName("Guide")!;
         Assert.True(guide.ActiveSelf);
-        Assert.Single(run.Hud.tweenList);
+        Assert.Single(run.Hud.OwnTweens);
 
         run.Start();
         run.Host.RunSeconds(1.9);
@@ -88,7 +88,7 @@ public class TouchAndHudTests
         run.Host.Step(2);
         Assert.False(tag.ActiveSelf);
 
-        var finger = run.Hud.tweenList[0];
+        var finger = run.Hud.OwnTweens[0];
         run.Run.Screen!.DestroyImmediate();
         Assert.False(finger.IsActive);
         Assert.False(finger.IsComplete);

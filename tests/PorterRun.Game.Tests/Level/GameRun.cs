@@ -8,7 +8,8 @@ namespace PorterRun.Game.Tests.Level;
 /// </summary>
 internal sealed class GameRun : IDisposable
 {
-    public GameRun(int seed = 1, Func<int, SceneObject>? level = null)
+    /// <summary>A game over stand-in content holding <paramref name="levels"/> levels.</summary>
+    public GameRun(int seed = 1, Func<int, SceneObject>? level = null, int levels = 5)
     {
         Host = new HeadlessHost(seed);
         // The host's world is current: the stand-ins below are installed in it.
@@ -17,7 +18,7 @@ internal sealed class GameRun : IDisposable
         Content = new FakeContent();
         Content.Single["GUI/main_ui"] = TestScenes.Hud();
         Content.Single["Characters/Women3"] = TestScenes.Runner();
-        for (int n = 1; n <= LevelTemplates.Count; n++) Content.Single[LevelTemplates.PathOf(n)] = level?.Invoke(n) ?? TestScenes.FlatLevel(LevelTemplates.NameOf(n));
+        for (int n = 1; n <= levels; n++) Content.Single[LevelTemplates.PathOf(n)] = level?.Invoke(n) ?? TestScenes.FlatLevel(LevelTemplates.NameOf(n));
         TestSounds.Install(Content.Single);
         Content.Sheets["ui"] = () => [new Sprite { Name = "ui_complete", Rect = new(0, 0, 300, 200) }, new Sprite { Name = "ui_fail", Rect = new(0, 0, 200, 100) }, new Sprite { Name = "ui_Purple", Rect = new(0, 0, 64, 64) }];
     }

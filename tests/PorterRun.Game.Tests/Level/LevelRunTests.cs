@@ -27,6 +27,22 @@ public class LevelRunTests
         }
     }
 
+    [Theory]
+    [InlineData(7, 6, new[] { 6 })]                    // a sixth level file is played as itself
+    [InlineData(7, 7, new[] { 7 })]
+    [InlineData(7, 8, new[] { 2, 3, 4, 5, 6, 7 })]     // past the last file: a random other one
+    [InlineData(1, 2, new[] { 1 })]                    // the only level, when there is no other
+    public void TheLevelCount_IsTheLevelFilesTheContentHolds(int levels, int stored, int[] allowed)
+    {
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            using var run = new GameRun(seed, levels: levels);
+            run.Settings.Reopen().SetInt("LEVELID_NEW", stored);
+            run.Boot();
+            Assert.Contains(DataManager.Instance!.PlayedTemplate, allowed);
+        }
+    }
+
     [Fact]
     public void Retry_OfARandomLevel_DrawsAgainExcludingTheTemplateJustPlayed()
     {
@@ -71,7 +87,7 @@ public class LevelRunTests
     }
 
     [Fact]
-    public void SetGameStatus_OnlyMovesForward_AndSettlesExactlyOneSecondAfterTheFirstRequest()
+    public void SetPhase_OnlyMovesForward_AndShowsTheResultExactlyOneSecondAfterTheFirstRequest()
     {
         using var run = new GameRun().Boot();
         var game = run.Run;
@@ -101,7 +117,7 @@ public class LevelRunTests
     }
 
     [Fact]
-    public void ReadySettle_WhileTimeScaleIsZero_NeverSettles()
+    public void Ending_WhileTimeScaleIsZero_NeverShowsTheResult()
     {
         using var run = new GameRun().Boot();
         run.Run.SetPhase(RunPhase.Ending);

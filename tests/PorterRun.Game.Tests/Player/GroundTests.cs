@@ -134,10 +134,10 @@ public class GroundTests
         run.Host.RunSeconds(0.5);
         var c = run.Runner;
         c.PassedFinish = true;
-        c.optType = 1;
+        c.Motion = MotionMode.Balancing;
         c.ForwardSpeed = 480;
         run.Host.Step(3);
-        Assert.Equal(1, c.optType);
+        Assert.Equal(MotionMode.Balancing, c.Motion);
         Assert.Equal(320, c.ForwardSpeed);
     }
 }

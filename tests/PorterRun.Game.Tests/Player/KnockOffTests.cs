@@ -15,7 +15,7 @@ public class KnockOffTests
     [InlineData("l", 8, 6, new int[0])]
     [InlineData("r", 6, 10, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8 })]
     [InlineData("l", 0, 10, new[] { 0, 2, 4, 5, 7, 8 })]
-    public void CleanPacket_KnocksOffTheBagsRankedAtOrAboveTheHitAnchor(string side, int anchor, int carried, int[] knocked)
+    public void KnockOff_KnocksOffTheBagsRankedAtOrAboveTheHitAnchor(string side, int anchor, int carried, int[] knocked)
     {
         using var run = CargoRun.Boot();
         var bags = run.Carry(side, carried);
@@ -61,7 +61,7 @@ public class KnockOffTests
     [InlineData(4f, 0, 0f)]    // anchor 0 has rank 4
     [InlineData(3.5f, 0, 3.5f)]
     [InlineData(0f, 9, 9f)]    // anchor 9 has rank 0: any load becomes 9
-    public void CleanPacket_LowersTheHandLoadToTheAnchor_WhenTheLoadReachesItsRank(float load, int anchor, float expected)
+    public void KnockOff_LowersTheHandLoadToTheAnchor_WhenTheLoadReachesItsRank(float load, int anchor, float expected)
     {
         using var run = CargoRun.Boot();
         run.Carry("l", 6);
@@ -75,7 +75,7 @@ public class KnockOffTests
     }
 
     [Fact]
-    public void CleanPacket_OnAnEmptyHand_ChangesOnlyItsLoad()
+    public void KnockOff_OnAnEmptyHand_ChangesOnlyItsLoad()
     {
         using var run = CargoRun.Boot();
         var right = run.Carry("r", 3);
@@ -96,7 +96,7 @@ public class KnockOffTests
     [InlineData("x")]
     [InlineData("L")]
     [InlineData("")]
-    public void CleanPacket_WithASideOtherThanLOrR_DoesNothing(string side)
+    public void KnockOff_WithASideOtherThanLOrR_DoesNothing(string side)
     {
         using var run = CargoRun.Boot();
         var left = run.Carry("l", 4);
@@ -113,7 +113,7 @@ public class KnockOffTests
     }
 
     [Fact]
-    public void CleanPacket_AfterHerDeath_LeavesTheDroppedBagsAndTheLoadAlone()
+    public void KnockOff_AfterHerDeath_LeavesTheDroppedBagsAndTheLoadAlone()
     {
         using var run = CargoRun.Boot();
         var bags = run.Carry("l", 4);
@@ -130,7 +130,7 @@ public class KnockOffTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void CleanPacket_StopsItsScanAtAQualifyingBagThatHasAlreadyLeftOrIsGone(bool destroyed)
+    public void KnockOff_StopsItsScanAtAQualifyingBagThatHasAlreadyLeftOrIsGone(bool destroyed)
     {
         using var run = CargoRun.Boot();
         var bags = run.Carry("l", 6);

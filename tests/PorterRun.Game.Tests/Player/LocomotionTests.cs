@@ -12,7 +12,7 @@ public class LocomotionTests
         using var run = new GameRun().Boot();
         run.Start();
         run.Host.RunSeconds(1);
-        var body = run.Runner._rigidbody!;
+        var body = run.Runner.Body!;
         Assert.Equal(6.4f, body.Velocity.Z, 1);
         float z = run.RunnerObject.Position.Z;
         run.Host.RunSeconds(2);
@@ -34,7 +34,7 @@ public class LocomotionTests
             run.Host.Finger(dx);
             run.Host.Step();
         }
-        Assert.Equal(expected, run.Runner._rigidbody!.Velocity.X, 1);
+        Assert.Equal(expected, run.Runner.Body!.Velocity.X, 1);
     }
 
     private static SceneObject Wide(SceneObject level)
@@ -53,10 +53,10 @@ public class LocomotionTests
         run.Host.Finger(0);
         // The still finger is seen after this frame's physics; the next frame blends 1 or 2 steps.
         run.Host.Step(2);
-        float vx = run.Runner._rigidbody!.Velocity.X;
+        float vx = run.Runner.Body!.Velocity.X;
         Assert.InRange(vx, 8f * 0.65f * 0.65f * 0.65f - 0.3f, 8f * 0.65f + 0.3f);
         run.Host.Step(30);
-        Assert.Equal(0f, run.Runner._rigidbody.Velocity.X, 2);
+        Assert.Equal(0f, run.Runner.Body.Velocity.X, 2);
     }
 
     [Theory]
@@ -108,7 +108,7 @@ public class LocomotionTests
         // Off the ground box and onto the log: slower, balancing, drifting left.
         run.RunnerObject.Position = new Vector3(0, 0, 23);
         run.Host.Step(2);
-        Assert.Equal(1, c.optType);
+        Assert.Equal(MotionMode.Balancing, c.Motion);
         Assert.Equal(128, c.ForwardSpeed);
         Assert.Equal(0.8f, c.animator!.Speed, 3);
         Assert.Equal(1, c.LeanDirection);
@@ -133,7 +133,7 @@ public class LocomotionTests
             o.Position = new Vector3(0, 0, 23);
             o.EulerAnglesDegrees = Vector3.Zero;
             run.Host.RunSeconds(0.5);
-            Assert.Equal(1, run.Runner.optType);
+            Assert.Equal(MotionMode.Balancing, run.Runner.Motion);
             Assert.True(MathF.Abs(RunnerFixtures.Roll(o)) > 2f, "she should lean on the log");
 
             // Back on the ground, turned: she is levelled and keeps the heading she has now.
@@ -141,7 +141,7 @@ public class LocomotionTests
             var e = o.EulerAnglesDegrees;
             o.EulerAnglesDegrees = new Vector3(e.X, heading, e.Z);
             run.Host.RunSeconds(0.6);
-            Assert.Equal(0, run.Runner.optType);
+            Assert.Equal(MotionMode.Steering, run.Runner.Motion);
             Assert.Equal(0f, RunnerFixtures.Roll(o), 1);
             Assert.Equal(heading, o.EulerAnglesDegrees.Y, 1);
         }
@@ -160,6 +160,6 @@ public class LocomotionTests
         float after = RunnerFixtures.Roll(run.RunnerObject);
         Assert.Equal(-15f, after - before, 0);
         // On a log the finger balances her; it does not steer her sideways.
-        Assert.Equal(0f, run.Runner._rigidbody!.Velocity.X, 1);
+        Assert.Equal(0f, run.Runner.Body!.Velocity.X, 1);
     }
 }

@@ -17,7 +17,7 @@ public class RagdollTests
     [InlineData(200f, 6, 2)]
     public void RagdollDeath_FallsAndComesToRestOnTheGround_Within3s(float heading, int left, int right)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         ShippedRunner.Ground();
         var runner = ShippedRunner.Alive(world, heading);
         var bags = Carry(world, runner, left, right);

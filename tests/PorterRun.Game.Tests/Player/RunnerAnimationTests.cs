@@ -57,7 +57,7 @@ public class RunnerAnimationTests
     [InlineData(6, "pond_death")]
     public void StateValue_PlaysItsClip_FromAnyOtherState(int state, string clip)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var animator = ShippedRunner.ModelAnimator(ShippedRunner.Spawn(world));
         var layer = animator.Controller!.Layers[0];
         for (int from = 0; from <= 6; from++)
@@ -83,7 +83,7 @@ public class RunnerAnimationTests
     [MemberData(nameof(Loads))]
     public void CarryLayer_KeepsThePalmUnderTheFirstBag_ThroughTheRun(bool left, int load)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var runner = ShippedRunner.Spawn(world);
         Running(world, runner, left ? load : 0, left ? 0 : load);
         string s = left ? "l" : "r";
@@ -109,7 +109,7 @@ public class RunnerAnimationTests
     {
         float Elbow(int load)
         {
-            using var world = new World(1);
+            using var world = World.Enter(1);
             var runner = ShippedRunner.Spawn(world);
             Running(world, runner, load, load);
             Step(world, 36);

@@ -51,7 +51,7 @@ public class RunnerStatusTests
         Assert.Equal(0, c.ForwardSpeed);
         Assert.False(c.Model!.ActiveSelf);
         Assert.True(c.RagdollModel!.ActiveSelf);
-        Assert.True(c._rigidbody!.IsKinematic);
+        Assert.True(c.Body!.IsKinematic);
         Assert.False(run.RunnerObject.GetComponent<CapsuleCollider>()!.Enabled);
         Assert.Empty(c.LeftStack);
         Assert.Empty(c.RightStack);
@@ -106,7 +106,6 @@ public class RunnerStatusTests
         run.GiveBags(3, 2);
         run.Host.Step();
         float y = run.RunnerObject.Position.Y;
-        Assert.Equal(0, c.GetRanking());
 
         c.Win();
         Assert.Equal(5, DataManager.Instance!.BagsAtFinish);
@@ -114,18 +113,17 @@ public class RunnerStatusTests
         Assert.Equal(3, c.State());
         Assert.True(c.HasReachedEnd);
         Assert.False(c.CanMove);
-        Assert.True(c._rigidbody!.IsKinematic);
+        Assert.True(c.Body!.IsKinematic);
         Assert.Equal(0, c.animator!.GetLayerWeight(1));
         Assert.Null(run.Run.FollowCamera!.Follow);
         Assert.Equal(y + 0.2f, run.RunnerObject.Position.Y, 3);
 
         run.Host.RunSeconds(1.05);
         Assert.Equal(180f, run.RunnerObject.EulerAnglesDegrees.Y, 1);
-        Assert.Equal(1, c.GetRanking());
     }
 
     [Fact]
-    public void CharactorName_EmitsEveryTimeItIsSet()
+    public void DisplayName_EmitsEveryTimeItIsSet()
     {
         using var run = new GameRun().Boot();
         int named = 0;

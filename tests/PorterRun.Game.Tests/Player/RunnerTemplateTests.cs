@@ -11,12 +11,12 @@ public class RunnerTemplateTests
     [Fact]
     public void TheRunnerComponent_FindsHerModels_HerBody_AndHerShake()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var runner = ShippedRunner.Alive(world);
         var root = runner.Owner;
         Assert.Equal("Player", root.Tag);
         Assert.Equal("Player", Layers.LayerToName(root.Layer));
-        Assert.Same(root.GetComponent<Rigidbody>(), runner._rigidbody);
+        Assert.Same(root.GetComponent<Rigidbody>(), runner.Body);
         Assert.NotNull(runner.animator?.Controller);
         Assert.NotNull(runner.RagdollAnimator?.Controller);
         Assert.NotNull(runner.Impulse);
@@ -71,7 +71,7 @@ public class RunnerTemplateTests
     [Fact]
     public void Anchors_AreSolidPartsOfHerBody_UntilTheRagdollTakesOver()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         ShippedRunner.Ground();
         var runner = ShippedRunner.Alive(world);
         var root = runner.Owner;
@@ -82,7 +82,7 @@ public class RunnerTemplateTests
         runner.SetStatus(RunnerState.Walk);
         for (int f = 0; f < 60 && hits.Count == 0; f++)
         {
-            runner._rigidbody!.Velocity = new Vector3(-1.5f, 0, 0);
+            runner.Body!.Velocity = new Vector3(-1.5f, 0, 0);
             world.StepFrame(Frame);
         }
         Assert.Contains(hits, h => h.StartsWith("l_", StringComparison.Ordinal));

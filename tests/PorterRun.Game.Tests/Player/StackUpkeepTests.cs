@@ -69,7 +69,7 @@ public class StackUpkeepTests
         run.Start();
         Assert.True(run.Host.RunUntil(() => run.Runner.PassedFinish, 120));
         Assert.Equal(480, run.Runner.ForwardSpeed);
-        Assert.Equal(1, run.Runner.optType);
+        Assert.Equal(MotionMode.Balancing, run.Runner.Motion);
 
         run.Host.Step(10);
         Assert.False(run.Runner.HasReachedEnd);
@@ -84,13 +84,14 @@ public class StackUpkeepTests
     }
 
     [Theory]
-    [InlineData(1, false)]   // her local x is pulled onto the finish line
-    [InlineData(2, true)]    // the second template's finish lies across her local z
-    public void FinishZone_PullsHerOntoItsLine(int level, bool alongZ)
+    [InlineData(0, false)]    // a zone facing along z pulls her x onto its line
+    [InlineData(90, true)]    // one facing along x (the last stretch runs along x) pulls her z
+    public void FinishZone_PullsHerOntoItsLine(int yaw, bool alongZ)
     {
-        using var run = CargoRun.Boot(storedLevel: level);
+        using var run = CargoRun.Boot(storedLevel: 1);
         run.Carry("l", 1);   // a bag keeps her running through the zone
-        var zone = run.Place(Props.FinishZone(run.Ahead(2, x: 0.8f)));
+        var zone = run.Place(Props.FinishZone(run.Ahead(2, x: alongZ ? 0 : 0.8f)));
+        zone.LocalEulerAngles = new Vector3(0, yaw, 0);
         run.Start();
         Assert.True(run.Host.RunUntil(() => run.Runner.PassedFinish, 120));
         var before = run.RunnerObject.LocalPosition;
@@ -100,7 +101,8 @@ public class StackUpkeepTests
         var after = run.RunnerObject.LocalPosition;
         if (alongZ)
         {
-            Assert.Equal(zone.Position.Z, after.Z, 3);
+            // Held on its line against her run for the half second of the pull, give or take a frame.
+            Assert.InRange(after.Z, zone.Position.Z - 0.2f, zone.Position.Z + 0.2f);
             Assert.Equal(before.X, after.X, 3);
         }
         else

@@ -17,7 +17,7 @@ public class EventManagerTests
     [Fact]
     public void SubscribedTwice_RunsTwiceWithTheSameArray_AndOneRemovalLeavesOne()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
         var h = new Listener(calls, "h");
@@ -41,7 +41,7 @@ public class EventManagerTests
     [Fact]
     public void Off_WithAFreshListenerForTheSameHandlerOfTheSameObject_RemovesTheEarlierOne_NotAnotherObjects()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
         var mine = new Listener(calls, "mine");
@@ -57,22 +57,17 @@ public class EventManagerTests
     // The log names events as players' bug reports have always quoted them.
     public static TheoryData<GameEvent, string> AllTypes() => new()
     {
-        { GameEvent.ShowWindow, "SHOW_WINDOW" }, { GameEvent.RemoveWindow, "REMOVE_WINDOW" },
-        { GameEvent.RemoveAllWindows, "REMOVE_ALL_WINDOW" }, { GameEvent.StartGame, "START_GAME" },
-        { GameEvent.Setup, "SETUP" }, { GameEvent.GoldChanged, "CHANGE_GOLD" },
-        { GameEvent.NameTagChanged, "CHANGE_HUNGER" }, { GameEvent.BodyForceChanged, "CHANGE_BODYFORCE" },
-        { GameEvent.GameOver, "GAME_OVER" }, { GameEvent.RankingChanged, "PLAYER_RANKING" },
-        { GameEvent.RunnerNamed, "PLAYER_NAME" }, { GameEvent.AnimatorIk, "ANIMATOR_IK" },
+        { GameEvent.StartGame, "START_GAME" }, { GameEvent.GameOver, "GAME_OVER" }, { GameEvent.RunnerNamed, "PLAYER_NAME" },
     };
 
     [Theory]
     [MemberData(nameof(AllTypes))]
     public void Emit_OfATypeWithNoEntry_RunsNobodyAndLogsItsName(GameEvent type, string logName)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
-        bus.On(type == GameEvent.Setup ? GameEvent.GameOver : GameEvent.Setup, new Listener(calls, "x").Handle);
+        bus.On(type == GameEvent.StartGame ? GameEvent.GameOver : GameEvent.StartGame, new Listener(calls, "x").Handle);
         using var log = new LogCapture();
 
         bus.Emit(type, 1);
@@ -83,7 +78,7 @@ public class EventManagerTests
     [Fact]
     public void EntryLeftEmptyByRemoval_IsSilent_UntilOffOfTheTypeRemovesIt()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
         var h = new Listener(calls, "h");
@@ -104,7 +99,7 @@ public class EventManagerTests
     [Fact]
     public void ListenerRemovingItselfDuringTheWalk_SkipsTheNextOneInThatEmissionOnly()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
         EventListener? a = null;
@@ -124,7 +119,7 @@ public class EventManagerTests
     [Fact]
     public void ListenerSubscribedDuringTheWalk_RunsInTheSameEmission()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
         bus.On(GameEvent.RunnerNamed, _ =>
@@ -140,7 +135,7 @@ public class EventManagerTests
     [Fact]
     public void ListenerThatThrows_StopsTheEmission_AndTheErrorReachesTheEmitter()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
         bus.On(GameEvent.GameOver, _ => calls.Add("before"));
@@ -155,7 +150,7 @@ public class EventManagerTests
     [Fact]
     public void ClearAll_LogsItsLine_AndLeavesNoSubscriptionOfAnyType()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var bus = EventManager.Instance!;
         var calls = new List<string>();
         foreach (var type in Enum.GetValues<GameEvent>()) bus.On(type, new Listener(calls, type.ToString()).Handle);
@@ -163,8 +158,8 @@ public class EventManagerTests
 
         bus.ClearAll();
         Assert.Equal(new[] { "clear all listenter" }, log.Messages(LogLevel.Info));
-        Assert.Empty(bus.dicHandler!);
-        bus.Emit(GameEvent.RankingChanged);
+        Assert.Empty(bus.Listeners!);
+        bus.Emit(GameEvent.RunnerNamed);
         Assert.Empty(calls);
     }
 }

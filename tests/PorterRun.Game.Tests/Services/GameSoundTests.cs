@@ -11,9 +11,10 @@ public class GameSoundTests
 {
     private static RecordingAudioBackend Sound(GameRun run) => run.World.Audio.Recording!;
 
-    private static List<string> PathsIn(GameRun run, long frame) => Sound(run).StartsIn(frame).Select(s => s.Path).ToList();
+    // By effect: which take of it played does not matter here.
+    private static List<string> PathsIn(GameRun run, long frame) => Sound(run).StartsIn(frame).Select(s => GameSounds.EffectOf(s.Path)).ToList();
 
-    private static int Count(GameRun run, string path) => Sound(run).Starts.Count(s => s.Path == path);
+    private static int Count(GameRun run, string path) => Sound(run).Starts.Count(s => GameSounds.EffectOf(s.Path) == path);
 
     /// <summary>Steps until <paramref name="happened"/> and returns that frame.</summary>
     private static long FrameWhen(GameRun run, Func<bool> happened, int maxFrames = 600)
@@ -33,8 +34,8 @@ public class GameSoundTests
         using var run = CargoRun.Boot();
 
         Assert.Contains(GameSounds.LevelStart, PathsIn(run, 0));
-        Assert.Equal(GameSounds.RunMusic, Assert.Single(Sound(run).MusicStarts).Path);
-        Assert.Equal(GameSounds.RunMusic, run.World.Audio.CurrentMusic);
+        Assert.Equal(GameSounds.RunMusicFor(1), Assert.Single(Sound(run).MusicStarts).Path);
+        Assert.Equal(GameSounds.RunMusicFor(1), run.World.Audio.CurrentMusic);
     }
 
     [Theory]
@@ -51,28 +52,30 @@ public class GameSoundTests
 
         long frame = FrameWhen(run, () => bag.Bag().IsPickedUp);
 
-        var start = Assert.Single(Sound(run).StartsIn(frame), s => s.Path == GameSounds.PickUp);
+        var start = Assert.Single(Sound(run).StartsIn(frame), s => GameSounds.EffectOf(s.Path) == GameSounds.PickUp);
         Assert.Equal(pitch, start.Pitch, pitch * 0.006f);
+        // The bag goes to the hand with fewer (the left on a tie), and is heard on that side.
+        Assert.Equal(carried % 2 == 0 ? -GameSounds.HandPan : GameSounds.HandPan, start.Pan);
         Assert.Equal(1, run.Vibrations());
         Assert.Equal(1, Count(run, GameSounds.PickUp));
     }
 
-    public static TheoryData<HazardKind, bool, string> HandHits() => new()
+    public static TheoryData<HazardKind, bool, string, string> HandHits() => new()
     {
-        { HazardKind.Barrier, false, GameSounds.HandBarrier },
-        { HazardKind.SolidBarrier, false, GameSounds.HandBarrier },
-        { HazardKind.Cutter, false, GameSounds.HandCutter },
-        { HazardKind.Door, false, GameSounds.HandDoor },
-        { HazardKind.Barrier, true, GameSounds.HandBar },
+        { HazardKind.Barrier, false, "l", GameSounds.HandBarrier },
+        { HazardKind.SolidBarrier, false, "r", GameSounds.HandBarrier },
+        { HazardKind.Cutter, false, "l", GameSounds.HandCutter },
+        { HazardKind.Door, false, "r", GameSounds.HandDoor },
+        { HazardKind.Barrier, true, "l", GameSounds.HandBar },
     };
 
     [Theory]
     [MemberData(nameof(HandHits))]
-    public void HandHit_SoundsTheHazardsKindAndTheLoss_InTheFrameOfItsVibration(HazardKind kind, bool bar, string expected)
+    public void HandHit_SoundsTheHazardsKindAndTheLoss_InTheFrameOfItsVibration_OnThatHandsSide(HazardKind kind, bool bar, string side, string expected)
     {
         using var run = CargoRun.Boot();
-        run.Carry("l", 6);
-        var hazard = run.Place(HazardProps.AtAnchor(kind, "l", 3, run.Ahead(2)));
+        run.Carry(side, 6);
+        var hazard = run.Place(HazardProps.AtAnchor(kind, side, 3, run.Ahead(2)));
         if (bar) hazard.GetComponent<Hazard>()!.hitSound = GameSounds.HandBar;
         run.Start();
 
@@ -83,13 +86,20 @@ public class GameSoundTests
         Assert.Contains(GameSounds.Lose, heard);
         Assert.Equal(1, Count(run, expected));
         Assert.DoesNotContain(Sound(run).Starts, s => s.Path == GameSounds.HitBody);
+        float pan = GameSounds.PanOfHand(side);
+        Assert.True(pan != 0);
+        Assert.All(Sound(run).StartsIn(frame).Where(s => s.Path == expected || s.Path == GameSounds.Lose), s => Assert.Equal(pan, s.Pan));
     }
 
-    public static TheoryData<string, string> Deaths() => new() { { "hazard", GameSounds.HitBody }, { "no ground", GameSounds.Fall }, { "pond", GameSounds.PondDeath } };
+    public static TheoryData<string, string, int> Deaths() => new()
+    {
+        { "hazard", GameSounds.HitBody, 0 }, { "hazard on her right", GameSounds.HitBody, 1 }, { "hazard on her left", GameSounds.HitBody, -1 },
+        { "no ground", GameSounds.Fall, 0 }, { "pond", GameSounds.PondDeath, 0 },
+    };
 
     [Theory]
     [MemberData(nameof(Deaths))]
-    public void Death_SoundsHowSheDied_OnceInTheFrameSheDies(string how, string expected)
+    public void Death_SoundsHowSheDied_OnceInTheFrameSheDies_FromTheSideOfWhatHitHer(string how, string expected, int side)
     {
         using var run = new GameRun(1, n =>
         {
@@ -97,7 +107,7 @@ public class GameSoundTests
             if (how == "pond") PondAt(level, 6);
             return level;
         }).Boot();
-        if (how == "hazard") run.Place(HazardProps.AtBody(HazardKind.Barrier, run.Ahead(2)));
+        if (how.StartsWith("hazard")) run.Place(HazardProps.AtBody(HazardKind.Barrier, run.Ahead(2, x: 0.2f * side)));
         run.Start();
 
         long frame = FrameWhen(run, () => run.Runner.State == RunnerState.Dead);
@@ -106,6 +116,7 @@ public class GameSoundTests
         Assert.Contains(expected, PathsIn(run, frame));
         var deaths = new[] { GameSounds.HitBody, GameSounds.Fall, GameSounds.PondDeath };
         Assert.Equal([expected], Sound(run).Starts.Select(s => s.Path).Where(deaths.Contains));
+        Assert.Equal(side, Math.Sign(Sound(run).StartsIn(frame).First(s => s.Path == expected).Pan));
     }
 
     [Fact]
@@ -143,8 +154,46 @@ public class GameSoundTests
         var order = starts.Select(s => s.Path).Where(p => p is GameSounds.Gate or GameSounds.Win or GameSounds.ResultComplete).ToList();
         Assert.Equal([GameSounds.Gate, GameSounds.Win, GameSounds.ResultComplete], order);
         Assert.DoesNotContain(starts, s => s.Path == GameSounds.ResultFailed);
-        Assert.Equal([GameSounds.RunMusic, GameSounds.ResultMusic], Sound(run).MusicStarts.Select(m => m.Path));
+        Assert.Equal([GameSounds.RunMusicFor(1), GameSounds.ResultMusic], Sound(run).MusicStarts.Select(m => m.Path));
         Assert.Equal(1, run.Vibrations()); // the gate's (the bags were put in her hands, not picked up)
+    }
+
+    [Theory]
+    [InlineData(5, 3)]
+    [InlineData(3, 5)]
+    public void TwoGatesPassedAtOnce_OnlyTheOneWhoseMultiplierSheKeepsRings_OnItsSide(int left, int right)
+    {
+        using var run = CargoRun.Boot();
+        foreach (var (n, x) in new[] { (left, -0.9f), (right, 0.9f) })
+        {
+            run.Content.Single["Materials/x_" + n] = new Material { Name = "x_" + n };
+            var gate = Props.Box("gate_" + n, run.Ahead(3, x: x), new Vector3(2, 3, 0.3f));
+            gate.With(new MultiplierGate());
+            run.Place(gate);
+        }
+        run.Start();
+        Assert.True(run.Host.RunUntil(() => Sound(run).Starts.Any(s => s.Path == GameSounds.Gate) || run.World.Clock.FrameCount > 240, 300));
+        run.Host.RunSeconds(0.5);
+
+        int kept = DataManager.Instance!.Multiplier;
+        Assert.Contains(kept, new[] { left, right });
+        var bell = Assert.Single(Sound(run).Starts, s => s.Path == GameSounds.Gate);
+        Assert.Equal(GameSounds.GatePitch(kept), bell.Pitch, 4);
+        Assert.Equal(Math.Sign(kept == left ? -1 : 1), Math.Sign(bell.Pan));
+    }
+
+    [Fact]
+    public void RunMusic_TakesTurnsByLevel_AndATrackHeardBeforeCarriesOn()
+    {
+        Assert.Equal(GameSounds.RunMusic, new[] { 1, 2, 3 }.Select(GameSounds.RunMusicFor));
+        Assert.Equal(GameSounds.RunMusicFor(1), GameSounds.RunMusicFor(1 + GameSounds.RunMusic.Length));
+
+        // Level 1 completed, the next level entered: the second track; the first is held, not stopped.
+        using var run = ResultRun.Completed(bags: 3, gate: 2);
+        run.Host.Click("OneButton");
+        Assert.True(run.Host.RunUntil(() => Sound(run).MusicStarts.Count >= 3, 900));
+        Assert.Equal([(GameSounds.RunMusicFor(1), false), (GameSounds.ResultMusic, false), (GameSounds.RunMusicFor(2), false)],
+            Sound(run).MusicStarts.Select(m => (m.Path, m.Resumed)));
     }
 
     [Fact]
@@ -175,10 +224,11 @@ public class GameSoundTests
             run.Host.Step();
             if (!hud.IsAlive()) break; // the next level took the coins still in flight away
             int now = coins.Count(c => !c.IsAlive());
-            Assert.Equal(now - landed, PathsIn(run, run.World.Clock.FrameCount).Count(p => p == GameSounds.Coin));
+            // Coins landing together are one louder tick.
+            Assert.Equal(now - landed, Sound(run).StartsIn(run.World.Clock.FrameCount).Where(s => GameSounds.EffectOf(s.Path) == GameSounds.Coin).Sum(s => s.Merged));
             landed = now;
         }
-        Assert.Equal(18, Count(run, GameSounds.Coin));
+        Assert.Equal(18, Sound(run).Starts.Where(s => GameSounds.EffectOf(s.Path) == GameSounds.Coin).Sum(s => s.Merged));
     }
 
     [Fact]
@@ -195,7 +245,9 @@ public class GameSoundTests
         long died = FrameWhen(run, () => run.Runner.State == RunnerState.Dead, 1200);
 
         var starts = Sound(run).Starts;
-        Assert.True(starts.Count(s => s.Path == GameSounds.LogStep) >= 2, "steps on the log");
+        var steps = starts.Where(s => GameSounds.EffectOf(s.Path) == GameSounds.LogStep).Select(s => s.Path).ToList();
+        Assert.True(steps.Count >= 2, "steps on the log");
+        Assert.All(steps.Zip(steps.Skip(1)), p => Assert.NotEqual(p.First, p.Second));
         var creaks = starts.Where(s => s.Path == GameSounds.LogCreak).ToList();
         Assert.Equal(3, creaks.Count);
         Assert.True(creaks[0].Volume < creaks[1].Volume && creaks[1].Volume < creaks[2].Volume, "louder as she tips");
@@ -220,7 +272,7 @@ public class GameSoundTests
         var spot = run.World.FindObject("throw")!.GetComponent<ThrowTrigger>()!;
 
         long paid = FrameWhen(run, () => spot.HasBags);
-        Assert.Contains(Sound(run).StartsIn(paid), s => s.Path == GameSounds.LogStep && s.Pitch == 0.75f);
+        Assert.Contains(Sound(run).StartsIn(paid), s => GameSounds.EffectOf(s.Path) == GameSounds.LogStep && s.Pitch == 0.75f);
         run.Host.RunSeconds(2);
 
         var creaks = Sound(run).Starts.Where(s => s.Path == GameSounds.BridgeCreak).Select(s => s.Frame).ToList();

@@ -7,7 +7,7 @@ public class ProgressStoreTests
     [Fact]
     public void FirstStart_ReadsTheDefaults_AndWritesNothing()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var settings = new TempSettings();
         var data = DataManager.Instance!;
 
@@ -21,12 +21,12 @@ public class ProgressStoreTests
     [Fact]
     public void GoldSet_SurvivesARestartOfTheGame()
     {
-        var first = new World(1);
+        var first = World.Enter(1);
         using var settings = new TempSettings();
         DataManager.Instance!.Gold = 250;
         first.Dispose();
 
-        using var next = new World(2);
+        using var next = World.Enter(2);
         settings.Reopen();
         Assert.Equal(250, DataManager.Instance!.Gold);
     }
@@ -42,7 +42,7 @@ public class ProgressStoreTests
     [MemberData(nameof(Setters))]
     public void EverySet_IsOnDiskAtOnce_EvenWithAnUnchangedValue(string key, Action<DataManager, int> set)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var settings = new TempSettings();
         var data = DataManager.Instance!;
 
@@ -56,7 +56,7 @@ public class ProgressStoreTests
     [Fact]
     public void EachValue_LoadsLazilyOnFirstRead_AndIsNotReadAgain()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var settings = new TempSettings();
         var data = DataManager.Instance!;
         SettingsStore.Current.SetInt(SaveManager.GoldKey, 40);   // before the first read: seen
@@ -77,7 +77,7 @@ public class ProgressStoreTests
     [InlineData(SaveManager.GoldKey, -5, 0)]
     public void StoredValueTheGameCannotUse_ReadsAsItsDefault_AndIsDropped(string key, int stored, int expected)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var settings = new TempSettings();
         var data = DataManager.Instance!;
         SettingsStore.Current.SetInt(key, stored);
@@ -104,7 +104,7 @@ public class ProgressStoreTests
     [Fact]
     public void Reset_ClearsTheRunValuesOnly()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var settings = new TempSettings();
         var data = DataManager.Instance!;
         data.Gold = 120;

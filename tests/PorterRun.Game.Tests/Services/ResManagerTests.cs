@@ -35,7 +35,7 @@ public class ResManagerTests
     [InlineData("")]
     public void LoadAsset_UsesOnlyThePath(string assetName)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var content = new FakeContent();
         var women = SceneObject.CreateDetached("Women3");
         content.Single["Characters/Women3"] = women;
@@ -46,7 +46,7 @@ public class ResManagerTests
     [Fact]
     public void LoadAsset_OfAnotherType_FailsWithATypeError_OfNothing_ReturnsNone()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var content = new FakeContent();
         content.Single["Materials/x_2"] = new Material { Name = "x_2" };
         var res = ResManager.Instance!;
@@ -59,7 +59,7 @@ public class ResManagerTests
     [Fact]
     public void LoadSprite_LoadsTheAtlasOnce_ThenLooksUpTheCachedAssets()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var content = new FakeContent();
         content.Sheets["ui"] = UiSheet;
         var res = ResManager.Instance!;
@@ -70,30 +70,30 @@ public class ResManagerTests
         Assert.Equal("ui_fail", fail!.Name);
         Assert.Equal("ui_complete", complete!.Name);
         Assert.Equal(new[] { "LoadAll ui" }, content.Loads);
-        Assert.Same(complete, res.m_atlasDic["ui"][2]);
+        Assert.Same(complete, res.Atlases["ui"][2]);
     }
 
     [Fact]
     public void LoadSprite_MissingFromACachedAtlas_WarnsTwice_ReturnsNone_AndReplacesTheEntry()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var content = new FakeContent();
         content.Sheets["ui"] = UiSheet;
         var res = ResManager.Instance!;
         res.LoadSprite("ui", "ui_fail", true);
-        var before = res.m_atlasDic["ui"];
+        var before = res.Atlases["ui"];
         using var log = new LogCapture();
 
         Assert.Null(res.LoadSprite("ui", "ui_missing", true));
         Assert.Equal(new[] { Missing, Missing }, log.Messages(LogLevel.Warning));
-        Assert.NotSame(before, res.m_atlasDic["ui"]);
+        Assert.NotSame(before, res.Atlases["ui"]);
         Assert.Equal(new[] { "LoadAll ui", "LoadAll ui" }, content.Loads);
     }
 
     [Fact]
     public void LoadSprite_MissingFromAFreshAtlas_WarnsOnce_AndCachesTheAtlas()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var content = new FakeContent();
         content.Sheets["ui"] = UiSheet;
         var res = ResManager.Instance!;
@@ -101,13 +101,13 @@ public class ResManagerTests
 
         Assert.Null(res.LoadSprite("ui", "ui_missing", true));
         Assert.Equal(new[] { Missing }, log.Messages(LogLevel.Warning));
-        Assert.True(res.m_atlasDic.ContainsKey("ui"));
+        Assert.True(res.Atlases.ContainsKey("ui"));
     }
 
     [Fact]
     public void SpriteAtlas_TakesTheFirstSpriteWithExactlyThatName()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var res = ResManager.Instance!;
         var first = new Sprite { Name = "coin" };
         object?[] assets = [null, new Texture { Name = "coin" }, new Sprite { Name = "Coin" }, first, new Sprite { Name = "coin" }];
@@ -121,7 +121,7 @@ public class ResManagerTests
     [Fact]
     public void DeleteAtlas_MakesTheNextLoadSpriteLoadAgain()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var content = new FakeContent();
         content.Sheets["ui"] = UiSheet;
         var res = ResManager.Instance!;
@@ -129,7 +129,7 @@ public class ResManagerTests
 
         res.DeleteAtlas("ui");
         res.DeleteAtlas("never-loaded");
-        Assert.False(res.m_atlasDic.ContainsKey("ui"));
+        Assert.False(res.Atlases.ContainsKey("ui"));
         Assert.NotNull(res.LoadSprite("ui", "ui_fail", true));
         Assert.Equal(2, content.Loads.Count);
     }
@@ -137,9 +137,9 @@ public class ResManagerTests
     [Fact]
     public void Creation_LoadsTheShippedManifest()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var assets = new StreamingAssetsScope(StreamingAssetsScope.Shipped());
-        var manifest = ResManager.Instance!.m_manifest;
+        var manifest = ResManager.Instance!.Manifest;
 
         Assert.NotNull(manifest);
         Assert.Equal(new[] { "pickups" }, manifest.GetAllDependencies("track"));
@@ -148,7 +148,7 @@ public class ResManagerTests
     [Fact]
     public void LoadAssetBundle_OfTwoBundlesDependingOnEachOther_OpensEachOnce_CachesBoth_AndReturnsTheOneAskedFor()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var assets = new StreamingAssetsScope(StreamingAssetsScope.Shipped());
         var opened = CountOpens();
         var res = ResManager.Instance!;
@@ -156,10 +156,10 @@ public class ResManagerTests
         var track = res.LoadAssetBundle("track");
         Assert.Equal("track", track!.Name);
         Assert.Equal(new[] { "Android", "track", "pickups" }, opened);
-        Assert.Same(track, res.m_abDic["track"]);
-        Assert.Equal("pickups", res.m_abDic["pickups"]!.Name);
+        Assert.Same(track, res.Bundles["track"]);
+        Assert.Equal("pickups", res.Bundles["pickups"]!.Name);
 
-        Assert.Same(res.m_abDic["pickups"], res.LoadAssetBundle("pickups"));
+        Assert.Same(res.Bundles["pickups"], res.LoadAssetBundle("pickups"));
         Assert.Same(track, res.LoadAssetBundle("track"));
         Assert.Equal(3, opened.Count);
     }
@@ -167,14 +167,14 @@ public class ResManagerTests
     [Fact]
     public void LoadSprite_FromABundleFile_OpensItDirectly_NotThroughTheBundleCache()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var assets = new StreamingAssetsScope(StreamingAssetsScope.Shipped());
         var opened = CountOpens();
         var res = ResManager.Instance!;
 
         var coin = res.LoadSprite("pickups", "coin_small", false);
         Assert.Equal("coin_small", coin!.Name);
-        Assert.Empty(res.m_abDic);
+        Assert.Empty(res.Bundles);
         Assert.NotNull(res.LoadSprite("pickups", "coin_large", false));
         Assert.Equal(new[] { "Android", "pickups" }, opened);
     }
@@ -183,7 +183,7 @@ public class ResManagerTests
     public void WithoutAManifestBundle_OnlyLoadAssetBundleFails()
     {
         var empty = Path.Combine(Path.GetTempPath(), "porterrun-tests-" + Guid.NewGuid().ToString("N"));
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var assets = new StreamingAssetsScope(empty);
         using var content = new FakeContent();
         content.Sheets["ui"] = UiSheet;
@@ -191,7 +191,7 @@ public class ResManagerTests
         using var log = new LogCapture();
         var res = ResManager.Instance!;
 
-        Assert.Null(res.m_manifest);
+        Assert.Null(res.Manifest);
         Assert.Single(log.Messages(LogLevel.Error), m => m.Contains(Path.Combine(empty, "Android")));
         Assert.NotNull(res.LoadAsset<SceneObject>("GUI/main_ui", "main_ui"));
         Assert.NotNull(res.LoadSprite("ui", "ui_fail", true));
@@ -208,14 +208,14 @@ public class ResManagerTests
         {
             File.WriteAllText(Path.Combine(folder, "Android"), "porterrun-bundle 1\nmanifest manifest\ndependencies level ghost\n");
             File.WriteAllText(Path.Combine(folder, "level"), "porterrun-bundle 1\nmaterial m\n");
-            using var world = new World(1);
+            using var world = World.Enter(1);
             using var assets = new StreamingAssetsScope(folder);
             var opened = CountOpens();
             var res = ResManager.Instance!;
 
             Assert.NotNull(res.LoadAssetBundle("level"));
-            Assert.True(res.m_abDic.ContainsKey("ghost"));
-            Assert.Null(res.m_abDic["ghost"]);
+            Assert.True(res.Bundles.ContainsKey("ghost"));
+            Assert.Null(res.Bundles["ghost"]);
             res.LoadAssetBundle("level");
             Assert.Equal(new[] { "Android", "level", "ghost" }, opened);
         }

@@ -14,7 +14,7 @@ public class SceneSingletonTests
     [Fact]
     public void Instance_WhenNoneExists_CreatesOneNamedMarkedObject()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var s = TestService.Instance!;
         Assert.Equal("TestService", s.Owner.Name);
         Assert.True(s.Owner.SurvivesSceneLoad);
@@ -27,7 +27,7 @@ public class SceneSingletonTests
     [Fact]
     public void Instance_WhenOneIsRegistered_ReturnsItAndCreatesNothing()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var placed = new SceneObject("boot").AddComponent<TestService>();
         int objects = world.ObjectCount;
         Assert.Same(placed, TestService.Instance);
@@ -38,7 +38,7 @@ public class SceneSingletonTests
     [Fact]
     public void SecondComponent_RemovesItsObjectAtTheEndOfTheFrame_AndTheFirstIsFoundAgain()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var first = new SceneObject("first").AddComponent<TestService>();
         var dupObject = new SceneObject("dup");
         var other = dupObject.AddComponent<LogCaptureHolder>();
@@ -57,7 +57,7 @@ public class SceneSingletonTests
     [Fact]
     public void AfterApplicationQuit_InstanceIsNoneAndNothingIsCreated()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         var s = TestService.Instance!;
         world.Quit();
         Assert.True(TestService.IsApplicationQuit);
@@ -69,12 +69,12 @@ public class SceneSingletonTests
     [Fact]
     public void ANewWorld_StartsWithNoRegisteredServiceAndNoQuitFlag()
     {
-        using (var w = new World(1))
+        using (var w = World.Enter(1))
         {
             _ = TestService.Instance;
             w.Quit();
         }
-        using var world = new World(2);
+        using var world = World.Enter(2);
         Assert.False(TestService.IsApplicationQuit);
         Assert.NotNull(TestService.Instance);
     }

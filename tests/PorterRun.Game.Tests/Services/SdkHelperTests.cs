@@ -44,7 +44,7 @@ public class SdkHelperTests
     [InlineData(false, ProgressionStatus.Fail, 0)]
     public void FinishedRun_SendsItsOutcomeLevelAndScore(bool isComplete, ProgressionStatus status, int score)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var platform = new PlatformScope();
         SdkHelper.InitAnalytics();
 
@@ -55,7 +55,7 @@ public class SdkHelperTests
     [Fact]
     public void EventsReportedBeforeInitialisation_AreSentInReportingOrder_EachOnce_ThenEventsGoAtOnce()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var platform = new PlatformScope();
         SdkHelper.OnGameStarted("3");
         SdkHelper.OnProgressionEvent(ProgressionStatus.Fail, "3", 7);
@@ -185,14 +185,14 @@ public class SdkHelperTests
     public void ANewWorld_StartsWithAnEmptyQueueAndAnalyticsNotInitialised()
     {
         PlatformScope platform;
-        using (var first = new World(1))
+        using (var first = World.Enter(1))
         {
             platform = new PlatformScope();
             SdkHelper.OnGameStarted("1");
             SdkHelper.InitAnalytics();
             SdkHelper.OnGameStarted("2");
         }
-        using var world = new World(2);
+        using var world = World.Enter(2);
         platform.InstallIn(world);
         SdkHelper.OnGameStarted("3");
 

@@ -10,7 +10,7 @@ internal static class TestSounds
 
     public static void Install(Dictionary<string, object> content)
     {
-        foreach (var (path, _) in GameSounds.Effects) content[path] = Clip(path);
+        foreach (var path in GameSounds.EffectFiles) content[path] = Clip(path);
         foreach (var path in GameSounds.Music) content[path] = Clip(path);
     }
 

@@ -12,7 +12,7 @@ public class VibratorTests
     [InlineData(0f, 0L)]
     public void SetVibrator_CallsThePluginWithTheActivityAndTheTruncatedTenfoldIntensity(float intensity, long expected)
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var platform = new PlatformScope();
         Vibrator.SetVibrator(intensity);
 
@@ -33,7 +33,7 @@ public class VibratorTests
     [Fact]
     public void EachCall_TakesFreshHandles()
     {
-        using var world = new World(1);
+        using var world = World.Enter(1);
         using var platform = new PlatformScope();
         Vibrator.SetVibrator(1f);
         Vibrator.SetVibrator(1f);

@@ -22,7 +22,7 @@ public class HudLayoutTests
         public PlacedHud()
         {
             Library = new ContentLibrary(ContentLibrary.FindContentRoot());
-            World = new World(1);
+            World = World.Enter(1);
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
             var template = Library.Load<SceneObject>("GUI/main_ui");
@@ -126,7 +126,7 @@ public class HudLayoutTests
     }
 
     [Fact]
-    public void NameTags_EachChildOfHungers_IsFoundByIndexWithANameText()
+    public void NameTags_EachChildOfTheTagRow_IsFoundByIndexWithANameText()
     {
         using var hud = new PlacedHud();
         var NameTags = Require(hud.Root, "Hungers");
@@ -208,12 +208,12 @@ public class HudLayoutTests
         data.Multiplier = 2;
         Assert.True(host.RunUntil(() => game.Phase == RunPhase.Result, 300));
         host.RunSeconds(0.6); // the panel's fade-in
-        Assert.Equal(1f, ui.settle!.GetComponent<FadeGroup>()!.Alpha, 3);
+        Assert.Equal(1f, ui.ResultPanel!.GetComponent<FadeGroup>()!.Alpha, 3);
 
         var shown = won ? new[] { ui.TripleRewardButton!, ui.SingleRewardButton! } : new[] { ui.RetryButton! };
         var hidden = won ? new[] { ui.RetryButton! } : new[] { ui.TripleRewardButton!, ui.SingleRewardButton! };
         Assert.All(hidden, b => Assert.False(b.ActiveInHierarchy, $"\"{b.Name}\" is shown"));
-        var flagImage = ui.flag!.GetComponent<Image>()!;
+        var flagImage = ui.ResultFlag!.GetComponent<Image>()!;
         Assert.Equal(won ? "ui_complete" : "ui_fail", flagImage.Sprite?.Name);
 
         // Through a whole pulse of the flag (2 s), nothing leaves the screen, the flag never
@@ -228,8 +228,16 @@ public class HudLayoutTests
             int backdrop = items.FindIndex(i => i.Widget.Owner == ui.Backdrop);
             Assert.True(backdrop >= 0, "no backdrop");
             Assert.Equal(FullScreen, items[backdrop].ScreenRect);
-            Assert.DoesNotContain(items.Take(backdrop), i => IsBelow(i.Widget.Owner, ui.settle!));
-            var flagRect = ScreenRect(ui.flag!);
+            Assert.DoesNotContain(items.Take(backdrop), i => IsBelow(i.Widget.Owner, ui.ResultPanel!));
+            // Confetti falls behind what is read: the panel's pictures, texts and buttons, the
+            // gold counter and the level label, which the backdrop does not dim.
+            int lastConfetti = items.FindLastIndex(i => i.Widget.Owner.Name == "confetti");
+            Assert.True(!won || lastConfetti > backdrop, $"no confetti over the backdrop at frame {frame}");
+            foreach (var read in items.Take(lastConfetti + 1).Where(i => i.Widget.Owner.Name != "confetti" && IsBelow(i.Widget.Owner, ui.ResultPanel!)))
+                Assert.Fail($"\"{read.Widget.Owner.Path}\" is drawn under the confetti at frame {frame}");
+            foreach (var bright in new[] { ui.GoldPanel!, ui.LevelLabel! })
+                Assert.True(items.FindIndex(i => IsBelow(i.Widget.Owner, bright)) > Math.Max(backdrop, lastConfetti), $"\"{bright.Name}\" is dimmed by the backdrop or under the confetti");
+            var flagRect = ScreenRect(ui.ResultFlag!);
             Assert.False(Overlap(flagRect, ScreenRect(ui.LevelLabel!)), $"flag {flagRect} covers the level label at frame {frame}");
             foreach (var button in shown)
             {

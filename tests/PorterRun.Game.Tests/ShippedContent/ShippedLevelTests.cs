@@ -176,12 +176,13 @@ public class ShippedLevelTests
     [MemberData(nameof(ShippedRun.Levels), MemberType = typeof(ShippedRun))]
     public void FinishZone_RunsAcrossTheLastHeading(int n)
     {
-        // On template 2 the finish pulls her onto the zone's z, elsewhere onto its x: the last
-        // stretch must run along world x on template 2 and along z on the others.
-        var zone = Assert.Single(Nodes(Template(n)), o => o.Tag == "finish" && o.Layer != Layers.NameToLayer("ground"));
-        var along = zone.Forward;
-        var expected = n == 2 ? Vector3.UnitX : Vector3.UnitZ;
-        Assert.True(Vector3.Dot(along, expected) > 0.999f, $"level {n}: the finish zone faces {along}");
+        // The finish pulls her onto its centre line across the way it faces: it must face the
+        // way she runs on the last stretch, which is the heading of the last turn (or +z).
+        var level = Template(n);
+        var zone = Assert.Single(Nodes(level), o => o.Tag == "finish" && o.Layer != Layers.NameToLayer("ground"));
+        var last = With<TurnMarker>(level).Select(t => t.Component).OrderBy(t => Vector3.Distance(t.Owner.Position, zone.Position)).FirstOrDefault();
+        var expected = last?.Direction!.Forward ?? Vector3.UnitZ;
+        Assert.True(Vector3.Dot(zone.Forward, expected) > 0.999f, $"level {n}: the finish zone faces {zone.Forward}, she runs along {expected}");
     }
 
     [Fact]

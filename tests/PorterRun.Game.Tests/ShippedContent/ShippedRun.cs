@@ -20,19 +20,21 @@ internal sealed class ShippedRun : IDisposable
     private readonly TempSettings _settings;
     private readonly PlatformScope _platform;
 
-    public ShippedRun(int level, int seed = 1)
+    public ShippedRun(int level, int seed = 1, params (string Key, int Value)[] stored)
     {
         Host = new HeadlessHost(seed);
         _settings = new TempSettings();
         _platform = new PlatformScope();
         Host.World.ContentSource = Library;
-        _settings.Reopen().SetInt("LEVELID_NEW", level);
+        var store = _settings.Reopen();
+        store.SetInt("LEVELID_NEW", level);
+        foreach (var (key, value) in stored) store.SetInt(key, value);
         GameEntry.Boot(Host.World);
         Host.Step();
     }
 
     /// <summary>Every shipped level's number, for tests that check each one.</summary>
-    public static TheoryData<int> Levels => new(Enumerable.Range(1, LevelTemplates.Count));
+    public static TheoryData<int> Levels => new(Enumerable.Range(1, LevelTemplates.CountIn(Library)));
 
     /// <summary>The shipped content, read once for every test of the process.</summary>
     public static ContentLibrary Library => _library.Value;
@@ -49,6 +51,15 @@ internal sealed class ShippedRun : IDisposable
     }
 
     public HeadlessHost Host { get; }
+    public TempSettings Settings => _settings;
+
+    /// <summary>Presses a key (or a pause-menu command) in the next frame and steps two frames:
+    /// what it opens is built in the frame after the press.</summary>
+    public void Press(string key)
+    {
+        Host.Input.Injected.Add(new InputEvent(Host.NextFrame, InputEventKind.Key, 0, key));
+        Host.Step(2);
+    }
     public LevelRun Run => LevelRun.Instance!;
     public SceneObject Level => Run.level!;
     public SceneObject RunnerObject => Run.players[0];

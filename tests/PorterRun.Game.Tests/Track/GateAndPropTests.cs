@@ -74,8 +74,8 @@ public class GateAndPropTests
         var (live, _) = PlaceGate(run, 4, 4);
         run.Start();
         Assert.True(run.Host.RunUntil(() => live.GetComponent<MultiplierGate>()!.Triggered, 120));
-        var goneDrops = gone.GetComponent<MultiplierGate>()!.tweenList.ToList();
-        var liveDrops = live.GetComponent<MultiplierGate>()!.tweenList.ToList();
+        var goneDrops = gone.GetComponent<MultiplierGate>()!.OwnTweens.ToList();
+        var liveDrops = live.GetComponent<MultiplierGate>()!.OwnTweens.ToList();
         run.Host.RunSeconds(0.1);
         float twinY = goneTwin.Position.Y;
         gone.DestroyImmediate(); // as a level is taken down; its partner stays, already sunk
@@ -85,8 +85,8 @@ public class GateAndPropTests
         float nextY = next.Position.Y, nextTwinY = nextTwin.Position.Y;
         var multiple = next.GetComponent<MultiplierGate>()!;
         Assert.True(run.Host.RunUntil(() => multiple.Triggered, 120));
-        Assert.Equal(goneDrops.ToHashSet(), multiple.tweenList.ToHashSet());
-        Assert.Empty(multiple.tweenList.Intersect(liveDrops));
+        Assert.Equal(goneDrops.ToHashSet(), multiple.OwnTweens.ToHashSet());
+        Assert.Empty(multiple.OwnTweens.Intersect(liveDrops));
 
         run.Host.RunSeconds(0.1);
         Assert.Equal(nextY - 0.235f, next.Position.Y, 4);

@@ -18,13 +18,13 @@ public class TrackMarkerTests
 
         Assert.True(run.Host.RunUntil(() => turn.Triggered, 120));
 
-        Assert.Equal(RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ, run.Runner._rigidbody!.Constraints);
+        Assert.Equal(RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ, run.Runner.Body!.Constraints);
         Assert.Same(turn.Direction, run.Runner.TurnTarget);
 
         run.Host.RunSeconds(3);
         // The turn ends once the rotations count as equal, a fraction of a degree short.
         Assert.Equal(90.0, run.RunnerObject.EulerAnglesDegrees.Y, 0.5);
-        var v = run.Runner._rigidbody.Velocity;
+        var v = run.Runner.Body.Velocity;
         Assert.True(v.X > 5 && MathF.Abs(v.Z) < 0.1f, $"she should run along +x, runs {v}");
         Assert.Equal(run.RunnerObject.EulerAnglesDegrees.Y + 90, bag.EulerAnglesDegrees.Y, 0.01);   // carried bags face across her new heading
     }
@@ -48,7 +48,7 @@ public class TrackMarkerTests
             if (!contacts.Begins.Any(c => c.Frame == frame)) continue;
             laterFrames.Add(frame);
             // Her ground step locks the rotation again each step; a second reaction would free it.
-            Assert.Equal(RigidbodyConstraints.FreezeRotation, run.Runner._rigidbody!.Constraints);
+            Assert.Equal(RigidbodyConstraints.FreezeRotation, run.Runner.Body!.Constraints);
         }
         Assert.NotEmpty(laterFrames);
         Assert.All(laterFrames, f => Assert.True(f > first));

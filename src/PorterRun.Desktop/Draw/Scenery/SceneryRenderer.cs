@@ -267,17 +267,21 @@ public static class SceneryOverrides
     public static Dictionary<string, SceneryOverride>? Load(string root)
     {
         var path = Path.Combine(root, FilePath);
-        return File.Exists(path) ? Parse(File.ReadAllText(path)) : null;
+        if (!File.Exists(path)) return null;
+        if (Engine.Content.FileKind.NotRegular(path) is { } kind) throw new FormatException($"it is {kind}, not a regular file");
+        return Parse(File.ReadAllText(path));
     }
-
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Throws <see cref="FormatException"/> with one line that names the piece and field.</summary>
     public static Dictionary<string, SceneryOverride> Parse(string json)
     {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, Options); }
-        catch (JsonException ex) { throw new FormatException($"not valid JSON (line {ex.LineNumber + 1}): {FirstLine(ex.Message)}"); }
+        try { doc = JsonDocument.Parse(json, JsonFile.Options); }
+        catch (JsonException ex)
+        {
+            var (message, line, _) = JsonFile.Problem(ex);
+            throw new FormatException(line is int l ? $"not valid JSON (line {l}): {message}" : $"not valid JSON: {message}");
+        }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the file must hold one object of road pieces");
@@ -319,6 +323,4 @@ public static class SceneryOverrides
             _ => throw new FormatException($"\"{piece}\".{field.Name} must be \"meadow\", \"rocky\", \"village\" or \"none\""),
         };
     }
-
-    private static string FirstLine(string s) => s.Split('\n')[0].Trim();
 }

@@ -1,0 +1,45 @@
+using System.Runtime.InteropServices;
+
+namespace PorterRun.Engine.Content;
+
+/// <summary>Whether a path is a plain file. Opening a named pipe blocks until something writes
+/// to it and a device may never end, so content reads only regular files; .NET does not tell
+/// them apart, hence stat(2).</summary>
+public static class FileKind
+{
+    private const uint TypeMask = 0xF000, Regular = 0x8000, Fifo = 0x1000, CharDevice = 0x2000, BlockDevice = 0x6000, Socket = 0xC000;
+
+    /// <summary>Null for a regular file (or where the kind cannot be told); else what it is instead.</summary>
+    public static string? NotRegular(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        int modeOffset = RuntimeInformation.ProcessArchitecture switch
+        {
+            Architecture.X64 => 24,
+            Architecture.Arm64 => 16,
+            _ => -1,
+        };
+        if (modeOffset < 0) return null;
+        var buffer = new byte[256];
+        try
+        {
+            if (Native.stat(path, buffer) != 0) return null;
+        }
+        catch (EntryPointNotFoundException) { return null; }
+        uint mode = BitConverter.ToUInt32(buffer, modeOffset) & TypeMask;
+        return mode switch
+        {
+            Regular => null,
+            Fifo => "a named pipe",
+            CharDevice or BlockDevice => "a device",
+            Socket => "a socket",
+            _ => "not a regular file",
+        };
+    }
+
+    private static class Native
+    {
+        [DllImport("libc", EntryPoint = "stat", SetLastError = true)]
+        internal static extern int stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] buffer);
+    }
+}
