@@ -130,8 +130,8 @@ public sealed partial class WindowHost
         if (_menu.Confirming)
         {
             DrawCentredText("Reset progress?", box.Y + 110 * s, 88 * s * t, MenuText, inside);
-            DrawCentredText("Gold goes back to 0 and", box.Y + 200 * s, 44 * s * t, MenuDim, inside);
-            DrawCentredText("you start again at level 1.", box.Y + 255 * s, 44 * s * t, MenuDim, inside);
+            DrawCentredText("Gold, wardrobe and records", box.Y + 200 * s, 44 * s * t, MenuDim, inside);
+            DrawCentredText("go: you start at level 1.", box.Y + 255 * s, 44 * s * t, MenuDim, inside);
         }
         else DrawCentredText("Paused", box.Y + 120 * s, 110 * s * t, MenuText, inside);
 

@@ -128,6 +128,7 @@ public partial class LevelScreen : TweenOwner
 
     protected override void OnDestroyed()
     {
+        CloseMenus();
         base.OnDestroyed();
         StopLive();
         UnbindKeys();
