@@ -281,6 +281,7 @@ public static class GameRunner
             if (LoadContent(() => contentReady.GetAwaiter().GetResult(), error) is not ContentLibrary library) return BadContent;
             if (InstallPlatform(options, error, out platform) is int failed) return failed;
             using var _ = platform;
+            host.Prepare(library);
             if (WindowMemory.Load(platform!.Settings) is { } geometry) host.RestoreGeometry(geometry);
             using var world = new World(options.Seed) { RethrowHandlerExceptions = false }.MakeCurrent();
             liveWorld = world;

@@ -156,6 +156,26 @@ public sealed partial class SceneRenderer : IDisposable
         End3D();
     }
 
+    /// <summary>Makes the GPU copy of a texture or mesh (or of the texture of a material, sprite
+    /// or template's mesh renderers) ahead of its first use.</summary>
+    internal void Prepare(object asset)
+    {
+        switch (asset)
+        {
+            case Engine.Assets.Texture t: _textures.Get(t); break;
+            case Engine.Assets.Material { Texture: { } t }: _textures.Get(t); break;
+            case Sprite { Texture: { } t }: _textures.Get(t); break;
+            case Engine.Assets.Mesh m: _meshes.Get(m); break;
+            case SceneObject template:
+                foreach (var r in template.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                {
+                    if (r.Mesh is { } mesh) _meshes.Get(mesh);
+                    if (r.Material?.Texture is { } texture) _textures.Get(texture);
+                }
+                break;
+        }
+    }
+
     /// <summary>The window row of the horizon (the level of the camera, far away) in a view
     /// <paramref name="h"/> rows high from row <paramref name="y"/>.</summary>
     internal static float HorizonY(CameraPose camera, int y, int h)
