@@ -159,17 +159,25 @@ public sealed partial class Generator(PropShapes shapes)
     private void TrimToBudget(LevelFile level, int n)
     {
         int Count(string template) => _b.Sections.Sum(s => s.Items.Count(i => i.Template == template));
-        int rows = _b.Sections.Sum(s => s.Items.Count(i => i.Template == PropShapes.ThrowSpot)) / 3;
-        int tolls = 2 * Count(PropShapes.Delivery) + Count(PropShapes.WidePond) + rows + Count(PropShapes.Pond) / 2;
-        int best = Count(PropShapes.Bag) - tolls;
-        int budget = 17 + _rng.Next(3) - (int)(4 * _d);
-        var rules = new LevelRules(shapes);
-        for (int trim = best - budget; trim > 0; trim--)
+        int Best()
         {
-            var undo = _b.TrimBags(s => Collects.Any(c => c.Name == s.Block), trim, 1);
-            if (rules.Check(level, n).Count == 0) return;
-            undo();
+            int rows = Count(PropShapes.ThrowSpot) / 3;
+            int tolls = 2 * Count(PropShapes.Delivery) + Count(PropShapes.WidePond) + rows + Count(PropShapes.Pond) / 2;
+            return Count(PropShapes.Bag) - tolls;
         }
+        int budget = 15 + _rng.Next(3) - (int)(4 * _d);
+        var rules = new LevelRules(shapes);
+        // First the breathers, then blocks whose bags show no lane (the others lead her past a hazard).
+        string[] loose = ["greedy_bar", "wide_pond", "delivery", "doors", "half_ponds"];
+        foreach (var which in new Func<Section, bool>[] { s => Collects.Any(c => c.Name == s.Block), s => loose.Contains(s.Block) })
+            for (int trim = Best() - budget; trim > 0; trim--)
+            {
+                var undo = _b.TrimBags(which, trim, 1);
+                if (rules.Check(level, n).Count == 0) break;
+                undo();
+            }
+        // The bag star asks a little less than a run that takes every bag keeps.
+        level.Components = [new JsonObject { ["type"] = Fields.LevelGoal, [Fields.BagTarget] = Math.Clamp(Best() - 3, 5, 17) }];
     }
 
     // The choices that match, unless none does.
