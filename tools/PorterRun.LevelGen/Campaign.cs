@@ -13,7 +13,12 @@ public static partial class Campaign
     public const int FirstGenerated = 6;
     public const int LastGenerated = 50;
 
-    private static readonly Dictionary<int, int> Reseeded = new();
+    private static readonly Dictionary<int, int> Reseeded = new()
+    {
+        [17] = 4,  // its first seed was a cliff for a careless player after the gentle level 16
+        [28] = 4,  // likewise after level 27
+        [44] = 3,  // the bot lost one run in nine at a sweep
+    };
 
     public static int SeedOf(int level) => Reseeded.TryGetValue(level, out int s) ? s : level * 7919;
 
