@@ -17,7 +17,11 @@ public static partial class Campaign
     {
         [17] = 4,  // its first seed was a cliff for a careless player after the gentle level 16
         [28] = 4,  // likewise after level 27
+        [43] = 2,  // the watchful player lost one run in nine
         [44] = 3,  // the bot lost one run in nine at a sweep
+        [47] = 4,  // the watchful player lost one run in nine
+        [48] = 2,  // likewise
+        [50] = 2,  // its first seed cost the bot two runs in nine
     };
 
     public static int SeedOf(int level) => Reseeded.TryGetValue(level, out int s) ? s : level * 7919;

@@ -84,7 +84,7 @@ public sealed partial class Generator(PropShapes shapes)
         var unlocked = Kinds.Where(k => k.From <= _d + 1e-4f).ToList();
         string theme = Themes.Select((t, i) => Themes[(n + i) % Themes.Length]).First(t => unlocked.Any(k => k.Name == t));
         var counts = new Dictionary<string, int>();
-        var turnAt = Enumerable.Range(1, turns).Select(i => length * (turns == 1 ? 0.62f : i == 1 ? 0.36f : 0.7f)).ToList();
+        var turnAt = Enumerable.Range(1, turns).Select(i => length * (turns == 1 ? 0.62f : i == 1 ? 0.3f : 0.58f)).ToList();
         bool delivered = false, secondDelivery = false, centreStopped = false;
         // Breathers of bags between hazards grow rarer as d rises.
         float breather = 0.75f - 0.5f * _d;
