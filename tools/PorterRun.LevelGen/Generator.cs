@@ -38,6 +38,12 @@ public sealed partial class Generator(PropShapes shapes)
     // steers does not finish.
     private static readonly string[] CentreStoppers = ["centre_barrier", "chicane", "cutters", "log_gap"];
 
+    // About the most seconds a block can take (the others take at most 4).
+    private static readonly Dictionary<string, float> Longest = new()
+    {
+        ["log_gap"] = 9, ["half_sweeps"] = 6, ["doors"] = 6, ["plank_bridge"] = 5.5f, ["wood_bridge"] = 5, ["barrier_line"] = 6,
+    };
+
     // Blocks a player who never looks at hazards seldom survives (a log, a door, a full sweep):
     // their number is what mostly sets how hard a level is.
     private static readonly string[] Harsh = ["log_gap", "doors", "full_sweep"];
@@ -77,7 +83,7 @@ public sealed partial class Generator(PropShapes shapes)
         _d = Difficulty(n);
         bool boss = IsBoss(n);
         int turns = TurnsOf(n);
-        float seconds = boss ? 41f : 29f + 8f * _d;
+        float seconds = boss ? 43f : 29f + 8f * _d;
         float length = seconds * Run;
         const float FinaleSeconds = 3.2f;
 
@@ -91,7 +97,7 @@ public sealed partial class Generator(PropShapes shapes)
 
         Collect(first: true);
         bool hazardLast = false;
-        while (_b.Seconds + FinaleSeconds < seconds - 1.2f)
+        while (_b.Seconds + FinaleSeconds < seconds - 3f)
         {
             if ((!delivered && _b.Path > length * 0.45f) || (delivered && !secondDelivery && _b.Path > length * 0.78f))
             {
@@ -123,8 +129,9 @@ public sealed partial class Generator(PropShapes shapes)
                 continue;
             }
             string lastKind = _b.Kinds[^1];
-            bool nearEnd = _b.Seconds + FinaleSeconds > seconds - 9;
-            var choices = unlocked.Where(k => k.Name != lastKind && counts.GetValueOrDefault(k.Name) < 2 && !(nearEnd && k.Name == "log_gap")).ToList();
+            // Near the end only blocks short enough to leave the level within its time.
+            float left = seconds - (_b.Seconds + FinaleSeconds);
+            var choices = unlocked.Where(k => k.Name != lastKind && counts.GetValueOrDefault(k.Name) < 2 && Longest.GetValueOrDefault(k.Name, 4f) <= left + 1).ToList();
             int harsh = counts.Where(c => Harsh.Contains(c.Key)).Sum(c => c.Value);
             // She starts on the centre line: before the first turn something must stand on it.
             bool turnSoon = turnAt.Count == turns && turns > 0 && _b.Path > turnAt[0] - 45;
