@@ -13,15 +13,12 @@ public static partial class Campaign
     public const int FirstGenerated = 6;
     public const int LastGenerated = 50;
 
+    // Each picked from a few seeds by the `levels` benchmark: the first seed cost the bot or the
+    // watchful player a run, held the bot at the bag cap, or left the careless player's
+    // completion a cliff away from its neighbours'.
     private static readonly Dictionary<int, int> Reseeded = new()
     {
-        [17] = 4,  // its first seed was a cliff for a careless player after the gentle level 16
-        [28] = 4,  // likewise after level 27
-        [43] = 2,  // the watchful player lost one run in nine
-        [44] = 3,  // the bot lost one run in nine at a sweep
-        [47] = 4,  // the watchful player lost one run in nine
-        [48] = 2,  // likewise
-        [50] = 2,  // its first seed cost the bot two runs in nine
+        [16] = 2, [17] = 4, [18] = 1, [28] = 4, [42] = 1, [43] = 2, [44] = 3, [47] = 4, [48] = 2, [50] = 2,
     };
 
     public static int SeedOf(int level) => Reseeded.TryGetValue(level, out int s) ? s : level * 7919;
