@@ -253,6 +253,8 @@ public static class GameRunner
             Version = AppVersion.Text,
             Level = () => platform?.StoredLevel(),
             Volumes = VolumeSettings.Rows(() => liveWorld?.Audio.Volumes, () => liveWorld?.Audio.Play(GameSounds.PickUp, 0.9f)),
+            Choices = ComfortSettings.Rows(() => liveWorld?.Settings),
+            TextScale = () => ComfortSettings.TextScale(liveWorld?.Settings),
             GeometryClosing = g => { if (platform is not null) WindowMemory.Save(platform.Settings, g); },
         };
         WindowHost host;

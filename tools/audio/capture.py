@@ -9,15 +9,51 @@ sound card: the null device alone would be drained as fast as the mixer can run)
 (float32 stereo 48 kHz) and prints: length, peak, clipped samples, and the loudness of every second.
 """
 import array
+import json
 import math
 import os
+import shutil
 import subprocess
 import sys
 import tempfile
 import threading
 import time
+import wave
 
 RATE, CHANNELS, BYTES = 48000, 2, 4
+CONTENT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content")
+
+
+def content_with_only(dest, keep):
+    """Copies the shipped content to dest with every effect silent (same length and format) but
+    those whose file name starts with `keep`, so a capture holds only the sound under test."""
+    shutil.copytree(CONTENT, dest)
+    audio = os.path.join(dest, "Resources", "Audio")
+    for name in os.listdir(audio):
+        if not name.endswith(".wav") or name.startswith(keep):
+            continue
+        path = os.path.join(audio, name)
+        with wave.open(path, "rb") as w:
+            params, frames = w.getparams(), w.getnframes()
+        with wave.open(path, "wb") as w:
+            w.setparams(params)
+            w.writeframes(bytes(frames * params.nchannels * params.sampwidth))
+    return audio
+
+
+def data_dir(dest, values):
+    """A game data folder whose settings file holds `values` (for example the music at 0)."""
+    os.makedirs(dest)
+    with open(os.path.join(dest, "settings.json"), "w") as f:
+        json.dump({"format": 1, "values": values}, f)
+    return dest
+
+
+def read_raw(path):
+    samples = array.array("f")
+    with open(path, "rb") as f:
+        samples.frombytes(f.read())
+    return samples
 
 
 def pace(fifo, out_path, stop):
@@ -39,9 +75,7 @@ def pace(fifo, out_path, stop):
 
 
 def measure(path):
-    samples = array.array("f")
-    with open(path, "rb") as f:
-        samples.frombytes(f.read())
+    samples = read_raw(path)
     n = len(samples) // CHANNELS
     if n == 0:
         print("audio-capture seconds 0")
@@ -61,9 +95,8 @@ def measure(path):
     print(f"audio-capture silent_seconds {silent}")
 
 
-def main():
-    out = sys.argv[1]
-    game = sys.argv[sys.argv.index("--") + 1:]
+def record(out, game):
+    """Runs GAME with its sound going into OUT (raw float32 stereo 48 kHz); returns its exit code."""
     with tempfile.TemporaryDirectory() as tmp:
         fifo = os.path.join(tmp, "pcm.fifo")
         os.mkfifo(fifo)
@@ -84,6 +117,12 @@ def main():
         except OSError:
             pass
         reader.join(5)
+    return code
+
+
+def main():
+    out = sys.argv[1]
+    code = record(out, sys.argv[sys.argv.index("--") + 1:])
     print(f"audio-capture exit_code {code}")
     measure(out)
 

@@ -10,10 +10,13 @@ namespace PorterRun.Desktop.Audio;
 /// Sound through Raylib's audio device. <see cref="Open"/> never fails: without an output device
 /// (no sound card, a container, a server) it gives a backend that accepts everything and plays
 /// nothing, and says so in one line. Each sound effect is one loaded sound plus aliases that share
-/// its samples, one per voice; music streams from its file (Ogg Vorbis or WAV). Everything mixed
-/// passes through one <see cref="MasterBus"/> on the device's thread: the master gain ramps there,
-/// and its limiter keeps any stack from clipping. Pausing and resuming fade through it too: the
-/// bus glides to silence, the sounds are held (or let go) at the next frame, and it glides back.
+/// its samples, one per voice; music streams from its file (Ogg Vorbis or WAV). Each voice and each
+/// stream has its own gliding gain on the device's thread (<see cref="StreamGain"/>), so a volume
+/// change of what plays glides instead of stepping; Raylib's own volume of each stays at 1.
+/// Everything mixed passes through one <see cref="MasterBus"/> on the device's thread: the master
+/// gain ramps there, and its limiter keeps any stack from clipping. Pausing and resuming fade
+/// through it too: the bus glides to silence, the sounds are held (or let go) at the next frame,
+/// and it glides back.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend
 {
@@ -23,13 +26,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     // The device mixes in 32-bit float stereo at 48 kHz (notes-platform.md); one device, one bus.
     private const int DeviceRate = 48000, DeviceChannels = 2;
     private static MasterBus? s_bus;
-    // Each music stream's volume ramps on the device's thread too (a processor per stream: Raylib
-    // gives a processor no context, so each slot has its own entry point).
-    private static readonly GainRamp?[] s_musicRamps = new GainRamp?[4];
-    private static readonly delegate* unmanaged[Cdecl]<void*, uint, void>[] s_musicProcessors = [&Music0, &Music1, &Music2, &Music3];
 
     private readonly List<Sound[]> _sounds = new();
+    private readonly List<StreamGain[]> _voiceGains = new();
     private readonly List<Music> _music = new();
+    private readonly List<StreamGain?> _musicGains = new();
     private readonly List<bool> _musicPlaying = new();
     private readonly long _switchTicks = (long)(MasterBus.RampSeconds * 1.5 * System.Diagnostics.Stopwatch.Frequency);
     private float _master = 1f;
@@ -52,22 +53,6 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     private static void ProcessMixed(void* buffer, uint frames) =>
         s_bus?.Process(new Span<float>(buffer, (int)frames * DeviceChannels));
 
-    private static void ProcessMusic(int slot, float* buffer, uint frames)
-    {
-        var ramp = s_musicRamps[slot];
-        if (ramp is null) return;
-        for (uint i = 0; i < frames; i++)
-        {
-            float g = ramp.Next();
-            for (int c = 0; c < DeviceChannels; c++) buffer[i * DeviceChannels + c] *= g;
-        }
-    }
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static void Music0(void* b, uint n) => ProcessMusic(0, (float*)b, n);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static void Music1(void* b, uint n) => ProcessMusic(1, (float*)b, n);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static void Music2(void* b, uint n) => ProcessMusic(2, (float*)b, n);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static void Music3(void* b, uint n) => ProcessMusic(3, (float*)b, n);
-
     /// <summary>Opens the default output device, keeping the native audio library's console
     /// messages out of the terminal; without one, logs <see cref="NoDeviceLine"/> once.</summary>
     public static RaylibAudio Open()
@@ -89,6 +74,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public int LoadSound(SoundClip clip, int voices)
     {
         var set = new Sound[HasDevice ? voices : 0];
+        var gains = Array.Empty<StreamGain>();
         if (HasDevice)
         {
             try
@@ -100,6 +86,12 @@ public sealed unsafe class RaylibAudio : IAudioBackend
                     set[0] = Raylib.LoadSoundFromWave(wave);
                 }
                 for (int i = 1; i < voices; i++) set[i] = Raylib.LoadSoundAlias(set[0]);
+                gains = new StreamGain[voices];
+                for (int i = 0; i < voices; i++)
+                {
+                    gains[i] = new StreamGain(DeviceRate, DeviceChannels, 0f);
+                    Raylib.AttachAudioStreamProcessor(set[i].Stream, gains[i].Pointer);
+                }
             }
             catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException)
             {
@@ -108,6 +100,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
             }
         }
         _sounds.Add(set);
+        _voiceGains.Add(gains);
         return _sounds.Count - 1;
     }
 
@@ -115,9 +108,12 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         var set = _sounds[sound];
         if (set.Length == 0) return;
+        var gains = _voiceGains[sound];
+        for (int i = 0; i < gains.Length; i++) Raylib.DetachAudioStreamProcessor(set[i].Stream, gains[i].Pointer);
         for (int i = 1; i < set.Length; i++) Raylib.UnloadSoundAlias(set[i]);
         Raylib.UnloadSound(set[0]);
         _sounds[sound] = [];
+        _voiceGains[sound] = [];
     }
 
     public void PlaySound(in SoundStart start)
@@ -125,7 +121,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         var set = _sounds[start.Sound];
         if (start.Voice >= set.Length) return;
         var voice = set[start.Voice];
-        Raylib.SetSoundVolume(voice, start.Volume);
+        // Jumped before the restart: the new start begins at its own level, not gliding from the last.
+        _voiceGains[start.Sound][start.Voice].Ramp.JumpTo(start.Volume);
         Raylib.SetSoundPitch(voice, start.Pitch);
         Raylib.SetSoundPan(voice, RaylibPan(start.Pan));
         Raylib.PlaySound(voice);
@@ -135,7 +132,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         var set = _sounds[sound];
         if (voice >= set.Length) return;
-        Raylib.SetSoundVolume(set[voice], volume);
+        _voiceGains[sound][voice].Ramp.Target = volume;
         Raylib.SetSoundPan(set[voice], RaylibPan(pan));
     }
 
@@ -147,13 +144,14 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         var music = HasDevice ? Raylib.LoadMusicStream(clip.FilePath) : default;
         if (HasDevice && !Raylib.IsMusicValid(music)) Log.Warning($"music \"{clip.Path}\" could not be opened");
         music.Looping = true;
-        int slot = _music.Count;
-        if (HasDevice && music.CtxData != null && slot < s_musicRamps.Length)
+        StreamGain? gain = null;
+        if (HasDevice && music.CtxData != null)
         {
-            s_musicRamps[slot] = new GainRamp(DeviceRate, 0f);
-            Raylib.AttachAudioStreamProcessor(music.Stream, s_musicProcessors[slot]);
+            gain = new StreamGain(DeviceRate, DeviceChannels, 0f);
+            Raylib.AttachAudioStreamProcessor(music.Stream, gain.Pointer);
         }
         _music.Add(music);
+        _musicGains.Add(gain);
         _musicPlaying.Add(false);
         return _music.Count - 1;
     }
@@ -161,10 +159,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public void UnloadMusic(int music)
     {
         if (!Valid(music)) return;
-        if (music < s_musicRamps.Length && s_musicRamps[music] is not null)
+        if (_musicGains[music] is { } gain)
         {
-            Raylib.DetachAudioStreamProcessor(_music[music].Stream, s_musicProcessors[music]);
-            s_musicRamps[music] = null;
+            Raylib.DetachAudioStreamProcessor(_music[music].Stream, gain.Pointer);
+            _musicGains[music] = null;
         }
         Raylib.UnloadMusicStream(_music[music]);
         _music[music] = default;
@@ -199,9 +197,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     public void SetMusicVolume(int music, float volume)
     {
-        if (!Valid(music)) return;
-        if (music < s_musicRamps.Length && s_musicRamps[music] is { } ramp) ramp.Target = volume;
-        else Raylib.SetMusicVolume(_music[music], volume);
+        if (_musicGains[music] is { } gain) gain.Ramp.Target = volume;
     }
 
     public void UpdateMusic(int music)

@@ -66,8 +66,11 @@ public sealed partial class SceneRenderer : IDisposable
     {
         var l = Lighting;
         int x = (int)area.X, y = (int)area.Y, w = (int)area.Width, h = (int)area.Height;
-        // The sky stands behind everything: no depth is written for it.
-        Raylib.DrawRectangleGradientV(x, y, w, h, ToRl(l.SkyTop), ToRl(l.Horizon));
+        // The sky stands behind everything: no depth is written for it. It reaches the horizon
+        // colour at the horizon line, where the fog hands the far world over in the same colour.
+        int horizon = Math.Clamp((int)MathF.Round(HorizonY(camera, y, h)), y, y + h);
+        if (horizon > y) Raylib.DrawRectangleGradientV(x, y, w, horizon - y, ToRl(l.SkyTop), ToRl(l.Horizon));
+        if (horizon < y + h) Raylib.DrawRectangle(x, horizon, w, y + h - horizon, ToRl(l.Horizon));
 
         var cam = camera.ToRaylib();
         Begin3D(cam, camera.Near, camera.Far, x, y, w, h);
@@ -141,6 +144,16 @@ public sealed partial class SceneRenderer : IDisposable
 
         DrawParticles(world, cam);
         End3D();
+    }
+
+    /// <summary>The window row of the horizon (the level of the camera, far away) in a view
+    /// <paramref name="h"/> rows high from row <paramref name="y"/>.</summary>
+    internal static float HorizonY(CameraPose camera, int y, int h)
+    {
+        var f = camera.Forward;
+        float below = MathF.Atan2(-f.Y, MathF.Sqrt(f.X * f.X + f.Z * f.Z));
+        float half = camera.FieldOfView * MathF.PI / 360f;
+        return y + h / 2f - MathF.Tan(below) / MathF.Tan(half) * h / 2f;
     }
 
     private readonly record struct GroupKey(uint Vao, uint Color, uint Texture, bool Unlit);

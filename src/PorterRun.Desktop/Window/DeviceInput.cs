@@ -46,6 +46,22 @@ public sealed class DeviceInput
     /// engine's hit test. Without it every release on the canvas clicks.</summary>
     public Func<Vector2, object?>? ButtonAt { get; set; }
 
+    /// <summary>The node name of the button under a canvas point, or null; the host gives it.</summary>
+    public Func<Vector2, string?>? ButtonNameAt { get; set; }
+
+    private string? _hovered;
+
+    /// <summary>When the mouse moves onto a button with no finger held, the press that moves the
+    /// keys' focus there (<see cref="KeyNames.FocusOn"/>), once per button entered.</summary>
+    public void Hover(in DeviceSample sample, in PortraitViewport viewport, List<string> into)
+    {
+        if (sample.MouseDelta == Vector2.Zero || sample.LeftButtonDown || ButtonNameAt is null) return;
+        var name = viewport.Contains(sample.MousePosition) ? ButtonNameAt(viewport.ToReference(sample.MousePosition)) : null;
+        if (name == _hovered) return;
+        _hovered = name;
+        if (name is not null) into.Add(KeyNames.FocusOn(name));
+    }
+
     /// <summary>The button the mouse was pressed on while it is still held, else null (for the
     /// pressed look).</summary>
     public object? PressedButton => _holder == Holder.Mouse ? _pressedButton : null;

@@ -16,7 +16,7 @@ public sealed record VolumeRow(string Label, Func<int> Get, Action<int> Set, Fun
 /// </summary>
 public sealed partial class PauseMenu
 {
-    public enum Row { Resume, Volume, Fullscreen, Restart, Reset, Quit, ConfirmYes, ConfirmNo, Pages }
+    public enum Row { Resume, Volume, Choice, Fullscreen, Restart, Reset, Quit, ConfirmYes, ConfirmNo, Pages }
 
     /// <summary>What the host does after a key or click.</summary>
     public enum Outcome { None, Resume, ToggleFullscreen, RestartLevel, ResetProgress, Quit, Wardrobe, LevelList, Stats }
@@ -26,11 +26,13 @@ public sealed partial class PauseMenu
 
     private readonly List<(Row Kind, int Volume)> _rows = new();
 
-    public PauseMenu(IReadOnlyList<VolumeRow>? volumes = null)
+    public PauseMenu(IReadOnlyList<VolumeRow>? volumes = null, IReadOnlyList<ChoiceRow>? choices = null)
     {
+        Choices = choices ?? [];
         Volumes = volumes ?? [];
         _rows.Add((Row.Resume, -1));
         for (int i = 0; i < Volumes.Count; i++) _rows.Add((Row.Volume, i));
+        for (int i = 0; i < Choices.Count; i++) _rows.Add((Row.Choice, i));
         _rows.Add((Row.Fullscreen, -1));
         _rows.Add((Row.Restart, -1));
         _rows.Add((Row.Pages, -1));
@@ -84,7 +86,8 @@ public sealed partial class PauseMenu
             case KeyNames.Right:
                 if (Confirming) { Focus = 1 - Focus; return (true, Outcome.None); }
                 if (rows[Focus].Kind == Row.Volume) Adjust(rows[Focus].Volume, key == KeyNames.Right ? VolumeStep : -VolumeStep);
-                if (rows[Focus].Kind == Row.Pages) MovePage(key == KeyNames.Right ? 1 : -1);
+                else if (rows[Focus].Kind == Row.Pages) MovePage(key == KeyNames.Right ? 1 : -1);
+                else if (rows[Focus].Kind == Row.Choice) Step(rows[Focus].Volume, key == KeyNames.Right ? 1 : -1);
                 return (true, Outcome.None);
             case KeyNames.Enter:
             case KeyNames.Space:
@@ -117,6 +120,9 @@ public sealed partial class PauseMenu
                     Set(volume, v >= 100 ? 0 : v + VolumeStep);
                 }
                 else Adjust(volume, volumeDelta);
+                return Outcome.None;
+            case Row.Choice:
+                Step(volume, volumeDelta < 0 ? -1 : 1);
                 return Outcome.None;
             case Row.Fullscreen: return Outcome.ToggleFullscreen;
             case Row.Pages: return ChoosePage();

@@ -12,11 +12,13 @@ public sealed partial class WindowHost
 {
     private readonly List<UiDrawItem> _uiItems = new();
     private const int ClickFeedbackFrames = 8;
+    private float _textScale = 1f;
 
     private void DrawCanvas(World world)
     {
         UiDrawList.Collect(world, _uiItems);
         if (_uiItems.Count == 0) return;
+        _textScale = TextScale;
         Button? held = null;
         // Pressed looks only while the mouse holds the button it was pressed on.
         if (!_paused && Raylib.IsMouseButtonDown(MouseButton.Left) && _devices.PressedButton is Button pressed
@@ -69,12 +71,15 @@ public sealed partial class WindowHost
         // Font size is in canvas units and follows the widget's scale (a popping label grows).
         var rt = text.GetComponent<RectTransform>();
         float widgetScale = rt is not null && rt.Size.Y > 0 ? canvasRect.W / rt.Size.Y : 1f;
-        float size = text.FontSize * widgetScale * _viewport.Scale;
-        if (size < 1) return;
+        float normal = text.FontSize * widgetScale * _viewport.Scale;
+        if (normal < 1) return;
+        // Large text grows up to its box's height, and shrinks back to its box's width, never
+        // below its normal size unless the widget asks to shrink to fit.
+        float size = _textScale > 1f ? MathF.Max(normal, MathF.Min(normal * _textScale, dst.Height)) : normal;
         var measured = Raylib.MeasureTextEx(font, text.Value, size, 0);
-        if (text.ShrinkToFit && measured.X > dst.Width && measured.X > 0)
+        if ((text.ShrinkToFit || size > normal) && measured.X > dst.Width && measured.X > 0)
         {
-            size *= dst.Width / measured.X;
+            size = MathF.Max(size * dst.Width / measured.X, text.ShrinkToFit ? 0 : normal);
             measured = Raylib.MeasureTextEx(font, text.Value, size, 0);
         }
         float x = text.Alignment switch

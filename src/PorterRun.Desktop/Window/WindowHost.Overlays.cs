@@ -11,8 +11,7 @@ public sealed partial class WindowHost
 {
     private readonly double[] _frameTimes = new double[60];
     private int _frameTimeIndex, _frameTimeCount;
-    private readonly string[] _statLines = new string[6];
-    private string? _versionLine;
+    private readonly string[] _statLines = new string[5];
     private int _menuPressRow = -1, _menuPressPart;
 
     private static readonly RlColor MenuBox = new((byte)30, (byte)42, (byte)66, (byte)240);
@@ -53,7 +52,16 @@ public sealed partial class WindowHost
 
     // ---- pause menu -------------------------------------------------------------------------
 
-    private float MenuRowHeight => 118 * _viewport.Scale;
+    /// <summary>A row's height: 118 reference pixels, less when more rows than that allows must
+    /// fit the portrait area.</summary>
+    private float MenuRowHeight
+    {
+        get
+        {
+            float room = (1920 - 120 - (_menu.Confirming ? 330 : 230) - 110) / (float)Math.Max(1, _menu.Rows.Count);
+            return MathF.Min(118, room) * _viewport.Scale;
+        }
+    }
 
     /// <summary>The menu's box and its rows, in window pixels.</summary>
     private (Rectangle Box, float FirstRowY) MenuLayout()
@@ -110,18 +118,22 @@ public sealed partial class WindowHost
         else Carry(_menu.Choose(row, part * PauseMenu.VolumeStep));
     }
 
+    /// <summary>The player's text size: large text is drawn larger, never past its row or box.</summary>
+    private float TextScale => _options.TextScale?.Invoke() ?? 1f;
+
     private void DrawPauseMenu(float s)
     {
         Raylib.DrawRectangle((int)_viewport.X, (int)_viewport.Y, (int)_viewport.Width, (int)_viewport.Height, new RlColor((byte)0, (byte)0, (byte)0, (byte)150));
         var (box, _) = MenuLayout();
         Raylib.DrawRectangleRounded(box, 0.08f, 12, MenuBox);
+        float t = TextScale, inside = box.Width - 80 * s;
         if (_menu.Confirming)
         {
-            DrawCentredText("Reset progress?", box.Y + 110 * s, 88 * s, MenuText);
-            DrawCentredText("Gold goes back to 0 and", box.Y + 200 * s, 44 * s, MenuDim);
-            DrawCentredText("you start again at level 1.", box.Y + 255 * s, 44 * s, MenuDim);
+            DrawCentredText("Reset progress?", box.Y + 110 * s, 88 * s * t, MenuText, inside);
+            DrawCentredText("Gold, wardrobe and records", box.Y + 200 * s, 44 * s * t, MenuDim, inside);
+            DrawCentredText("go: you start at level 1.", box.Y + 255 * s, 44 * s * t, MenuDim, inside);
         }
-        else DrawCentredText("Paused", box.Y + 120 * s, 110 * s, MenuText);
+        else DrawCentredText("Paused", box.Y + 120 * s, 110 * s * t, MenuText, inside);
 
         var rows = _menu.Rows;
         for (int i = 0; i < rows.Count; i++)
@@ -130,7 +142,7 @@ public sealed partial class WindowHost
             Raylib.DrawRectangleRounded(r, 0.3f, 10, MenuRowColor);
             if (i == _menu.Focus)
                 Raylib.DrawRectangleRoundedLinesEx(Grow(r, 6 * s), 0.3f, 10, MathF.Max(2, 8 * s), FocusRing);
-            float cy = r.Y + r.Height / 2, size = 56 * s;
+            float cy = r.Y + r.Height / 2, size = MathF.Min(56 * s * t, r.Height * 0.8f), room = r.Width - 40 * s;
             var (kind, volume) = rows[i];
             if (kind == PauseMenu.Row.Volume)
             {
@@ -138,16 +150,17 @@ public sealed partial class WindowHost
                 float w = r.Height * 1.1f;
                 DrawTextAt("−", r.X + w / 2, cy, size * 1.2f, MenuText, centred: true);
                 DrawTextAt("+", r.X + r.Width - w / 2, cy, size * 1.2f, MenuText, centred: true);
-                DrawTextAt(v.Label, r.X + w + 10 * s, cy, size, MenuText, centred: false);
+                DrawTextAt(v.Label, r.X + w + 10 * s, cy, size, MenuText, centred: false, r.Width / 2 - w);
                 var pct = _menu.VolumeText(volume);
                 var m = Raylib.MeasureTextEx(_fonts.Default, pct, size, 0);
                 DrawTextAt(pct, r.X + r.Width - w - 10 * s - m.X, cy, size, MenuDim, centred: false);
             }
             else if (kind == PauseMenu.Row.Pages) DrawPagesRow(r, cy, size, i == _menu.Focus);
-            else DrawTextAt(MenuLabel(kind), r.X + r.Width / 2, cy, size, MenuText, centred: true);
+            else if (kind == PauseMenu.Row.Choice) DrawTextAt(_menu.Choices[volume].Line, r.X + r.Width / 2, cy, size, MenuText, centred: true, room);
+            else DrawTextAt(MenuLabel(kind), r.X + r.Width / 2, cy, size, MenuText, centred: true, room);
         }
-        var hint = _menu.Confirming ? "↑ ↓ choose   Enter confirm   Esc back" : "↑ ↓ choose   ← → volume   Enter select";
-        DrawCentredText(hint, box.Y + box.Height - 55 * s, 38 * s, MenuDim);
+        var hint = _menu.Confirming ? "↑ ↓ choose   Enter confirm   Esc back" : "↑ ↓ choose   ← → change   Enter select";
+        DrawCentredText(hint, box.Y + box.Height - 55 * s, 38 * s * t, MenuDim, inside);
     }
 
     private string MenuLabel(PauseMenu.Row kind) => kind switch
@@ -164,9 +177,9 @@ public sealed partial class WindowHost
 
     private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
-    private void DrawTextAt(string text, float x, float centreY, float size, RlColor color, bool centred)
+    private void DrawTextAt(string text, float x, float centreY, float size, RlColor color, bool centred, float maxWidth = float.MaxValue)
     {
-        var m = Raylib.MeasureTextEx(_fonts.Default, text, size, 0);
+        var m = Fit(text, ref size, maxWidth);
         var at = new Vector2(MathF.Round(centred ? x - m.X / 2 : x), MathF.Round(centreY - m.Y / 2));
         Raylib.DrawTextEx(_fonts.Default, text, at, size, 0, color);
     }
@@ -182,29 +195,47 @@ public sealed partial class WindowHost
         _statLines[1] = string.Create(CultureInfo.InvariantCulture, $"steps {clock.PhysicsStepsThisFrame}  objs {world.ObjectCount}");
         _statLines[2] = string.Create(CultureInfo.InvariantCulture, $"meshes {_scene.DrawnMeshes}/{_scene.DrawCalls}");
         _statLines[3] = string.Create(CultureInfo.InvariantCulture, $"level {(level is int n ? n.ToString(CultureInfo.InvariantCulture) : "-")}  seed {_options.Seed}");
-        _statLines[4] = string.Create(CultureInfo.InvariantCulture, $"frame {clock.FrameCount}  x{clock.TimeScale:0.##}");
-        _statLines[5] = _versionLine ??= "version " + _options.Version;
+        _statLines[4] = string.Create(CultureInfo.InvariantCulture, $"frame {clock.FrameCount}  x{clock.TimeScale:0.##}  v{_options.Version}");
         return _statLines;
     }
 
-    /// <summary>Top left, in a box fitted to its widest line, in a small fixed size so it stays
-    /// clear of the level label and the gold counter at every window size.</summary>
+    /// <summary>Reference pixels from the top of the canvas to below the HUD's top row (progress
+    /// bar, gold counter, level label).</summary>
+    private const float BelowTopRow = 320f;
+
+    /// <summary>In a box fitted to its widest line, in a small fixed size: in the bars beside or
+    /// above the portrait view when it fits there, else at the left edge below the HUD's top
+    /// row, so it covers neither the level label nor the progress bar at any window size.</summary>
     private void DrawStats(World world, float s)
     {
         var lines = StatLines(world);
         float size = MathF.Max(12f, 30 * s), pad = MathF.Max(4f, 10 * s), lineH = size * 1.15f;
         float width = 0;
         foreach (var line in lines) width = MathF.Max(width, Raylib.MeasureTextEx(_fonts.Default, line, size, 0).X);
-        var box = new Rectangle(_viewport.X + pad / 2, _viewport.Y + pad / 2, width + 2 * pad, lines.Length * lineH + 2 * pad);
-        Raylib.DrawRectangleRec(box, new RlColor((byte)0, (byte)0, (byte)0, (byte)170));
+        float w = width + 2 * pad, h = lines.Length * lineH + 2 * pad;
+        var at = _viewport.X >= w + pad ? new Vector2(pad / 2, pad / 2)
+            : _viewport.Y >= h + pad ? new Vector2(_viewport.X + pad / 2, pad / 2)
+            : new Vector2(_viewport.X + pad / 2, _viewport.Y + BelowTopRow * s);
+        var box = new Rectangle(at.X, at.Y, w, h);
+        Raylib.DrawRectangleRec(box, new RlColor((byte)0, (byte)0, (byte)0, (byte)205));
         for (int i = 0; i < lines.Length; i++)
             Raylib.DrawTextEx(_fonts.Default, lines[i], new Vector2(box.X + pad, box.Y + pad + i * lineH), size, 0, RlColor.White);
     }
 
-    private void DrawCentredText(string text, float centreY, float size, RlColor color)
+    private void DrawCentredText(string text, float centreY, float size, RlColor color, float maxWidth = float.MaxValue)
     {
-        var m = Raylib.MeasureTextEx(_fonts.Default, text, size, 0);
+        var m = Fit(text, ref size, maxWidth);
         var at = new Vector2(_viewport.X + (_viewport.Width - m.X) / 2, centreY - m.Y / 2);
         Raylib.DrawTextEx(_fonts.Default, text, at, size, 0, color);
+    }
+
+    /// <summary>Measures <paramref name="text"/>, first making <paramref name="size"/> smaller if it
+    /// would be wider than <paramref name="maxWidth"/>.</summary>
+    private Vector2 Fit(string text, ref float size, float maxWidth)
+    {
+        var m = Raylib.MeasureTextEx(_fonts.Default, text, size, 0);
+        if (m.X <= maxWidth || m.X <= 0) return m;
+        size *= maxWidth / m.X;
+        return Raylib.MeasureTextEx(_fonts.Default, text, size, 0);
     }
 }

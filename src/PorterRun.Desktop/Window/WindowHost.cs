@@ -72,7 +72,7 @@ public sealed partial class WindowHost : IDisposable
         _fonts = new FontLibrary(shipped);
         _scene = new SceneRenderer();
         _showStats = _options.ShowStats;
-        _menu = new PauseMenu(_options.Volumes);
+        _menu = new PauseMenu(_options.Volumes, _options.Choices);
         BindHostKeys();
         _lastTick = Stopwatch.GetTimestamp();
         UpdateViewport();
@@ -178,10 +178,15 @@ public sealed partial class WindowHost : IDisposable
         _scripted = script is not null;
         _stepping = world;
         _devices.ButtonAt ??= p => UiHitTest.ButtonAt(_stepping!, p);
+        _devices.ButtonNameAt ??= p => UiHitTest.ButtonAt(_stepping!, p)?.Owner.Name;
         var sample = SampleDevices();
         _padConnected = sample.Pad.Connected;
         if (script is not null) script.TakeKeys(frame, _pendingKeys);
-        else AddPressedKeyNames(_pendingKeys, sample.Pad);
+        else
+        {
+            AddPressedKeyNames(_pendingKeys, sample.Pad);
+            if (!_paused) _devices.Hover(sample, _viewport, _pendingKeys);
+        }
         if (_paused && script is null) PauseMenuMouse();
         _gameKeys.Clear();
         DispatchKeys(frame);

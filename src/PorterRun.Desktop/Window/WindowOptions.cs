@@ -37,6 +37,13 @@ public sealed class WindowOptions
     /// <summary>The volumes the pause menu shows and changes.</summary>
     public IReadOnlyList<VolumeRow>? Volumes { get; init; }
 
+    /// <summary>How much larger than laid out the canvas and the pause menu draw text (the
+    /// player's text size), read every frame.</summary>
+    public Func<float>? TextScale { get; init; }
+
+    /// <summary>The settings the pause menu steps through (the comfort settings).</summary>
+    public IReadOnlyList<ChoiceRow>? Choices { get; init; }
+
     /// <summary>Where the window was when the game last closed; null opens it at
     /// <see cref="Width"/> × <see cref="Height"/> where the desktop puts it.</summary>
     public WindowGeometry? Geometry { get; init; }

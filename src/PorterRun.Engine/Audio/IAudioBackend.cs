@@ -19,7 +19,8 @@ public interface IAudioBackend : IDisposable
     void PlaySound(in SoundStart start);
 
     /// <summary>Changes the volume and pan of a voice that plays (a volume change, or a second
-    /// start of the same sound in the frame it started: one louder start instead of two).</summary>
+    /// start of the same sound in the frame it started: one louder start instead of two); a
+    /// device glides to the new volume over <see cref="MasterBus.RampSeconds"/>.</summary>
     void SetVoice(int sound, int voice, float volume, float pan) { }
 
     /// <summary>The start on <see cref="SoundStart.Voice"/> in this frame now plays as

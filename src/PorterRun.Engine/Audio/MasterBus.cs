@@ -9,6 +9,7 @@ public sealed class GainRamp(int sampleRate, float gain = 1f)
 {
     private readonly float _rampFrames = Math.Max(1f, MasterBus.RampSeconds * sampleRate);
     private volatile float _target = gain;
+    private int _jump;
     private float _gain = gain, _from = gain, _step;
 
     public float Target { get => _target; set => _target = value; }
@@ -19,9 +20,29 @@ public sealed class GainRamp(int sampleRate, float gain = 1f)
     /// <summary>Jumps to the target at once (nothing is playing through it).</summary>
     public void Settle() { _gain = _from = _target; _step = 0; }
 
+    /// <summary>From any thread: the next frame is at <paramref name="gain"/> without a glide (a
+    /// sound starting from its beginning, which has nothing to click against).</summary>
+    public void JumpTo(float gain)
+    {
+        _target = gain;
+        Volatile.Write(ref _jump, 1);
+    }
+
+    /// <summary>Scales interleaved frames of <paramref name="channels"/> samples by the gain, one
+    /// step of the glide per frame.</summary>
+    public void Apply(Span<float> frames, int channels)
+    {
+        for (int i = 0; i + channels <= frames.Length; i += channels)
+        {
+            float g = Next();
+            for (int k = 0; k < channels; k++) frames[i + k] *= g;
+        }
+    }
+
     /// <summary>The gain for the next sample frame.</summary>
     public float Next()
     {
+        if (Volatile.Read(ref _jump) != 0 && Interlocked.Exchange(ref _jump, 0) != 0) Settle();
         float target = _target;
         if (target != _from)
         {

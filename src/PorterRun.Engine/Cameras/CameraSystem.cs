@@ -23,13 +23,17 @@ internal sealed class CameraSystem(World world) : IWorldSystem
     public void Add(CameraBrain b) { if (!_brains.Contains(b)) _brains.Add(b); }
     public void Remove(CameraBrain b) => _brains.Remove(b);
 
+    /// <summary>False: shakes still start (and draw their phases from the world's generator, so a
+    /// run plays the same) but do not move the camera.</summary>
+    public bool ShakesAllowed = true;
+
     public void AddImpulse(float amplitude, float duration, float frequency)
     {
         var r = world.Random;
         _impulses.Add(new Impulse
         {
             Start = world.Clock.TimeSinceStart,
-            Amplitude = amplitude,
+            Amplitude = ShakesAllowed ? amplitude : 0f,
             Duration = duration,
             Frequency = frequency,
             // Random phases per axis so two shakes do not look the same; the world's generator keeps runs reproducible.

@@ -18,6 +18,10 @@ public sealed class ImpulseSource : Component
     /// <summary>Collisions slower than this (relative speed, units per second) do not shake.</summary>
     public float MinCollisionSpeed = 1f;
 
+    /// <summary>Lets the shakes of <paramref name="world"/> move its cameras, or keeps them still
+    /// (for a player who asked for less motion); the run plays the same either way.</summary>
+    public static void AllowShakes(World world, bool allow) => world.GetOrAddSystem(static w => new CameraSystem(w)).ShakesAllowed = allow;
+
     /// <summary>Starts one shake now. Ignored while the component is disabled.</summary>
     public void GenerateImpulse()
     {

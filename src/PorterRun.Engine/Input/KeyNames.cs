@@ -32,4 +32,10 @@ public static class KeyNames
     public const string Wardrobe = "Wardrobe";
     public const string LevelList = "LevelList";
     public const string Stats = "Stats";
+
+    /// <summary>The mouse pointing at a button: "Focus:NODE" moves the keys' focus to the button
+    /// on the node NODE, so a recording of a hover replays where the keys would press.</summary>
+    public const string FocusPrefix = "Focus:";
+
+    public static string FocusOn(string node) => FocusPrefix + node;
 }

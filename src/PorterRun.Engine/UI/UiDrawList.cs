@@ -47,7 +47,8 @@ public static class UiDrawList
             var c = components[i];
             if (c.IsDestroyed) continue;
             if (rect is null && c is RectTransform r) rect = r;
-            else if (button is null && c is Button b && b.Enabled) button = b;
+            // A button switched off by its own click still shows that press.
+            else if (button is null && c is Button b) button = b;
         }
         if (rect is not null)
         {

@@ -3,7 +3,7 @@ namespace PorterRun.Game.Hazards;
 /// <summary>A spinning blade that may also sweep between two points.</summary>
 public class Cutter : Hazard
 {
-    public static readonly DeathCause Death = new("Cutter", "A spinning cutter hit her", "Pass the blade on the side it has left", GameSounds.HitBody);
+    public static readonly DeathCause Death = new("Cutter", "A spinning cutter hit her", "Steer wide of the blade: only a hand may touch it", GameSounds.HitBody);
     public static readonly MapLook Look = new("spinning cutter", "#FF5E00", MapMark.Ring);
 
     public override DeathCause Cause => Death;

@@ -6,7 +6,7 @@ public class Door : Hazard
     public const float LeftEnd = -2.45f;
     public const float RightEnd = 3.04f;
 
-    public static readonly DeathCause Death = new("Door", "A sliding door hit her", "Wait for the gap, then run through", GameSounds.HitBody);
+    public static readonly DeathCause Death = new("Door", "A sliding door hit her", "Steer into the open side of the doorway", GameSounds.HitBody);
     public static readonly MapLook Look = new("sliding door (its travel)", "#C0392B", MapMark.FaintArea, Alpha: 0.45f);
 
     public override DeathCause Cause => Death;

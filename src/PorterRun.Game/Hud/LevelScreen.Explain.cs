@@ -60,7 +60,9 @@ public partial class LevelScreen
         var parent = ResultPanel?.GetChildByName("Confetti");
         if (parent is null) return;
         var sprite = ResManager.Instance?.LoadSprite("ui", "confetti", true);
-        for (int i = 0; i < 60; i++)
+        // Less motion asked for: a third of the strips, falling slower.
+        bool gentle = Comfort.ReduceMotion;
+        for (int i = 0, pieces = gentle ? 20 : 60; i < pieces; i++)
         {
             var piece = new SceneObject("confetti");
             piece.SetParent(parent, false);
@@ -72,7 +74,7 @@ public partial class LevelScreen
             image.Color = ConfettiColours[i % ConfettiColours.Length];
             float x = _fxRandom.Next(-520, 520);
             piece.LocalPosition = new Vector3(x, 1000 + _fxRandom.Next(0, 500), 0);
-            float fall = 2.2f + (float)_fxRandom.NextDouble() * 1.6f;
+            float fall = (2.2f + (float)_fxRandom.NextDouble() * 1.6f) * (gentle ? 1.8f : 1f);
             Sequence? drop = null;
             drop = Tweens.Sequence()
                 .Append(Tweens.LocalMoveTo(piece, new Vector3(x + _fxRandom.Next(-160, 160), -1000, 0), fall).SetEase(Ease.Linear))

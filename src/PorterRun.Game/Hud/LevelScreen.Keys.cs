@@ -1,7 +1,7 @@
 namespace PorterRun.Game.Hud;
 
 // The HUD's keys. On the result screen the arrows or Tab move a focus ring between the shown
-// buttons, Enter or Space (a pad's A) press the focused one, R retries a failed run; the pause
+// buttons (the mouse moves it by pointing), Enter or Space (a pad's A) press the focused one, R retries a failed run; the pause
 // menu's "Restart level" and "Reset progress" arrive here as commands of the same key path.
 public partial class LevelScreen
 {
@@ -50,6 +50,9 @@ public partial class LevelScreen
             _keys.Add(keys.Bind(key, () => MoveFocus(-1)));
         foreach (var key in (string[])[KeyNames.Right, KeyNames.Down, KeyNames.Tab])
             _keys.Add(keys.Bind(key, () => MoveFocus(1)));
+        // The mouse pointing at a button moves the ring there, as it does in the pause menu.
+        foreach (var b in _focusable)
+            _keys.Add(keys.Bind(KeyNames.FocusOn(b.Name), () => Focus(b)));
         foreach (var key in (string[])[KeyNames.Enter, KeyNames.Space])
             _keys.Add(keys.Bind(key, () => { focused?.GetComponent<Button>()?.Click(); }));
         _keys.Add(keys.Bind(KeyNames.R, () =>

@@ -9,7 +9,7 @@ namespace PorterRun.Game.Hud;
 public partial class LevelScreen
 {
     /// <summary>Full width of the progress fill, in canvas units (the groove less its rim).</summary>
-    public const float ProgressWidth = 508f;
+    public const float ProgressWidth = 348f;
     /// <summary>The name tag stays below the top bar however tall the stacks grow.</summary>
     private const float TagCeiling = 400f;
     /// <summary>Canvas units between the top of the taller stack (or her head) and the tag.</summary>
@@ -56,6 +56,8 @@ public partial class LevelScreen
         SetText(_progress?.GetChildByName("LevelFrom")?.GetChildByName("Number"), level.ToString(CultureInfo.InvariantCulture));
         SetText(_progress?.GetChildByName("LevelTo")?.GetChildByName("Number"), (level + 1).ToString(CultureInfo.InvariantCulture));
         SetFill(0);
+        // The steering hint holds the bottom edge until the first touch.
+        _counts?.SetActive(false);
         _shake = Owner.AddComponent<ImpulseSource>();
         _shake.FireOnCollision = false;
         _shake.Amplitude = 0.12f;
@@ -64,7 +66,7 @@ public partial class LevelScreen
         PrepareFeedback();
     }
 
-    /// <summary>"+1"s shown at once, at most, in a run of quick pick-ups (each shows for 0.7 s).</summary>
+    /// <summary>"+1"s and "−N"s shown at once, at most, in a run of quick pick-ups (each shows for 0.7 s).</summary>
     private const int PopupsAtOnce = 8;
 
     // The "+1"s and the flashes of hand hits are made here, hidden, as the HUD is new at every
@@ -72,20 +74,17 @@ public partial class LevelScreen
     private void PrepareFeedback()
     {
         if (_popups is not null && NameTags is not null)
-            for (int i = 0; i < PopupsAtOnce; i++) _idlePopups.Push(new PlusOne(this, shown: false));
-        // Two: both hands may hit in one step, and a fade still running is left to run.
-        if (_flash?.GetComponent<Image>() is { } image)
-            for (int i = 0; i < 2; i++)
-            {
-                var fade = MakeFlashFade(image);
-                fade.Kill();
-                _flashFades.Add(fade);
-            }
+            for (int i = 0; i < PopupsAtOnce; i++) _idlePopups.Push(new Popup(this, shown: false));
+        PrepareLossCues();
     }
 
     private void StopLive()
     {
-        if (_runner is not null) _runner.HandHit -= OnHandHit;
+        if (_runner is not null)
+        {
+            _runner.HandHit -= OnHandHit;
+            _runner.BagsKnocked -= OnBagsKnocked;
+        }
         _runner = null;
     }
 
@@ -102,6 +101,7 @@ public partial class LevelScreen
 
     private void UpdateLive()
     {
+        if (Owner.World is { } world) ImpulseSource.AllowShakes(world, !Comfort.ReduceMotion);
         var game = LevelRun.Instance;
         if (game is null || game.Phase == RunPhase.Result) return;
         if (_runner is null || !_runner.IsAlive())
@@ -109,6 +109,7 @@ public partial class LevelScreen
             _runner = game.players.Count > 0 ? game.players[0].GetComponent<Runner>() : null;
             if (_runner is null) return;
             _runner.HandHit += OnHandHit;
+            _runner.BagsKnocked += OnBagsKnocked;
         }
         if (!_pathLooked)
         {
@@ -120,7 +121,11 @@ public partial class LevelScreen
         if (_runner.HasReachedEnd) progress = 1;
         SetFill(progress);
 
-        int left = _runner.LeftStack.Count, right = _runner.RightStack.Count;
+        // Dead or dancing, her hands are emptied in the frame it happens, while the bags still
+        // tumble beside her or are about to be paid for: the count keeps what she held.
+        bool holding = _runner.State != RunnerState.Dead && !_runner.HasReachedEnd;
+        int left = holding ? _runner.LeftStack.Count : Math.Max(0, _leftShown);
+        int right = holding ? _runner.RightStack.Count : Math.Max(0, _rightShown);
         // Texts change only with the counts, so a frame without a pick-up makes no garbage.
         if (left != _leftShown || right != _rightShown)
         {
@@ -196,14 +201,17 @@ public partial class LevelScreen
     {
         if (_popups is null || NameTags is null) return;
         // A pick-up makes no garbage: a "+1" that has played out waits hidden to be shown again.
-        var pop = _idlePopups.Count > 0 ? _idlePopups.Pop() : new PlusOne(this, shown: true);
-        pop.Show(NameTags.LocalPosition + new Vector3(120 + 40 * n, 20 + 30 * n, 0));
+        NextPopup().Show(NameTags.LocalPosition + new Vector3(120 + 40 * n, 20 + 30 * n, 0), "plus_one", "+1", PickUpColour);
     }
 
-    private readonly Stack<PlusOne> _idlePopups = new(PopupsAtOnce);
+    private static readonly Color PickUpColour = new(1f, 0.84f, 0.25f, 1f);
 
-    /// <summary>One "+1": its object, its text and the one tween that lifts and fades it.</summary>
-    private sealed class PlusOne
+    private Popup NextPopup() => _idlePopups.Count > 0 ? _idlePopups.Pop() : new Popup(this, shown: true);
+
+    private readonly Stack<Popup> _idlePopups = new(PopupsAtOnce);
+
+    /// <summary>One "+1" or "−N": its object, its text and the one tween that lifts and fades it.</summary>
+    private sealed class Popup
     {
         private const float Rise = 150f, Seconds = 0.7f;
         private readonly LevelScreen _hud;
@@ -212,8 +220,8 @@ public partial class LevelScreen
         private readonly Tween _tween;
         private Vector3 _start;
 
-        /// <summary>A "+1" about to be shown, or (not <paramref name="shown"/>) one waiting hidden.</summary>
-        public PlusOne(LevelScreen hud, bool shown)
+        /// <summary>A pop-up about to be shown, or (not <paramref name="shown"/>) one waiting hidden.</summary>
+        public Popup(LevelScreen hud, bool shown)
         {
             _hud = hud;
             _pop = new SceneObject("plus_one");
@@ -231,11 +239,13 @@ public partial class LevelScreen
             _pop.SetActive(false);
         }
 
-        public void Show(Vector3 start)
+        public void Show(Vector3 start, string name, string text, Color colour)
         {
             _start = start;
+            _pop.Name = name;
             _pop.LocalPosition = start;
-            _text.Color = new Color(1f, 0.84f, 0.25f, 1f);
+            _text.Value = text;
+            _text.Color = colour;
             _pop.SetActive(true);
             _tween.Restart();
         }
@@ -252,29 +262,6 @@ public partial class LevelScreen
             _hud._idlePopups.Push(this);
         }
     }
-
-    private void OnHandHit()
-    {
-        _shake?.GenerateImpulse();
-        var image = _flash?.GetComponent<Image>();
-        if (image is null) return;
-        image.Color = image.Color.WithAlpha(0.32f);
-        // A fade that has played out is played again; one still fading is left to run.
-        Tween? fade = null;
-        foreach (var f in _flashFades)
-            if (!f.IsActive) { fade = f; break; }
-        _flashImage = image;
-        if (fade is null) _flashFades.Add(MakeFlashFade(image));
-        else fade.SetTarget(image).Restart();
-    }
-
-    private Tween MakeFlashFade(Image image) =>
-        Tweens.To(_flashAlpha ??= () => _flashImage!.Color.A, _setFlashAlpha ??= a => _flashImage!.Color = _flashImage.Color.WithAlpha(a), 0f, 0.3f).SetTarget(image);
-
-    [NotCopied] private readonly List<Tween> _flashFades = new();
-    private Image? _flashImage;
-    [NotCopied] private Func<float>? _flashAlpha;
-    [NotCopied] private Action<float>? _setFlashAlpha;
 
     private void ShowHint(bool pad)
     {

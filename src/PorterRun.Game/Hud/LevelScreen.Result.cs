@@ -25,7 +25,7 @@ public partial class LevelScreen
             // A replay pays as usual but the next new level stays the next one.
             if (!data.IsReplay) data.LevelId = SaveManager.NextLevelId(data.LevelId);
             ShowFlag("ui_complete", 1.5f);
-            if (ResultFlag is not null)
+            if (ResultFlag is not null && !Comfort.ReduceMotion)
             {
                 var pulse = Tweens.Sequence()
                     .Append(Tweens.ScaleTo(ResultFlag, 1.7f, 1f).SetEase(Ease.Linear))

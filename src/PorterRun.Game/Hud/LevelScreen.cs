@@ -111,6 +111,7 @@ public partial class LevelScreen : TweenOwner
         _hint?.SetActive(false);
         _hintPad?.SetActive(false);
         HideMenuButtons();
+        _counts?.SetActive(true);
         this.InvokeAfter(2f, _hideGuide ??= () => FingerGuide?.SetActive(false));
     }
 
@@ -127,6 +128,7 @@ public partial class LevelScreen : TweenOwner
 
     protected override void OnDestroyed()
     {
+        CloseMenus();
         base.OnDestroyed();
         StopLive();
         UnbindKeys();

@@ -15,9 +15,11 @@ public sealed class DeathCause(string name, string reason, string tip, string so
 
     public override string ToString() => Name;
 
-    public static readonly DeathCause FellOff = new("FellOff", "She fell off the track", "Keep her on the track, away from the edges", GameSounds.Fall);
-    public static readonly DeathCause Drowned = new("Drowned", "She drowned in a pond", "Each pond takes one bag: keep one in hand", GameSounds.PondDeath);
-    public static readonly DeathCause NoBagsForBridge = new("NoBagsForBridge", "No bags left for the bridge", "Each bridge spot takes one bag", GameSounds.Fall);
+    public static readonly DeathCause FellOff = new("FellOff", "She fell off the track", "Steer back to the middle before an edge", GameSounds.Fall);
+    /// <summary>Into the water between or beside logs: she reached them off their line.</summary>
+    public static readonly DeathCause MissedLog = new("MissedLog", "She stepped into the water beside a log", "Steer in line with the log before it", GameSounds.Fall);
+    public static readonly DeathCause Drowned = new("Drowned", "She drowned in a pond", "A pond takes a bag: steer through bags first", GameSounds.PondDeath);
+    public static readonly DeathCause NoBagsForBridge = new("NoBagsForBridge", "No bags left for the bridge", "Each bridge spot takes a bag: steer through bags first", GameSounds.Fall);
     public static readonly DeathCause LostBalance = new("LostBalance", "She lost her balance", "On a log, drag against her lean", GameSounds.Fall);
 
     /// <summary>What the result screen says when nothing recorded a cause.</summary>

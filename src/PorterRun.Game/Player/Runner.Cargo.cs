@@ -116,6 +116,7 @@ public partial class Runner
         if (animator is not null && animator.GetFloat(param) >= threshold) animator.SetFloat(param, idx);
         // Knocked off by a hazard or a rail (shedding, with its push, has its own sound).
         if (knocked > 0 && !isAddForce) GameSounds.Play(GameSounds.Lose, GameSounds.LoseVolume, 1f, GameSounds.LoseVariation, 0.05f, GameSounds.PanOfHand(l_r));
+        if (knocked > 0) BagsKnocked?.Invoke(hand == LeftStack, knocked);
     }
 
     // A carried bag bears the name of its anchor.

@@ -22,4 +22,8 @@ public partial class Runner
     }
 
     internal void RaiseHandHit() => HandHit?.Invoke();
+
+    /// <summary>Raised when bags leave a hand without being paid or handed over (a hazard, a
+    /// rail, shedding): which hand (true: left) and how many.</summary>
+    public event Action<bool, int>? BagsKnocked;
 }

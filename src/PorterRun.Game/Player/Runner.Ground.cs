@@ -15,7 +15,7 @@ public partial class Runner
         {
             ForwardSpeed = Tuning.RunSpeed;
             SetStatus(RunnerState.Walk);
-            Die(DeathCause.FellOff);
+            Die(FallCause());
             return false;
         }
 
@@ -30,6 +30,19 @@ public partial class Runner
             default:
                 return true;
         }
+    }
+
+    // Where a log would be if she missed it: beside her, or just ahead or behind.
+    private static readonly (float Side, float Ahead)[] LogProbes = [(-1.5f, 0), (1.5f, 0), (-3f, 0), (3f, 0), (0, 1.5f), (0, -1.5f)];
+
+    /// <summary>A fall with a log within a step or two is a missed log, else a fall off the track.</summary>
+    private DeathCause FallCause()
+    {
+        var p = Owner.Position + Owner.Up * 2f;
+        foreach (var (side, ahead) in LogProbes)
+            if (Physics.Raycast(p + Owner.Right * side + Owner.Forward * ahead, -Owner.Up, 4f, GroundMask, out var hit) && hit.Object.Tag == Tags.Footlog)
+                return DeathCause.MissedLog;
+        return DeathCause.FellOff;
     }
 
     private bool OnGroundSurface(RaycastHit ground)

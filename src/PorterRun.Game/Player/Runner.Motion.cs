@@ -11,7 +11,7 @@ public partial class Runner
     {
         this.InvokeAfter(0, _turnStacks);
         UpdateLayerWeights();
-        if (IsInAir() && State != RunnerState.Dead) Die(DeathCause.FellOff);
+        if (IsInAir() && State != RunnerState.Dead) Die(FallCause());
 
         float z = Owner.EulerAnglesDegrees.Z;
         float s = MathF.Sin(z * 0.017453292f);

@@ -47,6 +47,47 @@ public class MasterBusTests
     }
 
     [Theory]
+    [InlineData(0.5f, 0.1f, 480)]
+    [InlineData(0.1f, 0.8f, 256)]
+    [InlineData(0.6f, 0f, 1024)]
+    public void Apply_GlidesAVoiceThatPlaysToANewVolumeAcrossDeviceBlocks(float from, float to, int block)
+    {
+        // A stereo voice of constant samples, mixed block by block as a device does; the game's
+        // thread changes the volume between two blocks.
+        var ramp = new GainRamp(48000, from);
+        var output = new List<float>();
+        for (int b = 0; b < 4; b++)
+        {
+            if (b == 1) ramp.Target = to;
+            var x = Enumerable.Repeat(1f, block * 2).ToArray();
+            ramp.Apply(x, 2);
+            output.AddRange(x);
+        }
+        var left = output.Where((_, i) => i % 2 == 0).ToArray();
+        var right = output.Where((_, i) => i % 2 == 1).ToArray();
+
+        Assert.Equal(left, right);
+        Assert.Equal(from, left[block - 1]);
+        int frames = (int)(MasterBus.RampSeconds * 48000);
+        int reached = Array.FindIndex(left, v => v == to) - block;
+        Assert.InRange(reached, frames - 2, frames + 1);
+        float largestStep = left.Zip(left.Skip(1), (a, c) => Math.Abs(c - a)).Max();
+        Assert.True(largestStep <= Math.Abs(to - from) / frames * 1.01f, $"stepped by {largestStep}");
+    }
+
+    [Fact]
+    public void JumpTo_StartsAtTheNewLevelAtOnce_AndLaterChangesGlideAgain()
+    {
+        var ramp = new GainRamp(48000, 0.2f);
+        ramp.JumpTo(0.9f);
+        Assert.Equal(0.9f, ramp.Next());
+
+        ramp.Target = 0.5f;
+        float next = ramp.Next();
+        Assert.True(next < 0.9f && next > 0.88f, $"{next}");
+    }
+
+    [Theory]
     [InlineData("", 44100, 2, 441000, null)]
     [InlineData("mono", 22050, 1, 1000, null)]
     [InlineData("not ogg", 44100, 2, 1, "not an Ogg file")]

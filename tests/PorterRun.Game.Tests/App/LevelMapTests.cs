@@ -131,9 +131,9 @@ public sealed class LevelMapWindowTests : IDisposable
     [WindowFact]
     public void AnUnknownLevel_IsAUsageError()
     {
-        var run = Xvfb.RunGame(["--level-map", "42", "--screenshot", Path.Combine(_dir, "m.png")], _dir);
+        var run = Xvfb.RunGame(["--level-map", "999", "--screenshot", Path.Combine(_dir, "m.png")], _dir);
         Assert.Equal(CommandLine.UsageError, run.ExitCode);
-        Assert.Contains("there is no level 42", run.Error);
+        Assert.Contains("there is no level 999", run.Error);
         Assert.False(File.Exists(Path.Combine(_dir, "m.png")));
     }
 }

@@ -31,16 +31,20 @@ public sealed class HudPictureTests : IDisposable
         return data;
     }
 
-    [WindowFact]
-    public void GoldOfTenDigits_StaysInsideItsPill_AndTheStatsBoxHoldsItsTextClearOfTheLevelLabel()
+    private PngPixels Shoot(string name, string data, params string[] keys)
     {
-        var data = Store(("GOLD", int.MaxValue));
-        var script = Path.Combine(_dir, "keys.txt");
-        File.WriteAllText(script, "# fixed-step frames: the stats overlay must still time them\n2 key F3\n");
-        var shot = Path.Combine(_dir, "hud.png");
+        var script = Path.Combine(_dir, name + ".txt");
+        File.WriteAllLines(script, ["# fixed-step frames: the stats overlay must still time them", .. keys]);
+        var shot = Path.Combine(_dir, name + ".png");
         var run = Xvfb.RunGame(["--seed", "3", "--frames", "40", "--input", script, "--screenshot", shot, "--at-frame", "30", "--data-dir", data], _dir);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Error}");
-        var png = PngPixels.Read(shot);
+        return PngPixels.Read(shot);
+    }
+
+    [WindowFact]
+    public void GoldOfTenDigits_StaysInsideItsPill()
+    {
+        var png = Shoot("gold", Store(("GOLD", int.MaxValue)));
         Assert.Equal((540, 960), (png.Width, png.Height));
 
         // The pill spans x 322 … 522 and y 22 … 78 at this size: no digit right of it, and
@@ -49,24 +53,70 @@ public sealed class HudPictureTests : IDisposable
         Assert.True(outside.Count == 0, $"gold digits past the pill at {string.Join(" ", outside.Take(5))}");
         int digits = Enumerable.Range(30, 40).Sum(y => Enumerable.Range(370, 150).Count(x => IsWhite(png[x, y])));
         Assert.True(digits > 150, $"only {digits} white pixels of digits in the pill");
+    }
 
-        // The stats box: dark from its corner; find its right and bottom edges.
-        static bool Dark((byte R, byte G, byte B, byte A) p) => p.R + p.G + p.B < 240;
-        int right = 4;
-        while (right < png.Width && Dark(png[right, 4])) right++;
-        int bottom = 4;
-        while (bottom < png.Height && Dark(png[4, bottom])) bottom++;
-        Assert.InRange(right, 60, 300);
-        // Every letter of the box lies inside it: nothing white just right of it.
-        for (int y = 4; y < bottom; y++)
-            for (int x = right + 1; x < right + 25; x++)
-                Assert.False(IsWhite(png[x, y]), $"stats text runs out of its box at ({x}, {y}), box right edge {right}");
-        // And the level label (centred, around y 120) is not under it.
-        int labelLeft = Enumerable.Range(0, png.Width).First(x => Enumerable.Range(100, 40).Any(y => IsWhite(png[x, y]) && !(x < right && y < bottom)));
-        Assert.True(labelLeft > right, $"the level label starts at x {labelLeft}, under the stats box ending at {right}");
-        // The first line reads a frame rate: the box is white text on dark, with more than a "0".
-        int firstLineWhite = Enumerable.Range(6, 14).Sum(y => Enumerable.Range(6, right - 6).Count(x => IsWhite(png[x, y])));
-        Assert.True(firstLineWhite > 40, "the stats box has no first line");
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(400, 900)]
+    public void StatsBox_HoldsItsText_ClearOfTheLevelLabel(int width, int height)
+    {
+        var data = Store(("WINDOW_WIDTH", width), ("WINDOW_HEIGHT", height), ("WINDOW_FULLSCREEN", 0));
+        var without = Shoot("plain", data);
+        var with = Shoot("stats", data, "2 key F3");
+        Assert.Equal((width, height), (with.Width, with.Height));
+
+        // The same frame with and without the box: what changed is the box and its letters.
+        static int Sum((byte R, byte G, byte B, byte A) p) => p.R + p.G + p.B;
+        var changed = Enumerable.Range(0, height).SelectMany(y => Enumerable.Range(0, width).Select(x => (x, y)))
+            .Where(p => with[p.x, p.y] != without[p.x, p.y]).ToList();
+        Assert.True(changed.Count > 200, "F3 showed nothing");
+        // Over the view the box darkens what is behind it; in the black bars only its letters show.
+        var darker = changed.Where(p => Sum(with[p.x, p.y]) < Sum(without[p.x, p.y])).ToList();
+        var box = darker.Count > 0 ? darker : changed;
+        var (left, top, right, bottom) = (box.Min(p => p.x), box.Min(p => p.y), box.Max(p => p.x), box.Max(p => p.y));
+        Assert.InRange(right - left, 60, 300);
+        Assert.InRange(bottom - top, 40, 200);
+        // Every letter lies inside the box, and the first line reads more than a "0".
+        var letters = changed.Where(p => IsWhite(with[p.x, p.y])).ToList();
+        Assert.All(letters, p => Assert.True(p.x >= left && p.x <= right && p.y >= top && p.y <= bottom, $"stats text runs out of its box at {p}"));
+        Assert.True(letters.Count(p => p.y < top + (bottom - top) / 5) > 40, "the stats box has no first line");
+
+        // The level label: the outlined white letters in the middle of the portrait view's top
+        // fifth (a white pixel with its dark outline a few pixels beside it; the fog has none).
+        int viewW = Math.Min(width, height * 9 / 16), viewH = viewW * 16 / 9;
+        int left0 = (width - viewW) / 2, top0 = (height - viewH) / 2;
+        bool Outlined(int x, int y) => Enumerable.Range(-4, 9).Any(d => x + d >= 0 && x + d < width && Sum(without[x + d, y]) < 250);
+        var label = Enumerable.Range(top0, viewH / 5).SelectMany(y => Enumerable.Range(left0 + viewW / 4, viewW / 2).Select(x => (x, y)))
+            .Where(p => IsWhite(without[p.x, p.y]) && Outlined(p.x, p.y)).ToList();
+        Assert.NotEmpty(label);
+        // Clear by more than a letter's outline: a box that nearly touches the label reads as part of it.
+        const int Clear = 12;
+        int labelLeft = label.Min(p => p.x), labelTop = label.Min(p => p.y), labelBottom = label.Max(p => p.y);
+        Assert.True(labelLeft > right + Clear || top > labelBottom + Clear || bottom < labelTop - Clear,
+            $"the stats box ({left}, {top}) … ({right}, {bottom}) touches the level label (x ≥ {labelLeft}, y {labelTop} … {labelBottom})");
+        // Nor does it cover the progress bar's level badges (deep blue, unlike the sky).
+        var badges = Enumerable.Range(top0, viewH / 5).SelectMany(y => Enumerable.Range(left0, viewW).Select(x => (x, y)))
+            .Where(p => without[p.x, p.y] is var c && c.B > 170 && c.R < 100 && c.G < 150).ToList();
+        Assert.True(badges.Count > 50, "no level badges found");
+        Assert.DoesNotContain(badges, p => p.x >= left && p.x <= right && p.y >= top && p.y <= bottom);
+    }
+
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void SkyMeetsTheFog_WithoutASeamAtTheHorizon(int width, int height)
+    {
+        var png = Shoot("sky", Store(("WINDOW_WIDTH", width), ("WINDOW_HEIGHT", height), ("WINDOW_FULLSCREEN", 0)));
+        int viewW = Math.Min(width, height * 9 / 16), viewH = viewW * 16 / 9;
+        int left0 = (width - viewW) / 2, top0 = (height - viewH) / 2;
+        // Down each column beside the level label, through the horizon: the largest step from one
+        // row to the next. Trees and props make big steps in some columns; the sky and the fog
+        // meet in all of them, so the smoothest column tells.
+        var columns = Enumerable.Range(0, viewW).Where(x => x < viewW / 4 || x > viewW * 3 / 4).Select(x => x + left0);
+        static int Step((byte R, byte G, byte B, byte A) a, (byte R, byte G, byte B, byte A) b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+        int smoothest = columns.Min(x => Enumerable.Range(top0 + viewH * 12 / 100, viewH * 12 / 100).Max(y => Step(png[x, y], png[x, y + 1])));
+        Assert.True(smoothest < 40, $"a step of {smoothest} between two rows where the sky meets the fog");
     }
 
     [WindowFact]

@@ -85,4 +85,34 @@ public sealed class PauseMenuTests
         Assert.False(menu.Key(KeyNames.Escape).Taken);
         Assert.False(menu.Key(KeyNames.M).Taken);
     }
+
+    [Fact]
+    public void ComfortRows_StepWithArrowsEnterAndClicks_AndReachTheStoreTheGameReads()
+    {
+        using var host = new HeadlessHost(1);
+        using var settings = new TempSettings();
+        var store = settings.Reopen();
+        var menu = new PauseMenu([], PorterRun.App.ComfortSettings.Rows(() => store));
+        const int motion = 1, cue = 2, text = 3; // Resume, then the three rows
+        Assert.Equal(PauseMenu.Row.Choice, menu.Rows[motion].Kind);
+        Assert.Equal("Reduce motion: off", menu.Choices[0].Line);
+
+        Press(menu, KeyNames.Down, KeyNames.Right);
+        Assert.True(Comfort.ReduceMotion);
+        Assert.Equal("Reduce motion: on", menu.Choices[0].Line);
+        Press(menu, KeyNames.Down, KeyNames.Enter);
+        Assert.False(Comfort.LossFlash);
+        menu.Choose(text);                       // a click on the row
+        Assert.True(Comfort.Large);
+        Press(menu, KeyNames.Left);
+        Assert.False(Comfort.Large);
+        Press(menu, KeyNames.Left);              // past the first value: round to the last
+        Assert.True(Comfort.Large);
+        Press(menu, KeyNames.Up, KeyNames.Left);
+        Assert.True(Comfort.LossFlash);
+        Assert.Equal(cue, menu.Focus);
+
+        // Stored in the file, as the next start reads it.
+        Assert.Equal((1, 0, 1), (settings.OnDisk(Comfort.ReduceMotionKey), settings.OnDisk(Comfort.LossCueKey), settings.OnDisk(Comfort.TextSizeKey)));
+    }
 }

@@ -142,6 +142,28 @@ public sealed class WindowInputTests
         Assert.Null(devices.PressedButton);
     }
 
+    [Fact]
+    public void PointingAtAButton_MovesTheKeysFocusThere_OncePerButtonEntered()
+    {
+        var devices = new DeviceInput { ButtonNameAt = p => TwoButtons(p) as string };
+        var keys = new List<string>();
+        foreach (var s in new[]
+        {
+            Mouse(At(100), 512, false, 4),   // onto "left"
+            Mouse(At(120), 512, false, 4),   // still on it
+            Mouse(At(120), 512, false),      // resting: nothing
+            Mouse(At(540), 512, false, 4),   // between the two
+            Mouse(At(900), 512, true, 4),    // a drag onto "right" is steering, not pointing
+            Mouse(At(540), 512, false, -4),  // let go between the two
+            Mouse(At(900), 512, false, 4),   // now pointing at "right"
+            Mouse(At(100), 512, false, -8),  // back onto "left"
+            Mouse(100, 512, false, -8),      // off the portrait area
+        })
+            devices.Hover(s, Window, keys);
+
+        Assert.Equal([KeyNames.FocusOn("left"), KeyNames.FocusOn("right"), KeyNames.FocusOn("left")], keys);
+    }
+
     private static DeviceSample Pad(float stick = 0, bool dpadLeft = false, bool dpadRight = false) =>
         new(new Vector2(-1, -1), Vector2.Zero, false, false, false, new PadSample(true, stick, dpadLeft, dpadRight));
 

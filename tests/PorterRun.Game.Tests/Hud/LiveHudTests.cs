@@ -105,6 +105,42 @@ public sealed class LiveHudTests
         Assert.InRange(ui.progress, 0.2f, 0.95f);
     }
 
+    /// <summary>Two ends of a run: the finish (the bot plays on) and a fall (steered off the
+    /// edge after 8 s of collecting).</summary>
+    public static TheoryData<bool> Ends => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(Ends))]
+    public void FromTheEndOfTheRunToTheResult_TheCountShowsTheBagsSheHeld(bool finish)
+    {
+        using var run = new ShippedRun(1);
+        var ui = run.Hud;
+        var player = new WatchfulPlayer();
+        var world = run.Host.World;
+        var bagsText = ui.Owner.GetChildByName("BagsText")!.GetComponent<Text>()!;
+        string held = "";
+        int heldCount = 0;
+        for (int frame = 0; frame < 60 * 60 && run.Run.Phase != RunPhase.Result; frame++)
+        {
+            var r = run.Runner;
+            bool over = r.HasReachedEnd || r.State == RunnerState.Dead;
+            if (!over)
+            {
+                held = $"bags {r.LeftStack.Count} | {r.RightStack.Count}";
+                heldCount = r.LeftStack.Count + r.RightStack.Count;
+            }
+            float? dx = finish || frame < 60 * 8 ? player.Steer(world) : 14f;
+            if (dx is float d) run.Host.Finger(d);
+            run.Host.Step();
+            if (r.HasReachedEnd || r.State == RunnerState.Dead)
+                Assert.True(bagsText.Value == held, $"frame {frame}: the count reads \"{bagsText.Value}\" after she ended holding {held}");
+        }
+        Assert.Equal(RunPhase.Result, run.Run.Phase);
+        Assert.Equal(finish, run.Runner.HasReachedEnd);
+        Assert.True(heldCount >= 4, $"she held only {heldCount} bags at the end");
+        if (finish) Assert.Equal(heldCount, DataManager.Instance!.BagsAtFinish);
+    }
+
     // The HUD makes its "+1"s hidden at the start: the first one shown must play as a new one.
     [Fact]
     public void PickUp_ItsPlusOne_RisesFromBesideTheTagAndFades_ThenHides()

@@ -58,10 +58,25 @@ public sealed class ResultExplainsTests
         Press(run, KeyNames.Tab);
         run.Host.Step();
         Assert.Same(ui.SingleRewardButton, ui.focused); // twice round two buttons
+        // Pointing at a button moves the ring there too, and the keys then press that one.
+        Press(run, KeyNames.FocusOn(three.Name));
+        run.Host.Step();
+        Assert.Same(ui.TripleRewardButton, ui.focused);
+        Assert.Equal(three.LocalPosition, ring.LocalPosition);
+        Press(run, KeyNames.FocusOn(one.Name));
+        run.Host.Step();
+        Assert.Same(ui.SingleRewardButton, ui.focused);
+        Assert.Equal(one.LocalPosition, ring.LocalPosition);
         int gold = DataManager.Instance!.Gold;
         Press(run, KeyNames.Enter);
         run.Host.Step();
         Assert.Equal(gold + 340, DataManager.Instance!.Gold);
+        // The press shows on the button it switched off: the window draws it pressed from this.
+        var items = new List<UiDrawItem>();
+        UiDrawList.Collect(run.Host.World, items);
+        var drawn = items.First(i => i.Widget.Owner == one);
+        Assert.Same(one.GetComponent<Button>(), drawn.Button);
+        Assert.Equal(run.Host.World.Clock.FrameCount, drawn.Button!.LastClickFrame);
         Press(run, KeyNames.Space); // pressed: the buttons are off, no second payment
         run.Host.Step();
         Assert.Equal(gold + 340, DataManager.Instance!.Gold);
@@ -70,7 +85,7 @@ public sealed class ResultExplainsTests
     /// <summary>Every way a shipped level can end her run.</summary>
     public static readonly DeathCause[] ShippedCauses =
     [
-        Barrier.Death, Cutter.Death, Door.Death, DeathCause.FellOff, DeathCause.Drowned,
+        Barrier.Death, Cutter.Death, Door.Death, DeathCause.FellOff, DeathCause.MissedLog, DeathCause.Drowned,
         DeathCause.NoBagsForBridge, DeathCause.LostBalance,
     ];
 
@@ -107,7 +122,8 @@ public sealed class ResultExplainsTests
         var causes = ShippedCauses;
         Assert.Equal(causes.Length, causes.Select(c => c.Reason).Distinct().Count());
         Assert.Equal(causes.Length, causes.Select(c => c.Name).Distinct().Count());
-        Assert.All(causes, c => Assert.False(string.IsNullOrWhiteSpace(c.Tip)));
+        // She runs by herself: all a player can do is steer (drag), so every tip says how.
+        Assert.All(causes, c => Assert.Matches("(?i)\\b(steer|drag)", c.Tip));
     }
 
     [Fact]

@@ -229,6 +229,14 @@ public class HudLayoutTests
             Assert.True(backdrop >= 0, "no backdrop");
             Assert.Equal(FullScreen, items[backdrop].ScreenRect);
             Assert.DoesNotContain(items.Take(backdrop), i => IsBelow(i.Widget.Owner, ui.ResultPanel!));
+            // Confetti falls behind what is read: the panel's pictures, texts and buttons, the
+            // gold counter and the level label, which the backdrop does not dim.
+            int lastConfetti = items.FindLastIndex(i => i.Widget.Owner.Name == "confetti");
+            Assert.True(!won || lastConfetti > backdrop, $"no confetti over the backdrop at frame {frame}");
+            foreach (var read in items.Take(lastConfetti + 1).Where(i => i.Widget.Owner.Name != "confetti" && IsBelow(i.Widget.Owner, ui.ResultPanel!)))
+                Assert.Fail($"\"{read.Widget.Owner.Path}\" is drawn under the confetti at frame {frame}");
+            foreach (var bright in new[] { ui.GoldPanel!, ui.LevelLabel! })
+                Assert.True(items.FindIndex(i => IsBelow(i.Widget.Owner, bright)) > Math.Max(backdrop, lastConfetti), $"\"{bright.Name}\" is dimmed by the backdrop or under the confetti");
             var flagRect = ScreenRect(ui.ResultFlag!);
             Assert.False(Overlap(flagRect, ScreenRect(ui.LevelLabel!)), $"flag {flagRect} covers the level label at frame {frame}");
             foreach (var button in shown)
