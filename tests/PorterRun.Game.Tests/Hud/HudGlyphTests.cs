@@ -46,6 +46,9 @@ public sealed class HudGlyphTests
         yield return LevelScreen.SteerHintWithPad;
         yield return LevelScreen.CompletedKeys;
         yield return LevelScreen.FailedKeys;
+        yield return LevelScreen.CompletedKeysPad;
+        yield return LevelScreen.FailedKeysPad;
+        yield return "−0123456789"; // a hand's loss
         foreach (var cause in ResultExplainsTests.ShippedCauses.Append(DeathCause.Unknown))
         {
             yield return cause.Reason;
@@ -54,7 +57,7 @@ public sealed class HudGlyphTests
         var (bags, gate, total) = LevelScreen.SumLines(3, 2, 340);
         yield return bags + gate + total + "+1 ×";
         // The pause menu.
-        yield return "Paused − + ↑ ↓ ← → choose volume Enter select Esc back confirm Reset progress… Yes, reset No, keep it Fullscreen: on off Gold, wardrobe and records go: you start at level 1. %";
+        yield return "Paused − + ↑ ↓ ← → choose volume Enter select Esc back confirm Reset progress… Yes, reset No, keep it Fullscreen: on off Reduce motion: Loss cue: flash and −N only Text size: normal large change Gold, wardrobe and records go: you start at level 1. %";
         yield return string.Join(" ", PauseMenu.PageLabels);
         // The menus and the result's stars.
         yield return "★ new! " + LevelScreen.NewBestLine + " Wardrobe Gold 12,345 Outfits Bags Trails Her own wearing yours Wear Wearing Buy · 1,000 Back";
