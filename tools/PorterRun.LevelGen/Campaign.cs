@@ -18,7 +18,7 @@ public static partial class Campaign
     // completion a cliff away from its neighbours'.
     private static readonly Dictionary<int, int> Reseeded = new()
     {
-        [16] = 2, [17] = 4, [18] = 1, [28] = 4, [42] = 1, [43] = 2, [44] = 3, [47] = 4, [48] = 2, [50] = 2,
+        [16] = 2, [17] = 4, [18] = 1, [28] = 4, [42] = 1, [43] = 2, [44] = 3, [47] = 4, [48] = 2, [50] = 7,
     };
 
     public static int SeedOf(int level) => Reseeded.TryGetValue(level, out int s) ? s : level * 7919;
