@@ -41,6 +41,16 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>GPU textures, shared with the canvas drawing.</summary>
     internal TextureLibrary Textures => _textures;
 
+    /// <summary>Lets go of the GPU copies of the content just replaced by a reload.</summary>
+    internal void ReleaseContentCopies()
+    {
+        _textures.ReleaseContentCopies();
+        _meshes.ReleaseContentCopies();
+    }
+
+    /// <summary>GPU copies of content textures and meshes held now (for checks).</summary>
+    internal int ContentCopies => _textures.ContentCopies + _meshes.ContentCopies;
+
     /// <summary>Mesh renderers drawn in the last frame (for the stats overlay and the benchmark).</summary>
     public int DrawnMeshes { get; private set; }
 
