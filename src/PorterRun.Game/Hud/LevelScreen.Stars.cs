@@ -8,7 +8,9 @@ namespace PorterRun.Game.Hud;
 public partial class LevelScreen
 {
     public const string NewBestLine = "New best!";
-    private const float StarSize = 130f, StarGap = 170f, StarsY = 560f, AsksY = -203f, AskStep = 46f;
+    private const float StarSize = 130f, StarGap = 170f, StarsY = 560f, AskStep = 40f;
+    // Between the sum (or the tip) and the buttons' focus ring, clear of both.
+    private const float AsksYCompleted = -192f, AsksYFailed = -136f;
     private static readonly Color StarEarned = new(1f, 0.84f, 0.25f, 1f);
     private static readonly Color StarMissing = new(0.42f, 0.47f, 0.58f, 1f);
 
@@ -46,7 +48,7 @@ public partial class LevelScreen
             if (earned) PopStar(star, i);
         }
 
-        var asks = Widgets.Node("StarAsks", ResultPanel, new Vector2(960, 2 * AskStep), new Vector3(0, AsksY, 0));
+        var asks = Widgets.Node("StarAsks", ResultPanel, new Vector2(960, 2 * AskStep), new Vector3(0, Passed ? AsksYCompleted : AsksYFailed, 0));
         int line = 0;
         // The finish star needs no words on the failed screen, which says why she did not get there.
         for (int i = 1; i < 3; i++)
@@ -54,7 +56,7 @@ public partial class LevelScreen
             int bit = 1 << i;
             if ((LastRecord.Stars & bit) != 0) continue;
             Widgets.Label("Ask" + i.ToString(CultureInfo.InvariantCulture), asks, new Vector2(940, AskStep), new Vector3(0, AskStep / 2 - line * AskStep, 0),
-                "★ " + Stars.Ask(bit, Aims), 40, new Color(0.85f, 0.89f, 0.97f, 1f), font);
+                "★ " + Stars.Ask(bit, Aims), 36, new Color(0.85f, 0.89f, 0.97f, 1f), font);
             line++;
         }
         if (LastRecord.NewBestBags) ShowNewBest(font, 1.7f);

@@ -111,12 +111,12 @@ public sealed class MenuLayoutTests
     [InlineData(false)]
     public void ResultStars_AndTheirLines_FitBesideTheResultScreen(bool won)
     {
-        // A finish before, with fewer bags: this one is a record.
-        using var game = new ShippedRun(1, stored: [("LEVEL_STARS_1", Stars.Finish), ("LEVEL_BEST_BAGS_1", 5)]);
+        // A finish before, with fewer bags: this one is a record, and still short of both other stars.
+        using var game = new ShippedRun(1, stored: [("LEVEL_STARS_1", Stars.Finish), ("LEVEL_BEST_BAGS_1", 3)]);
         game.Host.Finger(0);
         game.Host.Step(10);
         var runner = game.Runner;
-        DataManager.Instance!.BagsAtFinish = 20;
+        DataManager.Instance!.BagsAtFinish = 6;
         DataManager.Instance!.Multiplier = 2;
         if (won) runner.Win();
         else runner.SetStatus(RunnerState.Dead);
@@ -128,5 +128,16 @@ public sealed class MenuLayoutTests
         var mine = new[] { hud.StarsRow!, hud.ResultPanel!.GetChildByName("StarAsks")!, game.Run.Screen!.GetChildByName("NewBest") }.Where(n => n is not null).ToList();
         Assert.Equal(won ? 3 : 2, mine.Count);
         AssertFits(game.Host.World, game.Run.Screen!, won ? "completed" : "failed", node => mine.Any(m => IsBelow(node, m!)));
+
+        // What the missing stars ask stands clear of the buttons and the focus ring round them.
+        var items = new List<UiDrawItem>();
+        UiDrawList.Collect(game.Host.World, items);
+        var asks = items.Where(i => i.Text is { Value.Length: > 0 } && IsBelow(i.Widget.Owner, mine[1]!)).ToList();
+        Assert.Equal(2, asks.Count);
+        var blockers = items.Where(i => i.Image is not null && (i.Button is not null || i.Widget.Owner.Name == "FocusRing") && i.Widget.Owner.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(blockers);
+        foreach (var ask in asks)
+            foreach (var b in blockers)
+                Assert.False(Overlap(ask.ScreenRect, b.ScreenRect), $"\"{ask.Text!.Value}\" is drawn over \"{b.Widget.Owner.Name}\"");
     }
 }
