@@ -56,7 +56,9 @@ def main():
                 '    { "type": "ParticleSystem", "Loop": true, "Duration": 1, "PlayOnAwake": true,\n'
                 f'      "RateOverTime": {look["rate"]}, "StartLifetime": 0.7, "StartSpeed": 0.35, "StartSize": {look["size"]}, "ShapeRadius": 0.25,\n'
                 f'      "StartColor": "{look["start"]}", "EndColor": "{look["end"]}", "GravityModifier": -0.04,\n'
-                f'      "SimulationSpace": "World", "Sprite": "{look["sprite"]}", "MaxParticles": 48 }},\n'
+                f'      "SimulationSpace": "World", "Sprite": "{look["sprite"]}", "MaxParticles": 48,\n'
+                # A generator of its own: wearing a trail must not change the run's random numbers.
+                f'      "Seed": {101 + slot} }},\n'
                 "  ],\n"
                 "}\n"))
         else:

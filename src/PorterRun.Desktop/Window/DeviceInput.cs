@@ -116,6 +116,17 @@ public sealed class DeviceInput
         }
     }
 
+    /// <summary>Whether the pad is the device used last, after this frame's sample:
+    /// <paramref name="keyboardPressed"/> says a keyboard key was pressed in it.</summary>
+    public static bool PadUsedLast(in DeviceSample s, bool keyboardPressed, bool before)
+    {
+        var pad = s.Pad;
+        if (pad.Connected && (MathF.Abs(pad.StickX) >= StickDeadZone || pad.DpadLeftHeld || pad.DpadRightHeld || pad.APressed || pad.StartPressed
+            || pad.DpadUpPressed || pad.DpadDownPressed || pad.DpadLeftPressed || pad.DpadRightPressed)) return true;
+        if (keyboardPressed || s.MouseDelta != Vector2.Zero || s.LeftButtonDown || s.SteerLeftHeld || s.SteerRightHeld) return false;
+        return before && pad.Connected;
+    }
+
     /// <summary>The key names this frame's gamepad presses stand for: A is Enter, Start is
     /// Escape, the d-pad the arrows, so a pad drives every screen the keyboard does.</summary>
     public static void PadKeys(in PadSample pad, List<string> into)

@@ -86,8 +86,8 @@ public sealed partial class PauseMenu
             case KeyNames.Right:
                 if (Confirming) { Focus = 1 - Focus; return (true, Outcome.None); }
                 if (rows[Focus].Kind == Row.Volume) Adjust(rows[Focus].Volume, key == KeyNames.Right ? VolumeStep : -VolumeStep);
-                else if (rows[Focus].Kind == Row.Pages) MovePage(key == KeyNames.Right ? 1 : -1);
                 else if (rows[Focus].Kind == Row.Choice) Step(rows[Focus].Volume, key == KeyNames.Right ? 1 : -1);
+                else if (rows[Focus].Kind == Row.Pages) MovePage(key == KeyNames.Right ? 1 : -1);
                 return (true, Outcome.None);
             case KeyNames.Enter:
             case KeyNames.Space:

@@ -72,16 +72,20 @@ public sealed partial class WindowHost
             });
     }
 
-    /// <summary>This window frame's real presses, in a fixed order (Alt+Enter presses F11).</summary>
-    private void AddPressedKeyNames(List<string> into, in PadSample pad)
+    /// <summary>This window frame's real presses, in a fixed order (Alt+Enter presses F11);
+    /// returns whether the keyboard pressed any.</summary>
+    private bool AddPressedKeyNames(List<string> into, in PadSample pad)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        int before = into.Count;
         foreach (var (key, name) in NamedKeys)
         {
             if (!Raylib.IsKeyPressed(key)) continue;
             into.Add(alt && name == KeyNames.Enter ? KeyNames.F11 : name);
         }
+        bool keyboard = into.Count > before;
         DeviceInput.PadKeys(pad, into);
+        return keyboard;
     }
 
     /// <summary>Offers the waiting presses to the host's keys, in order, until one opens or closes

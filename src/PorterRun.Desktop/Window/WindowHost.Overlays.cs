@@ -130,8 +130,8 @@ public sealed partial class WindowHost
         if (_menu.Confirming)
         {
             DrawCentredText("Reset progress?", box.Y + 110 * s, 88 * s * t, MenuText, inside);
-            DrawCentredText("Gold goes back to 0 and", box.Y + 200 * s, 44 * s * t, MenuDim, inside);
-            DrawCentredText("you start again at level 1.", box.Y + 255 * s, 44 * s * t, MenuDim, inside);
+            DrawCentredText("Gold, wardrobe and records", box.Y + 200 * s, 44 * s * t, MenuDim, inside);
+            DrawCentredText("go: you start at level 1.", box.Y + 255 * s, 44 * s * t, MenuDim, inside);
         }
         else DrawCentredText("Paused", box.Y + 120 * s, 110 * s * t, MenuText, inside);
 
@@ -155,8 +155,8 @@ public sealed partial class WindowHost
                 var m = Raylib.MeasureTextEx(_fonts.Default, pct, size, 0);
                 DrawTextAt(pct, r.X + r.Width - w - 10 * s - m.X, cy, size, MenuDim, centred: false);
             }
-            else if (kind == PauseMenu.Row.Pages) DrawPagesRow(r, cy, size, i == _menu.Focus);
             else if (kind == PauseMenu.Row.Choice) DrawTextAt(_menu.Choices[volume].Line, r.X + r.Width / 2, cy, size, MenuText, centred: true, room);
+            else if (kind == PauseMenu.Row.Pages) DrawPagesRow(r, cy, size, i == _menu.Focus);
             else DrawTextAt(MenuLabel(kind), r.X + r.Width / 2, cy, size, MenuText, centred: true, room);
         }
         var hint = _menu.Confirming ? "↑ ↓ choose   Enter confirm   Esc back" : "↑ ↓ choose   ← → change   Enter select";

@@ -21,10 +21,7 @@ public sealed partial class WindowHost
             float cx = r.X + w * (k + 0.5f);
             bool on = focused && k == _menu.PagePart;
             // Fitted to its third of the row at any window size.
-            float fit = size;
-            var m = Raylib.MeasureTextEx(_fonts.Default, PauseMenu.PageLabels[k], fit, 0);
-            if (m.X > w - 44 * s) fit *= (w - 44 * s) / m.X;
-            DrawTextAt(PauseMenu.PageLabels[k], cx, cy, fit, on ? FocusRing : MenuText, centred: true);
+            DrawTextAt(PauseMenu.PageLabels[k], cx, cy, size, on ? FocusRing : MenuText, centred: true, w - 44 * s);
             if (k > 0) Raylib.DrawRectangleRec(new Rectangle(r.X + w * k - s * 2, r.Y + r.Height * 0.2f, MathF.Max(1, 4 * s), r.Height * 0.6f), MenuDim);
         }
     }

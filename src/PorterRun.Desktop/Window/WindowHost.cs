@@ -33,7 +33,7 @@ public sealed partial class WindowHost : IDisposable
     private Action? _drawCurrent;
     private bool _liftFinger;
     private bool _scripted;
-    private bool _padConnected;
+    private bool _padConnected, _padUsedLast;
 
     /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> with a message fit
     /// for the user when no display can be reached (check <see cref="DisplayProbe"/> first to
@@ -184,7 +184,8 @@ public sealed partial class WindowHost : IDisposable
         if (script is not null) script.TakeKeys(frame, _pendingKeys);
         else
         {
-            AddPressedKeyNames(_pendingKeys, sample.Pad);
+            bool keyboard = AddPressedKeyNames(_pendingKeys, sample.Pad);
+            _padUsedLast = DeviceInput.PadUsedLast(sample, keyboard, _padUsedLast);
             if (!_paused) _devices.Hover(sample, _viewport, _pendingKeys);
         }
         if (_paused && script is null) PauseMenuMouse();
@@ -212,6 +213,7 @@ public sealed partial class WindowHost : IDisposable
         else _devices.Fill(world.Input, sample, _viewport);
         world.Input.KeysPressed.AddRange(_gameKeys);
         world.Input.GamepadConnected = _padConnected;
+        world.Input.GamepadUsedLast = _padUsedLast;
         InputReady?.Invoke(world);
 
         double dt = _timer.Next(measured);

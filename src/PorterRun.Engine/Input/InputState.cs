@@ -27,6 +27,9 @@ public sealed class InputState
     /// <summary>A gamepad is connected (the host says so every frame; the HUD shows pad hints).
     /// Not cleared with the rest: it is a state, not an event.</summary>
     public bool GamepadConnected { get; set; }
+    /// <summary>The gamepad, not the mouse or keyboard, was the last used (the HUD then names the
+    /// pad's buttons). A state, like <see cref="GamepadConnected"/>.</summary>
+    public bool GamepadUsedLast { get; set; }
 
     public void Clear()
     {

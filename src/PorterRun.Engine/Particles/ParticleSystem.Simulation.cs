@@ -8,6 +8,7 @@ public sealed partial class ParticleSystem
     /// <summary>Advances by <paramref name="dt"/>; true when the system stopped in this pass.</summary>
     internal bool Simulate(float dt, long frame, GameRandom random)
     {
+        if (Seed != 0) random = _ownRandom ??= new GameRandom(Seed);
         var owner = Owner;
         bool local = SimulationSpace == ParticleSimulationSpace.Local;
         var gravity = new Vector3(0, -Gravity * GravityModifier, 0);

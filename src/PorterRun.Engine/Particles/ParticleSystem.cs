@@ -49,8 +49,12 @@ public sealed partial class ParticleSystem : Component
     public Sprite? Sprite;
     /// <summary>At most this many particles live at once; further emission is dropped.</summary>
     public int MaxParticles = 256;
+    /// <summary>Not 0: the system draws from a generator of its own with this seed, so a
+    /// decoration that may or may not be there never moves the world's random numbers.</summary>
+    public int Seed;
 
     [NotCopied] private Particle[] _particles = [];
+    [NotCopied] private GameRandom? _ownRandom;
     [NotCopied] private int _count;
     [NotCopied] private bool _playing;
     [NotCopied] private bool _emitting;

@@ -148,6 +148,19 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>Removes every key given (they read their defaults again) in one write; false
+    /// when the file could not be written.</summary>
+    public bool RemoveKeys(IEnumerable<string> keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        lock (_lock)
+        {
+            var values = Values;
+            foreach (var key in keys) values.Remove(key);
+            return Save();
+        }
+    }
+
     private Dictionary<string, int> Values => _values ??= Load();
 
     private Dictionary<string, int> Load()

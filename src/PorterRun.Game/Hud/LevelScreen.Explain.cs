@@ -21,6 +21,11 @@ public partial class LevelScreen
 
     public const string CompletedKeys = "← → choose   Enter or Space takes it";
     public const string FailedKeys = "Enter, Space or R: try again";
+    public const string CompletedKeysPad = "d-pad choose   A takes it";
+    public const string FailedKeysPad = "A: try again";
+
+    /// <summary>The hints name the pad's buttons when it was the device used last.</summary>
+    private static bool PadUsedLast => World.Current?.Input.GamepadUsedLast == true;
 
     private void ExplainResult(Runner? runner)
     {
@@ -35,7 +40,7 @@ public partial class LevelScreen
             SetText(sum?.GetChildByName("BagsLine"), bags);
             SetText(sum?.GetChildByName("GateLine"), gate);
             SetText(sum?.GetChildByName("TotalLine"), total);
-            SetText(ResultPanel?.GetChildByName("KeyHint"), CompletedKeys);
+            SetText(ResultPanel?.GetChildByName("KeyHint"), PadUsedLast ? CompletedKeysPad : CompletedKeys);
             ThrowConfetti();
         }
         else
@@ -44,7 +49,7 @@ public partial class LevelScreen
             why?.SetActive(true);
             SetText(why?.GetChildByName("Reason"), cause.Reason);
             SetText(why?.GetChildByName("Tip"), cause.Tip);
-            SetText(ResultPanel?.GetChildByName("KeyHint"), FailedKeys);
+            SetText(ResultPanel?.GetChildByName("KeyHint"), PadUsedLast ? FailedKeysPad : FailedKeys);
         }
         OpenResultKeys();
     }

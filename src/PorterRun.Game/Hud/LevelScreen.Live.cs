@@ -19,8 +19,8 @@ public partial class LevelScreen
     /// <summary>Her head above her feet, for the tag when her hands are empty.</summary>
     private const float HeadHeight = 2.0f;
 
-    public const string SteerHint = "drag or ← → to steer";
-    public const string SteerHintWithPad = "drag, ← → or the stick to steer";
+    public const string SteerHint = "drag or ← → to steer   Esc: menu";
+    public const string SteerHintWithPad = "stick or d-pad to steer   Start: menu";
 
     private SceneObject? _progress, _counts, _bagsText, _multText, _popups, _flash, _hint, _hintPad;
     // Resized every frame: found once with the widgets.
@@ -146,7 +146,7 @@ public partial class LevelScreen
             for (int i = 0; i < Math.Min(3, left + right - _bagsShown); i++) PopUp(i);
         _bagsShown = left + right;
 
-        if (game.Phase == RunPhase.Waiting) ShowHint(World.Current?.Input.GamepadConnected == true);
+        if (game.Phase == RunPhase.Waiting) ShowHint(PadUsedLast);
         if (_runner.PassedFinish && !_finishCelebrated) CelebrateFinish();
     }
 

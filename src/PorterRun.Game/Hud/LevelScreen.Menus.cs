@@ -74,6 +74,16 @@ public partial class LevelScreen
         _menuRing?.SetActive(!covered && _menuFocus >= 0);
     }
 
+    /// <summary>The gold counter after a purchase.</summary>
+    public void ShowGold() =>
+        SetText(GoldPanel?.GetChildByName("GoldText"), DataManager.Instance!.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    // A menu over this level goes with it (a restart or a reset from the pause menu).
+    private static void CloseMenus()
+    {
+        if (GameMenus.IsOpen) GameMenus.Instance?.Close();
+    }
+
     private void HideMenuButtons()
     {
         foreach (var b in _menuButtons) b.SetActive(false);

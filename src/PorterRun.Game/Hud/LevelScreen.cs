@@ -110,8 +110,8 @@ public partial class LevelScreen : TweenOwner
         LevelRun.Instance!.SetPhase(RunPhase.Playing);
         _hint?.SetActive(false);
         _hintPad?.SetActive(false);
-        HideMenuButtons();
         _counts?.SetActive(true);
+        HideMenuButtons();
         this.InvokeAfter(2f, _hideGuide ??= () => FingerGuide?.SetActive(false));
     }
 
@@ -128,6 +128,7 @@ public partial class LevelScreen : TweenOwner
 
     protected override void OnDestroyed()
     {
+        CloseMenus();
         base.OnDestroyed();
         StopLive();
         UnbindKeys();

@@ -13,7 +13,8 @@ public sealed class StatsPanel : MenuPanel
     [
         (Barrier.Death, "Barriers"), (Cutter.Death, "Cutters"), (Door.Death, "Doors"),
         (DeathCause.FellOff, "Falls off the track"), (DeathCause.Drowned, "Ponds"),
-        (DeathCause.NoBagsForBridge, "Bridges without bags"), (DeathCause.LostBalance, "Logs"),
+        (DeathCause.NoBagsForBridge, "Bridges without bags"), (DeathCause.LostBalance, "Balance on logs"),
+        (DeathCause.MissedLog, "Water beside logs"),
     ];
 
     /// <summary>The page's lines: a name and its figure.</summary>

@@ -128,7 +128,11 @@ public sealed class WardrobePanel : MenuPanel
                 PurchaseResult.NotSaved => "Could not save: nothing was spent",
                 _ => "",
             };
-            if (result == PurchaseResult.Bought) GameSounds.Play(GameSounds.Purchase);
+            if (result == PurchaseResult.Bought)
+            {
+                GameSounds.Play(GameSounds.Purchase);
+                LevelRun.Instance?.Screen?.GetComponent<LevelScreen>()?.ShowGold();
+            }
         }
         else if (WardrobeStore.Wear(_kind, item)) _message = "";
         RefreshSoon();

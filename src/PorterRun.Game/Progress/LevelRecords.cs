@@ -75,11 +75,11 @@ public static class LevelRecords
     /// <summary>Every record and total back to nothing (with "Reset progress").</summary>
     public static void Reset(int levels, IEnumerable<DeathCause> causes)
     {
-        var writes = new List<(string, int)> { (LevelsDoneKey, 0), (BagsKey, 0), (GoldEarnedKey, 0) };
-        foreach (var cause in causes) writes.Add((DeathsKey(cause), 0));
+        var keys = new List<string> { LevelsDoneKey, BagsKey, GoldEarnedKey };
+        foreach (var cause in causes) keys.Add(DeathsKey(cause));
         for (int n = 1; n <= levels; n++)
-            foreach (var prefix in (string[])[StarsPrefix, BestBagsPrefix, BestPayPrefix, TriesPrefix]) writes.Add((Key(prefix, n), 0));
-        SettingsStore.Current.SetInts(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(writes));
+            foreach (var prefix in (string[])[StarsPrefix, BestBagsPrefix, BestPayPrefix, TriesPrefix]) keys.Add(Key(prefix, n));
+        SettingsStore.Current.RemoveKeys(keys);
     }
 
     private static int Inc(int value, int by) => (int)Math.Clamp((long)value + by, 0, int.MaxValue);

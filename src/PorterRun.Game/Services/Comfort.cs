@@ -17,15 +17,14 @@ public static class Comfort
     public const int LossFlashAndNumber = 0, LossNumberOnly = 1;
     public const int NormalText = 0, LargeText = 1;
 
-    /// <summary>How much larger large text is drawn (never past its box).</summary>
+    /// <summary>How much larger large text is drawn (never past its box); the window draws text,
+    /// so it reads <see cref="TextSizeKey"/> from the store itself.</summary>
     public const float LargeTextScale = 1.25f;
 
     public static bool ReduceMotion => Read(ReduceMotionKey) == 1;
 
     /// <summary>False when the player asked for the "−N" alone, without a red flash or tint.</summary>
     public static bool LossFlash => Read(LossCueKey) != LossNumberOnly;
-
-    public static bool Large => Read(TextSizeKey) == LargeText;
 
     private static int Read(string key) => SettingsStore.HasCurrent ? SettingsStore.Current.GetInt(key, 0) : 0;
 }

@@ -94,6 +94,5 @@ public static class WardrobeStore
     }
 
     /// <summary>Empties the wardrobe (with "Reset progress").</summary>
-    public static void Reset() =>
-        SettingsStore.Current.SetInts([(OwnedKey, 0), (OutfitKey, Nothing), (BagKey, Nothing), (TrailKey, Nothing), (GoldSpentKey, 0)]);
+    public static void Reset() => SettingsStore.Current.RemoveKeys([OwnedKey, OutfitKey, BagKey, TrailKey, GoldSpentKey]);
 }

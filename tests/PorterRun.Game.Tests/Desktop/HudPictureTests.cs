@@ -119,6 +119,49 @@ public sealed class HudPictureTests : IDisposable
         Assert.True(smoothest < 40, $"a step of {smoothest} between two rows where the sky meets the fog");
     }
 
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(400, 900)]
+    [InlineData(1280, 720)]
+    public void LargeText_GrowsTheResultScreensTexts_WhichStayInsideTheView(int width, int height)
+    {
+        // Off the left edge in the first seconds: the failure screen, with its reason and tip.
+        string[] fall = [.. Enumerable.Range(5, 115).Select(f => $"{f} update -14")];
+        PngPixels Failed(int size)
+        {
+            var data = Store(("WINDOW_WIDTH", width), ("WINDOW_HEIGHT", height), ("WINDOW_FULLSCREEN", 0), (Comfort.TextSizeKey, size));
+            var script = Path.Combine(_dir, $"fall{size}.txt");
+            File.WriteAllLines(script, fall);
+            var shot = Path.Combine(_dir, $"failed{size}.png");
+            var run = Xvfb.RunGame(["--seed", "3", "--frames", "300", "--input", script, "--screenshot", shot, "--at-frame", "280", "--data-dir", data], _dir);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Error}");
+            return PngPixels.Read(shot);
+        }
+        var normal = Failed(Comfort.NormalText);
+        var large = Failed(Comfort.LargeText);
+
+        int viewW = Math.Min(width, height * 9 / 16), viewH = viewW * 16 / 9;
+        int left0 = (width - viewW) / 2, top0 = (height - viewH) / 2;
+        static int Sum((byte R, byte G, byte B, byte A) p) => p.R + p.G + p.B;
+        // Letters: white with their dark outline a few pixels beside them.
+        List<(int x, int y)> Letters(PngPixels png, int fromY, int rows) =>
+            Enumerable.Range(fromY, rows).SelectMany(y => Enumerable.Range(0, width).Select(x => (x, y)))
+                .Where(p => IsWhite(png[p.x, p.y]) && Enumerable.Range(-4, 9).Any(d => p.x + d >= 0 && p.x + d < width && Sum(png[p.x + d, p.y]) < 250)).ToList();
+
+        // The level label (its box: 130 of the canvas's 1920 rows, centred 240 from the top) is
+        // taller in large text.
+        int Tall(PngPixels png)
+        {
+            var label = Letters(png, top0 + viewH * 175 / 1920, viewH * 130 / 1920).Where(p => p.x > left0 + viewW / 4 && p.x < left0 + viewW * 3 / 4).ToList();
+            Assert.NotEmpty(label);
+            return label.Max(p => p.y) - label.Min(p => p.y);
+        }
+        Assert.True(Tall(large) >= Tall(normal) * 1.15, $"the level label is {Tall(large)} px tall in large text, {Tall(normal)} in normal");
+        // Every letter of the screen stays inside the portrait view, clear of its edges.
+        var letters = Letters(large, 0, height);
+        Assert.All(letters, p => Assert.True(p.x >= left0 + 2 && p.x < left0 + viewW - 2 && p.y >= top0 && p.y < top0 + viewH, $"a letter at {p} is outside the view"));
+    }
+
     [WindowFact]
     public void RememberedWindowSize_IsWhereTheNextStartOpens()
     {

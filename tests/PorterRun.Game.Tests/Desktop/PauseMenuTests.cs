@@ -103,11 +103,11 @@ public sealed class PauseMenuTests
         Press(menu, KeyNames.Down, KeyNames.Enter);
         Assert.False(Comfort.LossFlash);
         menu.Choose(text);                       // a click on the row
-        Assert.True(Comfort.Large);
+        Assert.Equal(Comfort.LargeTextScale, PorterRun.App.ComfortSettings.TextScale(store));
         Press(menu, KeyNames.Left);
-        Assert.False(Comfort.Large);
+        Assert.Equal(1f, PorterRun.App.ComfortSettings.TextScale(store));
         Press(menu, KeyNames.Left);              // past the first value: round to the last
-        Assert.True(Comfort.Large);
+        Assert.Equal(Comfort.LargeTextScale, PorterRun.App.ComfortSettings.TextScale(store));
         Press(menu, KeyNames.Up, KeyNames.Left);
         Assert.True(Comfort.LossFlash);
         Assert.Equal(cue, menu.Focus);

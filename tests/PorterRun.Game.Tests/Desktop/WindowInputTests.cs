@@ -180,6 +180,26 @@ public sealed class WindowInputTests
         Assert.Equal([expected], Feed(devices, Pad(stick, left, right)));
     }
 
+    public static TheoryData<string, DeviceSample, bool, bool, bool> LastUsed => new()
+    {
+        { "stick pushed", Pad(stick: 0.8f), false, false, true },
+        { "stick in its dead zone", Pad(stick: 0.1f), false, true, true },
+        { "d-pad held", Pad(dpadLeft: true), false, false, true },
+        { "A pressed", new(new Vector2(-1, -1), Vector2.Zero, false, false, false, new PadSample(true, APressed: true)), false, false, true },
+        { "a key pressed", Pad(), true, true, false },
+        { "the mouse moved", new(new Vector2(10, 10), new Vector2(3, 0), false, false, false, new PadSample(true)), false, true, false },
+        { "arrow held", new(new Vector2(-1, -1), Vector2.Zero, false, true, false, new PadSample(true)), false, true, false },
+        { "nothing touched", Pad(), false, true, true },
+        { "the pad unplugged", Keys(false, false), false, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LastUsed))]
+    public void PadUsedLast_FollowsTheDeviceTouchedLast(string what, DeviceSample sample, bool keyboard, bool before, bool expected)
+    {
+        Assert.True(expected == DeviceInput.PadUsedLast(sample, keyboard, before), what);
+    }
+
     [Fact]
     public void GamepadButtons_PressTheKeyNamesTheKeyboardDoes()
     {

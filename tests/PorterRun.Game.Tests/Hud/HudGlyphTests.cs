@@ -39,12 +39,16 @@ public sealed class HudGlyphTests
     private static IEnumerable<string> HudStrings()
     {
         using var world = World.Enter(1);
+        using var settings = new TempSettings(); // the stats page reads its figures
         var hud = world.Instantiate(ShippedRun.Library.Load<SceneObject>("GUI/main_ui")!);
         foreach (var text in hud.GetComponentsInChildren<Text>(includeInactive: true)) yield return text.Value;
         yield return LevelScreen.SteerHint;
         yield return LevelScreen.SteerHintWithPad;
         yield return LevelScreen.CompletedKeys;
         yield return LevelScreen.FailedKeys;
+        yield return LevelScreen.CompletedKeysPad;
+        yield return LevelScreen.FailedKeysPad;
+        yield return "−0123456789"; // a hand's loss
         foreach (var cause in ResultExplainsTests.ShippedCauses.Append(DeathCause.Unknown))
         {
             yield return cause.Reason;
@@ -53,7 +57,14 @@ public sealed class HudGlyphTests
         var (bags, gate, total) = LevelScreen.SumLines(3, 2, 340);
         yield return bags + gate + total + "+1 ×";
         // The pause menu.
-        yield return "Paused − + ↑ ↓ ← → choose volume Enter select Esc back confirm Reset progress… Yes, reset No, keep it Fullscreen: on off Gold goes back to 0 and you start again at level 1. %";
+        yield return "Paused − + ↑ ↓ ← → choose volume Enter select Esc back confirm Reset progress… Yes, reset No, keep it Fullscreen: on off Reduce motion: Loss cue: flash and −N only Text size: normal large change Gold, wardrobe and records go: you start at level 1. %";
+        yield return string.Join(" ", PauseMenu.PageLabels);
+        // The menus and the result's stars.
+        yield return "★ new! " + LevelScreen.NewBestLine + " Wardrobe Gold 12,345 Outfits Bags Trails Her own wearing yours Wear Wearing Buy · 1,000 Back";
+        yield return "is yours! more gold to go Could not save: nothing was spent Levels < > page 1 of 2 next new level not passed best 18 bags Stats of Runs ended by";
+        foreach (var line in StatsPanel.Lines()) yield return line.Name + " " + line.Value;
+        foreach (var star in new[] { Stars.Finish, Stars.Bags, Stars.Gate }) yield return Stars.Ask(star, new LevelAims(18, 5));
+        foreach (var item in ShippedRun.Library.Load<SceneObject>(WardrobeCatalog.Path)!.Children) yield return item.GetComponent<WardrobeItem>()!.Title;
     }
 
     [Fact]

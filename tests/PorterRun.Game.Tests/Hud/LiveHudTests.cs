@@ -167,6 +167,36 @@ public sealed class LiveHudTests
     }
 
     [Fact]
+    public void PickUpEmoji_FloatsBesideHerNameTag_NotOverIt()
+    {
+        using var run = new ShippedRun(1);
+        var player = new WatchfulPlayer();
+        var world = run.Host.World;
+        var camera = run.Run.mainCamera!.GetComponent<Camera>()!;
+        var tag = run.Hud.NameTagList[0].GetComponent<RectTransform>()!;
+        int seen = 0;
+        for (int frame = 0; frame < 60 * 10; frame++)
+        {
+            if (player.Steer(world) is float dx) run.Host.Finger(dx);
+            run.Host.Step();
+            foreach (var face in run.Run.effects.Where(e => e.IsAlive() && e.ActiveInHierarchy && e.Name.StartsWith("emoji", StringComparison.Ordinal))
+                         .Select(e => e.GetChildByName("face")!))
+            {
+                // The face is a square of its particle's size, as big on screen as the camera shows it.
+                float half = face.GetComponent<ParticleSystem>()!.StartSize * face.LossyScale.X / 2;
+                Assert.True(CanvasProjection.TryProject(camera, face.Position - camera.Owner.Right * half - camera.Owner.Up * half, out var a));
+                Assert.True(CanvasProjection.TryProject(camera, face.Position + camera.Owner.Right * half + camera.Owner.Up * half, out var b));
+                var r = tag.ScreenRect(); // y down from the top of the canvas
+                float left = r.X - 540, right = r.X + r.Z - 540, top = 960 - r.Y, bottom = 960 - r.Y - r.W;
+                bool overlaps = a.X < right && b.X > left && a.Y < top && b.Y > bottom;
+                Assert.False(overlaps, $"frame {frame}: the emoji ({a} … {b}) covers the name tag {r}");
+                seen++;
+            }
+        }
+        Assert.True(seen > 30, $"an emoji was shown in only {seen} frames");
+    }
+
+    [Fact]
     public void HandHit_FlashesRedBriefly()
     {
         using var run = new ShippedRun(1);
@@ -207,11 +237,12 @@ public sealed class LiveHudTests
     [Theory]
     [InlineData(false, LevelScreen.SteerHint)]
     [InlineData(true, LevelScreen.SteerHintWithPad)]
-    public void WaitingScreen_SaysHowToSteer_WithThePadIconWhenOneIsConnected_UntilTheRunStarts(bool pad, string hint)
+    public void WaitingScreen_SaysHowToSteerAndOpenTheMenu_WithThePadsButtonsWhenItWasUsedLast_UntilTheRunStarts(bool pad, string hint)
     {
         using var run = new ShippedRun(1);
         var ui = run.Hud;
-        run.Host.World.Input.GamepadConnected = pad;
+        run.Host.World.Input.GamepadConnected = true;
+        run.Host.World.Input.GamepadUsedLast = pad;
         run.Host.Step(2);
         var guide = ui.FingerGuide!;
         var text = guide.GetChildByName("Hint")!;

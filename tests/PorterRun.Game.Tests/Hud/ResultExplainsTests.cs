@@ -116,6 +116,21 @@ public sealed class ResultExplainsTests
         Assert.Equal(2, DataManager.Instance!.LevelId);
     }
 
+    [Theory]
+    [InlineData(true, false, LevelScreen.CompletedKeys)]
+    [InlineData(true, true, LevelScreen.CompletedKeysPad)]
+    [InlineData(false, false, LevelScreen.FailedKeys)]
+    [InlineData(false, true, LevelScreen.FailedKeysPad)]
+    public void KeyHint_NamesThePadsButtons_WhenThePadWasUsedLast(bool won, bool pad, string hint)
+    {
+        using var run = new ShippedRun(1);
+        run.Host.World.Input.GamepadConnected = true;
+        run.Host.World.Input.GamepadUsedLast = pad;
+        var ui = OpenResult(run, r => { if (won) r.Win(); else r.Die(Barrier.Death); });
+
+        Assert.Equal(hint, TextOf(ui.ResultPanel!.GetChildByName("KeyHint")));
+    }
+
     [Fact]
     public void EveryCause_HasItsOwnReasonAndTip()
     {

@@ -62,6 +62,7 @@ public sealed class WardrobeTests
 
         Assert.Equal(PurchaseResult.AlreadyOwned, WardrobeStore.Buy(WardrobeStore.Worn(WardrobeKind.Outfit)!));
         Assert.Equal(11_000, game.Settings.OnDisk("GOLD"));
+        Assert.Equal("11000", game.Hud.GoldPanel!.GetChildByName("GoldText")!.GetComponent<Text>()!.Value);
         Assert.Equal(1000, game.Settings.OnDisk(WardrobeStore.GoldSpentKey));
         Assert.Equal("Sunny Day", WardrobeStore.Worn(WardrobeKind.Outfit)?.Title);
         Assert.Equal("Wearing", panel.Rows.Single(r => r.Name == "Action").GetChildByName("Label")!.GetComponent<Text>()!.Value);
@@ -114,6 +115,20 @@ public sealed class WardrobeTests
         Assert.Equal(4, game.Settings.OnDisk("LEVELID_NEW"));
     }
 
+    [Fact]
+    public void ResetProgress_EmptiesTheWardrobeAndTheRecordsWithTheGold()
+    {
+        using var game = new ShippedRun(7, stored: [("GOLD", 9000), (WardrobeStore.OwnedKey, 3), (WardrobeStore.OutfitKey, 0),
+            (WardrobeStore.GoldSpentKey, 3000), ("LEVEL_STARS_2", 7), ("LEVEL_TRIES_2", 4), ("STATS_DEATHS_BARRIER", 2)]);
+        game.Press(KeyNames.ResetProgress);
+
+        Assert.Equal(0, game.Settings.OnDisk("GOLD"));
+        Assert.Equal(1, game.Settings.OnDisk("LEVELID_NEW"));
+        foreach (var key in new[] { WardrobeStore.OwnedKey, WardrobeStore.OutfitKey, WardrobeStore.GoldSpentKey, "LEVEL_STARS_2", "LEVEL_TRIES_2", "STATS_DEATHS_BARRIER" })
+            Assert.Null(game.Settings.OnDisk(key));
+        Assert.Equal(RunnerLook.OwnOutfit + "/top", MaterialOf(game.RunnerObject, "torso"));
+    }
+
     private static string MaterialOf(SceneObject root, string node) =>
         root.GetChildByName(node)!.GetComponent<MeshRenderer>()!.Material!.Path;
 
@@ -145,6 +160,27 @@ public sealed class WardrobeTests
         Assert.Equal(outfit.Slot, WardrobeStore.Worn(WardrobeKind.Outfit)?.Slot);
     }
 
+    // The first five hold every kind of hazard, log and pond.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void WhatSheWears_NeverChangesTheRun(int level)
+    {
+        RunOutcome Play(params (string, int)[] stored)
+        {
+            using var game = new ShippedRun(level, seed: 5, stored: stored);
+            var outcome = game.Play(new PorterRun.Players.WatchfulPlayer().Steer);
+            return outcome with { Trace = [.. outcome.Trace, $"{outcome.Won} {outcome.Seconds:F3} {outcome.BagsAtFinish} {outcome.At}"] };
+        }
+        var plain = Play();
+        var trail = Item("Stardust");
+        var dressed = Play((WardrobeStore.OwnedKey, (1 << trail.Slot) | 1 | 2), (WardrobeStore.TrailKey, trail.Slot), (WardrobeStore.OutfitKey, 0), (WardrobeStore.BagKey, 1));
+        Assert.Equal(plain.Trace, dressed.Trace);
+    }
+
     [Fact]
     public void OpenMenu_TakesNoTouchForTheRun_AndAPressOnAStartButtonStartsNothing()
     {
@@ -174,5 +210,13 @@ public sealed class WardrobeTests
         game.Press(KeyNames.Enter);
         game.Host.Step(30);
         Assert.True(game.RunnerObject.Position.Z > z + 1, "the run did not go on after the menu closed");
+
+        // A restart from the pause menu while a menu stops the run: the menu goes, time runs.
+        game.Press(KeyNames.Wardrobe);
+        Assert.Equal(0f, game.Host.World.Clock.TimeScale);
+        game.Press(KeyNames.RestartLevel);
+        Assert.Null(GameMenus.Instance!.Open);
+        Assert.Equal(1f, game.Host.World.Clock.TimeScale);
+        Assert.Equal(RunPhase.Waiting, game.Run.Phase);
     }
 }
