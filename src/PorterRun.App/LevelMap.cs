@@ -27,9 +27,10 @@ public static class LevelMap
         }
         if (GameRunner.LoadContent(() => PlatformSetup.InstallContent(options.ContentDir), error) is not ContentLibrary library)
             return GameRunner.BadContent;
-        if (library.Load(LevelTemplates.PathOf(level)) is null)
+        // A number past the last level plays one of the others, as in the game: that one is drawn.
+        if (LevelTemplates.CountIn(library) == 0)
         {
-            error.WriteLine($"--level-map: there is no level {level} (\"{LevelTemplates.PathOf(level)}\" is not in the content folder)");
+            error.WriteLine($"--level-map: the content folder holds no level (\"{LevelTemplates.PathOf(1)}\" is missing)");
             return CommandLine.UsageError;
         }
 
@@ -44,7 +45,7 @@ public static class LevelMap
                 return GameRunner.BadContent;
             }
             LevelMapPicture.Save(data, picture, library.Root);
-            output.WriteLine($"level map written: {picture} ({data.Summary})");
+            output.WriteLine($"level map written: {picture} ({data.Title}: {data.Summary})");
             return GameRunner.Ok;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -71,12 +72,18 @@ public static class LevelMap
         host.Step();
         var game = LevelRun.Instance ?? throw new MissingContentException("the game did not start");
         var root = game.level ?? throw new MissingContentException($"level {level} was not built");
-        var shapes = Shapes(root);
-        shapes.InsertRange(0, Scenery(world, library));
+        var owners = new List<SceneObject>();
+        var shapes = Shapes(root, owners);
+        int bagsOnTrack = shapes.Count(s => s.Style == StyleOf(Bag.Look));
+        var surroundings = Scenery(world, library).ToList();
         var start = game.StartNode?.GetChildByName(NodeNames.FirstBornPoint) is { } p0 ? Flat(p0.Position) : (Vector2?)null;
+        var heading = Flat(game.players[0].Forward);
+        var doors = root.GetComponentsInChildren<Door>().ToList();
+        var doorsPassed = new List<MapShape>();
 
         var pilot = new AutoPilot();
         var path = new List<Vector2>();
+        var ticks = new List<MapTick>();
         var events = new List<MapEvent>();
         int lastBags = 0;
         string outcome = "did not finish";
@@ -87,12 +94,19 @@ public static class LevelMap
             if (pilot.Steer(world) is float dx) host.Finger(dx);
             host.Step();
             if (game.players.Count == 0 || !game.players[0].IsAlive()) break;
-            var runner = game.players[0].GetComponent<Runner>()!;
+            var me = game.players[0];
+            var runner = me.GetComponent<Runner>()!;
             if (started < 0 && game.Phase == RunPhase.Playing) started = world.Clock.FrameCount;
             if (started < 0) continue;
-            var at = Flat(game.players[0].Position);
+            var at = Flat(me.Position);
             path.Add(at);
+            if ((path.Count - 1) % 60 == 0)
+            {
+                int s = (path.Count - 1) / 60;
+                ticks.Add(new MapTick(at, Flat(me.Forward), s > 0 && s % 5 == 0 ? string.Create(CultureInfo.InvariantCulture, $"{s} s") : null));
+            }
             seconds = (world.Clock.FrameCount - started) / 60.0;
+            PassDoors(doors, me, doorsPassed);
             int bags = runner.LeftStack.Count + runner.RightStack.Count;
             // At the finish the bags are counted, not lost.
             if (bags < lastBags && !runner.HasReachedEnd) events.Add(WhyLost(at, lastBags - bags, shapes));
@@ -109,11 +123,41 @@ public static class LevelMap
                 break;
             }
         }
-        var bagStyle = StyleOf(Bag.Look);
-        int bagsOnTrack = shapes.Count(s => s.Style == bagStyle);
+        // The bags the bot left lying where they were placed.
+        for (int i = 0; i < shapes.Count; i++)
+            if (owners[i].GetComponent<Bag>() is { IsPickedUp: false })
+                shapes[i] = shapes[i] with { Style = StyleOf(BagMissed) };
+        shapes.AddRange(doorsPassed);
+        var turns = root.GetComponentsInChildren<TurnMarker>().Where(t => t.Direction is not null)
+            .Select(t => new LevelMapStretches.Turn(Flat(t.Owner.Position), Flat(t.Direction!.Forward), t.MapLabel ?? "turn")).ToList();
+        var panels = LevelMapStretches.Panels(start ?? Vector2.Zero, heading, turns, shapes, path, StyleOf(Track));
+        var flags = LevelMapSpacing.Flags(root, panels);
+        shapes.InsertRange(0, surroundings);
+
+        int played = DataManager.Instance!.PlayedTemplate;
         var summary = string.Create(CultureInfo.InvariantCulture,
             $"{bagsOnTrack} bags on the track · the bot {outcome} after {seconds:0.0} s (seed {options.Seed})");
-        return new LevelMapData($"Level {level} — {root.Name}", summary, shapes, path, events, start, LegendFor(shapes), StyleOf(Water));
+        var title = played == level
+            ? $"Level {level} — {root.Name}"
+            // Past the last level the game draws another one at random (never the one drawn last).
+            : string.Create(CultureInfo.InvariantCulture, $"Level {level} plays level {played}: past the last of the {LevelTemplates.CountIn(library)} levels each number plays a random level other than the last one drawn (here with seed {options.Seed})");
+        return new LevelMapData(title, summary, shapes, path, events, start, LegendFor(shapes), StyleOf(Water), panels, ticks, flags, Words);
+    }
+
+    private static readonly MapWords Words = new("the bot's path", "a tick a second (time every 5)", "start", "bags lost", "bags handed over or paid",
+        "under 0.6 s between two lanes");
+
+    /// <summary>Marks each door where it stands at the moment she crosses its line.</summary>
+    private static void PassDoors(List<Door> doors, SceneObject me, List<MapShape> passed)
+    {
+        for (int i = doors.Count - 1; i >= 0; i--)
+        {
+            var door = doors[i];
+            if (!door.IsAlive() || Vector3.Dot(me.Position - door.Owner.Position, me.Forward) < 0) continue;
+            if (FromBox(door.Owner, door.Owner.GetComponent<BoxCollider>()) is { } area)
+                passed.Add(new MapShape(StyleOf(DoorWhenPassed), area.Center, area.Half, area.Right));
+            doors.RemoveAt(i);
+        }
     }
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
@@ -167,6 +211,9 @@ public static class LevelMap
     private static readonly MapLook Finish = new("finish", "#F5C542", MapMark.EdgedArea, Edge: "#9C8152");
     private static readonly MapLook Bridge = new("bridge planks", "#A8773F");
     private static readonly MapLook Log = new("log (balance)", "#7A4A22");
+    // A bag the bot took keeps the bag's own look.
+    private static readonly MapLook BagMissed = new("bag the bot missed", "#F4DDFB", MapMark.Dot, Edge: "#B23BD6");
+    private static readonly MapLook DoorWhenPassed = new("door as the bot passed", "#7B1E14", MapMark.EdgedArea);
     private static readonly MapLook[] Surroundings = [Water, Bank, SceneryLook];
 
     /// <summary>The legend, in drawing order: the ground first, what is placed on it next, bags on top.
@@ -175,7 +222,7 @@ public static class LevelMap
     [
         Water, Bank, SceneryLook, Track, Finish, Bridge, Log, WoodBridge.Look, Pond.Look, ThrowTrigger.Look,
         DeliveryPoint.Look, TurnMarker.Look, MultiplierGate.Look, Barrier.Block, Barrier.Bar, Doorframe.Look,
-        Door.Look, Cutter.Look, Bag.Look,
+        Door.Look, DoorWhenPassed, Cutter.Look, BagMissed, Bag.Look,
     ];
 
     private static readonly Dictionary<MapLook, MapStyle> _styles = new();
@@ -203,18 +250,18 @@ public static class LevelMap
     }
 
     /// <summary>The legend for <paramref name="shapes"/>: every known look in order, with any other
-    /// look they use before the bags.</summary>
+    /// look they use before the bags (those missed, then the rest).</summary>
     public static List<MapStyle> LegendFor(IEnumerable<MapShape> shapes)
     {
         var legend = LegendOrder.Select(StyleOf).ToList();
-        int bags = legend.IndexOf(StyleOf(Bag.Look));
+        int bags = legend.IndexOf(StyleOf(BagMissed));
         foreach (var s in shapes)
             if (!legend.Contains(s.Style)) legend.Insert(bags++, s.Style);
         return legend;
     }
 
     /// <summary>Everything on the level that a designer places, as ground rectangles by look.</summary>
-    public static List<MapShape> Shapes(SceneObject level)
+    public static List<MapShape> Shapes(SceneObject level, List<SceneObject>? owners = null)
     {
         var shapes = new List<MapShape>();
         foreach (var o in level.SelfAndDescendants())
@@ -224,7 +271,10 @@ public static class LevelMap
             if (o.GetComponent<IMapped>() is { } mapped)
             {
                 if (mapped.MapAreaOf(FromBox(o, box)) is { } area)
+                {
                     shapes.Add(new MapShape(StyleOf(mapped.MapLook), area.Center, area.Half, area.Right, mapped.MapLabel));
+                    owners?.Add(o);
+                }
             }
             else if (box is not null && !box.IsTrigger && o.Tag is Tags.Finish or Tags.Footlog or Tags.Bridge or Tags.Ground
                 && FromBox(o, box) is { } ground)
@@ -233,13 +283,14 @@ public static class LevelMap
                 // A deck narrower than the track is a footbridge.
                 if (look == Track && ground.Half.X < 2.25f) look = Bridge;
                 shapes.Add(new MapShape(StyleOf(look), ground.Center, ground.Half, ground.Right));
+                owners?.Add(o);
             }
         }
         return shapes;
     }
 
     /// <summary>The rectangle a box collider covers on the ground, turned with its object.</summary>
-    private static MapArea? FromBox(SceneObject o, BoxCollider? box)
+    internal static MapArea? FromBox(SceneObject o, BoxCollider? box)
     {
         if (box is null) return null;
         var m = o.WorldMatrix;

@@ -32,40 +32,56 @@ public sealed record MapStyle(string Legend, EngineColor Fill, MapGlyph Glyph = 
 /// direction of its own x axis, with an optional label drawn on it.</summary>
 public readonly record struct MapShape(MapStyle Style, Vector2 Center, Vector2 Half, Vector2 Right, string? Label = null);
 
-/// <summary>A moment on the bot's run worth marking: where bags left her hands, and why.</summary>
+/// <summary>A labelled point on the path: bad ones in red, the others in green.</summary>
 public readonly record struct MapEvent(Vector2 At, string Text, bool Bad);
+
+/// <summary>A tick across the path at <paramref name="At"/> (the path heading <paramref name="Along"/>), with an optional label.</summary>
+public readonly record struct MapTick(Vector2 At, Vector2 Along, string? Label);
+
+/// <summary>A warning marked on the ground: a triangle and its text.</summary>
+public readonly record struct MapFlag(Vector2 At, string Text);
+
+/// <summary>One panel of the map: the ground around <paramref name="Origin"/> turned so that
+/// <paramref name="Up"/> runs up the page. A ground point p sits in the panel at
+/// (dot(p − Origin, right of Up), dot(p − Origin, Up)), and the panel shows <paramref name="Min"/>
+/// to <paramref name="Max"/> of that; a long one is cut into columns.</summary>
+public sealed record MapPanel(string Title, Vector2 Origin, Vector2 Up, Vector2 Min, Vector2 Max)
+{
+    public Vector2 Right => new(Up.Y, -Up.X);
+
+    public Vector2 ToPanel(Vector2 ground) => new(Vector2.Dot(ground - Origin, Right), Vector2.Dot(ground - Origin, Up));
+}
+
+/// <summary>The legend's words for the marks that are not shapes.</summary>
+public sealed record MapWords(string Path, string Ticks, string Start, string Bad, string Good, string Flag);
 
 /// <summary>Everything a level map draws.</summary>
 public sealed record LevelMapData(string Title, string Summary, List<MapShape> Shapes, List<Vector2> BotPath, List<MapEvent> Events, Vector2? Start,
-    IReadOnlyList<MapStyle> Legend, MapStyle Background);
+    IReadOnlyList<MapStyle> Legend, MapStyle Background, IReadOnlyList<MapPanel> Panels, List<MapTick> Ticks, List<MapFlag> Flags, MapWords Words);
 
 /// <summary>
-/// A top-down picture of a whole level for its designer: the track and everything on it in one
-/// colour per kind, the bot's path over it with where it lost or handed over bags, and a legend.
-/// The run goes up the page. Drawn off screen in a hidden window and written as a PNG.
+/// A top-down picture drawn from what it is given: panels of ground, each turned so its way runs
+/// up the page, with shapes in their styles and labels, a path with ticks, marked points,
+/// warnings and a legend. Drawn off screen in a hidden window and written as a PNG.
 /// </summary>
 public static class LevelMapPicture
 {
     private const float MaxPixelsPerUnit = 20f, MaxColumnHeight = 1800f, Margin = 36f, HeaderHeight = 110f, LegendWidth = 340f, ColumnGap = 28f, ColumnTitle = 30f;
-    private static float LegendHeight(LevelMapData data) => data.Legend.Count * 34 + 200;
+    private static float LegendHeight(LevelMapData data) => data.Legend.Count * 34 + 270;
 
-    private static readonly RlColor PathColor = Hex("#1B2A4A"), Ink = Hex("#22252B"), Paper = Hex("#EAF3F7"), EdgeInk = Hex("#9C8152");
+    private static readonly RlColor PathColor = Hex("#1B2A4A"), Ink = Hex("#22252B"), Paper = Hex("#EAF3F7"), FlagColor = Hex("#FFD23F");
 
     /// <summary>Draws <paramref name="data"/> and writes it to <paramref name="path"/> (PNG).
     /// Opens and closes its own hidden window: call with no other window open.</summary>
     public static void Save(LevelMapData data, string path, string? contentRoot)
     {
-        var (min, max) = Bounds(data);
-        var size = max - min;
-        // A long, narrow level is cut into columns read left to right (each runs up the page and
-        // overlaps the next a little), so the track is wide enough to read.
-        int columns = Math.Clamp((int)MathF.Round(MathF.Sqrt(size.Y / (size.X * 1.6f))), 1, 4);
-        float slice = size.Y / columns, overlap = columns > 1 ? 2f : 0f;
-        float ppu = MathF.Min(MaxPixelsPerUnit, MaxColumnHeight / (slice + overlap));
-        int colW = (int)MathF.Ceiling(size.X * ppu), colH = (int)MathF.Ceiling((slice + overlap) * ppu);
-        int width = (int)(Margin + columns * (colW + ColumnGap) + LegendWidth + Margin);
+        var columns = Columns(data.Panels);
+        float longest = columns.Max(c => c.To - c.From);
+        float ppu = MathF.Min(MaxPixelsPerUnit, MaxColumnHeight / longest);
+        float columnsWidth = columns.Sum(c => MathF.Ceiling((c.Panel.Max.X - c.Panel.Min.X) * ppu) + ColumnGap);
+        int width = (int)(Margin + columnsWidth + LegendWidth + Margin);
         int legendH = (int)(HeaderHeight + Margin + LegendHeight(data) + Margin);
-        int height = (int)MathF.Max(HeaderHeight + Margin + ColumnTitle + colH + Margin, legendH);
+        int height = (int)MathF.Max(HeaderHeight + Margin + ColumnTitle + MathF.Ceiling(longest * ppu) + Margin, legendH);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -78,23 +94,29 @@ public static class LevelMapPicture
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Paper);
             float top = HeaderHeight + Margin + ColumnTitle;
-            for (int c = 0; c < columns; c++)
+            float left = Margin;
+            foreach (var column in columns)
             {
-                float left = Margin + c * (colW + ColumnGap);
-                float z0 = min.Y + c * slice - (c > 0 ? overlap / 2 : 0), z1 = z0 + slice + overlap;
-                var title = columns > 1 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"z {z0:0} to {z1:0}") : "";
-                Raylib.DrawTextEx(fonts.Default, title, new Vector2(left, top - ColumnTitle + 4), 20, 0, Ink);
-                // World (x, z) to picture pixels; z runs up the page.
-                Vector2 ToPx(Vector2 w) => new(left + (w.X - min.X) * ppu, top + (z1 - w.Y) * ppu);
+                var panel = column.Panel;
+                int colW = (int)MathF.Ceiling((panel.Max.X - panel.Min.X) * ppu), colH = (int)MathF.Ceiling((column.To - column.From) * ppu);
+                Raylib.DrawTextEx(fonts.Default, column.Title, new Vector2(left, top - ColumnTitle + 4), 20, 0, Ink);
+                // Ground (x, z) to picture pixels: the panel's Up runs up the page.
+                float x0 = left, z1 = column.To;
+                Vector2 ToPx(Vector2 w)
+                {
+                    var q = panel.ToPanel(w);
+                    return new(x0 + (q.X - panel.Min.X) * ppu, top + (z1 - q.Y) * ppu);
+                }
                 Raylib.BeginScissorMode((int)left, (int)top, colW, colH);
                 // Beyond the track there is only water, as in the game.
                 Raylib.DrawRectangle((int)left, (int)top, colW, colH, Rl(data.Background.Fill));
                 DrawMap(data, fonts.Default, ToPx, ppu, left + colW / 2f);
                 Raylib.EndScissorMode();
                 Raylib.DrawRectangleLinesEx(new Rectangle(left, top, colW, colH), 1.5f, Ink.WithAlpha(0.6f));
+                left += colW + ColumnGap;
             }
             DrawHeader(data, fonts.Default, width);
-            DrawLegend(data, fonts.Default, Margin + columns * (colW + ColumnGap), HeaderHeight + Margin);
+            DrawLegend(data, fonts.Default, Margin + columnsWidth, HeaderHeight + Margin);
             Raylib.EndTextureMode();
 
             var image = Raylib.LoadImageFromTexture(target.Texture);
@@ -109,22 +131,29 @@ public static class LevelMapPicture
         finally { Raylib.CloseWindow(); }
     }
 
-    private static (Vector2 Min, Vector2 Max) Bounds(LevelMapData data)
+    private readonly record struct Column(MapPanel Panel, float From, float To, string Title);
+
+    /// <summary>The panels cut into columns read left to right, each running up the page and
+    /// overlapping the next of its panel a little, so that the track is wide enough to read.</summary>
+    private static List<Column> Columns(IReadOnlyList<MapPanel> panels)
     {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var s in data.Shapes)
+        float total = panels.Sum(p => p.Max.Y - p.Min.Y), across = panels.Max(p => p.Max.X - p.Min.X);
+        int wanted = Math.Clamp((int)MathF.Round(MathF.Sqrt(total / (across * 1.6f))), panels.Count, panels.Count + 6);
+        float slice = total / wanted;
+        var columns = new List<Column>();
+        foreach (var panel in panels)
         {
-            if (s.Style.Surrounding) continue; // the map is sized by the level, not its surroundings
-            foreach (var c in Corners(s))
+            float length = panel.Max.Y - panel.Min.Y;
+            int n = Math.Max(1, (int)MathF.Round(length / slice));
+            float part = length / n;
+            for (int i = 0; i < n; i++)
             {
-                min = Vector2.Min(min, c);
-                max = Vector2.Max(max, c);
+                float from = panel.Min.Y + i * part - (i > 0 ? 1f : 0f), to = panel.Min.Y + (i + 1) * part + (i < n - 1 ? 1f : 0f);
+                string title = n > 1 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{panel.Title} {i + 1}/{n}") : panel.Title;
+                columns.Add(new Column(panel, from, to, title));
             }
         }
-        foreach (var p in data.BotPath) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
-        if (min.X > max.X) return (new Vector2(-10), new Vector2(10));
-        return (min - new Vector2(3), max + new Vector2(3));
+        return columns;
     }
 
     private static Vector2[] Corners(in MapShape s)
@@ -178,23 +207,48 @@ public static class LevelMapPicture
                     Quad(px, color.WithAlpha(style.Alpha));
                     break;
             }
-            if (s.Label is { } label)
-            {
-                var c = toPx(s.Center);
-                // As large as fits across the shape (gates stand side by side), within 10..22 px.
-                float across = 2 * s.Half.X * ppu;
-                float size = Math.Clamp(across / (0.62f * label.Length + 0.2f), 10, 22);
-                var m = Raylib.MeasureTextEx(font, label, size, 0);
-                var at = c - m / 2;
-                Raylib.DrawTextEx(font, label, at + new Vector2(1, 1), size, 0, Ink);
-                Raylib.DrawTextEx(font, label, at, size, 0, RlColor.White);
-            }
+        }
+        // Labels over every shape, so that none is covered by the next.
+        foreach (var s in order)
+        {
+            if (s.Label is not { } label) continue;
+            var c = toPx(s.Center);
+            // As large as fits across the shape (gates stand side by side), within 14..22 px.
+            float across = 2 * s.Half.X * ppu;
+            float size = Math.Clamp(across / (0.62f * label.Length + 0.2f), 14, 22);
+            var m = Raylib.MeasureTextEx(font, label, size, 0);
+            var at = c - m / 2;
+            Raylib.DrawTextEx(font, label, at + new Vector2(1, 1), size, 0, Ink);
+            Raylib.DrawTextEx(font, label, at, size, 0, RlColor.White);
         }
 
-        // The bot's path, a dot each second, and what happened on the way.
+        // The path, its ticks, and what happened on the way.
         var path = data.BotPath;
         for (int i = 1; i < path.Count; i++) Raylib.DrawLineEx(toPx(path[i - 1]), toPx(path[i]), 3f, PathColor);
-        for (int i = 0; i < path.Count; i += 60) Raylib.DrawCircleV(toPx(path[i]), 4f, PathColor);
+        foreach (var tick in data.Ticks)
+        {
+            var p = toPx(tick.At);
+            var along = toPx(tick.At + tick.Along) - p;
+            var across = along.LengthSquared() > 1e-6f ? Vector2.Normalize(new Vector2(-along.Y, along.X)) : Vector2.UnitX;
+            Raylib.DrawLineEx(p - across * 7, p + across * 7, 2.5f, PathColor);
+            if (tick.Label is { } label)
+            {
+                var m = Raylib.MeasureTextEx(font, label, 15, 0);
+                var at = p + across * (p.X <= middle ? -1 : 1) * 10;
+                if (p.X <= middle) at.X -= m.X;
+                Raylib.DrawTextEx(font, label, at - new Vector2(0, m.Y / 2), 15, 0, PathColor);
+            }
+        }
+        foreach (var flag in data.Flags)
+        {
+            var p = toPx(flag.At);
+            Raylib.DrawTriangle(p + new Vector2(0, -11), p + new Vector2(-10, 8), p + new Vector2(10, 8), FlagColor);
+            Raylib.DrawTriangleLines(p + new Vector2(0, -11), p + new Vector2(-10, 8), p + new Vector2(10, 8), Ink);
+            var m = Raylib.MeasureTextEx(font, flag.Text, 15, 0);
+            var at = p.X <= middle ? new Vector2(p.X + 13, p.Y - 8) : new Vector2(p.X - 13 - m.X, p.Y - 8);
+            Raylib.DrawRectangleRounded(new Rectangle(at.X - 3, at.Y - 1, m.X + 6, m.Y + 2), 0.3f, 4, FlagColor.WithAlpha(0.9f));
+            Raylib.DrawTextEx(font, flag.Text, at, 15, 0, Ink);
+        }
         if (data.Start is { } start)
         {
             var p = toPx(start);
@@ -254,18 +308,26 @@ public static class LevelMapPicture
             row += 34;
         }
         row += 8;
+        var words = data.Words;
         Raylib.DrawLineEx(new Vector2(x + 16, row + 11), new Vector2(x + 50, row + 11), 3, PathColor);
-        Raylib.DrawCircleV(new Vector2(x + 33, row + 11), 4, PathColor);
-        Raylib.DrawTextEx(font, "the bot's path (a dot a second)", new Vector2(x + 62, row), 20, 0, Ink);
+        Raylib.DrawTextEx(font, words.Path, new Vector2(x + 62, row), 20, 0, Ink);
+        row += 34;
+        Raylib.DrawLineEx(new Vector2(x + 16, row + 11), new Vector2(x + 50, row + 11), 3, PathColor);
+        Raylib.DrawLineEx(new Vector2(x + 33, row + 4), new Vector2(x + 33, row + 18), 2.5f, PathColor);
+        Raylib.DrawTextEx(font, words.Ticks, new Vector2(x + 62, row), 20, 0, Ink);
         row += 34;
         Raylib.DrawTriangle(new Vector2(x + 33, row), new Vector2(x + 24, row + 20), new Vector2(x + 42, row + 20), Hex("#1E9E4A"));
-        Raylib.DrawTextEx(font, "start", new Vector2(x + 62, row), 20, 0, Ink);
+        Raylib.DrawTextEx(font, words.Start, new Vector2(x + 62, row), 20, 0, Ink);
         row += 34;
         Raylib.DrawCircleV(new Vector2(x + 33, row + 11), 5, Hex("#D62828"));
-        Raylib.DrawTextEx(font, "bags lost", new Vector2(x + 62, row), 20, 0, Hex("#D62828"));
+        Raylib.DrawTextEx(font, words.Bad, new Vector2(x + 62, row), 20, 0, Hex("#D62828"));
         row += 34;
         Raylib.DrawCircleV(new Vector2(x + 33, row + 11), 5, Hex("#1E7F45"));
-        Raylib.DrawTextEx(font, "bags handed over or paid", new Vector2(x + 62, row), 20, 0, Hex("#1E7F45"));
+        Raylib.DrawTextEx(font, words.Good, new Vector2(x + 62, row), 20, 0, Hex("#1E7F45"));
+        row += 34;
+        Raylib.DrawTriangle(new Vector2(x + 33, row), new Vector2(x + 23, row + 19), new Vector2(x + 43, row + 19), FlagColor);
+        Raylib.DrawTriangleLines(new Vector2(x + 33, row), new Vector2(x + 23, row + 19), new Vector2(x + 43, row + 19), Ink);
+        Raylib.DrawTextEx(font, words.Flag, new Vector2(x + 62, row), 20, 0, Ink);
     }
 
     private static void Quad(Vector2[] p, RlColor color)

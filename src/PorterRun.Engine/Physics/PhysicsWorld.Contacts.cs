@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
@@ -43,14 +44,13 @@ internal sealed partial class PhysicsWorld
     // order of their collider ids: two gates entered in one step always answer in the same order.
     private void SortSince(int start)
     {
-        if (_events.Count - start > 1) _events.Sort(start, _events.Count - start, EventOrder.Instance);
+        // Through a span with a cached comparison: List.Sort with a comparer makes a delegate at
+        // every call, garbage in every step that has contacts.
+        if (_events.Count - start > 1) CollectionsMarshal.AsSpan(_events)[start..].Sort(ByPair);
     }
 
-    private sealed class EventOrder : IComparer<ContactEvent>
-    {
-        public static readonly EventOrder Instance = new();
-        public int Compare(ContactEvent x, ContactEvent y) => PairKey(x.IdA, x.IdB).CompareTo(PairKey(y.IdA, y.IdB));
-    }
+    private static readonly Comparison<ContactEvent> ByPair =
+        static (x, y) => PairKey(x.IdA, x.IdB).CompareTo(PairKey(y.IdA, y.IdB));
 
     /// <summary>Every pair of solid colliders with a Jitter arbiter touches; a pair that had none
     /// after the previous step begins now. Jitter keeps an arbiter while its bodies sleep, and

@@ -11,8 +11,9 @@ internal sealed partial class PhysicsWorld
     private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
 
     // Each body keeps its contacts in a set that makes its storage at the body's first contact,
-    // so every track piece she reaches for the first time would allocate.
-    private const int ContactsPerBody = 8;
+    // so every track piece she reaches for the first time would allocate; a piece that a full
+    // twenty bags are dropped on meets more than eight at once.
+    private const int ContactsPerBody = 16;
 
     private static readonly FieldInfo? ContactSetField =
         typeof(RigidBody).GetField("InternalContacts", Private);

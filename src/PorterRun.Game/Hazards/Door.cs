@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace PorterRun.Game.Hazards;
 
 /// <summary>A panel sliding across the track between local x −2.45 and 3.04.</summary>
@@ -22,6 +24,11 @@ public class Door : Hazard
         float half = (RightEnd - LeftEnd) / 2 + collider.Half.X;
         return collider with { Center = new Vector2(mid.X, mid.Z), Half = new Vector2(half, collider.Half.Y) };
     }
+    /// <summary>Its phase: how long a way takes and the end it leaves first.</summary>
+    public override string? MapLabel => StartSide is 0 or 1
+        ? string.Create(CultureInfo.InvariantCulture, $"{SlideTime:0.##} s, from {(StartSide == 0 ? "left" : "right")}")
+        : "stands still";
+
     public float SlideTime = 1.5f;
     public int StartSide;
 

@@ -34,6 +34,9 @@ public abstract class Hazard : TweenOwner, IMapped
     /// widens it to all it sweeps.</summary>
     public virtual MapArea? MapAreaOf(MapArea? collider) => collider;
 
+    /// <summary>Text the level map writes on it.</summary>
+    public virtual string? MapLabel => null;
+
     protected override void OnStart()
     {
         var players = LevelRun.Instance!.players;

@@ -17,7 +17,8 @@ public class MultiplierGate : TweenOwner, IMapped
     [NotCopied] private bool _named;
     [NotCopied] private GateName _gate;
     [NotCopied] private string _partnerName = "", _materialPath = "";
-    [NotCopied] private Action? _ring;
+    // Made with the gate: made at its first pass, it would be garbage in the middle of the run.
+    [NotCopied] private readonly Action _ring;
     [NotCopied] private SceneObject? _passer;
 
     protected override void OnStart()
@@ -39,7 +40,7 @@ public class MultiplierGate : TweenOwner, IMapped
     }
 
     // Two drops at most: its own and its partner's.
-    public MultiplierGate() : base(2) { }
+    public MultiplierGate() : base(2) => _ring = Ring;
 
     protected override void OnTriggerBegin(Collider other)
     {
@@ -63,7 +64,7 @@ public class MultiplierGate : TweenOwner, IMapped
         Vibrator.SetVibrator(1.0f);
         // Running between a gate and its partner passes both in one frame, and she keeps the
         // multiplier of the last: the bell waits a frame and only the kept one rings.
-        this.InvokeAfter(0, _ring ??= Ring);
+        this.InvokeAfter(0, _ring);
     }
 
     private void Ring()

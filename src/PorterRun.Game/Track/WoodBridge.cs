@@ -53,7 +53,8 @@ public class WoodBridge : Component, IMapped
         var (low, high) = runner.Reach(across);
         float toLow = r - half - high, toHigh = r + half - low;
         float deckSide = Owner.Parent is { } bridge ? Vector3.Dot(bridge.Position - centre, across) : 0f;
-        bool goLow = MathF.Abs(toLow) < MathF.Abs(toHigh) || MathF.Abs(toLow) == MathF.Abs(toHigh) && deckSide < 0;
+        float nearer = MathF.Abs(toHigh) - MathF.Abs(toLow);
+        bool goLow = MathF.Abs(nearer) < 0.01f ? deckSide < 0 : nearer > 0;
         return across * (goLow ? MathF.Min(0, toLow) : MathF.Max(0, toHigh));
     }
 

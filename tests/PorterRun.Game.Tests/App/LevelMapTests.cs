@@ -1,6 +1,7 @@
 using System.Numerics;
 using PorterRun.App;
 using PorterRun.Engine;
+using PorterRun.Game.Tests.Hazards;
 
 namespace PorterRun.Game.Tests.App;
 
@@ -59,6 +60,102 @@ public class LevelMapTests
             Assert.Contains(data.Events, e => !e.Bad && e.Text.StartsWith("handed over", StringComparison.Ordinal));
         }
         finally { Directory.Delete(scratch, recursive: true); }
+    }
+
+    // One map of each shipped level (the bot plays it whole), for every test that reads it.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<LevelMapData>> Maps = new();
+
+    private static LevelMapData Build(int n) => Maps.GetOrAdd(n, k => new Lazy<LevelMapData>(() => BuildMap(k))).Value;
+
+    private static LevelMapData BuildMap(int n)
+    {
+        var scratch = Directory.CreateTempSubdirectory("porterrun-map-").FullName;
+        try
+        {
+            GameEntry.RegisterComponents();
+            return LevelMap.Build(new AppOptions { Seed = 1, DataDir = scratch, Level = n }, ShippedRun.Library, n);
+        }
+        finally { Directory.Delete(scratch, recursive: true); }
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedRun.Levels), MemberType = typeof(ShippedRun))]
+    public void EachStraight_IsAPanelOfItsOwn_RunningUpThePage(int n)
+    {
+        var data = Build(n);
+        using var run = new ShippedRun(n);
+        int turns = run.Level.GetComponentsInChildren<TurnMarker>().Count();
+
+        Assert.Equal(turns + 1, data.Panels.Count);
+        // Every frame of the bot's run and every gate is on some panel; a gate stands across its
+        // panel's way, so the gates of a row sit side by side there and their labels read in a line.
+        Assert.All(data.BotPath, p => Assert.Contains(data.Panels, panel => Within(panel, p)));
+        var gateStyle = LevelMap.StyleOf(MultiplierGate.Look);
+        foreach (var gate in data.Shapes.Where(s => s.Style == gateStyle))
+        {
+            var panel = data.Panels.FirstOrDefault(p => Within(p, gate.Center, -1f));
+            Assert.True(panel is not null, $"the gate {gate.Label} at {gate.Center} is on no panel");
+            Assert.True(MathF.Abs(Vector2.Dot(gate.Right, panel!.Up)) < 0.01f, $"the gate {gate.Label} is not across its panel's way");
+        }
+        // Past a corner her way is the corner's: the path runs up the panel it ends on.
+        var last = data.Panels[^1];
+        Assert.True(last.ToPanel(data.BotPath[^1]).Y > last.ToPanel(data.BotPath[^60]).Y + 5, "the path does not run up the last panel");
+    }
+
+    private static bool Within(MapPanel panel, Vector2 p, float margin = 0)
+    {
+        var q = panel.ToPanel(p);
+        return q.X >= panel.Min.X - margin && q.X <= panel.Max.X + margin && q.Y >= panel.Min.Y - margin && q.Y <= panel.Max.Y + margin;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedRun.Levels), MemberType = typeof(ShippedRun))]
+    public void TheBotsRun_ShowsASecondATick_AndWhichBagsItLeft(int n)
+    {
+        var data = Build(n);
+
+        Assert.Equal((data.BotPath.Count - 1) / 60 + 1, data.Ticks.Count);
+        // A second apart: as far as she runs in one, on a log (2.56 u/s) to past the finish line (9.6 u/s).
+        Assert.All(data.Ticks.Zip(data.Ticks.Skip(1)), t => Assert.InRange(Vector2.Distance(t.First.At, t.Second.At), 2.2f, 10.5f));
+        // A bag she took lay within her reach of the path; a bag left lying did not (she picks
+        // up within 0.55 of a hand, her hands reaching 0.6 from her centre).
+        float Nearest(Vector2 bag) => data.BotPath.Min(p => Vector2.Distance(p, bag));
+        var taken = data.Shapes.Where(s => s.Style == LevelMap.StyleOf(Bag.Look)).ToList();
+        var missed = data.Shapes.Where(s => s.Style.Legend == "bag the bot missed").ToList();
+        Assert.NotEmpty(taken);
+        Assert.All(taken, b => Assert.True(Nearest(b.Center) < 1.4f, $"a bag at {b.Center} marked taken lay {Nearest(b.Center):0.00} from her path"));
+        Assert.All(missed, b => Assert.True(Nearest(b.Center) > 0.5f, $"a bag at {b.Center} marked missed lay {Nearest(b.Center):0.00} from her path"));
+        // Each door she passed is drawn where it stood then.
+        using var run = new ShippedRun(n);
+        Assert.Equal(run.Level.GetComponentsInChildren<Door>().Count(), data.Shapes.Count(s => s.Style.Legend == "door as the bot passed"));
+    }
+
+    public static TheoryData<float, float, float, float, bool> Spacings => new()
+    {
+        // Left half then right half of the track, 3 units (0.47 s) apart: no lane is open for both.
+        { -1.5f, 20f, 1.5f, 23f, true },
+        // The same 5 units (0.78 s) apart: time enough to cross.
+        { -1.5f, 20f, 1.5f, 25f, false },
+        // Both on the left, 3 apart: the right lane stays open for both.
+        { -1.5f, 20f, -1.5f, 23f, false },
+        // Narrow barriers on each side leave the middle open for both.
+        { -2.4f, 20f, 2.4f, 23f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spacings))]
+    public void TwoBarriersCloserThanAPlayerCanChangeLanes_AreFlagged(float x1, float z1, float x2, float z2, bool flagged)
+    {
+        // Barriers 3 wide: each closes half of the track.
+        var level = TestScenes.Node("level");
+        foreach (var (x, z) in new[] { (x1, z1), (x2, z2) })
+            HazardProps.Make(HazardKind.Barrier, new Vector3(x, 0.65f, z), new Vector3(3, 1.3f, 0.5f)).SetParent(level, false);
+        var panel = new MapPanel("straight", Vector2.Zero, Vector2.UnitY, new Vector2(-7, -5), new Vector2(7, 100));
+
+        var flags = LevelMapSpacing.Flags(level, [panel]);
+
+        if (!flagged) Assert.Empty(flags);
+        else Assert.InRange(Assert.Single(flags).At.Y, z2 - 0.5f, z2 + 0.5f);
     }
 
     [Theory]
@@ -129,11 +226,37 @@ public sealed class LevelMapWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void AnUnknownLevel_IsAUsageError()
+    public void ANumberPastTheLastLevel_IsDrawnAsTheLevelItPlays_AndSaysWhy()
     {
-        var run = Xvfb.RunGame(["--level-map", "999", "--screenshot", Path.Combine(_dir, "m.png")], _dir);
-        Assert.Equal(CommandLine.UsageError, run.ExitCode);
-        Assert.Contains("there is no level 999", run.Error);
-        Assert.False(File.Exists(Path.Combine(_dir, "m.png")));
+        var picture = Path.Combine(_dir, "m.png");
+        int past = LevelTemplates.CountIn(ShippedRun.Library) + 37;
+        var run = Xvfb.RunGame(["--level-map", past.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", picture], _dir);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.Matches($@"Level {past} plays level \d+", run.Output);
+        Assert.Contains("a random level", run.Output);
+        Assert.True(File.Exists(picture));
+    }
+
+    // The map plays the level with the bot: none of it may reach the player's own progress.
+    [WindowFact]
+    public void TheMap_LeavesThePlayersSaveAndAnalyticsAsTheyWere()
+    {
+        var home = Path.Combine(_dir, "home");
+        var data = Path.Combine(home, "PorterRun");
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = home };
+        // A real save and log, written by the game itself: one level played and stored.
+        var played = AppProcess.RunGame(["--headless", "--autoplay", "--runs", "1"], _dir, env);
+        Assert.True(played.ExitCode == 0, played.Error);
+        var before = Directory.GetFiles(data).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+        Assert.Contains("settings.json", before.Keys);
+        Assert.Contains("analytics.jsonl", before.Keys);
+
+        var run = Xvfb.RunGame(["--level-map", "3", "--screenshot", Path.Combine(_dir, "m.png")], _dir, env);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Error}");
+        var after = Directory.GetFiles(data).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        foreach (var (name, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(after[name]), $"{name} changed");
     }
 }
