@@ -162,6 +162,7 @@ public static class GameRunner
         };
         if (Boot(world) is int failed) return failed;
         foreach (var h in hooks) h.Started(world, host.Input);
+        interruption.Running = true;
         long frames = 0;
         while (!world.IsQuitting && !stop && interruption.Signal is null && !(options.Frames is int max && frames >= max))
         {
@@ -231,6 +232,16 @@ public static class GameRunner
         return Ok;
     }
 
+    /// <summary>Where a window run driven by --input without --frames ends: after the script's
+    /// last line and the screenshot's frame (autoplay ends by its runs, live play when the player
+    /// closes the window).</summary>
+    private static long? ScriptedEnd(AppOptions options, InputScript? script)
+    {
+        if (options.Autoplay || script is null) return null;
+        long end = (script.LastFrame ?? 0) + 1;
+        return options.AtFrame is int at ? Math.Max(end, at + 1) : end;
+    }
+
     /// <summary>The command that replays a recording: the same seed and frame count, headless.</summary>
     private static string ReplayHint(AppOptions options, long frames) => FormattableString.Invariant(
         $"replay with: --headless --seed {options.Seed} --frames {frames} --input {Path.GetFileName(options.RecordFile)}");
@@ -270,6 +281,7 @@ public static class GameRunner
             if (LoadContent(() => contentReady.GetAwaiter().GetResult(), error) is not ContentLibrary library) return BadContent;
             if (InstallPlatform(options, error, out platform) is int failed) return failed;
             using var _ = platform;
+            host.Prepare(library);
             if (WindowMemory.Load(platform!.Settings) is { } geometry) host.RestoreGeometry(geometry);
             using var world = new World(options.Seed) { RethrowHandlerExceptions = false }.MakeCurrent();
             liveWorld = world;
@@ -310,7 +322,13 @@ public static class GameRunner
             host.ContentReloader = () => ContentReload.Reload(world);
             if (options.RecordFile is not null || options.InputFile is not null) host.ReloadRefusal = "reload is off while recording or replaying input";
             foreach (var h in hooks) h.Started(world, injectInto);
-            host.Run(world, gameInput, options.Frames, _ => stop || interruption.Signal is not null);
+            // Live play goes on after its screenshot: say so, rather than seem to hang.
+            if (options.Frames is null && script is null && !options.Autoplay)
+                host.ScreenshotSaved += shot => output.WriteLine($"screenshot written: {shot}; the game plays on until the window is closed (--frames N ends it)");
+            interruption.Running = true;
+            host.Run(world, gameInput, options.Frames ?? ScriptedEnd(options, script), _ => stop || interruption.Signal is not null);
+            if (host.ScriptLeftPausedAt is long pausedAt)
+                error.WriteLine($"warning: --input leaves the pause menu open at frame {pausedAt} with no press to close it: the run ends there");
             var interrupted = interruption.Signal ?? (host.QuitRequested ? "quit" : null);
             int code = Finish(options, world, hooks, recorder, host.FramesRun, interrupted, levelWatch, error, host.ScreenshotError);
             if (code != Ok) return code;

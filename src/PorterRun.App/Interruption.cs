@@ -5,7 +5,8 @@ namespace PorterRun.App;
 /// <summary>
 /// SIGINT and SIGTERM while a run is on: the first one asks the run to stop after the current
 /// frame, so the report and the recording are written and no write to the save is cut short; a
-/// second one ends the process at once, as usual.
+/// second one ends the process at once, as usual. Before the run's frames begin (content, boot)
+/// there is nothing to finish: a signal then ends the process at once, whatever start-up is doing.
 /// </summary>
 public sealed class Interruption : IDisposable
 {
@@ -19,6 +20,9 @@ public sealed class Interruption : IDisposable
             _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
     }
 
+    /// <summary>Set when the run's frames begin; until then a signal is not held back.</summary>
+    public bool Running { get; set; }
+
     /// <summary>"SIGINT" or "SIGTERM" once one has arrived, else null.</summary>
     public string? Signal => _signal;
 
@@ -28,7 +32,7 @@ public sealed class Interruption : IDisposable
 
     private void OnSignal(PosixSignalContext context)
     {
-        if (_signal is not null) return;
+        if (_signal is not null || !Running) return;
         _signal = context.Signal == PosixSignal.SIGINT ? "SIGINT" : "SIGTERM";
         context.Cancel = true;
     }

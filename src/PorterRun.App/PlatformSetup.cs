@@ -46,7 +46,9 @@ internal sealed class PlatformSetup : IDisposable
         var folderLock = DataFolderLock.Take(folder);
         try
         {
-            var settings = new SettingsStore(folder) { SoleWriter = true };
+            if (folderLock.IsReadOnly)
+                Log.Warning($"the data folder {folder} cannot be written: the game plays, but progress and settings are not kept this session");
+            var settings = new SettingsStore(folder) { SoleWriter = true, MayWrite = folderLock.Hold };
             settings.Open();
             if (options.Level is int level) settings.SetInt(LevelKey, level);
             return new PlatformSetup(folder, folderLock, settings);
@@ -67,7 +69,7 @@ internal sealed class PlatformSetup : IDisposable
     {
         world.Settings = Settings;
         UseContent(world, library);
-        return world.Platform.InstallDesktop(DataFolderPath);
+        return world.Platform.InstallDesktop(DataFolderPath, _lock.Hold);
     }
 
     /// <summary>Makes <paramref name="library"/> the world's content source and streaming assets

@@ -13,7 +13,10 @@ public sealed partial class RenderBench
     /// first drawing uploads what the new level needs.</summary>
     private const int LevelChangeFrames = 5;
 
-    private readonly record struct Session(double EntryWorkMax, double EntryWorkMedian, int LevelChanges, int Deaths, int Gen0, long Frames, double[] Work, long AllocatedBytes);
+    /// <summary>Work is main-thread CPU time per frame (what the machine's other load cannot
+    /// inflate); wall time per frame beside it.</summary>
+    private readonly record struct Session(double EntryWorkMax, double EntryWorkMedian, double EntryWallMax, int LevelChanges, int Deaths, int Gen0, long Frames,
+        double[] Work, double[] Wall, long AllocatedBytes);
 
     /// <summary>Plays <paramref name="frames"/> frames; the first level's entry (boot) is not a
     /// level change. Nothing is allocated by the loop itself, so the gen0 count is the game's.</summary>
@@ -22,11 +25,15 @@ public sealed partial class RenderBench
         using var silence = Log.AddSink(_ => { });
         using var game = new SimBench.BootedGame(seed: 5);
         var world = game.World;
+        // As the game does while its loading screen shows.
+        host.Prepare((ContentLibrary)world.ContentSource!);
         var input = new ScriptedInput(new InputScript());
         var pilot = new AutoPilot();
         var careless = new CarelessPlayer(5);
         var work = new double[frames];
+        var wall = new double[frames];
         var entries = new double[frames];
+        var entriesWall = new double[frames];
         int changes = 0, deaths = 0, runs = 0;
         var level = game.Level;
         bool failedSeen = false;
@@ -47,8 +54,10 @@ public sealed partial class RenderBench
                 if (pilot.Click(world) is string button) input.Injected.Add(new InputEvent(next, InputEventKind.Click, 0, button));
             }
             long t0 = Stopwatch.GetTimestamp();
+            double cpu0 = Measure.ThreadCpuMs();
             host.StepOnce(world, input);
-            work[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            work[i] = Measure.ThreadCpuMs() - cpu0;
+            wall[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             var run = game.Run;
             if (run.Phase == RunPhase.Result && run.Screen?.GetComponent<LevelScreen>() is { Passed: false } && !failedSeen) { deaths++; failedSeen = true; }
             if (game.Level != level)
@@ -62,6 +71,7 @@ public sealed partial class RenderBench
             {
                 if (sinceChange == 0) changes++;
                 entries[changes - 1] = Math.Max(entries[changes - 1], work[i]);
+                entriesWall[changes - 1] = Math.Max(entriesWall[changes - 1], wall[i]);
                 sinceChange++;
             }
         }
@@ -70,7 +80,9 @@ public sealed partial class RenderBench
         var entryWork = entries[..changes];
         Array.Sort(entryWork);
         Array.Sort(work);
-        return new Session(changes == 0 ? 0 : entryWork[^1], Measure.Percentile(entryWork, 50), changes, deaths, collections, frames, work, bytes);
+        Array.Sort(wall);
+        return new Session(changes == 0 ? 0 : entryWork[^1], Measure.Percentile(entryWork, 50), entriesWall[..changes].DefaultIfEmpty().Max(),
+            changes, deaths, collections, frames, work, wall, bytes);
     }
 
     /// <summary>Main-thread CPU per frame of level play at 60 fps, with Raylib's own frame cap
@@ -79,6 +91,7 @@ public sealed partial class RenderBench
     {
         using var silence = Log.AddSink(_ => { });
         using var game = new SimBench.BootedGame(seed: 9, level: 1);
+        host.Prepare((ContentLibrary)game.World.ContentSource!);
         var input = new ScriptedInput(new InputScript());
         var pilot = new AutoPilot();
         double raylibCpu = 0, hostCpu = 0, hostWall = 0;
@@ -118,8 +131,11 @@ public sealed partial class RenderBench
         report.Figure("session_failed_runs", s.Deaths, "count");
         report.Figure("level_entry_work_max", s.EntryWorkMax, "ms");
         report.Figure("level_entry_work_median", s.EntryWorkMedian, "ms");
-        report.Figure("session_frame_p50", Measure.Percentile(s.Work, 50), "ms");
-        report.Figure("session_frame_max", s.Work[^1], "ms");
+        report.Figure("level_entry_wall_max", s.EntryWallMax, "ms");
+        report.Figure("session_work_p50", Measure.Percentile(s.Work, 50), "ms");
+        report.Figure("session_work_max", s.Work[^1], "ms");
+        report.Figure("session_wall_p50", Measure.Percentile(s.Wall, 50), "ms");
+        report.Figure("session_wall_max", s.Wall[^1], "ms");
         report.Figure("session_alloc_per_level_change", s.LevelChanges == 0 ? 0 : s.AllocatedBytes / (double)s.LevelChanges, "bytes");
         report.Figure("session_gc_gen0", s.Gen0, "count");
         var (raylib, ours, fps) = CappedCpu(host, 6, 300);

@@ -19,8 +19,13 @@ namespace PorterRun.Bench.Benchmarks;
 /// road is, so the engine also draws the world around it (sea, banks, trees); the bare loop
 /// draws the same scenery pieces the engine drew with the same shader, one draw each; and what a
 /// frame allocates with the pause menu (and its volume rows) over the scene. Opens its own window: run it under
-/// xvfb-run. Options: <c>--frames N</c> timed frames (default 600), <c>--screenshot FILE</c>
-/// saves one engine frame for a look.
+/// xvfb-run. It is also measured against an instanced bare loop (what the engine drew, drawn the
+/// way it draws it, with no engine), at ten times the props, at the knee of main-thread work,
+/// with 100 loose bags, in a ten-minute window session of the shipped game (level changes, gen0
+/// collections) and at 60 fps for main-thread CPU. Options: <c>--frames N</c> timed frames
+/// (default 600), <c>--scale-frames N</c> frames per A/B block (60), <c>--session-frames N</c>
+/// (36,000), <c>--scale-only</c> and <c>--session-only</c>, <c>--screenshot FILE</c> saves one
+/// engine frame for a look.
 /// </summary>
 public sealed partial class RenderBench : IBenchmark
 {
@@ -131,6 +136,8 @@ public sealed partial class RenderBench : IBenchmark
         report.Figure("ui_items_drawn", ui.Count, "count");
         _ = runner;
         AudioFigures(host, report);
+        ScaleFigures(host, args, report);
+        SessionFigures(host, args, report);
     }
 
     /// <summary>The <c>audio</c> figures: how many sounds level 1 starts in its busiest second

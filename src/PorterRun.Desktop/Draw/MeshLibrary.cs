@@ -23,6 +23,8 @@ internal sealed unsafe class MeshLibrary : IDisposable
     private readonly GpuMesh[] _primitives = new GpuMesh[(int)PrimitiveShape.Custom];
     private readonly ConditionalWeakTable<Engine.Assets.Mesh, StrongBox<GpuMesh>> _custom = new();
     private readonly List<RlMesh> _owned = new();
+    // Copies of content meshes: let go of after a reload, when the old content is gone.
+    private readonly List<RlMesh> _fromContent = new();
 
     public MeshLibrary()
     {
@@ -69,8 +71,22 @@ internal sealed unsafe class MeshLibrary : IDisposable
             indices[i] = (uint)idx[i] < (uint)v.Length ? (ushort)idx[i] : throw new InvalidDataException($"mesh \"{mesh.Name}\" has index {idx[i]} past its {v.Length} vertices");
         float radius = 0;
         foreach (var p in positions) radius = MathF.Max(radius, p.Length());
-        return Own(Upload(positions, normals, new Vector2[positions.Length], indices), Matrix4x4.Identity, radius, twoSided: true);
+        var uploaded = Upload(positions, normals, new Vector2[positions.Length], indices);
+        _fromContent.Add(uploaded);
+        return new GpuMesh(uploaded, Matrix4x4.Identity, true, radius);
     }
+
+    /// <summary>Unloads every copy made of a content mesh (call between frames, after the content
+    /// was replaced): one still in use is uploaded again when next drawn.</summary>
+    public void ReleaseContentCopies()
+    {
+        foreach (var m in _fromContent) Raylib.UnloadMesh(m);
+        _fromContent.Clear();
+        _custom.Clear();
+    }
+
+    /// <summary>GPU copies of content meshes held now.</summary>
+    public int ContentCopies => _fromContent.Count;
 
     private GpuMesh Own(RlMesh mesh, Matrix4x4 local, float radius, bool twoSided = false)
     {
@@ -99,6 +115,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     public void Dispose()
     {
+        ReleaseContentCopies();
         foreach (var m in _owned) Raylib.UnloadMesh(m);
         _owned.Clear();
     }

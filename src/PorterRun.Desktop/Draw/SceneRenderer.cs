@@ -41,6 +41,16 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>GPU textures, shared with the canvas drawing.</summary>
     internal TextureLibrary Textures => _textures;
 
+    /// <summary>Lets go of the GPU copies of the content just replaced by a reload.</summary>
+    internal void ReleaseContentCopies()
+    {
+        _textures.ReleaseContentCopies();
+        _meshes.ReleaseContentCopies();
+    }
+
+    /// <summary>GPU copies of content textures and meshes held now (for checks).</summary>
+    internal int ContentCopies => _textures.ContentCopies + _meshes.ContentCopies;
+
     /// <summary>Mesh renderers drawn in the last frame (for the stats overlay and the benchmark).</summary>
     public int DrawnMeshes { get; private set; }
 
@@ -144,6 +154,26 @@ public sealed partial class SceneRenderer : IDisposable
 
         DrawParticles(world, cam);
         End3D();
+    }
+
+    /// <summary>Makes the GPU copy of a texture or mesh (or of the texture of a material, sprite
+    /// or template's mesh renderers) ahead of its first use.</summary>
+    internal void Prepare(object asset)
+    {
+        switch (asset)
+        {
+            case Engine.Assets.Texture t: _textures.Get(t); break;
+            case Engine.Assets.Material { Texture: { } t }: _textures.Get(t); break;
+            case Sprite { Texture: { } t }: _textures.Get(t); break;
+            case Engine.Assets.Mesh m: _meshes.Get(m); break;
+            case SceneObject template:
+                foreach (var r in template.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                {
+                    if (r.Mesh is { } mesh) _meshes.Get(mesh);
+                    if (r.Material?.Texture is { } texture) _textures.Get(texture);
+                }
+                break;
+        }
     }
 
     /// <summary>The window row of the horizon (the level of the camera, far away) in a view

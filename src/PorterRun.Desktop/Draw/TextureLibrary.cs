@@ -12,6 +12,8 @@ internal sealed unsafe class TextureLibrary : IDisposable
 {
     private readonly ConditionalWeakTable<EngineTexture, StrongBox<Texture2D>> _cache = new();
     private readonly List<Texture2D> _owned = new();
+    // Copies of content textures: let go of after a reload, when the old content is gone.
+    private readonly List<Texture2D> _fromContent = new();
 
     public TextureLibrary()
     {
@@ -58,11 +60,25 @@ internal sealed unsafe class TextureLibrary : IDisposable
             return White;
         }
         Raylib.SetTextureFilter(made, TextureFilter.Bilinear);
-        return Own(made);
+        _fromContent.Add(made);
+        return made;
     }
+
+    /// <summary>Unloads every copy made of a content texture (call between frames, after the
+    /// content was replaced): one still in use is uploaded again when next drawn.</summary>
+    public void ReleaseContentCopies()
+    {
+        foreach (var t in _fromContent) Raylib.UnloadTexture(t);
+        _fromContent.Clear();
+        _cache.Clear();
+    }
+
+    /// <summary>GPU copies of content textures held now.</summary>
+    public int ContentCopies => _fromContent.Count;
 
     public void Dispose()
     {
+        ReleaseContentCopies();
         foreach (var t in _owned) Raylib.UnloadTexture(t);
         _owned.Clear();
     }

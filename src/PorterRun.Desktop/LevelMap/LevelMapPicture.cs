@@ -66,6 +66,8 @@ public sealed record LevelMapData(string Title, string Summary, List<MapShape> S
 /// </summary>
 public static class LevelMapPicture
 {
+    // The columns' width together: the picture stays within what the software renderer draws into.
+    private const float MaxColumnsWidth = 3600f;
     private const float MaxPixelsPerUnit = 20f, MaxColumnHeight = 1800f, Margin = 36f, HeaderHeight = 110f, LegendWidth = 340f, ColumnGap = 28f, ColumnTitle = 30f;
     private static float LegendHeight(LevelMapData data) => data.Legend.Count * 34 + 270;
 
@@ -73,15 +75,29 @@ public static class LevelMapPicture
 
     /// <summary>Draws <paramref name="data"/> and writes it to <paramref name="path"/> (PNG).
     /// Opens and closes its own hidden window: call with no other window open.</summary>
-    public static void Save(LevelMapData data, string path, string? contentRoot)
+    /// <summary>The picture's scale and size: pixels per metre, the width its columns take, and
+    /// the whole picture's width and height.</summary>
+    public readonly record struct Layout(float PixelsPerUnit, float ColumnsWidth, int Width, int Height);
+
+    public static Layout LayoutOf(LevelMapData data) => LayoutOf(data, Columns(data.Panels));
+
+    private static Layout LayoutOf(LevelMapData data, List<Column> columns)
     {
-        var columns = Columns(data.Panels);
         float longest = columns.Max(c => c.To - c.From);
-        float ppu = MathF.Min(MaxPixelsPerUnit, MaxColumnHeight / longest);
+        float across = columns.Sum(c => c.Panel.Max.X - c.Panel.Min.X);
+        // However wide the road, the columns together stay within a texture a GPU is sure to take.
+        float ppu = MathF.Min(MaxPixelsPerUnit, MathF.Min(MaxColumnHeight / longest, MaxColumnsWidth / MathF.Max(across, 1e-3f)));
         float columnsWidth = columns.Sum(c => MathF.Ceiling((c.Panel.Max.X - c.Panel.Min.X) * ppu) + ColumnGap);
         int width = (int)(Margin + columnsWidth + LegendWidth + Margin);
         int legendH = (int)(HeaderHeight + Margin + LegendHeight(data) + Margin);
         int height = (int)MathF.Max(HeaderHeight + Margin + ColumnTitle + MathF.Ceiling(longest * ppu) + Margin, legendH);
+        return new Layout(ppu, columnsWidth, width, height);
+    }
+
+    public static void Save(LevelMapData data, string path, string? contentRoot)
+    {
+        var columns = Columns(data.Panels);
+        var (ppu, columnsWidth, width, height) = LayoutOf(data, columns);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);

@@ -33,11 +33,11 @@ public sealed class DeviceInput
     public const float StickDeadZone = 0.25f;
 
     /// <summary>Reference pixels the key finger moves per frame while a steering key is held.
-    /// 5 px a frame (300 px a second, a slow steady drag) moves the runner sideways at about
-    /// two thirds of her forward speed: across the track in a second and a half, so a tap nudges
-    /// her and a hold steers round a hazard without overshooting. A stick pushed all the way
-    /// gives the same.</summary>
-    public float KeySteerPixelsPerFrame { get; set; } = 5f;
+    /// 2.5 px a frame (150 px a second, a slow steady drag) moves the runner sideways at 2 m/s:
+    /// from the middle to the edge of the track in about a second and a half, so a tap nudges
+    /// her and a second's hold steers round a hazard without running her off. A stick pushed all
+    /// the way gives the same.</summary>
+    public float KeySteerPixelsPerFrame { get; set; } = 2.5f;
 
     /// <summary>Where the key finger rests: the lower middle of the screen, as a thumb would.</summary>
     public static readonly Vector2 KeyFingerPosition = new(InputState.ReferenceWidth / 2, InputState.ReferenceHeight * 0.75f);

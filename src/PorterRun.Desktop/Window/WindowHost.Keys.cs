@@ -44,6 +44,13 @@ public sealed partial class WindowHost
         (KeyboardKey.F3, KeyNames.F3), (KeyboardKey.F5, KeyNames.F5), (KeyboardKey.F11, KeyNames.F11), (KeyboardKey.F12, KeyNames.F12),
     ];
 
+    private static string? NameOf(KeyboardKey key)
+    {
+        foreach (var (k, name) in NamedKeys)
+            if (k == key) return name;
+        return null;
+    }
+
     private void BindHostKeys()
     {
         _hostKeys.Bind(KeyNames.Escape, () =>
@@ -72,15 +79,17 @@ public sealed partial class WindowHost
             });
     }
 
-    /// <summary>This window frame's real presses, in a fixed order (Alt+Enter presses F11);
+    /// <summary>This window frame's real presses, in the order pressed (Alt+Enter presses F11);
     /// returns whether the keyboard pressed any.</summary>
     private bool AddPressedKeyNames(List<string> into, in PadSample pad)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         int before = into.Count;
-        foreach (var (key, name) in NamedKeys)
+        // Raylib's queue of this frame's presses, in order: a key pressed and released within one
+        // frame is in it, where comparing the key's state with the last frame's misses it.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            if (!Raylib.IsKeyPressed(key)) continue;
+            if (NameOf((KeyboardKey)code) is not { } name) continue;
             into.Add(alt && name == KeyNames.Enter ? KeyNames.F11 : name);
         }
         bool keyboard = into.Count > before;
@@ -106,8 +115,10 @@ public sealed partial class WindowHost
         }
     }
 
-    /// <summary>Does what a pause-menu choice asks. The game's own actions (restart, reset) are
-    /// game key presses of the frame after the menu closes, so they replay like any key.</summary>
+    /// <summary>Does what a pause-menu choice asks. The game's own actions (restart, reset, a
+    /// page) are command presses of the frame after the menu closes, so they replay like any key,
+    /// headless too; a recording holds that command right after the choice, and a script that
+    /// does carries it itself, so it is not given twice.</summary>
     private void Carry(PauseMenu.Outcome outcome)
     {
         switch (outcome)
@@ -119,15 +130,20 @@ public sealed partial class WindowHost
             case PauseMenu.Outcome.LevelList:
             case PauseMenu.Outcome.Stats:
                 SetPaused(false);
-                if (!_scripted) _pendingKeys.Insert(0, PauseMenu.PageCommand(outcome)!);
+                PressCommand(PauseMenu.PageCommand(outcome)!);
                 break;
             case PauseMenu.Outcome.RestartLevel:
             case PauseMenu.Outcome.ResetProgress:
                 SetPaused(false);
-                // A script already holds the command it recorded after this choice.
-                if (!_scripted) _pendingKeys.Insert(0, outcome == PauseMenu.Outcome.RestartLevel ? KeyNames.RestartLevel : KeyNames.ResetProgress);
+                PressCommand(outcome == PauseMenu.Outcome.RestartLevel ? KeyNames.RestartLevel : KeyNames.ResetProgress);
                 break;
         }
+    }
+
+    private void PressCommand(string command)
+    {
+        if (_pendingKeys.Count > 0 && _pendingKeys[0] == command) return;
+        _pendingKeys.Insert(0, command);
     }
 
     /// <summary>Raised when the pause menu opens (true) or closes (false).</summary>

@@ -38,6 +38,7 @@ public sealed partial class WindowHost
         if (problem is null)
         {
             _scene.Scenery.Invalidate();
+            _scene.ReleaseContentCopies();
             ShowReloadNote("Content reloaded: level restarted", failed: false);
         }
         else ShowReloadNote(problem, failed: true);

@@ -32,7 +32,9 @@ public sealed partial class WindowHost : IDisposable
     private World? _stepping;
     private Action? _drawCurrent;
     private bool _liftFinger;
-    private bool _scripted;
+    /// <summary>The frame a script left the pause menu open at, with no press left to close it:
+    /// the game stands still there for good, so the run ends.</summary>
+    public long? ScriptLeftPausedAt { get; private set; }
     private bool _padConnected, _padUsedLast;
 
     /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> with a message fit
@@ -117,6 +119,9 @@ public sealed partial class WindowHost : IDisposable
     /// <summary>Why the <see cref="WindowOptions.ScreenshotPath"/> screenshot could not be saved, or null.</summary>
     public string? ScreenshotError { get; private set; }
 
+    /// <summary>Raised when the <see cref="WindowOptions.ScreenshotPath"/> screenshot is written.</summary>
+    public event Action<string>? ScreenshotSaved;
+
     /// <summary>Holds frames to <see cref="WindowOptions.TargetFrameRate"/> (from
     /// <see cref="WindowOptions.FrameCap"/>; the benchmark switches it).</summary>
     internal bool FrameCap { get; set; }
@@ -154,6 +159,7 @@ public sealed partial class WindowHost : IDisposable
         while (!QuitRequested)
         {
             if (maxFrames is long max && FramesRun >= max) break;
+            if (ScriptLeftPausedAt is not null) break;
             if (Raylib.WindowShouldClose()) { QuitRequested = true; break; }
             StepOnce(world, script);
             if (stop?.Invoke(world) == true) break;
@@ -175,7 +181,7 @@ public sealed partial class WindowHost : IDisposable
         UpdateVisibility(world);
 
         long frame = world.Clock.FrameCount + 1;
-        _scripted = script is not null;
+        bool scriptSpent = script?.KeysTakenFor(frame) == true;
         _stepping = world;
         _devices.ButtonAt ??= p => UiHitTest.ButtonAt(_stepping!, p);
         _devices.ButtonNameAt ??= p => UiHitTest.ButtonAt(_stepping!, p)?.Owner.Name;
@@ -204,6 +210,8 @@ public sealed partial class WindowHost : IDisposable
             LastWorkMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (_screenshotRequested) SaveF12Screenshot();
             EndFrame();
+            // A script's frame does not advance while paused: its presses there are all given.
+            if (scriptSpent && _paused && _pendingKeys.Count == 0) ScriptLeftPausedAt = frame;
             return;
         }
 
@@ -221,7 +229,7 @@ public sealed partial class WindowHost : IDisposable
         FramesRun++;
         if (_options.ScreenshotPath is { } shot && world.Clock.FrameCount == _options.ScreenshotFrame)
         {
-            try { SaveScreenshot(shot); }
+            try { SaveScreenshot(shot); ScreenshotSaved?.Invoke(shot); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { ScreenshotError = ex.Message; }
         }
         if (_screenshotRequested) SaveF12Screenshot();

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace PorterRun.Engine.Content;
 
-/// <summary>Whether a path is a plain file. Opening a named pipe blocks until something writes
+/// <summary>What a path is: whether a plain file, and which one. Opening a named pipe blocks until something writes
 /// to it and a device may never end, so content reads only regular files; .NET does not tell
 /// them apart, hence stat(2).</summary>
 public static class FileKind
@@ -13,12 +13,7 @@ public static class FileKind
     public static string? NotRegular(string path)
     {
         if (!OperatingSystem.IsLinux()) return null;
-        int modeOffset = RuntimeInformation.ProcessArchitecture switch
-        {
-            Architecture.X64 => 24,
-            Architecture.Arm64 => 16,
-            _ => -1,
-        };
+        int modeOffset = ModeOffset();
         if (modeOffset < 0) return null;
         var buffer = new byte[256];
         try
@@ -36,6 +31,27 @@ public static class FileKind
             _ => "not a regular file",
         };
     }
+
+    /// <summary>The file's inode (which file a path names now), or null where it cannot be told.</summary>
+    public static ulong? InodeOf(string path)
+    {
+        if (!OperatingSystem.IsLinux() || ModeOffset() < 0) return File.Exists(path) ? 0 : null;
+        var buffer = new byte[256];
+        try
+        {
+            if (Native.stat(path, buffer) != 0) return null;
+        }
+        catch (EntryPointNotFoundException) { return File.Exists(path) ? 0 : null; }
+        return BitConverter.ToUInt64(buffer, 8);
+    }
+
+    // Where struct stat keeps st_mode; st_ino is at 8 on both.
+    private static int ModeOffset() => RuntimeInformation.ProcessArchitecture switch
+    {
+        Architecture.X64 => 24,
+        Architecture.Arm64 => 16,
+        _ => -1,
+    };
 
     private static class Native
     {

@@ -20,6 +20,9 @@ public sealed class InputScript
         list.Add(e);
     }
 
+    /// <summary>The frame of the script's last event, or null for an empty script.</summary>
+    public long? LastFrame => _byFrame.Count > 0 ? _byFrame.Keys.Max() : null;
+
     public IReadOnlyList<InputEvent> EventsAt(long frame) =>
         _byFrame.TryGetValue(frame, out var list) ? list : Array.Empty<InputEvent>();
 

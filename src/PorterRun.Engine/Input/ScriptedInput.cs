@@ -30,6 +30,9 @@ public sealed class ScriptedInput
         }
     }
 
+    /// <summary>Whether <see cref="TakeKeys"/> has given <paramref name="frame"/>'s presses already.</summary>
+    public bool KeysTakenFor(long frame) => _keysTakenFor == frame;
+
     public void Fill(InputState input, long frame)
     {
         bool keysTaken = _keysTakenFor == frame;

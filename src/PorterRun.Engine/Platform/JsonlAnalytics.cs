@@ -15,12 +15,15 @@ public sealed class JsonlAnalytics : IAnalytics
     public const string FileName = "analytics.jsonl";
 
     private readonly Func<DateTimeOffset> _clock;
+    private readonly Func<bool>? _mayWrite;
     private bool _writeFailureReported;
 
     /// <param name="dataFolder">The folder of the log file; created by the first event.</param>
     /// <param name="clock">The wall clock of each line's "time" (the system clock unless given).</param>
-    public JsonlAnalytics(string dataFolder, Func<DateTimeOffset>? clock = null)
+    /// <param name="mayWrite">Asked before each line (the folder lock's hold): false drops it quietly.</param>
+    public JsonlAnalytics(string dataFolder, Func<DateTimeOffset>? clock = null, Func<bool>? mayWrite = null)
     {
+        _mayWrite = mayWrite;
         DataFolder = Path.GetFullPath(dataFolder);
         FilePath = Path.Combine(DataFolder, FileName);
         _clock = clock ?? (() => DateTimeOffset.UtcNow);
@@ -64,6 +67,7 @@ public sealed class JsonlAnalytics : IAnalytics
 
     private void Append(string line)
     {
+        if (_mayWrite is { } may && !may()) return;
         try
         {
             Directory.CreateDirectory(DataFolder);

@@ -17,7 +17,7 @@ public static class Platform
     public static bool IsIOS { get => Services.IsIOS; set => Services.IsIOS = value; }
 
     /// <inheritdoc cref="PlatformServices.InstallDesktop"/>
-    public static DesktopSocialSdk InstallDesktop(string dataFolder) => Services.InstallDesktop(dataFolder);
+    public static DesktopSocialSdk InstallDesktop(string dataFolder, Func<bool>? mayWrite = null) => Services.InstallDesktop(dataFolder, mayWrite);
 
     /// <inheritdoc cref="PlatformServices.Reset"/>
     public static void Reset() => Services.Reset();

@@ -22,10 +22,10 @@ public sealed class PlatformServices
     /// <summary>The desktop services: analytics written to <paramref name="dataFolder"/>, the
     /// social stand-in, the inert Android bridge. Returns the social stand-in, whose
     /// <see cref="ISocialSdk.SetGameShown"/> the window host calls on focus changes.</summary>
-    public DesktopSocialSdk InstallDesktop(string dataFolder)
+    public DesktopSocialSdk InstallDesktop(string dataFolder, Func<bool>? mayWrite = null)
     {
         var social = new DesktopSocialSdk();
-        _analytics = new JsonlAnalytics(dataFolder);
+        _analytics = new JsonlAnalytics(dataFolder, mayWrite: mayWrite);
         _social = social;
         _android = new DesktopAndroidBridge();
         IsIOS = false;

@@ -55,6 +55,10 @@ public sealed class SettingsStore
     /// writer exists, so every temporary file found at the first read is a leftover.</summary>
     public bool SoleWriter { get; init; }
 
+    /// <summary>Asked before each write (the folder lock's <see cref="DataFolderLock.Hold"/>):
+    /// false keeps the values in memory only, without a warning of the store's own.</summary>
+    public Func<bool>? MayWrite { get; init; }
+
     /// <summary>The folder that holds the settings file (absolute).</summary>
     public string DataFolder { get; }
 
@@ -276,6 +280,7 @@ public sealed class SettingsStore
     private bool Save()
     {
         if (_unreadable is not null) return false;
+        if (MayWrite is { } may && !may()) return false;
         var tempPath = NextTempPath();
         try
         {

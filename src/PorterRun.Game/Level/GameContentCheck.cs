@@ -40,7 +40,8 @@ public static class GameContentCheck
             foreach (var gate in nodes.Where(o => o.GetComponent<MultiplierGate>() is not null))
             {
                 if (!GateName.TryParse(gate.Name, out var name)) continue;
-                if (LoadOrNull(load, name.MaterialPath) is not Material)
+                // A broken material file throws its own problem, naming it; only a missing one is "missing".
+                if (load(name.MaterialPath) is not Material)
                     throw Missing(path, Where(gate), $"the gate's material \"{name.MaterialPath}\" is missing (a gate named prefix_N lights up with {GateName.MaterialPrefix}N)");
             }
         }
@@ -48,12 +49,6 @@ public static class GameContentCheck
 
     private static SceneObject Template(Func<string, object?> load, string path) =>
         load(path) as SceneObject ?? throw new ContentException("the template is missing", FileOf(path));
-
-    private static object? LoadOrNull(Func<string, object?> load, string path)
-    {
-        try { return load(path); }
-        catch (ContentException) { return null; }
-    }
 
     private static SceneObject RequireTop(SceneObject scene, string path, string name, string why)
     {

@@ -213,6 +213,8 @@ public partial class Runner : TweenOwner
         }
         foreach (var joint in Owner.GetComponentsInChildren<CharacterJoint>(includeInactive: true))
             joint.EnableProjection = true;
+        // Bound now, at rest, rather than in the frame she falls: a death then builds no animator.
+        RagdollAnimator?.Rebind();
     }
 
     public void EnableRagdoll()

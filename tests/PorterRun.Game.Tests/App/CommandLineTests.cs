@@ -71,6 +71,24 @@ public sealed class CommandLineTests
     public void FixedFrameTime_HeadlessRecordedOrReplayed(string[] args, bool fixedTime) =>
         Assert.Equal(fixedTime, Parse(args).Options!.FixedFrameTime);
 
+    /// <summary>The largest (or smallest) value each limited option takes; the next one past it
+    /// is refused in <see cref="BadOptions_AreErrorsNamingTheProblem"/>.</summary>
+    [Theory]
+    [InlineData(new[] { "--level", "1000000" }, 1_000_000)]
+    [InlineData(new[] { "--level", "1" }, 1)]
+    [InlineData(new[] { "--frames", "1" }, 1)]
+    [InlineData(new[] { "--autoplay", "--runs", "1" }, 1)]
+    [InlineData(new[] { "--frames", "5", "--screenshot", "a.png", "--at-frame", "4" }, 4)]
+    [InlineData(new[] { "--screenshot", "a.png", "--at-frame", "0" }, 0)]
+    public void LimitedOption_AtItsBound_IsTaken(string[] args, int value)
+    {
+        var parsed = Parse(args);
+
+        Assert.Empty(parsed.Errors);
+        var o = parsed.Options!;
+        Assert.Equal(value, args[^2] switch { "--level" => o.Level, "--frames" => o.Frames, "--runs" => o.Runs, _ => o.AtFrame });
+    }
+
     [Fact]
     public void NoSeed_PicksOneAndSaysItWasNotGiven()
     {

@@ -116,6 +116,46 @@ public sealed class ContentReloadTests : IDisposable
         Assert.Null(ContentReload.Reload(_host.World));
     }
 
+    /// <summary>Every shipped file, broken in turn (text cut to a lone brace, binaries to a few
+    /// bytes): F5 refuses it, naming it, and where start-up's content check refuses the folder
+    /// too, F5 gives start-up's very line. The level plays on with the content it had.</summary>
+    [Fact]
+    public void EveryContentFile_Broken_IsRefusedByF5_WithStartUpsLineWhereStartUpRefusesIt()
+    {
+        var resources = Path.Combine(_root, "Resources");
+        var files = Directory.EnumerateFiles(resources, "*", SearchOption.AllDirectories)
+            .Where(f => f.EndsWith(".jsonc", StringComparison.Ordinal) || f.EndsWith(".png", StringComparison.Ordinal)
+                || f.EndsWith(".wav", StringComparison.Ordinal) || f.EndsWith(".ogg", StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal).ToList();
+        Assert.True(files.Count > 100, $"only {files.Count} content files found");
+        var source = _host.World.ContentSource;
+        var wrong = new List<string>();
+        int startUpRefused = 0;
+        foreach (var file in files)
+        {
+            var original = File.ReadAllBytes(file);
+            File.WriteAllBytes(file, file.EndsWith(".jsonc", StringComparison.Ordinal) ? "{"u8.ToArray() : original[..Math.Min(6, original.Length)]);
+            string? startUp = null;
+            try { PlatformSetup.InstallContent(_root); }
+            catch (Exception ex) when (ex is ContentFolderException or ContentException or MissingContentException) { startUp = ex.Message.Split('\n')[0].Trim(); }
+
+            var f5 = ContentReload.Reload(_host.World);
+
+            var name = Path.GetRelativePath(_root, file).Replace('\\', '/');
+            if (f5 is null) wrong.Add($"{name}: F5 took it");
+            else if (!f5.Contains(Path.GetFileName(file), StringComparison.Ordinal)) wrong.Add($"{name}: F5 said \"{f5}\"");
+            else if (startUp is not null && f5 != startUp) wrong.Add($"{name}: F5 said \"{f5}\", start-up \"{startUp}\"");
+            if (startUp is not null) startUpRefused++;
+            File.WriteAllBytes(file, original);
+        }
+
+        Assert.True(wrong.Count == 0, string.Join('\n', wrong));
+        Assert.True(startUpRefused > 10, $"start-up refused only {startUpRefused} of the broken files");
+        Assert.Same(source, _host.World.ContentSource);
+        for (int i = 0; i < 60; i++) _host.Step();
+        Assert.True(Level.IsAlive());
+    }
+
     /// <summary>What the game prints when asked to start on the content folder as it is now (it
     /// must refuse with exit code 4), without "cannot start: ".</summary>
     private string StartUpRefusal()

@@ -84,6 +84,19 @@ public sealed class InputScriptTests
         { new string('\0', 1 << 20), "the line is longer than 4096 characters (it starts \"\\u0000\\u0000" },
     };
 
+    /// <summary>The longest line taken is <see cref="InputScript.MaxLineLength"/> characters, one more is refused.</summary>
+    [Theory]
+    [InlineData(InputScript.MaxLineLength, true)]
+    [InlineData(InputScript.MaxLineLength + 1, false)]
+    public void LineAtTheLongestLength_IsTaken_AndOneCharacterMoreIsNot(int length, bool taken)
+    {
+        var line = "7 up" + new string(' ', length - 4);
+        var text = $"0 update 1\n{line}\n";
+
+        if (taken) Assert.Equal(2, InputScript.Parse(text).Events.Count());
+        else Assert.Contains("the line is longer than 4096 characters", Assert.Throws<InputScriptException>(() => InputScript.Parse(text)).Message);
+    }
+
     /// <summary>A bad token is quoted short and escaped; a line without end is not read whole.</summary>
     [Theory]
     [MemberData(nameof(LongText))]

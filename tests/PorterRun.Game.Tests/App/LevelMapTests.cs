@@ -176,6 +176,31 @@ public class LevelMapTests
         else Assert.Contains(parsed.Errors, e => e.Contains(error, StringComparison.Ordinal));
     }
 
+    /// <summary>A road of any width or length gives a picture the software renderer can draw into (at most 4,096
+    /// pixels a side), and a level of the shipped size keeps its full 20 pixels a metre.</summary>
+    [Theory]
+    [InlineData(6f, 300f, 20f)]
+    [InlineData(1e4f, 12f, null)]
+    [InlineData(1e5f, 12f, null)]
+    [InlineData(1e8f, 12f, null)]
+    [InlineData(6f, 1e5f, null)]
+    [InlineData(6f, 1e9f, null)]
+    [InlineData(1e5f, 1e5f, null)]
+    public void AMapOfAnyRoad_FitsOnePicture(float width, float length, float? pixelsPerMetre)
+    {
+        var track = new PorterRun.Desktop.LevelMap.MapStyle("track", Color.FromHex("#F1E3C2"));
+        var road = new PorterRun.Desktop.LevelMap.MapShape(track, new Vector2(0, length / 2), new Vector2(width / 2, length / 2), Vector2.UnitX);
+        var panel = new PorterRun.Desktop.LevelMap.MapPanel("", Vector2.Zero, Vector2.UnitY, new Vector2(-width / 2, 0), new Vector2(width / 2, length));
+        var words = new PorterRun.Desktop.LevelMap.MapWords("", "", "", "", "", "");
+        var data = new PorterRun.Desktop.LevelMap.LevelMapData("Level 1", "", [road], [], [], null, [track], track, [panel], [], [], words);
+
+        var layout = PorterRun.Desktop.LevelMap.LevelMapPicture.LayoutOf(data);
+
+        Assert.InRange(layout.Width, 1, 4096);
+        Assert.InRange(layout.Height, 1, 4096);
+        if (pixelsPerMetre is float ppm) Assert.Equal(ppm, layout.PixelsPerUnit);
+    }
+
     /// <summary>The picture's file is checked before the level is built or drawn, as every other
     /// output is: no display is needed to be told.</summary>
     [Theory]

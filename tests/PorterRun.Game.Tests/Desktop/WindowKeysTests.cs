@@ -133,6 +133,59 @@ public sealed class WindowKeysTests : IDisposable
         Assert.Empty(Directory.EnumerateFileSystemEntries(work));
     }
 
+    /// <summary>Each F5 reload replaces the content: the GPU copies of the old one are let go,
+    /// so memory settles after the first reloads instead of growing with every one (it grew by
+    /// about 5 MB a reload while they were kept).</summary>
+    [WindowFact]
+    public void F5Reloads_KeepMemoryFlat()
+    {
+        var display = StartXvfb();
+        using var game = StartGame(display, _dir, [.. Ready, "--frames", "1000000", "--mute", "--data-dir", Path.Combine(_dir, "data")]);
+        long Rss() => File.ReadLines($"/proc/{game.Process.Id}/status").Where(l => l.StartsWith("VmRSS:", StringComparison.Ordinal))
+            .Select(l => long.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture)).Single();
+        long settled, after;
+        using (var keys = new X11Keys(display))
+        {
+            var window = WaitUntilPlaying(keys, game);
+            void Reloads(int n) { for (int i = 0; i < n; i++) keys.Tap(window, "F5", holdMs: 150); }
+            Reloads(15);
+            settled = Rss();
+            Reloads(25);
+            after = Rss();
+        }
+        Assert.False(game.Process.HasExited, "the game ended during the reloads\n" + game.Log());
+        Assert.True(after - settled < 25_000, $"25 reloads grew memory from {settled} kB to {after} kB");
+    }
+
+    /// <summary>Quick taps, each pressed and released before the next frame: every one counts
+    /// once (the recording holds every press the game took).</summary>
+    [WindowTheory]
+    [InlineData("F3", "F3")]
+    [InlineData("m", "M")]
+    public void QuickTaps_EachCountOnce(string keysym, string name)
+    {
+        var display = StartXvfb();
+        var record = Path.Combine(_dir, "taps.txt");
+        using var game = StartGame(display, _dir, [.. Ready, "--frames", "100000", "--record", record, "--data-dir", Path.Combine(_dir, "data")]);
+        using (var keys = new X11Keys(display))
+        {
+            var window = WaitUntilPlaying(keys, game);
+            for (int i = 0; i < 10; i++)
+            {
+                keys.Press(window, keysym);
+                keys.Release(window, keysym);
+                Thread.Sleep(60);
+            }
+            Thread.Sleep(300);
+            keys.Tap(window, "Escape");
+            keys.Tap(window, "q");
+        }
+        Assert.True(game.Process.WaitForExit(15_000), "Q on the pause overlay did not quit\n" + game.Log());
+
+        var taps = Engine.Input.InputScript.Parse(File.ReadAllText(record)).Events.Count(e => e.Kind == Engine.Input.InputEventKind.Key && e.Name == name);
+        Assert.Equal(10, taps);
+    }
+
     [WindowFact]
     public void ArrowKeysSteerAsAFinger_AndTheRecordingKeepsIt()
     {
@@ -154,8 +207,9 @@ public sealed class WindowKeysTests : IDisposable
 
         var events = Engine.Input.InputScript.Parse(File.ReadAllText(record)).Events.ToList();
         var moves = events.Where(e => e.Kind == Engine.Input.InputEventKind.Update).ToList();
-        Assert.True(moves.Count(e => e.Dx == 5) >= 10, $"holding Right gave {moves.Count(e => e.Dx == 5)} steps\n{string.Join('\n', events)}");
-        Assert.Contains(moves, e => e.Dx == -5);
+        float step = new DeviceInput().KeySteerPixelsPerFrame;
+        Assert.True(moves.Count(e => e.Dx == step) >= 10, $"holding Right gave {moves.Count(e => e.Dx == step)} steps\n{string.Join('\n', events)}");
+        Assert.Contains(moves, e => e.Dx == -step);
         // Right held then released, then A: the finger goes up between them, and at the end.
         int firstLeft = events.FindIndex(e => e.Kind == Engine.Input.InputEventKind.Update && e.Dx < 0);
         Assert.Contains(events.Take(firstLeft), e => e.Kind == Engine.Input.InputEventKind.Up);

@@ -78,6 +78,22 @@ public sealed class BadInputTests : IDisposable
         File.WriteAllText(file, text.Replace(from, to));
     }
 
+    /// <summary>Roads stretched to the longest the content allows: the scenery beside them is
+    /// bounded per piece, so the window opens and plays as quickly as on a shipped level.</summary>
+    [WindowFact, Trait("Category", "Window")]
+    public void RoadsOfTheLongestAllowedLength_OpenTheWindowAndPlay()
+    {
+        var content = _session.CopyContent();
+        var level = Path.Combine(content, "Resources", "Maps", "level1.template.jsonc");
+        for (int i = 1; i <= 5; i++)
+            Edit(level, $"\"name\": \"road_{i}\", \"position\": [0, 0, {(i - 1) * 24}], \"scale\": [6, 1, 12]",
+                $"\"name\": \"road_{i}\", \"position\": [0, 0, {(i - 1) * 24}], \"scale\": [6, 1, 100000]");
+
+        var run = _session.RunInWindow("--frames", "30", "--content", content, "--data-dir", "data");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+    }
+
     [WindowFact, Trait("Category", "Window")]
     public void BrokenContentFile_InTheWindow_ClosesItWithExitCode4_AndTheProgressUntouched()
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 using PorterRun.App;
 using PorterRun.Engine;
 
@@ -291,6 +292,36 @@ public sealed class FaultTests : IDisposable
     /// <summary>Starts an autoplayed session and sends <paramref name="signal"/> just after the
     /// second level has begun (two starts and an end logged), mid-run; returns the exit code,
     /// the error output and the save as it was when the signal went.</summary>
+    /// <summary>Start-up waiting on a pipe that is open but never written (an --input read
+    /// from another program): a signal then ends it at once, with nothing written.</summary>
+    [Theory]
+    [InlineData(2, 130)]
+    [InlineData(15, 143)]
+    public void Signal_DuringStartUp_EndsItAtOnce_AndWritesNothing(int signal, int exitCode)
+    {
+        var pipe = _session.PathOf("input.pipe");
+        BadInputTests.MakeFifo(pipe);
+        var psi = new ProcessStartInfo(AppProcess.DotnetHost) { WorkingDirectory = _session.Dir, UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { AppProcess.AppDll, "--headless", "--frames", "100", "--input", pipe, "--data-dir", _session.DataDir, "--report", "r.json" })
+            psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        _ = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        // Held open for writing, so the game's read waits rather than seeing the end.
+        using var writer = new FileStream(pipe, FileMode.Open, FileAccess.Write);
+        Thread.Sleep(500);
+        Assert.False(game.HasExited, "the game did not wait on its input");
+
+        Assert.Equal(0, AppProcess.Signal(game.Id, signal));
+
+        bool ended = game.WaitForExit(20_000);
+        if (!ended) game.Kill();
+        Assert.True(ended, "the signal did not end start-up");
+        Assert.Equal(exitCode, game.ExitCode);
+        Assert.False(File.Exists(_session.PathOf("r.json")));
+        Assert.False(Directory.Exists(_session.DataDir));
+    }
+
     private (int code, string stderr, byte[] saved) RunAndSignal(int signal)
     {
         var psi = new ProcessStartInfo(AppProcess.DotnetHost) { WorkingDirectory = _session.Dir, UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -407,6 +438,101 @@ public sealed class FaultTests : IDisposable
             var elsewhere = RunBounded("--headless", "--frames", "5", "--data-dir", _session.PathOf("other"));
             Assert.True(elsewhere.ExitCode == 0, elsewhere.Error);
         }
+    }
+
+    /// <summary>The lock is held for the whole session, not just its start: a second game
+    /// process started while the first is playing its later levels is refused.</summary>
+    [Fact]
+    public void SecondGameProcess_WhileAGamePlaysOn_IsRefused_AndTheFirstPlaysOn()
+    {
+        var psi = new ProcessStartInfo(AppProcess.DotnetHost) { WorkingDirectory = _session.Dir, UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { AppProcess.AppDll, "--headless", "--autoplay", "--runs", "50", "--seed", "6", "--data-dir", _session.DataDir })
+            psi.ArgumentList.Add(a);
+        using var first = Process.Start(psi)!;
+        _ = first.StandardError.ReadToEndAsync();
+        _ = first.StandardOutput.ReadToEndAsync();
+        try
+        {
+            // Three lines: a level played to its end and the next begun, long after start-up.
+            var analytics = Path.Combine(_session.DataDir, "analytics.jsonl");
+            var clock = Stopwatch.StartNew();
+            while (!(File.Exists(analytics) && File.ReadAllLines(analytics).Length >= 3) && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(5);
+
+            var second = _session.RunProcess(["--headless", "--frames", "5", "--data-dir", _session.DataDir]);
+
+            Assert.False(first.HasExited, "the first game ended before the second was tried");
+            AssertOneLine(second, GameRunner.Failed, "is in use by another running Porter Run");
+        }
+        finally
+        {
+            AppProcess.Signal(first.Id, 15);
+            if (!first.WaitForExit(60_000)) first.Kill();
+        }
+        Assert.Equal(143, first.ExitCode);
+    }
+
+    /// <summary>Deletes the data folder in the middle of a session, then tries the folder as a
+    /// second game would, after the first game has written again.</summary>
+    private sealed class FolderDeleter(string folder, List<string> seen) : IRunHook
+    {
+        private bool _deleted;
+        private int _runsAfter = -1;
+
+        public void FrameDone(World world, ScriptedInput input)
+        {
+            int runs = File.Exists(Path.Combine(folder, JsonlAnalytics.FileName)) ? File.ReadAllLines(Path.Combine(folder, JsonlAnalytics.FileName)).Length : 0;
+            if (!_deleted && runs >= 2)
+            {
+                Directory.Delete(folder, recursive: true);
+                _deleted = true;
+                return;
+            }
+            if (_deleted && _runsAfter < 0 && runs >= 2)
+            {
+                _runsAfter = runs;
+                try { using var _ = DataFolderLock.Take(folder); seen.Add("second game started"); }
+                catch (DataFolderInUseException) { seen.Add("second game refused"); }
+            }
+        }
+
+        public bool WantsToStop(World world) => _runsAfter > 0;
+    }
+
+    [Fact]
+    public void DataFolderDeletedWhileTheGameRuns_IsRecreatedUnderTheLock_AndSaidOnce()
+    {
+        var seen = new List<string>();
+        _session.Hooks = RunHooks.Shipped with { ReportWriter = _ => new FolderDeleter(_session.DataDir, seen) };
+
+        var run = RunBounded("--headless", "--autoplay", "--runs", "6", "--seed", "3", "--data-dir", _session.DataDir, "--report", _session.PathOf("r.json"));
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Equal(["second game refused"], seen);
+        var warning = AssertOneLine(run, GameRunner.Ok, "was deleted while the game ran");
+        Assert.Contains("re-created", warning);
+        Assert.True(File.Exists(SettingsFile), "the save was not written again");
+    }
+
+    /// <summary>A folder this user cannot write to needs no lock: the game plays from its save,
+    /// says once that nothing is kept, and leaves it as it was.</summary>
+    [Fact]
+    public void ReadOnlyDataFolder_Plays_WarnsOnce_Exit0_AndTheSaveIsLeftAsItWas()
+    {
+        _session.StoreProgress(gold: 1234, level: 3);
+        var before = File.ReadAllBytes(SettingsFile);
+        File.SetUnixFileMode(SettingsFile, (UnixFileMode)0b110_100_100);
+        File.SetUnixFileMode(_session.DataDir, (UnixFileMode)0b101_101_101);
+        var output = Directory.CreateDirectory(_session.PathOf("out")).FullName;
+        File.SetUnixFileMode(output, (UnixFileMode)0b111_111_111);
+
+        var run = _session.RunProcess(["--headless", "--autoplay", "--runs", "1", "--seed", "2", "--data-dir", _session.DataDir, "--report", Path.Combine(output, "r.json")],
+            UnprivilegedIfRoot());
+
+        AssertOneLine(run, GameRunner.Ok, $"the data folder {_session.DataDir} cannot be written");
+        var played = JsonSerializer.Deserialize<ReportWriter.Report>(File.ReadAllText(Path.Combine(output, "r.json")))!.Runs[0];
+        Assert.Equal((3, 1234, "complete"), (played.Level, played.GoldBefore, played.Outcome));
+        Assert.Equal(before, File.ReadAllBytes(SettingsFile));
+        Assert.DoesNotContain(Directory.GetFiles(_session.DataDir), f => f.EndsWith(DataFolderLock.FileName, StringComparison.Ordinal));
     }
 
     /// <summary>A kill between a write's flush and its rename leaves a temporary file; under the

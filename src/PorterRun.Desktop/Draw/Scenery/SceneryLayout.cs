@@ -146,6 +146,10 @@ public static class SceneryLayout
         return best;
     }
 
+    /// <summary>The most places tried for scenery beside one side of one piece: a shipped piece
+    /// takes a few dozen; a road piece stretched a hundred kilometres must not take minutes.</summary>
+    public const int MaxTriesPerSide = 400;
+
     /// <summary>The shortest piece of bank worth laying.</summary>
     public const float MinStretch = 2f;
 
@@ -199,7 +203,8 @@ public static class SceneryLayout
         float near = p.HalfWidth + SetBack, far = inner + width - 0.7f;
         if (far <= near) return;
         float length = p.HalfLength * 2;
-        int tries = (int)(length * (far - near) * (style == SceneryStyle.Rocky ? 0.11f : 0.13f)) + 1;
+        float density = style == SceneryStyle.Rocky ? 0.11f : 0.13f;
+        int tries = (int)MathF.Min(length * (far - near) * density, MaxTriesPerSide) + 1;
         for (int i = 0; i < tries; i++)
         {
             var kind = PickKind(style, rng);
