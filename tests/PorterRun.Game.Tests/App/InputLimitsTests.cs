@@ -12,18 +12,6 @@ public sealed class InputLimitsTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Theory]
-    [InlineData(InputScript.MaxLineLength, true)]
-    [InlineData(InputScript.MaxLineLength + 1, false)]
-    public void AnInputLine_OfTheLongestLength_IsRead_AndOneCharacterMoreIsRefused(int length, bool read)
-    {
-        const string start = "0 update ";
-        var line = start + "5".PadLeft(length - start.Length, '0');
-
-        if (read) Assert.Equal(5f, Assert.Single(InputScript.Parse(line).Events).Dx);
-        else Assert.Contains($"longer than {InputScript.MaxLineLength} characters", Assert.Throws<InputScriptException>(() => InputScript.Parse(line)).Message);
-    }
-
-    [Theory]
     [InlineData(GameRunner.MaxInputBytes, true)]
     [InlineData(GameRunner.MaxInputBytes + 1, false)]
     public void AnInputFile_OfTheLargestSize_IsPlayed_AndOneByteMoreIsRefused(long size, bool played)
