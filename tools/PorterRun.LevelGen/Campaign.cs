@@ -13,7 +13,13 @@ public static partial class Campaign
     public const int FirstGenerated = 6;
     public const int LastGenerated = 50;
 
-    private static readonly Dictionary<int, int> Reseeded = new();
+    // Each picked from a few seeds by the `levels` benchmark: the first seed cost the bot or the
+    // watchful player a run, held the bot at the bag cap, or left the careless player's
+    // completion a cliff away from its neighbours'.
+    private static readonly Dictionary<int, int> Reseeded = new()
+    {
+        [16] = 2, [17] = 4, [18] = 1, [28] = 4, [42] = 1, [43] = 2, [44] = 3, [47] = 4, [48] = 2, [50] = 7,
+    };
 
     public static int SeedOf(int level) => Reseeded.TryGetValue(level, out int s) ? s : level * 7919;
 

@@ -38,6 +38,12 @@ public sealed partial class Generator(PropShapes shapes)
     // steers does not finish.
     private static readonly string[] CentreStoppers = ["centre_barrier", "chicane", "cutters", "log_gap"];
 
+    // About the most seconds a block can take (the others take at most 4).
+    private static readonly Dictionary<string, float> Longest = new()
+    {
+        ["log_gap"] = 9, ["half_sweeps"] = 6, ["doors"] = 6, ["plank_bridge"] = 5.5f, ["wood_bridge"] = 5, ["barrier_line"] = 6,
+    };
+
     // Blocks a player who never looks at hazards seldom survives (a log, a door, a full sweep):
     // their number is what mostly sets how hard a level is.
     private static readonly string[] Harsh = ["log_gap", "doors", "full_sweep"];
@@ -77,21 +83,21 @@ public sealed partial class Generator(PropShapes shapes)
         _d = Difficulty(n);
         bool boss = IsBoss(n);
         int turns = TurnsOf(n);
-        float seconds = boss ? 41f : 29f + 8f * _d;
+        float seconds = boss ? 43f : 29f + 8f * _d;
         float length = seconds * Run;
         const float FinaleSeconds = 3.2f;
 
         var unlocked = Kinds.Where(k => k.From <= _d + 1e-4f).ToList();
         string theme = Themes.Select((t, i) => Themes[(n + i) % Themes.Length]).First(t => unlocked.Any(k => k.Name == t));
         var counts = new Dictionary<string, int>();
-        var turnAt = Enumerable.Range(1, turns).Select(i => length * (turns == 1 ? 0.62f : i == 1 ? 0.36f : 0.7f)).ToList();
+        var turnAt = Enumerable.Range(1, turns).Select(i => length * (turns == 1 ? 0.62f : i == 1 ? 0.3f : 0.58f)).ToList();
         bool delivered = false, secondDelivery = false, centreStopped = false;
         // Breathers of bags between hazards grow rarer as d rises.
         float breather = 0.75f - 0.5f * _d;
 
         Collect(first: true);
         bool hazardLast = false;
-        while (_b.Seconds + FinaleSeconds < seconds - 1.2f)
+        while (_b.Seconds + FinaleSeconds < seconds - 3f)
         {
             if ((!delivered && _b.Path > length * 0.45f) || (delivered && !secondDelivery && _b.Path > length * 0.78f))
             {
@@ -123,8 +129,9 @@ public sealed partial class Generator(PropShapes shapes)
                 continue;
             }
             string lastKind = _b.Kinds[^1];
-            bool nearEnd = _b.Seconds + FinaleSeconds > seconds - 9;
-            var choices = unlocked.Where(k => k.Name != lastKind && counts.GetValueOrDefault(k.Name) < 2 && !(nearEnd && k.Name == "log_gap")).ToList();
+            // Near the end only blocks short enough to leave the level within its time.
+            float left = seconds - (_b.Seconds + FinaleSeconds);
+            var choices = unlocked.Where(k => k.Name != lastKind && counts.GetValueOrDefault(k.Name) < 2 && Longest.GetValueOrDefault(k.Name, 4f) <= left + 1).ToList();
             int harsh = counts.Where(c => Harsh.Contains(c.Key)).Sum(c => c.Value);
             // She starts on the centre line: before the first turn something must stand on it.
             bool turnSoon = turnAt.Count == turns && turns > 0 && _b.Path > turnAt[0] - 45;
@@ -159,17 +166,25 @@ public sealed partial class Generator(PropShapes shapes)
     private void TrimToBudget(LevelFile level, int n)
     {
         int Count(string template) => _b.Sections.Sum(s => s.Items.Count(i => i.Template == template));
-        int rows = _b.Sections.Sum(s => s.Items.Count(i => i.Template == PropShapes.ThrowSpot)) / 3;
-        int tolls = 2 * Count(PropShapes.Delivery) + Count(PropShapes.WidePond) + rows + Count(PropShapes.Pond) / 2;
-        int best = Count(PropShapes.Bag) - tolls;
-        int budget = 17 + _rng.Next(3) - (int)(4 * _d);
-        var rules = new LevelRules(shapes);
-        for (int trim = best - budget; trim > 0; trim--)
+        int Best()
         {
-            var undo = _b.TrimBags(s => Collects.Any(c => c.Name == s.Block), trim, 1);
-            if (rules.Check(level, n).Count == 0) return;
-            undo();
+            int rows = Count(PropShapes.ThrowSpot) / 3;
+            int tolls = 2 * Count(PropShapes.Delivery) + Count(PropShapes.WidePond) + rows + Count(PropShapes.Pond) / 2;
+            return Count(PropShapes.Bag) - tolls;
         }
+        int budget = 15 + _rng.Next(3) - (int)(4 * _d);
+        var rules = new LevelRules(shapes);
+        // First the breathers, then blocks whose bags show no lane (the others lead her past a hazard).
+        string[] loose = ["greedy_bar", "wide_pond", "delivery", "doors", "half_ponds"];
+        foreach (var which in new Func<Section, bool>[] { s => Collects.Any(c => c.Name == s.Block), s => loose.Contains(s.Block) })
+            for (int trim = Best() - budget; trim > 0; trim--)
+            {
+                var undo = _b.TrimBags(which, trim, 1);
+                if (rules.Check(level, n).Count == 0) break;
+                undo();
+            }
+        // The bag star asks a little less than a run that takes every bag keeps.
+        level.Components = [new JsonObject { ["type"] = Fields.LevelGoal, [Fields.BagTarget] = Math.Clamp(Best() - 3, 5, 17) }];
     }
 
     // The choices that match, unless none does.

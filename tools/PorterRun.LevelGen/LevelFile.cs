@@ -30,6 +30,8 @@ public sealed class LevelFile
     public List<Section> Sections { get; init; } = new();
     public Vector3 Start { get; init; }
     public Vector3 EndCamera { get; set; }
+    /// <summary>Components of the level's root (its bag goal), or null.</summary>
+    public JsonArray? Components { get; set; }
 
     public IEnumerable<Placement> Placements => Sections.SelectMany(s => s.Items);
 
@@ -43,6 +45,7 @@ public sealed class LevelFile
         foreach (var line in Header) w.Append("// ").Append(line).Append('\n');
         w.Append("{\n");
         w.Append("  \"name\": \"").Append(Name).Append("\",\n");
+        if (Components is not null) w.Append("  \"components\": ").Append(Components.ToJsonString()).Append(",\n");
         w.Append("  \"children\": [\n");
         w.Append("    { \"name\": \"BornPos\", ");
         if (Start != Vector3.Zero) w.Append("\"position\": ").Append(Vec(Start)).Append(", ");

@@ -93,4 +93,6 @@ public static class Fields
     public const string CutterSweepTime = nameof(Game.Hazards.Cutter.SweepTime);
     public const string GateLabelTarget = "shang/" + nameof(MeshRenderer);
     public const string Material = nameof(MeshRenderer.Material);
+    public const string LevelGoal = nameof(Game.Level.LevelGoal);
+    public const string BagTarget = nameof(Game.Level.LevelGoal.BagTarget);
 }
