@@ -52,13 +52,17 @@ public sealed partial class WindowHost
 
     // ---- pause menu -------------------------------------------------------------------------
 
+    // The menu box's heading (taller while asking to confirm) and foot, in reference pixels.
+    private float MenuHead => _menu.Confirming ? 330 : 230;
+    private const float MenuFoot = 110;
+
     /// <summary>A row's height: 118 reference pixels, less when more rows than that allows must
     /// fit the portrait area.</summary>
     private float MenuRowHeight
     {
         get
         {
-            float room = (1920 - 120 - (_menu.Confirming ? 330 : 230) - 110) / (float)Math.Max(1, _menu.Rows.Count);
+            float room = (1920 - 120 - MenuHead - MenuFoot) / (float)Math.Max(1, _menu.Rows.Count);
             return MathF.Min(118, room) * _viewport.Scale;
         }
     }
@@ -68,7 +72,7 @@ public sealed partial class WindowHost
     {
         float s = _viewport.Scale;
         int rows = _menu.Rows.Count;
-        float boxW = 820 * s, head = (_menu.Confirming ? 330 : 230) * s, foot = 110 * s;
+        float boxW = 820 * s, head = MenuHead * s, foot = MenuFoot * s;
         float boxH = head + rows * MenuRowHeight + foot;
         var box = new Rectangle(_viewport.X + (_viewport.Width - boxW) / 2, _viewport.Y + (_viewport.Height - boxH) / 2, boxW, boxH);
         return (box, box.Y + head);
