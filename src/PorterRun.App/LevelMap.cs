@@ -206,14 +206,14 @@ public static class LevelMap
     // The ground and what lies beside it; what is placed on it says its own look (IMapped).
     private static readonly MapLook Water = new("water (a fall)", "#6CCBE6");
     private static readonly MapLook Bank = new("grass bank (scenery only)", "#9BD66E");
-    private static readonly MapLook SceneryLook = new("tree, rock or house", "#3F8A4E", MapMark.Disc);
-    private static readonly MapLook Track = new("track", "#F1E3C2", MapMark.EdgedArea, Edge: "#9C8152");
-    private static readonly MapLook Finish = new("finish", "#F5C542", MapMark.EdgedArea, Edge: "#9C8152");
+    private static readonly MapLook SceneryLook = new("tree, rock or house", "#3F8A4E", MapGlyph.Disc);
+    private static readonly MapLook Track = new("track", "#F1E3C2", MapGlyph.EdgedArea, Edge: "#9C8152");
+    private static readonly MapLook Finish = new("finish", "#F5C542", MapGlyph.EdgedArea, Edge: "#9C8152");
     private static readonly MapLook Bridge = new("bridge planks", "#A8773F");
     private static readonly MapLook Log = new("log (balance)", "#7A4A22");
     // A bag the bot took keeps the bag's own look.
-    private static readonly MapLook BagMissed = new("bag the bot missed", "#F4DDFB", MapMark.Dot, Edge: "#B23BD6");
-    private static readonly MapLook DoorWhenPassed = new("door as the bot passed", "#7B1E14", MapMark.EdgedArea);
+    private static readonly MapLook BagMissed = new("bag the bot missed", "#F4DDFB", MapGlyph.Dot, Edge: "#B23BD6");
+    private static readonly MapLook DoorWhenPassed = new("door as the bot passed", "#7B1E14", MapGlyph.EdgedArea);
     private static readonly MapLook[] Surroundings = [Water, Bank, SceneryLook];
 
     /// <summary>The legend, in drawing order: the ground first, what is placed on it next, bags on top.
@@ -233,16 +233,7 @@ public static class LevelMap
         lock (_styles)
         {
             if (_styles.TryGetValue(look, out var style)) return style;
-            var glyph = look.Mark switch
-            {
-                MapMark.EdgedArea => MapGlyph.EdgedArea,
-                MapMark.FaintArea => MapGlyph.FaintArea,
-                MapMark.Ring => MapGlyph.Ring,
-                MapMark.Dot => MapGlyph.Dot,
-                MapMark.Disc => MapGlyph.Disc,
-                _ => MapGlyph.Area,
-            };
-            style = new MapStyle(look.Legend, Color.FromHex(look.Color), glyph, look.Edge is { } e ? Color.FromHex(e) : null, look.Alpha,
+            style = new MapStyle(look.Legend, Color.FromHex(look.Color), look.Mark, look.Edge is { } e ? Color.FromHex(e) : null, look.Alpha,
                 Surrounding: Array.IndexOf(Surroundings, look) >= 0);
             _styles[look] = style;
             return style;

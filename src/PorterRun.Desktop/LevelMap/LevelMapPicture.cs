@@ -7,23 +7,6 @@ using EngineColor = PorterRun.Engine.Assets.Color;
 
 namespace PorterRun.Desktop.LevelMap;
 
-/// <summary>How a shape is drawn.</summary>
-public enum MapGlyph
-{
-    /// <summary>Its rectangle filled (see-through below an alpha of 1).</summary>
-    Area,
-    /// <summary>Filled, with an edge (dark unless given).</summary>
-    EdgedArea,
-    /// <summary>Filled see-through, edged in its own colour unless given.</summary>
-    FaintArea,
-    /// <summary>A see-through disc as wide as the shape, with a rim and a hub.</summary>
-    Ring,
-    /// <summary>A small dot with a rim.</summary>
-    Dot,
-    /// <summary>A filled disc a little smaller than the shape.</summary>
-    Disc,
-}
-
 /// <summary>A legend entry: its text and how its shapes are drawn. Shapes are drawn in legend
 /// order; <paramref name="Surrounding"/> ones (water, banks, trees) do not size the map.</summary>
 public sealed record MapStyle(string Legend, EngineColor Fill, MapGlyph Glyph = MapGlyph.Area, EngineColor? Edge = null, float Alpha = 1f, bool Surrounding = false);

@@ -4,7 +4,7 @@ namespace PorterRun.Game.Hazards;
 public class Cutter : Hazard
 {
     public static readonly DeathCause Death = new("Cutter", "A spinning cutter hit her", "Steer wide of the blade: only a hand may touch it", GameSounds.HitBody);
-    public static readonly MapLook Look = new("spinning cutter", "#FF5E00", MapMark.Ring);
+    public static readonly MapLook Look = new("spinning cutter", "#FF5E00", MapGlyph.Ring);
 
     public override DeathCause Cause => Death;
     protected override string KindHitSound => GameSounds.HandCutter;

@@ -9,7 +9,7 @@ public class Door : Hazard
     public const float RightEnd = 3.04f;
 
     public static readonly DeathCause Death = new("Door", "A sliding door hit her", "Steer into the open side of the doorway", GameSounds.HitBody);
-    public static readonly MapLook Look = new("sliding door (its travel)", "#C0392B", MapMark.FaintArea, Alpha: 0.45f);
+    public static readonly MapLook Look = new("sliding door (its travel)", "#C0392B", MapGlyph.FaintArea, Alpha: 0.45f);
 
     public override DeathCause Cause => Death;
     protected override string KindHitSound => GameSounds.HandDoor;

@@ -3,7 +3,7 @@ namespace PorterRun.Game.Track;
 /// <summary>A bag: spins while it lies in the level, sways while carried.</summary>
 public class Bag : TweenOwner, IMapped
 {
-    public static readonly MapLook Look = new("bag", "#B23BD6", MapMark.Dot, Edge: "#5E1777");
+    public static readonly MapLook Look = new("bag", "#B23BD6", MapGlyph.Dot, Edge: "#5E1777");
     public MapLook MapLook => Look;
     public MapArea? MapAreaOf(MapArea? collider) => new MapArea(new Vector2(Owner.Position.X, Owner.Position.Z), new Vector2(0.3f), Vector2.UnitX);
 

@@ -3,7 +3,7 @@ namespace PorterRun.Game.Track;
 /// <summary>A multiplier gate named prefix_N: passing it sets the run's multiplier to N.</summary>
 public class MultiplierGate : TweenOwner, IMapped
 {
-    public static readonly MapLook Look = new("multiplier gate", "#4FA3FF", MapMark.FaintArea, Edge: "#1F5FAF", Alpha: 0.6f);
+    public static readonly MapLook Look = new("multiplier gate", "#4FA3FF", MapGlyph.FaintArea, Edge: "#1F5FAF", Alpha: 0.6f);
     public MapLook MapLook => Look;
     // The gate's whole width (its trigger is narrower, with her body's width between).
     public MapArea? MapAreaOf(MapArea? collider) => collider is { } c ? c with { Half = new Vector2(0.72f, 0.45f) } : null;
