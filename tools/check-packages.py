@@ -5,7 +5,6 @@ library is the one for that system and processor, the Windows program is a GUI-s
 executable carrying an icon, the macOS bundle has its Info.plist, icon and content inside, and no
 package carries debugging symbols or XML documentation. One line per problem; exit 1 if any.
 """
-import io
 import os
 import plistlib
 import struct

@@ -1,7 +1,3 @@
-using System.Numerics;
-using PorterRun.Engine;
-using PorterRun.Game;
-
 namespace PorterRun.Players;
 
 /// <summary>
@@ -68,7 +64,7 @@ public sealed class AutoPilot
         if (runner.Motion == MotionMode.Balancing && !runner.PassedFinish) return Balance(o);
         if (runner.Motion == MotionMode.Balancing) return 0f;
 
-        Look(game.level, runner);
+        Look(world, game.level, runner);
         float here = Vector3.Dot(o.Position, o.Right);
         if (Vector3.Dot(_goalRight, o.Right) < 0.99f) _goal = null;
         float best = 0, bestScore = float.NegativeInfinity;
@@ -101,7 +97,7 @@ public sealed class AutoPilot
         return wantAxis / axisPerPixel;
     }
 
-    private void Look(SceneObject? level, Runner runner)
+    private void Look(World world, SceneObject? level, Runner runner)
     {
         if (level != _level)
         {
@@ -140,8 +136,8 @@ public sealed class AutoPilot
         var pos = o.Position;
         var fwd = o.Forward;
         var right = o.Right;
-        double now = World.Current?.Clock.TimeSinceStart ?? 0;
-        float runSpeed = MathF.Max(1f, runner.ForwardSpeed * Time.FixedDeltaTime);
+        double now = world.Clock.TimeSinceStart;
+        float runSpeed = MathF.Max(1f, runner.ForwardSpeed * world.Clock.FixedDeltaTime);
         // What lies past the next corner is on the next stretch: its lateral means nothing yet.
         float horizon = LookAhead;
         foreach (var turn in _turns)

@@ -1,4 +1,3 @@
-
 namespace PorterRun.Players;
 
 /// <summary>

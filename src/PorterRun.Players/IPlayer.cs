@@ -1,4 +1,3 @@
-
 namespace PorterRun.Players;
 
 /// <summary>A scripted finger: asked once per frame for the movement to make (reference pixels

@@ -1,7 +1,3 @@
-using System.Numerics;
-using PorterRun.Engine;
-using PorterRun.Game;
-
 namespace PorterRun.Players;
 
 /// <summary>
