@@ -170,10 +170,11 @@ public sealed class AudioService : IWorldSystem
             group.PeakVolume = Math.Max(group.PeakVolume, volume);
             group.PanSum += pan;
             float merged = MathF.Min(MathF.Sqrt(group.SumSquares), group.PeakVolume * MergeBoost);
+            float centre = group.PanSum / group.Merged;
             same.VoiceVolumes[group.LastVoice] = merged;
-            same.VoicePans[group.LastVoice] = group.PanSum / group.Merged;
+            same.VoicePans[group.LastVoice] = centre;
             _backend.MergeStart(new SoundStart(same.Handle, same.Clip.Path, group.LastVoice, merged * Volumes.EffectsBusGain,
-                group.LastPitch, frame, group.PanSum / group.Merged, group.Merged));
+                group.LastPitch, frame, centre, group.Merged));
             return;
         }
 

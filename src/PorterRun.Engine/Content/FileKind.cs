@@ -12,16 +12,8 @@ public static class FileKind
     /// <summary>Null for a regular file (or where the kind cannot be told); else what it is instead.</summary>
     public static string? NotRegular(string path)
     {
-        if (!OperatingSystem.IsLinux()) return null;
-        int modeOffset = ModeOffset();
-        if (modeOffset < 0) return null;
-        var buffer = new byte[256];
-        try
-        {
-            if (Native.stat(path, buffer) != 0) return null;
-        }
-        catch (EntryPointNotFoundException) { return null; }
-        uint mode = BitConverter.ToUInt32(buffer, modeOffset) & TypeMask;
+        if (Stat(path, out var buffer) != true) return null;
+        uint mode = BitConverter.ToUInt32(buffer, ModeOffset()) & TypeMask;
         return mode switch
         {
             Regular => null,
@@ -33,16 +25,25 @@ public static class FileKind
     }
 
     /// <summary>The file's inode (which file a path names now), or null where it cannot be told.</summary>
-    public static ulong? InodeOf(string path)
+    public static ulong? InodeOf(string path) => Stat(path, out var buffer) switch
     {
-        if (!OperatingSystem.IsLinux() || ModeOffset() < 0) return File.Exists(path) ? 0 : null;
-        var buffer = new byte[256];
+        true => BitConverter.ToUInt64(buffer, 8),
+        false => null,
+        null => File.Exists(path) ? 0 : null,
+    };
+
+    // True with the struct stat of path; false when stat fails on it; null where stat cannot be
+    // used here (another system or architecture, no such entry point).
+    private static bool? Stat(string path, out byte[] buffer)
+    {
+        buffer = [];
+        if (!OperatingSystem.IsLinux() || ModeOffset() < 0) return null;
+        buffer = new byte[256];
         try
         {
-            if (Native.stat(path, buffer) != 0) return null;
+            return Native.stat(path, buffer) == 0;
         }
-        catch (EntryPointNotFoundException) { return File.Exists(path) ? 0 : null; }
-        return BitConverter.ToUInt64(buffer, 8);
+        catch (EntryPointNotFoundException) { return null; }
     }
 
     // Where struct stat keeps st_mode; st_ino is at 8 on both.

@@ -25,25 +25,16 @@ public static class DataTypes
         Register(typeof(Particles.ParticleBurst));
         // An animator's controller and clips are written in content, field by field.
         Register(typeof(Animation.AnimatorController));
-        Register(typeof(Animation.AnimatorLayer));
-        Register(typeof(Animation.AnimatorParameter));
-        Register(typeof(Animation.AnimatorState));
-        Register(typeof(Animation.AnimatorTransition));
-        Register(typeof(Animation.AnimatorCondition));
-        Register(typeof(Animation.BoneMapping));
         Register(typeof(Animation.AnimationClip));
-        Register(typeof(Animation.BoneCurve));
-        Register(typeof(Animation.PositionKey));
-        Register(typeof(Animation.RotationKey));
-        RegisterList<Animation.AnimatorLayer>();
-        RegisterList<Animation.AnimatorParameter>();
-        RegisterList<Animation.AnimatorState>();
-        RegisterList<Animation.AnimatorTransition>();
-        RegisterList<Animation.AnimatorCondition>();
-        RegisterList<Animation.BoneMapping>();
-        RegisterList<Animation.BoneCurve>();
-        RegisterList<Animation.PositionKey>();
-        RegisterList<Animation.RotationKey>();
+        RegisterWithList<Animation.AnimatorLayer>();
+        RegisterWithList<Animation.AnimatorParameter>();
+        RegisterWithList<Animation.AnimatorState>();
+        RegisterWithList<Animation.AnimatorTransition>();
+        RegisterWithList<Animation.AnimatorCondition>();
+        RegisterWithList<Animation.BoneMapping>();
+        RegisterWithList<Animation.BoneCurve>();
+        RegisterWithList<Animation.PositionKey>();
+        RegisterWithList<Animation.RotationKey>();
         RegisterList<string>();
         RegisterList<int>();
         RegisterList<float>();
@@ -85,6 +76,13 @@ public static class DataTypes
     public static void RegisterList<T>()
     {
         lock (_gate) _lists.TryAdd(typeof(T), new ListMaker(static n => new List<T>(n), static l => new List<T>((List<T>)l)));
+    }
+
+    // Content writes these as lists too (layers, states, keys...).
+    private static void RegisterWithList<[DynamicallyAccessedMembers(TypeMembers.Walked)] T>()
+    {
+        Register(typeof(T));
+        RegisterList<T>();
     }
 
     /// <summary>Lets content build a <c>Dictionary&lt;TKey, TValue&gt;</c> and a copy make one.</summary>
