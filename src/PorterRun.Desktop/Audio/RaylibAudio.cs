@@ -211,8 +211,6 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         if (s_bus is not null && _switchSince < 0) s_bus.Target = gain;
     }
 
-    public void SetPaused(bool paused) => SetPaused(paused, paused);
-
     public void SetPaused(bool effects, bool music)
     {
         (_effectsPaused, _musicPaused) = (effects, music);

@@ -118,9 +118,6 @@ public sealed class AudioVolumes
     /// <summary>The gain of sound effects (0..1) with master, effects and mute applied.</summary>
     public float EffectsGain => MasterGain * EffectsBusGain;
 
-    /// <summary>The gain of music (0..1) with master, music and mute applied.</summary>
-    public float MusicGain => MasterGain * MusicBusGain;
-
     /// <summary>The gain of a volume setting: 100 is unity, each step of 10 below it
     /// <see cref="DecibelsPerStep"/> quieter, 0 silent.</summary>
     public static float Curve(int percent) =>

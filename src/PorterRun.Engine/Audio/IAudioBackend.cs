@@ -45,12 +45,9 @@ public interface IAudioBackend : IDisposable
     /// over a short ramp.</summary>
     void SetMaster(float gain) { }
 
-    /// <summary>Pauses every sound and stream, or resumes them.</summary>
-    void SetPaused(bool paused);
-
     /// <summary>Pauses the effects and the music apart (the music may go on under the pause
     /// menu); each fades out and in over the bus's ramp instead of stopping dead.</summary>
-    void SetPaused(bool effects, bool music) => SetPaused(effects || music);
+    void SetPaused(bool effects, bool music);
 
     /// <summary>Once per drawn frame, paused or not (a device finishes fades here).</summary>
     void Tick() { }

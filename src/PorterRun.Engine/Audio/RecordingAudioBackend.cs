@@ -127,8 +127,6 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void SetMaster(float gain) => MasterGain = gain;
 
-    public void SetPaused(bool paused) => SetPaused(paused, paused);
-
     public void SetPaused(bool effects, bool music) => (Paused, MusicPaused) = (effects, music);
 
     public void Dispose() { }
