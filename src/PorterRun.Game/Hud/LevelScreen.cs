@@ -56,7 +56,7 @@ public partial class LevelScreen : TweenOwner
     {
         ShowGuide();
         Backdrop?.SetActive(false);
-        SetText(GoldPanel?.GetChildByName("GoldText"), DataManager.Instance!.Gold.ToString(CultureInfo.InvariantCulture));
+        ShowGold();
         SetText(LevelLabel, "Level " + DataManager.Instance!.ShownLevel.ToString(CultureInfo.InvariantCulture));
         Subscribe(TripleRewardButton, OnThreeButton);
         Subscribe(SingleRewardButton, OnOneButton);
