@@ -74,7 +74,7 @@ public partial class LevelScreen
         _menuRing?.SetActive(!covered && _menuFocus >= 0);
     }
 
-    /// <summary>The gold counter after a purchase.</summary>
+    /// <summary>The gold counter as stored (at the start, and after a purchase).</summary>
     public void ShowGold() =>
         SetText(GoldPanel?.GetChildByName("GoldText"), DataManager.Instance!.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture));
 

@@ -56,7 +56,7 @@ public partial class LevelScreen : TweenOwner
     {
         ShowGuide();
         Backdrop?.SetActive(false);
-        SetText(GoldPanel?.GetChildByName("GoldText"), DataManager.Instance!.Gold.ToString(CultureInfo.InvariantCulture));
+        ShowGold();
         SetText(LevelLabel, "Level " + DataManager.Instance!.ShownLevel.ToString(CultureInfo.InvariantCulture));
         Subscribe(TripleRewardButton, OnThreeButton);
         Subscribe(SingleRewardButton, OnOneButton);
@@ -88,11 +88,10 @@ public partial class LevelScreen : TweenOwner
         if (finger is null) return;
         var left = new Vector3(-92, 23, 0);
         var right = new Vector3(92, 23, 0);
-        var sweep = Tweens.Sequence()
-            .AppendInterval(0.04f).Append(Tweens.LocalMoveTo(finger, left, 1f).SetEase(Ease.Linear))
-            .AppendInterval(0.04f).Append(Tweens.LocalMoveTo(finger, right, 1f).SetEase(Ease.Linear))
-            .AppendInterval(0.04f).Append(Tweens.LocalMoveTo(finger, left, 1f).SetEase(Ease.Linear))
-            .AppendInterval(0.04f).Append(Tweens.LocalMoveTo(finger, right, 1f).SetEase(Ease.Linear));
+        // Two sweeps there and back make one pass of the loop (4.16 s).
+        var sweep = Tweens.Sequence();
+        for (int i = 0; i < 4; i++)
+            sweep.AppendInterval(0.04f).Append(Tweens.LocalMoveTo(finger, i % 2 == 0 ? left : right, 1f).SetEase(Ease.Linear));
         sweep.SetLoops(-1);
         Own(sweep);
     }
