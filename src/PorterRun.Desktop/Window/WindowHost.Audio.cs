@@ -33,14 +33,15 @@ public sealed partial class WindowHost
     private static readonly Raylib_cs.Color MuteBox = new((byte)20, (byte)28, (byte)44, (byte)170);
 
     /// <summary>While muted, a small note in the bottom corner says so and how to undo it, so
-    /// silence is never mistaken for a fault.</summary>
+    /// silence is never mistaken for a fault. It stands above the bottom line, which holds the
+    /// steering hint before the first touch.</summary>
     private void DrawMuteNote(World world, float s)
     {
         if (!world.Audio.Volumes.Muted) return;
         const string text = "Sound off  (M)";
-        float size = 34 * s, pad = 14 * s;
+        float size = 34 * s, pad = 14 * s, hintLine = 90 * s;
         var m = Raylib.MeasureTextEx(_fonts.Default, text, size, 0);
-        var box = new Rectangle(_viewport.X + _viewport.Width - m.X - 3 * pad, _viewport.Y + _viewport.Height - m.Y - 3 * pad, m.X + 2 * pad, m.Y + pad);
+        var box = new Rectangle(_viewport.X + _viewport.Width - m.X - 3 * pad, _viewport.Y + _viewport.Height - m.Y - 3 * pad - hintLine, m.X + 2 * pad, m.Y + pad);
         Raylib.DrawRectangleRounded(box, 0.5f, 8, MuteBox);
         Raylib.DrawTextEx(_fonts.Default, text, new Vector2(box.X + pad, box.Y + pad / 2), size, 0, Raylib_cs.Color.White);
     }
