@@ -74,9 +74,13 @@ public partial class LevelScreen
         _menuRing?.SetActive(!covered && _menuFocus >= 0);
     }
 
-    /// <summary>The gold counter as stored (at the start, and after a purchase).</summary>
-    public void ShowGold() =>
-        SetText(GoldPanel?.GetChildByName("GoldText"), DataManager.Instance!.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    /// <summary>The gold counter: the stored total less what coins still bring (at the start,
+    /// as each coin lands, and after a purchase).</summary>
+    public void ShowGold()
+    {
+        int shown = Math.Max(0, DataManager.Instance!.Gold - (int)MathF.Round(_goldInFlight));
+        SetText(GoldPanel?.GetChildByName("GoldText"), shown.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
 
     // A menu over this level goes with it (a restart or a reset from the pause menu).
     private static void CloseMenus()
