@@ -27,6 +27,12 @@ public partial class LevelScreen
         if (keys is null) return;
         foreach (var key in (string[])[KeyNames.Up, KeyNames.Down, KeyNames.Tab])
             _menuKeys.Add(keys.Bind(key, () => FocusMenuButton(_menuFocus < 0 ? 0 : (_menuFocus + 1) % _menuButtons.Count)));
+        // The mouse pointing at a button moves the ring there, as on the result screen.
+        for (int i = 0; i < _menuButtons.Count; i++)
+        {
+            int index = i;
+            _menuKeys.Add(keys.Bind(KeyNames.FocusOn(_menuButtons[i].Name), () => FocusMenuButton(index)));
+        }
         foreach (var key in (string[])[KeyNames.Enter, KeyNames.Space])
             _menuKeys.Add(keys.Bind(key, () =>
             {
