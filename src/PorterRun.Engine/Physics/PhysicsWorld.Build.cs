@@ -15,13 +15,22 @@ internal sealed partial class PhysicsWorld
         if (!_dirty || _disposed) return;
         _dirty = false;
 
+        // Each part charged on its own to the allocation sites.
+        long a = _world.MeasureStart();
         for (int i = 0; i < _rigidbodies.Count; i++)
             if (_rigidbodies[i]._body is null) CreateBody(_rigidbodies[i]);
+        _world.MeasureEnd(a, this, "build: bodies");
+        a = _world.MeasureStart();
         for (int i = 0; i < _colliders.Count; i++)
             if (_colliders[i]._attachDirty) Attach(_colliders[i]);
+        _world.MeasureEnd(a, this, "build: attach");
+        a = _world.MeasureStart();
         for (int i = 0; i < _bodies.Count; i++)
             if (_bodies[i].ShapesDirty) Rebuild(_bodies[i]);
+        _world.MeasureEnd(a, this, "build: shapes");
+        a = _world.MeasureStart();
         BuildJoints();
+        _world.MeasureEnd(a, this, "build: joints");
     }
 
     private void CreateBody(Rigidbody rb)
