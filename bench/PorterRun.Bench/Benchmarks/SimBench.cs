@@ -9,8 +9,8 @@ namespace PorterRun.Bench.Benchmarks;
 
 /// <summary>
 /// The whole game on the headless host with the shipped content and the autoplayer: simulated
-/// frames per wall second over whole level runs, bytes allocated per frame while running,
-/// <c>Run.EnterLevel</c> on a booted game, and (as a child process under xvfb-run) the time from
+/// frames per wall second over whole level runs, bytes allocated per frame while running, what a
+/// death allocates (<c>--deaths-only</c> measures that alone), <c>Run.EnterLevel</c> on a booted game, and (as a child process under xvfb-run) the time from
 /// process start to the window's first game frame. Options: <c>--runs N</c> timed level runs
 /// (default 10), <c>--stages</c> adds the split between the bot and the frame, <c>--alloc-types</c>
 /// lists the types allocated, <c>--alloc-sites</c> the handlers and passes that allocated them, <c>--content DIR</c> plays another content folder.
