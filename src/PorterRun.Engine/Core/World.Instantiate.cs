@@ -19,12 +19,42 @@ public sealed partial class World
     public SceneObject Instantiate(SceneObject original, SceneObject? parent = null, bool worldPositionStays = false)
     {
         original.ThrowIfDestroyed();
+        return BringToLife(original, Copy(original), parent, worldPositionStays);
+    }
+
+    /// <summary>
+    /// Makes the copy that <see cref="Instantiate"/> would make of
+    /// <paramref name="original"/> now, but leaves it out of the world: no object is added and no
+    /// handler runs (but <c>OnInstantiated</c>, which is part of copying). Bring it to life later
+    /// with <see cref="InstantiatePrepared"/>, which then does only the
+    /// rest: copying a big template ahead (while nothing else happens) takes its cost out of the
+    /// frame that needs it. The original must not change in between.
+    /// </summary>
+    public PreparedCopy PrepareCopy(SceneObject original)
+    {
+        original.ThrowIfDestroyed();
+        return new PreparedCopy(original, Copy(original));
+    }
+
+    /// <summary>Brings a copy made by <see cref="PrepareCopy"/> into this world as
+    /// <see cref="Instantiate"/> would have brought it in; a
+    /// prepared copy is brought to life once.</summary>
+    public SceneObject InstantiatePrepared(PreparedCopy copy, SceneObject? parent = null, bool worldPositionStays = false)
+    {
+        if (copy.Taken) throw new InvalidOperationException($"the prepared copy of \"{copy.Original.Name}\" is in a world already");
+        copy.Original.ThrowIfDestroyed();
+        copy.Taken = true;
+        return BringToLife(copy.Original, copy.Root, parent, worldPositionStays);
+    }
+
+    /// <summary>The copy's tree, out of any world, with its fields copied.</summary>
+    private SceneObject Copy(SceneObject original)
+    {
         var map = _freeMaps.Count > 0 ? _freeMaps.Pop() : new InstantiateMap();
         var pairs = _freePairs.Count > 0 ? _freePairs.Pop() : new List<(Component, Component)>();
-        SceneObject root;
         try
         {
-            root = CopyTree(original, null, map);
+            var root = CopyTree(original, null, map);
             root.Name = original.Name + " (copy)";
             foreach (var (src, dst) in map.Map)
             {
@@ -32,6 +62,7 @@ public sealed partial class World
             }
             foreach (var (src, dst) in pairs) CopyFields(src, dst, map);
             foreach (var (src, dst) in pairs) dst.CallInstantiated(src, map);
+            return root;
         }
         finally
         {
@@ -40,7 +71,10 @@ public sealed partial class World
             pairs.Clear();
             _freePairs.Push(pairs);
         }
+    }
 
+    private SceneObject BringToLife(SceneObject original, SceneObject root, SceneObject? parent, bool worldPositionStays)
+    {
         // Bring the copy to life.
         var nodes = RentObjects();
         root.CollectSelfAndDescendants(nodes);
