@@ -54,9 +54,10 @@ public class LevelRun : SceneSingleton<LevelRun>
     /// the next entry will choose, when that is known now (not a random pick).</summary>
     private void PrepareNext()
     {
-        // Left before the copies were done: the next result screen starts again.
-        if (Phase != RunPhase.Result) return;
         var world = Owner.World!;
+        // Left before the copies were done: the next result screen starts again. A world with no
+        // content (a test's stage) has nothing to copy: the entry reports what is missing.
+        if (Phase != RunPhase.Result || world.ContentSource is null) return;
         var res = ResManager.Instance!;
         switch (_preparing++)
         {
