@@ -101,9 +101,6 @@ internal sealed unsafe class SceneryRenderer : IDisposable
     /// <summary>Waits for <see cref="Prepare"/>'s work (for tests and the benchmark).</summary>
     internal void WaitPrepared() => _prepared?.Wait();
 
-    /// <summary>Layouts built in a frame so far (for tests).</summary>
-    internal int BuiltInFrame => _layouts.Built;
-
     private Layout? FindPrepared()
     {
         if (_prepared is not { IsCompletedSuccessfully: true } task) return null;
