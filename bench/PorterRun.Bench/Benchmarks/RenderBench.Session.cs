@@ -25,8 +25,10 @@ public sealed partial class RenderBench
         using var silence = Log.AddSink(_ => { });
         using var game = new SimBench.BootedGame(seed: 5);
         var world = game.World;
-        // As the game does while its loading screen shows.
+        // As the game does while its loading screen shows; the scenery layouts and compiling it
+        // starts are load work, done before play is measured.
         host.Prepare((ContentLibrary)world.ContentSource!);
+        host.WaitPrepared();
         var input = new ScriptedInput(new InputScript());
         var pilot = new AutoPilot();
         var careless = new CarelessPlayer(5);

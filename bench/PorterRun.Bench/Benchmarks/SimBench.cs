@@ -9,8 +9,8 @@ namespace PorterRun.Bench.Benchmarks;
 
 /// <summary>
 /// The whole game on the headless host with the shipped content and the autoplayer: simulated
-/// frames per wall second over whole level runs, bytes allocated per frame while running,
-/// <c>Run.EnterLevel</c> on a booted game, and (as a child process under xvfb-run) the time from
+/// frames per wall second over whole level runs, bytes allocated per frame while running, what a
+/// death allocates (<c>--deaths-only</c> measures that alone), <c>Run.EnterLevel</c> on a booted game, and (as a child process under xvfb-run) the time from
 /// process start to the window's first game frame. Options: <c>--runs N</c> timed level runs
 /// (default 10), <c>--stages</c> adds the split between the bot and the frame, <c>--alloc-types</c>
 /// lists the types allocated, <c>--alloc-sites</c> the handlers and passes that allocated them, <c>--content DIR</c> plays another content folder.
@@ -96,8 +96,13 @@ public sealed class SimBench : IBenchmark
         using var silence = Log.AddSink(_ => { });
         using var types = args.Contains("--alloc-types") ? new AllocationSampler() : null;
         string? content = StringArg(args, "--content");
-        Simulate(runs, stages, args.Contains("--alloc-sites"), content, report, args.Contains("--dressed"));
-        types?.Print(Console.Out);
+        if (!args.Contains("--deaths-only"))
+        {
+            Simulate(runs, stages, args.Contains("--alloc-sites"), content, report, args.Contains("--dressed"));
+            types?.Print(Console.Out);
+        }
+        Deaths(content, args.Contains("--alloc-sites"), report);
+        if (args.Contains("--deaths-only")) return;
         EnterLevel(content, report);
         FirstFrame(report);
     }
@@ -181,6 +186,60 @@ public sealed class SimBench : IBenchmark
             report.Figure("step_alloc_per_frame", stepBytes / (double)runningFrames, "bytes");
             report.Figure("bot_time_share", botTicks / (double)(Stopwatch.Frequency * wall), "ratio");
         }
+    }
+
+    /// <summary>What a death allocates: the frame she falls in and the half second of ragdoll
+    /// after it, median over the deaths of a careless player (the first two, which size pools
+    /// and buffers, left out).</summary>
+    private static void Deaths(string? content, bool sites, Reporter report)
+    {
+        const int After = 30, Wanted = 8, Skipped = 2;
+        using var game = new BootedGame(seed: 13, content);
+        // One frame's books at a time, added up over the frames of each death after the first ones.
+        var frameBooks = sites ? new AllocationSites() : null;
+        var totals = new Dictionary<string, (long Bytes, int Times)>();
+        game.World.AllocationSites = frameBooks;
+        var careless = new CarelessPlayer(5);
+        var pilot = new AutoPilot();
+        var input = game.Host.Input;
+        var deaths = new List<long>();
+        int since = -1;
+        long bytes = 0;
+        for (int frame = 0; frame < 200_000 && deaths.Count < Wanted + Skipped; frame++)
+        {
+            long next = game.World.Clock.FrameCount + 1;
+            if (careless.Steer(game.World) is float dx) input.Injected.Add(new InputEvent(next, InputEventKind.Update, dx));
+            if (pilot.Click(game.World) is string button) input.Injected.Add(new InputEvent(next, InputEventKind.Click, 0, button));
+            var runner = game.Run.players.Count > 0 ? game.Run.players[0].GetComponent<Runner>() : null;
+            bool alive = runner is not null && runner.State != RunnerState.Dead;
+            frameBooks?.Clear();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.Step();
+            long made = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (since < 0 && alive && runner!.State == RunnerState.Dead) { since = 0; bytes = 0; }
+            if (since < 0) continue;
+            bytes += made;
+            if (frameBooks is not null && deaths.Count >= Skipped)
+                foreach (var site in frameBooks.Largest())
+                {
+                    var t = totals.GetValueOrDefault(site.Where);
+                    totals[site.Where] = (t.Bytes + site.Bytes, t.Times + site.Times);
+                }
+            if (++since <= After) continue;
+            deaths.Add(bytes);
+            since = -1;
+        }
+        game.World.AllocationSites = null;
+        if (frameBooks is not null)
+        {
+            Console.WriteLine("# allocation sites of the deaths (bytes, calls that allocated, where):");
+            foreach (var (where, (b, times)) in totals.OrderByDescending(t => t.Value.Bytes))
+                Console.WriteLine(FormattableString.Invariant($"# {b,9} B {times,6}x  {where}"));
+        }
+        var sorted = deaths.Skip(Skipped).Order().ToArray();
+        report.Figure("deaths_measured", sorted.Length, "count");
+        report.Figure("death_alloc", sorted.Length == 0 ? -1 : sorted[sorted.Length / 2], "bytes");
+        report.Figure("death_alloc_max", sorted.Length == 0 ? -1 : sorted[^1], "bytes");
     }
 
     /// <summary>EnterLevel on a booted game, through every template, between frames of play.</summary>

@@ -76,6 +76,8 @@ public abstract class Collider : Component
 
     protected override void OnDisable() => _physics?.RemoveCollider(this);
 
+    protected override void OnDestroyed() => _physics?.ReleaseShape(this);
+
     private Vector3 _center;
 
     /// <summary>The shape's centre in the object's local space.</summary>

@@ -81,6 +81,17 @@ public abstract class Component : EngineObject
         world.StartCall(this, seconds, action);
     }
 
+    /// <summary>Runs <paramref name="action"/> once at the end of this frame (after drawing): exactly
+    /// as a routine started here that yields <see cref="WaitForEndOfFrame"/> and then calls it,
+    /// allocating nothing.</summary>
+    public void InvokeAtEndOfFrame(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (_destroyed) throw new ObjectDestroyedException($"cannot start a routine on destroyed component {GetType().Name}");
+        var world = Owner.World ?? throw new InvalidOperationException("cannot start a routine on template content");
+        world.StartEndOfFrameCall(this, action);
+    }
+
     /// <summary>Drops every routine hosted by this component.</summary>
     public void StopAllRoutines() => Owner.World?.DropRoutines(this);
 

@@ -1,6 +1,7 @@
 namespace PorterRun.Engine;
 
-/// <summary>During <see cref="World.Instantiate"/>: from an original object or component to its copy.</summary>
+/// <summary>During <see cref="World.Instantiate"/>: from an original object or component to its
+/// copy. Valid only during the call that hands it over: the world reuses it for the next copy.</summary>
 public sealed class InstantiateMap
 {
     internal readonly Dictionary<EngineObject, EngineObject> Map = new(ReferenceEqualityComparer.Instance);
@@ -11,6 +12,12 @@ public sealed class InstantiateMap
     {
         copy = null;
         return _plain is not null && _plain.TryGetValue(original, out copy);
+    }
+
+    internal void Clear()
+    {
+        Map.Clear();
+        _plain?.Clear();
     }
 
     /// <summary>The copy of <paramref name="original"/> when it is part of the copied tree; otherwise the original.</summary>

@@ -19,20 +19,64 @@ public sealed partial class World
     public SceneObject Instantiate(SceneObject original, SceneObject? parent = null, bool worldPositionStays = false)
     {
         original.ThrowIfDestroyed();
-        var map = new InstantiateMap();
-        var root = CopyTree(original, null, map);
-        root.Name = original.Name + " (copy)";
+        return BringToLife(original, Copy(original), parent, worldPositionStays);
+    }
 
-        var pairs = new List<(Component src, Component dst)>();
-        foreach (var (src, dst) in map.Map)
+    /// <summary>
+    /// Makes the copy that <see cref="Instantiate"/> would make of
+    /// <paramref name="original"/> now, but leaves it out of the world: no object is added and no
+    /// handler runs (but <c>OnInstantiated</c>, which is part of copying). Bring it to life later
+    /// with <see cref="InstantiatePrepared"/>, which then does only the
+    /// rest: copying a big template ahead (while nothing else happens) takes its cost out of the
+    /// frame that needs it. The original must not change in between.
+    /// </summary>
+    public PreparedCopy PrepareCopy(SceneObject original)
+    {
+        original.ThrowIfDestroyed();
+        return new PreparedCopy(original, Copy(original));
+    }
+
+    /// <summary>Brings a copy made by <see cref="PrepareCopy"/> into this world as
+    /// <see cref="Instantiate"/> would have brought it in; a
+    /// prepared copy is brought to life once.</summary>
+    public SceneObject InstantiatePrepared(PreparedCopy copy, SceneObject? parent = null, bool worldPositionStays = false)
+    {
+        if (copy.Taken) throw new InvalidOperationException($"the prepared copy of \"{copy.Original.Name}\" is in a world already");
+        copy.Original.ThrowIfDestroyed();
+        copy.Taken = true;
+        return BringToLife(copy.Original, copy.Root, parent, worldPositionStays);
+    }
+
+    /// <summary>The copy's tree, out of any world, with its fields copied.</summary>
+    private SceneObject Copy(SceneObject original)
+    {
+        var map = _freeMaps.Count > 0 ? _freeMaps.Pop() : new InstantiateMap();
+        var pairs = _freePairs.Count > 0 ? _freePairs.Pop() : new List<(Component, Component)>();
+        try
         {
-            if (src is Component cs) pairs.Add((cs, (Component)dst));
+            var root = CopyTree(original, null, map);
+            root.Name = original.Name + " (copy)";
+            foreach (var (src, dst) in map.Map)
+            {
+                if (src is Component cs) pairs.Add((cs, (Component)dst));
+            }
+            foreach (var (src, dst) in pairs) CopyFields(src, dst, map);
+            foreach (var (src, dst) in pairs) dst.CallInstantiated(src, map);
+            return root;
         }
-        foreach (var (src, dst) in pairs) CopyFields(src, dst, map);
-        foreach (var (src, dst) in pairs) dst.CallInstantiated(src, map);
+        finally
+        {
+            map.Clear();
+            _freeMaps.Push(map);
+            pairs.Clear();
+            _freePairs.Push(pairs);
+        }
+    }
 
+    private SceneObject BringToLife(SceneObject original, SceneObject root, SceneObject? parent, bool worldPositionStays)
+    {
         // Bring the copy to life.
-        var nodes = new List<SceneObject>();
+        var nodes = RentObjects();
         root.CollectSelfAndDescendants(nodes);
         foreach (var n in nodes)
         {
@@ -49,11 +93,20 @@ public sealed partial class World
         foreach (var n in nodes)
         {
             if (!n.ActiveInHierarchy) continue;
-            foreach (var c in n._components.ToArray())
+            var components = ComponentsOf(n);
+            foreach (var c in components)
                 if (!c._destroyed) CreateAndEnable(c);
+            GiveBack(components);
         }
+        GiveBack(nodes);
         return root;
     }
+
+    // Instantiate's books, given back after each copy: a level is copied at every level change,
+    // and books sized for it once make no garbage the next time. A handler that the copy calls
+    // may copy again, so there is a stack of them.
+    private readonly Stack<InstantiateMap> _freeMaps = new();
+    private readonly Stack<List<(Component, Component)>> _freePairs = new();
 
     /// <summary>
     /// A detached deep copy of <paramref name="original"/> with the same copy rules as
@@ -80,6 +133,9 @@ public sealed partial class World
         dst.SetLocal(src.LocalPosition, src.LocalRotation, src.LocalScale);
         map.Map[src] = dst;
         parent?.AddChildDetached(dst);
+        // Sized once rather than grown as they fill.
+        if (src.ChildCount > 0) dst.ReserveChildren(src.ChildCount);
+        dst._components.Capacity = src._components.Count;
         foreach (var c in src._components)
         {
             if (c._destroyed) continue;

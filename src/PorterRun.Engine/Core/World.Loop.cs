@@ -263,7 +263,21 @@ public sealed partial class World
     /// <summary>A delayed call: the state a routine has after yielding WaitForSeconds in its first step.</summary>
     internal void StartCall(Component owner, float seconds, Action action)
     {
-        if (!owner.Owner.ActiveInHierarchy) return; // as a routine started there: it never runs
+        if (TakeCall(owner, action) is not { } r) return;
+        r.Kind = Routine.WaitKind.Seconds;
+        r.ResumeAt = Clock.TimeSinceStart + seconds;
+    }
+
+    /// <summary>A call at the end of this frame: the state a routine has after yielding
+    /// WaitForEndOfFrame in its first step.</summary>
+    internal void StartEndOfFrameCall(Component owner, Action action)
+    {
+        if (TakeCall(owner, action) is { } r) r.Kind = Routine.WaitKind.EndOfFrame;
+    }
+
+    private Routine? TakeCall(Component owner, Action action)
+    {
+        if (!owner.Owner.ActiveInHierarchy) return null; // as a routine started there: it never runs
         if (_freeCalls.Count == 0)
             for (int i = 0; i < CallBatch; i++) _freeCalls.Push(new Routine(owner, null));
         var r = _freeCalls.Pop();
@@ -271,8 +285,7 @@ public sealed partial class World
         owner._routineCount++;
         _routines.Add(r);
         r.StartFrame = Clock.FrameCount;
-        r.Kind = Routine.WaitKind.Seconds;
-        r.ResumeAt = Clock.TimeSinceStart + seconds;
+        return r;
     }
 
     private void Advance(Routine r)

@@ -33,7 +33,9 @@ public sealed class CharacterJoint : Component
     [NotCopied] internal PhysicsWorld? _physics;
     [NotCopied] internal RigidBody? _builtBody1;
     [NotCopied] internal RigidBody? _builtBody2;
-    [NotCopied] internal readonly List<Constraint> _constraints = new();
+    // Its ball socket, swing and twist limits at most: sized with the joint, not at the death
+    // that first builds them.
+    [NotCopied] internal readonly List<Constraint> _constraints = new(3);
     [NotCopied] internal bool _settingsDirty = true;
     [NotCopied] internal JVector _localAnchor1;
     [NotCopied] internal JVector _localAnchor2;

@@ -15,7 +15,8 @@ internal sealed class ColliderShape : TransformedShape
         Rotation = rotation;
     }
 
-    public Collider Collider { get; }
+    /// <summary>Whose shape it is; a shape left by a destroyed collider passes to another.</summary>
+    public Collider Collider { get; set; }
     /// <summary>The shape's rotation in its body's frame.</summary>
     public Quaternion Rotation { get; private set; }
 

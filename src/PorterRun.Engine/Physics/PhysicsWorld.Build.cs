@@ -15,13 +15,22 @@ internal sealed partial class PhysicsWorld
         if (!_dirty || _disposed) return;
         _dirty = false;
 
+        // Each part charged on its own to the allocation sites.
+        long a = _world.MeasureStart();
         for (int i = 0; i < _rigidbodies.Count; i++)
             if (_rigidbodies[i]._body is null) CreateBody(_rigidbodies[i]);
+        _world.MeasureEnd(a, this, "build: bodies");
+        a = _world.MeasureStart();
         for (int i = 0; i < _colliders.Count; i++)
             if (_colliders[i]._attachDirty) Attach(_colliders[i]);
+        _world.MeasureEnd(a, this, "build: attach");
+        a = _world.MeasureStart();
         for (int i = 0; i < _bodies.Count; i++)
             if (_bodies[i].ShapesDirty) Rebuild(_bodies[i]);
+        _world.MeasureEnd(a, this, "build: shapes");
+        a = _world.MeasureStart();
         BuildJoints();
+        _world.MeasureEnd(a, this, "build: joints");
     }
 
     private void CreateBody(Rigidbody rb)
@@ -152,6 +161,7 @@ internal sealed partial class PhysicsWorld
         _scratchInner.Clear();
         _scratchRotation.Clear();
         _scratchSpare.Clear();
+        _scratchFreed.Clear();
 
         // Where each shape sits in the object's frame, and the centre of mass of the solid ones.
         Vector3 weighted = default, centers = default;
@@ -164,8 +174,18 @@ internal sealed partial class PhysicsWorld
             // another body (a bag dropped from a hand) makes no new Jitter shape.
             var spare = c._spareShape is { RigidBody: null } kept ? kept : null;
             c._spareShape = null;
+            // A collider with no shape of its own takes one a collider of its kind left behind.
+            var free = spare is null ? TakeFreeShape(c) : null;
+            spare ??= free;
             var inner = c.CreateShape(placement.Scale, spare?.OriginalShape, out var axisRotation);
-            _scratchSpare.Add(spare is not null && ReferenceEquals(spare.OriginalShape, inner) ? spare : null);
+            bool reused = spare is not null && ReferenceEquals(spare.OriginalShape, inner);
+            if (free is not null)
+            {
+                if (reused) TakeNewId(inner);
+                else GiveBackFreeShape(c, free);
+            }
+            _scratchSpare.Add(reused ? spare : null);
+            _scratchFreed.Add(reused && free is not null);
             var center = placement.Center;
             c._placement = placement;
             c._placementVersion = c.Owner._transformVersion;
@@ -195,6 +215,7 @@ internal sealed partial class PhysicsWorld
             var shape = _scratchSpare[i] is { } reused
                 ? reused.Place(offset, _scratchRotation[i])
                 : new ColliderShape(c, _scratchInner[i], offset, _scratchRotation[i]);
+            if (_scratchFreed[i]) TakeNewShape(shape, c);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c._shape = shape;
             _shapesById[shape.ShapeId] = shape;

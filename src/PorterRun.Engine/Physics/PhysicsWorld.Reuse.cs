@@ -1,5 +1,6 @@
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JitterWorld = Jitter2.World;
 
 namespace PorterRun.Engine.Physics;
 
@@ -71,4 +72,41 @@ internal sealed partial class PhysicsWorld
 
     /// <summary>Bodies waiting to be handed out again.</summary>
     internal int ParkedCount => _parked.Count;
+
+    // Shapes of colliders that are gone, by collider kind, for the next colliders of that kind
+    // (the next level's, the ragdoll's at her death): they then make no new Jitter shapes. Jitter
+    // orders its work by shape ids, so a shape handed out again takes new ids at the moments a
+    // new shape would have taken them (its inner shape's, then its own): every id stays as it was.
+    private readonly Dictionary<Type, Stack<ColliderShape>> _freeShapes = new();
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong ShapeIdOf(Jitter2.Collision.Shapes.Shape shape);
+
+    /// <summary>A destroyed collider's last shape, kept for another collider of its kind.</summary>
+    internal void ReleaseShape(Collider c)
+    {
+        if (_disposed || c._spareShape is not { RigidBody: null } shape) return;
+        c._spareShape = null;
+        GiveBackFreeShape(c, shape);
+    }
+
+    private void GiveBackFreeShape(Collider c, ColliderShape shape)
+    {
+        if (!_freeShapes.TryGetValue(c.GetType(), out var free)) _freeShapes[c.GetType()] = free = new();
+        free.Push(shape);
+    }
+
+    private ColliderShape? TakeFreeShape(Collider c) =>
+        _freeShapes.TryGetValue(c.GetType(), out var free) && free.Count > 0 ? free.Pop() : null;
+
+    private static void TakeNewId(Jitter2.Collision.Shapes.Shape shape) => ShapeIdOf(shape) = JitterWorld.RequestId();
+
+    private static void TakeNewShape(ColliderShape shape, Collider c)
+    {
+        TakeNewId(shape);
+        shape.Collider = c;
+    }
+
+    /// <summary>Shapes waiting for a collider of their kind (for tests).</summary>
+    internal int FreeShapeCount => _freeShapes.Values.Sum(s => s.Count);
 }

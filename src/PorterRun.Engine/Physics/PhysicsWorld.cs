@@ -31,6 +31,7 @@ internal sealed partial class PhysicsWorld : IWorldSystem
     private readonly List<Jitter2.Collision.Shapes.RigidBodyShape> _scratchInner = new();
     private readonly List<Quaternion> _scratchRotation = new();
     private readonly List<ColliderShape?> _scratchSpare = new();
+    private readonly List<bool> _scratchFreed = new();
     private bool _jointsChanged;
     private int _nextColliderId = 1;
     private float _stepLength;

@@ -18,6 +18,12 @@ public class LevelRun : SceneSingleton<LevelRun>
     public SceneObject? EndCameraNode;
 
     private Action? _enterSettle;
+    // The next entry's HUD, level and runner, copied while the result screen shows (one a frame),
+    // so that entering the next level only brings them to life. A copy that turns out not to be
+    // what the entry needs (another level chosen, content reloaded) is dropped.
+    private PreparedCopy? _nextHud, _nextLevel, _nextRunner;
+    private Action? _prepareNext;
+    private int _preparing;
 
     public void SetPhase(RunPhase status)
     {
@@ -38,9 +44,57 @@ public class LevelRun : SceneSingleton<LevelRun>
             case RunPhase.Result:
                 if (FollowCamera.IsAlive()) FollowCamera!.Follow = null;
                 EventManager.Instance!.Emit(GameEvent.GameOver, [1]);
+                _preparing = 0;
+                this.InvokeAfter(0, _prepareNext ??= PrepareNext);
                 break;
         }
     }
+
+    /// <summary>Copies one piece of the next entry a frame: the HUD, the runner, then the level
+    /// the next entry will choose, when that is known now (not a random pick).</summary>
+    private void PrepareNext()
+    {
+        var world = Owner.World!;
+        // Left before the copies were done: the next result screen starts again. A world with no
+        // content (a test's stage) has nothing to copy: the entry reports what is missing.
+        if (Phase != RunPhase.Result || world.ContentSource is null) return;
+        var res = ResManager.Instance!;
+        switch (_preparing++)
+        {
+            case 0:
+                if (res.LoadAsset<SceneObject>(HudPath, "main_ui") is { } hud) _nextHud = world.PrepareCopy(hud);
+                break;
+            case 1:
+                if (res.LoadAsset<SceneObject>(GameContentCheck.RunnerPath, "Women3") is { } runner) _nextRunner = world.PrepareCopy(runner);
+                break;
+            default:
+                var data = DataManager.Instance!;
+                int n = data.IsReplay ? data.ReplayLevel : data.LevelId;
+                if (n <= LevelTemplates.CountIn(world.ContentSource)
+                    && res.LoadAsset<SceneObject>(LevelTemplates.PathOf(n), LevelTemplates.NameOf(n)) is { } level)
+                    _nextLevel = world.PrepareCopy(level);
+                return;
+        }
+        this.InvokeAfter(0, _prepareNext!);
+    }
+
+    /// <summary>A copy of <paramref name="template"/> in this world: the one prepared ahead when it
+    /// is of that template, else one made now.</summary>
+    private SceneObject Bring(SceneObject template, ref PreparedCopy? prepared)
+    {
+        var copy = prepared;
+        prepared = null;
+        var world = Owner.World!;
+        return copy is not null && copy.Original == template ? world.InstantiatePrepared(copy) : world.Instantiate(template);
+    }
+
+    private const string HudPath = "GUI/main_ui";
+
+    /// <summary>The copies made so far for the next entry (for tests).</summary>
+    internal (PreparedCopy? Hud, PreparedCopy? Level, PreparedCopy? Runner) Prepared => (_nextHud, _nextLevel, _nextRunner);
+
+    /// <summary>Drops the copies made ahead: the next entry makes its own (for tests).</summary>
+    internal void DropPrepared() => _nextHud = _nextLevel = _nextRunner = null;
 
     /// <summary>Builds the level run; <paramref name="replay"/> enters that level again instead
     /// of choosing by the stored level number (a content reload restarts the level on screen).</summary>
@@ -51,8 +105,8 @@ public class LevelRun : SceneSingleton<LevelRun>
         var res = ResManager.Instance!;
 
         // HUD first, so it listens before the runner is named.
-        var uiTemplate = Require(res.LoadAsset<SceneObject>("GUI/main_ui", "main_ui"), "the HUD layout \"GUI/main_ui\"");
-        Screen = SceneObject.Instantiate(uiTemplate);
+        var uiTemplate = Require(res.LoadAsset<SceneObject>(HudPath, "main_ui"), "the HUD layout \"GUI/main_ui\"");
+        Screen = Bring(uiTemplate, ref _nextHud);
         Screen.Name = uiTemplate.Name;
         var canvas = Require(SceneObject.Find(NodeNames.Canvas), $"the scene object \"{NodeNames.Canvas}\"");
         Screen.SetParent(canvas, false);
@@ -81,14 +135,14 @@ public class LevelRun : SceneSingleton<LevelRun>
 
         string levelPath = LevelTemplates.PathOf(n);
         var levelTemplate = Require(res.LoadAsset<SceneObject>(levelPath, LevelTemplates.NameOf(n)), $"the level template \"{levelPath}\"");
-        level = SceneObject.Instantiate(levelTemplate);
+        level = Bring(levelTemplate, ref _nextLevel);
         level.Name = levelTemplate.Name;
 
         StartNode = Require(SceneObject.Find(NodeNames.BornPos), $"the node \"{NodeNames.BornPos}\" of \"{levelPath}\"");
         EndCameraNode = Require(SceneObject.Find(NodeNames.EndCameraPos), $"the node \"{NodeNames.EndCameraPos}\" of \"{levelPath}\"");
 
         var runnerTemplate = Require(res.LoadAsset<SceneObject>(GameContentCheck.RunnerPath, "Women3"), $"the runner template \"{GameContentCheck.RunnerPath}\"");
-        var runner = SceneObject.Instantiate(runnerTemplate);
+        var runner = Bring(runnerTemplate, ref _nextRunner);
         runner.Position = Require(StartNode.GetChildByName(NodeNames.FirstBornPoint), $"the node \"{NodeNames.BornPos}/{NodeNames.FirstBornPoint}\" of \"{levelPath}\"").Position;
         runner.Name = runnerTemplate.Name;
         runner.AddComponent<PlayerController>();

@@ -70,6 +70,7 @@ public partial class Runner : TweenOwner
         _startShedding = StartShedding;
         _emojiReady = () => CanShowEmoji = true;
         _layPaidBags = LayPaidBag;
+        _closeAnimators = CloseAnimators;
     }
 
     protected override void OnCreate()
@@ -230,12 +231,14 @@ public partial class Runner : TweenOwner
             if (own is not null) own.Enabled = false;
             Body.IsKinematic = true;
         }
-        StartRoutine(CloseAnimator());
+        InvokeAtEndOfFrame(_closeAnimators);
     }
 
-    public System.Collections.IEnumerator CloseAnimator()
+    [NotCopied] private readonly Action _closeAnimators;
+
+    // At the end of the frame she falls in, once the ragdoll has taken her last pose.
+    private void CloseAnimators()
     {
-        yield return WaitForEndOfFrame.Instance;
         if (RagdollAnimator is not null) RagdollAnimator.Enabled = false;
         if (animator is not null) animator.Enabled = false;
         Enabled = false;

@@ -45,6 +45,38 @@ public class DelayedCallTests
         Assert.Equal(["1:r0", "1:c0", "1:c2", "1:r2", "3:r1", "3:c1"], asCalls);
     }
 
+    private static IEnumerator AtEndOfFrame(Action action)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        action();
+    }
+
+    [Fact]
+    public void EndOfFrameCalls_RunAfterDrawingInTheOrderOfRoutinesWaitingForIt()
+    {
+        List<string> Run(bool callsAsRoutines)
+        {
+            using var world = World.Enter(1);
+            var host = new SceneObject("host").AddComponent<Host>();
+            var log = new List<string>();
+            void Start(string name)
+            {
+                Action act = () => log.Add($"{world.Clock.FrameCount}:{name}");
+                if (callsAsRoutines || name.StartsWith('r')) host.StartRoutine(AtEndOfFrame(act));
+                else host.InvokeAtEndOfFrame(act);
+            }
+            world.StepFrame(0.02);
+            Start("r0"); Start("e0"); Start("r1"); Start("e1");
+            world.StepFrame(0.02, () => log.Add("draw"));
+            world.StepFrame(0.02, () => log.Add("draw"));
+            return log;
+        }
+
+        var asCalls = Run(callsAsRoutines: false);
+        Assert.Equal(Run(callsAsRoutines: true), asCalls);
+        Assert.Equal(["draw", "1:r0", "1:e0", "1:r1", "1:e1", "draw"], asCalls);
+    }
+
     [Theory]
     [InlineData("destroy")]
     [InlineData("deactivate")]

@@ -34,6 +34,38 @@ public class BodyReuseTests
         Assert.Equal(fresh.Poses, reused.Poses);
     }
 
+    /// <summary>A collider made after one of its kind was destroyed takes the shape that one left
+    /// (another kind makes its own), with new ids taken as a new shape's would be: its inner
+    /// shape's first, then its own.</summary>
+    [Fact]
+    public void AShapeLeftByADestroyedCollider_GoesToTheNextOfItsKind_WithNewIds()
+    {
+        using var world = World.Enter(1);
+        Scene.Ground();
+        var old = Scene.Box("old", new Vector3(2, 0.5f, 0), Vector3.One);
+        world.Run(1);
+        var physics = PhysicsWorld.Of(world);
+        var left = old._shape!;
+        ulong oldId = left.ShapeId;
+        old.Owner.Destroy();
+        world.Run(1);
+        Assert.Equal(1, physics.FreeShapeCount);
+
+        var ball = new SceneObject("ball") { Position = new Vector3(-2, 1, 0) }.AddComponent<SphereCollider>();
+        world.Run(1);
+        Assert.NotSame(left, ball._shape);
+        Assert.Equal(1, physics.FreeShapeCount);
+
+        var next = Scene.Box("next", new Vector3(0, 2, 0), new Vector3(0.5f, 0.3f, 0.4f));
+        next.Body(2f);
+        world.Run(1);
+        Assert.Same(left, next._shape);
+        Assert.Same(next, left.Collider);
+        Assert.Equal(0, physics.FreeShapeCount);
+        Assert.True(left.OriginalShape.ShapeId > oldId, "the inner shape kept its old id");
+        Assert.True(left.ShapeId > left.OriginalShape.ShapeId, "the shape's id was not taken after its inner shape's");
+    }
+
     /// <summary>A tilted box dropped on the ground (or on a kinematic table) after a body with
     /// <paramref name="past"/> has left the world, or after as many steps of nothing: its poses, exactly.</summary>
     private static (List<(Vector3, Quaternion)> Poses, bool Reused) DropAfter(string? past, bool toTable)

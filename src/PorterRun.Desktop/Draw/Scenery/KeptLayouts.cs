@@ -19,8 +19,7 @@ internal sealed class KeptLayouts<T>(int capacity) where T : class
         for (int i = 0; i < _kept.Count; i++)
         {
             var k = _kept[i];
-            if (!k.Pieces.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(pieces))
-                || !k.Footprints.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(footprints))) continue;
+            if (!SameInput(k.Pieces, k.Footprints, pieces, footprints)) continue;
             _kept.RemoveAt(i);
             _kept.Add(k);
             return k.Layout;
@@ -33,4 +32,10 @@ internal sealed class KeptLayouts<T>(int capacity) where T : class
     }
 
     public void Clear() => _kept.Clear();
+
+    /// <summary>Whether a layout of <paramref name="keptPieces"/> and <paramref name="keptFootprints"/>
+    /// is the layout of <paramref name="pieces"/> and <paramref name="footprints"/>.</summary>
+    public static bool SameInput(TrackPiece[] keptPieces, Footprint[] keptFootprints, List<TrackPiece> pieces, List<Footprint> footprints) =>
+        keptPieces.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(pieces))
+        && keptFootprints.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(footprints));
 }

@@ -284,59 +284,94 @@ public static class SceneryLayout
     {
         into.Clear();
         var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.Tag is not ("ground" or "finish") || !o.ActiveInHierarchy) continue;
-            var box = o.GetComponent<BoxCollider>();
-            if (box is null || box.IsTrigger) continue;
-            var m = o.WorldMatrix;
-            var rx = new Vector3(m.M11, m.M12, m.M13);
-            var ry = new Vector3(m.M21, m.M22, m.M23);
-            var rz = new Vector3(m.M31, m.M32, m.M33);
-            float halfWidth = rx.Length() * MathF.Abs(box.Size.X) / 2, halfLength = rz.Length() * MathF.Abs(box.Size.Z) / 2;
-            if (halfWidth < 2.25f || MathF.Abs(rx.Y) > 0.01f || MathF.Abs(rz.Y) > 0.01f) continue;
-            var center = Vector3.Transform(box.Center, m);
-            float top = center.Y + ry.Length() * MathF.Abs(box.Size.Y) / 2;
-            into.Add(new TrackPiece(o.Parent is { } parent ? parent.Name + "/" + o.Name : o.Name,
-                center, Vector3.Normalize(rx), Vector3.Normalize(rz), halfWidth, halfLength, top));
-        }
+        for (int i = 0; i < objects.Count; i++) AddPiece(objects[i], into);
+    }
+
+    /// <summary>The road pieces of <paramref name="root"/> and below (a level template), parent
+    /// before children: the order a copy of it has in its world when it has just been made.</summary>
+    public static void FindPieces(SceneObject root, List<TrackPiece> into)
+    {
+        into.Clear();
+        Walk(root, into, AddPiece);
+    }
+
+    private static void AddPiece(SceneObject o, List<TrackPiece> into)
+    {
+        if (o.Tag is not ("ground" or "finish") || !o.ActiveInHierarchy) return;
+        var box = o.GetComponent<BoxCollider>();
+        if (box is null || box.IsTrigger) return;
+        var m = o.WorldMatrix;
+        var rx = new Vector3(m.M11, m.M12, m.M13);
+        var ry = new Vector3(m.M21, m.M22, m.M23);
+        var rz = new Vector3(m.M31, m.M32, m.M33);
+        float halfWidth = rx.Length() * MathF.Abs(box.Size.X) / 2, halfLength = rz.Length() * MathF.Abs(box.Size.Z) / 2;
+        if (halfWidth < 2.25f || MathF.Abs(rx.Y) > 0.01f || MathF.Abs(rz.Y) > 0.01f) return;
+        var center = Vector3.Transform(box.Center, m);
+        float top = center.Y + ry.Length() * MathF.Abs(box.Size.Y) / 2;
+        into.Add(new TrackPiece(o.Parent is { } parent ? parent.Name + "/" + o.Name : o.Name,
+            center, Vector3.Normalize(rx), Vector3.Normalize(rz), halfWidth, halfLength, top));
     }
 
     /// <summary>The ground footprint of everything the level draws or collides with, so scenery
-    /// keeps clear of it. Loose objects (the runner, bags in flight) lie on the track anyway.</summary>
+    /// keeps clear of it. Loose objects (under a rigid body: the runner, bags in flight) lie on
+    /// the track anyway and are left out, so a level's look is its template's alone.</summary>
     public static void FindFootprints(World world, List<Footprint> into)
     {
         into.Clear();
         var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        for (int i = 0; i < objects.Count; i++) AddFootprints(objects[i], into);
+    }
+
+    /// <summary>The footprints of <paramref name="root"/> and below, parent before children.</summary>
+    public static void FindFootprints(SceneObject root, List<Footprint> into)
+    {
+        into.Clear();
+        Walk(root, into, AddFootprints);
+    }
+
+    private static void Walk<T>(SceneObject o, List<T> into, Action<SceneObject, List<T>> add)
+    {
+        add(o, into);
+        for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), into, add);
+    }
+
+    private static void AddFootprints(SceneObject o, List<Footprint> into)
+    {
+        if (!o.ActiveInHierarchy || IsLoose(o)) return;
+        var components = o.Components;
+        for (int c = 0; c < components.Count; c++)
         {
-            var o = objects[i];
-            if (!o.ActiveInHierarchy) continue;
-            var components = o.Components;
-            for (int c = 0; c < components.Count; c++)
+            var (size, center) = components[c] switch
             {
-                var (size, center) = components[c] switch
+                BoxCollider b => (b.Size, b.Center),
+                MeshRenderer { Mesh: not null } r => (r.Mesh!.Shape switch
                 {
-                    BoxCollider b => (b.Size, b.Center),
-                    MeshRenderer { Mesh: not null } r => (r.Mesh!.Shape switch
-                    {
-                        PrimitiveShape.Plane => new Vector3(1, 0, 1),
-                        PrimitiveShape.Cylinder or PrimitiveShape.Capsule => new Vector3(1, 2, 1),
-                        _ => Vector3.One,
-                    }, Vector3.Zero),
-                    _ => (Vector3.Zero, Vector3.Zero),
-                };
-                if (size == Vector3.Zero) continue;
-                var m = o.WorldMatrix;
-                var h = size / 2;
-                float ex = h.X * MathF.Abs(m.M11) + h.Y * MathF.Abs(m.M21) + h.Z * MathF.Abs(m.M31);
-                float ez = h.X * MathF.Abs(m.M13) + h.Y * MathF.Abs(m.M23) + h.Z * MathF.Abs(m.M33);
-                var p = Vector3.Transform(center, m);
-                // Far-off helpers (a camera target, a huge trigger) are not part of the ground plan.
-                if (ex > 200 || ez > 400) continue;
-                into.Add(new Footprint(p.X - ex, p.X + ex, p.Z - ez, p.Z + ez));
-            }
+                    PrimitiveShape.Plane => new Vector3(1, 0, 1),
+                    PrimitiveShape.Cylinder or PrimitiveShape.Capsule => new Vector3(1, 2, 1),
+                    _ => Vector3.One,
+                }, Vector3.Zero),
+                _ => (Vector3.Zero, Vector3.Zero),
+            };
+            if (size == Vector3.Zero) continue;
+            var m = o.WorldMatrix;
+            var h = size / 2;
+            float ex = h.X * MathF.Abs(m.M11) + h.Y * MathF.Abs(m.M21) + h.Z * MathF.Abs(m.M31);
+            float ez = h.X * MathF.Abs(m.M13) + h.Y * MathF.Abs(m.M23) + h.Z * MathF.Abs(m.M33);
+            var p = Vector3.Transform(center, m);
+            // Far-off helpers (a camera target, a huge trigger) are not part of the ground plan.
+            if (ex > 200 || ez > 400) continue;
+            into.Add(new Footprint(p.X - ex, p.X + ex, p.Z - ez, p.Z + ez));
         }
+    }
+
+    private static bool IsLoose(SceneObject o)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            var components = p.Components;
+            for (int c = 0; c < components.Count; c++)
+                if (components[c] is Rigidbody { Enabled: true }) return true;
+        }
+        return false;
     }
 }

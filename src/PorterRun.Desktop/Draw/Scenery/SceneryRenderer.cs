@@ -31,6 +31,8 @@ internal sealed unsafe class SceneryRenderer : IDisposable
     private List<(Matrix4x4 Model, Vector2 At, float Reach)>[] _all = NewKindLists();
     // A level change happens in one frame, and laying the scenery out was its largest part.
     private readonly KeptLayouts<Layout> _layouts = new(8);
+    // Every level template's layout, made at load off the frame thread (see Prepare).
+    private Task<List<(TrackPiece[] Pieces, Footprint[] Footprints, Layout Layout)>>? _prepared;
     private Dictionary<string, SceneryOverride>? _overrides;
     private bool _overridesRead;
 
@@ -65,7 +67,46 @@ internal sealed unsafe class SceneryRenderer : IDisposable
     {
         _builtFrom.Clear();
         _layouts.Clear();
+        _prepared = null;
         _overridesRead = false;
+    }
+
+    /// <summary>Lays out the scenery of every template among <paramref name="templates"/> that
+    /// has road pieces, on a worker thread: entering a level then finds its layout made. The
+    /// templates are read here, on the caller's thread; a level entered before the work is done,
+    /// or whose pieces differ from its template's, is laid out in its frame as before.</summary>
+    public void Prepare(IEnumerable<SceneObject> templates, string? contentRoot)
+    {
+        var inputs = new List<(TrackPiece[] Pieces, Footprint[] Footprints)>();
+        var pieces = new List<TrackPiece>();
+        var footprints = new List<Footprint>();
+        foreach (var template in templates)
+        {
+            SceneryLayout.FindPieces(template, pieces);
+            if (pieces.Count == 0) continue;
+            SceneryLayout.FindFootprints(template, footprints);
+            inputs.Add((pieces.ToArray(), footprints.ToArray()));
+        }
+        if (inputs.Count == 0) return;
+        if (!_overridesRead) (_overrides, _overridesRead) = (LoadOverrides(contentRoot), true);
+        var overrides = _overrides;
+        _prepared = Task.Run(() =>
+        {
+            var made = new List<(TrackPiece[], Footprint[], Layout)>(inputs.Count);
+            foreach (var (p, f) in inputs) made.Add((p, f, Build(p, f, overrides)));
+            return made;
+        });
+    }
+
+    /// <summary>Waits for <see cref="Prepare"/>'s work (for tests and the benchmark).</summary>
+    internal void WaitPrepared() => _prepared?.Wait();
+
+    private Layout? FindPrepared()
+    {
+        if (_prepared is not { IsCompletedSuccessfully: true } task) return null;
+        foreach (var (pieces, footprints, layout) in task.Result)
+            if (KeptLayouts<Layout>.SameInput(pieces, footprints, _pieces, _footprints)) return layout;
+        return null;
     }
 
     /// <summary>Draws the scenery. Call inside the 3D pass, after the level's opaque meshes.</summary>
@@ -156,14 +197,18 @@ internal sealed unsafe class SceneryRenderer : IDisposable
             if (o.Tag is "ground" or "finish") _builtFrom.Add(o);
         SceneryLayout.FindPieces(world, _pieces);
         SceneryLayout.FindFootprints(world, _footprints);
-        var layout = _layouts.GetOrBuild(_pieces, _footprints, () => Build(world));
+        var layout = FindPrepared() ?? _layouts.GetOrBuild(_pieces, _footprints, () =>
+        {
+            if (!_overridesRead) (_overrides, _overridesRead) = (LoadOverrides(ContentRootOf(world)), true);
+            return Build(_pieces, _footprints, _overrides);
+        });
         (Placements, _all) = (layout.Placements, layout.All);
     }
 
-    private Layout Build(World world)
+    // Pure, so that Prepare may run it on a worker thread.
+    private static Layout Build(IReadOnlyList<TrackPiece> pieces, IReadOnlyList<Footprint> footprints, Dictionary<string, SceneryOverride>? overrides)
     {
-        if (!_overridesRead) (_overrides, _overridesRead) = (LoadOverrides(world), true);
-        var placements = SceneryLayout.Build(_pieces, _footprints, _overrides);
+        var placements = SceneryLayout.Build(pieces, footprints, overrides);
         var all = NewKindLists();
         foreach (var p in placements)
         {
@@ -183,10 +228,12 @@ internal sealed unsafe class SceneryRenderer : IDisposable
         return lists;
     }
 
-    private Dictionary<string, SceneryOverride>? LoadOverrides(World world)
+    private static string? ContentRootOf(World world) =>
+        world.ContentSource is ContentLibrary lib ? lib.Root : ContentLibrary.TryFindContentRoot();
+
+    private Dictionary<string, SceneryOverride>? LoadOverrides(string? root)
     {
         OverridesProblem = null;
-        var root = world.ContentSource is ContentLibrary lib ? lib.Root : ContentLibrary.TryFindContentRoot();
         if (root is null) return null;
         try { return SceneryOverrides.Load(root); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
