@@ -24,7 +24,7 @@ namespace PorterRun.Bench.Benchmarks;
 /// with 100 loose bags, in a ten-minute window session of the shipped game (level changes, gen0
 /// collections) and at 60 fps for main-thread CPU. Options: <c>--frames N</c> timed frames
 /// (default 600), <c>--scale-frames N</c> frames per A/B block (60), <c>--session-frames N</c>
-/// (36,000), <c>--scale-only</c> and <c>--session-only</c>, <c>--screenshot FILE</c> saves one
+/// (36,000), <c>--scale-only</c>, <c>--session-only</c> and <c>--cpu-only</c> (the 60 fps CPU figures alone), <c>--screenshot FILE</c> saves one
 /// engine frame for a look.
 /// </summary>
 public sealed partial class RenderBench : IBenchmark
@@ -68,6 +68,11 @@ public sealed partial class RenderBench : IBenchmark
             Volumes = [Row("Volume", AudioVolumes.MasterKey), Row("Music", AudioVolumes.MusicKey), Row("Effects", AudioVolumes.EffectsKey)],
         });
         VolumeRow Row(string label, string key) => new(label, () => world.Audio.Volumes.Get(key), v => world.Audio.Volumes.Set(key, v));
+        if (args.Contains("--cpu-only"))
+        {
+            CappedCpuFigures(host, report);
+            return;
+        }
         if (args.Contains("--session-only"))
         {
             SessionFigures(host, args, report);
