@@ -356,8 +356,11 @@ public sealed partial class RenderBench : IBenchmark
     {
         using var shader = new LitShader(instanced: instanced is not null);
         using var sceneryShader = new SceneryShader();
-        using var sceneryMaterial = new MaterialSlot(sceneryShader.Shader);
-        sceneryMaterial.SetColor(Raylib_cs.Color.White);
+        // Instanced draws made as the engine makes them: Raylib's own makes and deletes a buffer
+        // per draw, which makes the game's thread wait for the driver's each time.
+        using var sceneryDraws = new InstancedDraws(sceneryShader.Shader);
+        using var draws = new InstancedDraws(shader.Shader);
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var one = new Matrix4x4[1];
         using var meshes = new MeshLibrary();
         var items = new List<(Raylib_cs.Mesh mesh, Matrix4x4 model, Raylib_cs.Color color)>();
@@ -413,8 +416,9 @@ public sealed partial class RenderBench : IBenchmark
                 foreach (var (sm, smodel) in scenery)
                 {
                     one[0] = smodel;
-                    Raylib.DrawMeshInstanced(sm, sceneryMaterial.Material, one, 1);
+                    sceneryDraws.Draw(sm, one, 1, Raylib_cs.Color.White, white);
                 }
+                sceneryDraws.End();
             }
             for (int i = 0; i < items.Count; i++)
             {
@@ -427,9 +431,9 @@ public sealed partial class RenderBench : IBenchmark
             {
                 if (i == opaqueBatches) Scenery();
                 var (mesh, models, color, _) = batches[i];
-                material.SetColor(color);
-                Raylib.DrawMeshInstanced(mesh, material.Material, models, models.Length);
+                draws.Draw(mesh, models, models.Length, color, white);
             }
+            if (batches.Count > 0) draws.End();
             if (opaque == items.Count && opaqueBatches == batches.Count) Scenery();
             Rlgl.DisableDepthMask();
             foreach (var (at, size, color) in particles)
@@ -483,13 +487,14 @@ public sealed partial class RenderBench : IBenchmark
         // Every visible piece baked into one mesh per kind (the sea on its own).
         var pieces = scenery.LastDrawnKinds();
         using var shader = new SceneryShader();
-        using var material = new MaterialSlot(shader.Shader);
-        material.SetColor(Raylib_cs.Color.White);
+        using var draws = new InstancedDraws(shader.Shader);
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var one = new Matrix4x4[1];
         void DrawOne(Raylib_cs.Mesh mesh, in Matrix4x4 model)
         {
             one[0] = model;
-            Raylib.DrawMeshInstanced(mesh, material.Material, one, 1);
+            draws.Draw(mesh, one, 1, Raylib_cs.Color.White, white);
+            draws.End();
         }
         var mergedMeshes = new List<Raylib_cs.Mesh>();
         foreach (var group in pieces.GroupBy(p => p.Kind))

@@ -49,10 +49,8 @@ internal sealed unsafe class InstancedDraws : IDisposable
         var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), view), projection);
 
         var arrays = ArraysFor(mesh, count);
-        // Packed as Raylib packs a Matrix for the GPU (its MatrixToFloatV): the transpose of the
-        // memory of System.Numerics' matrix.
         if (_packed.Length < count) Array.Resize(ref _packed, Math.Max(count, _packed.Length * 2));
-        for (int i = 0; i < count; i++) _packed[i] = Matrix4x4.Transpose(models[i]);
+        for (int i = 0; i < count; i++) _packed[i] = Packed(models[i]);
         fixed (Matrix4x4* data = _packed) Rlgl.UpdateVertexBuffer(arrays.InstanceVbo, data, count * MatrixBytes, 0);
 
         if (texture.Id > 0)
@@ -68,6 +66,10 @@ internal sealed unsafe class InstancedDraws : IDisposable
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
         else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
     }
+
+    /// <summary>A model matrix laid out as Raylib hands it to the GPU (its <c>MatrixToFloatV</c>):
+    /// in memory, the transpose of the System.Numerics matrix it was given.</summary>
+    internal static Matrix4x4 Packed(in Matrix4x4 model) => Matrix4x4.Transpose(model);
 
     /// <summary>Leaves the state as Raylib's own draws expect it.</summary>
     public void End()
