@@ -161,6 +161,7 @@ public static class GameRunner
             stop |= AfterFrame(hooks, w, host.Input, levelWatch);
         };
         if (Boot(world) is int failed) return failed;
+        if (recorder is not null) recorder.StartLevel = DataManager.Instance!.LevelId;
         foreach (var h in hooks) h.Started(world, host.Input);
         interruption.Running = true;
         long frames = 0;
@@ -205,7 +206,7 @@ public static class GameRunner
         }
         if (recorder is not null)
         {
-            try { recorder.Save(options.RecordFile!, ReplayHint(options, frames)); }
+            try { recorder.Save(options.RecordFile!, ReplayHint(options, frames, recorder.StartLevel)); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 error.WriteLine($"--record: could not write {options.RecordFile}: {ex.Message}");
@@ -242,9 +243,9 @@ public static class GameRunner
         return options.AtFrame is int at ? Math.Max(end, at + 1) : end;
     }
 
-    /// <summary>The command that replays a recording: the same seed and frame count, headless.</summary>
-    private static string ReplayHint(AppOptions options, long frames) => FormattableString.Invariant(
-        $"replay with: --headless --seed {options.Seed} --frames {frames} --input {Path.GetFileName(options.RecordFile)}");
+    /// <summary>The command that replays a recording: the same seed, frame count and first level, headless.</summary>
+    private static string ReplayHint(AppOptions options, long frames, int level) => FormattableString.Invariant(
+        $"replay with: --headless --seed {options.Seed} --frames {frames} --input {Path.GetFileName(options.RecordFile)} --level {level}");
 
     private static int RunWindow(AppOptions options, InputScript? script, List<IRunHook> hooks, Task<ContentLibrary> contentReady, TextWriter output, TextWriter error)
     {
@@ -318,6 +319,7 @@ public static class GameRunner
 
             using var interruption = new Interruption();
             if (Boot(world) is int bootFailed) return bootFailed;
+            if (recorder is not null) recorder.StartLevel = DataManager.Instance!.LevelId;
             // F5 reloads the content folder; a recording or replay must stay repeatable.
             host.ContentReloader = () => ContentReload.Reload(world);
             if (options.RecordFile is not null || options.InputFile is not null) host.ReloadRefusal = "reload is off while recording or replaying input";

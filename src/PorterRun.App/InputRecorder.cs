@@ -23,6 +23,9 @@ public sealed class InputRecorder
 
     public IReadOnlyList<string> Lines => _lines;
 
+    /// <summary>The level stored when the recording began: the replay must start there too.</summary>
+    public int StartLevel { get; set; } = 1;
+
     /// <summary>Key presses are written by <see cref="Key"/> instead of <see cref="Capture"/>
     /// (the window, whose host dispatches every press, its own keys and paused ones included).</summary>
     public bool KeysFromHost { get; set; }

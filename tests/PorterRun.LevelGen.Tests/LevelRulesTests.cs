@@ -31,6 +31,7 @@ public class LevelRulesTests
         { "two gates of one value", "\"gate_3\", \"position\"", "\"gate_2\", \"position\"", "show the same value" },
         { "the gate row too near the finish", "\"finish_line\", \"position\": [0, 0, 168]", "\"finish_line\", \"position\": [0, 0, 164]", "before the finish line" },
         { "two gates in one lane", "\"gate_5\", \"position\": [-2, 0, 160]", "\"gate_5\", \"position\": [0, 0, 160]", "do not stand side by side" },
+        { "a bag hugging a barrier", "\"bag_7\", \"position\": [0.6, 0, 38.5]", "\"bag_7\", \"position\": [-0.4, 0, 37.5]", "bag_7 lies beside barrier_1" },
         { "a hazard in the first seconds", "\"barrier_1\", \"position\": [-1.8, 0, 37]", "\"barrier_1\", \"position\": [-1.8, 0, 15]", "after the start" },
         { "two barriers asking for other lanes 0.4 s apart", "// block: delivery\n    ", Node("Props/barrier", "barrier_2", 1f, 39.5f, ", \"scale\": [1.4, 1, 1]") + "// block: delivery\n    ", "need different lanes" },
         { "a door too fast to leave a window", "\"SlideTime\": 1.8", "\"SlideTime\": 0.3", "leaves no lane open" },

@@ -18,15 +18,21 @@ public sealed partial class Generator(PropShapes shapes)
 
     /// <summary>The difficulty of level n, 0 (gentle) to 1: a steady rise from level 6 to 50,
     /// a saw-tooth within each five levels, a breather on every level ending in 5 and a peak
-    /// on every tenth.</summary>
+    /// on every tenth. The first generated levels start no gentler than <see cref="FirstFloor"/>.</summary>
     public static float Difficulty(int n)
     {
         float d = 0.1f + 0.8f * Math.Clamp((n - Campaign.FirstGenerated) / (float)(Campaign.LastGenerated - Campaign.FirstGenerated), 0, 1);
         d += ((n - 1) % 5) * 0.025f;
         if (n % 10 == 5) d -= 0.15f;
         if (n % 10 == 0) d += 0.03f;
+        if (n < 11) d = MathF.Max(d, FirstFloor);
         return Math.Clamp(d, 0, 1);
     }
+
+    // Level 5 already mixes doors, logs and cutters; below this the levels after it held no
+    // harsh block at all and a player who never looks at hazards walked through them. At it,
+    // the block choice asks each for one.
+    private const float FirstFloor = 0.29f;
 
     public static bool IsBoss(int n) => n % 10 == 0;
 

@@ -5,9 +5,9 @@ namespace PorterRun.LevelGen;
 
 /// <summary>
 /// The rules every shipped level keeps, hand-made or generated: a track without cracks, gaps
-/// she is led across, bags within reach, a fair gate row, no toll that empties both hands, time
-/// to react between demands, quiet starts and corners, timed hazards with a window, no block
-/// twice in a row, and a run of 25 to 45 seconds. <see cref="Check"/> lists every breach, each
+/// she is led across, bags within reach and clear of the hazards beside them, a fair gate row,
+/// no toll that empties both hands, time to react between demands, quiet starts and corners,
+/// timed hazards with a window, no block twice in a row, and a run of 25 to 45 seconds. <see cref="Check"/> lists every breach, each
 /// as one line naming the level and the node.
 /// </summary>
 public sealed class LevelRules(PropShapes shapes)
@@ -19,6 +19,10 @@ public sealed class LevelRules(PropShapes shapes)
     public const double MinWindow = 0.5;
     public const double MinSeconds = 25, MaxSeconds = 45;
     public const float GateLead = 6f;
+    public const float BodyClearance = 0.15f;
+    // How far along the track a bag is "beside" a hazard: her pick-up reach and the depths of
+    // her body and of a barrier.
+    private const float BesideSpan = 1.5f;
     private const float Eps = 1e-3f;
     private static readonly float Edge = PropShapes.TrackHalfWidth - PropShapes.BodyRadius;
 
@@ -39,6 +43,7 @@ public sealed class LevelRules(PropShapes shapes)
         var supports = CheckSeams(track, problems);
         track.TimeCorners();
         CheckBags(track, problems);
+        CheckClearance(track, problems);
         CheckLeadIns(track, supports, problems);
         CheckGates(track, problems);
         var demands = Demands(track, supports, problems);
@@ -146,6 +151,22 @@ public sealed class LevelRules(PropShapes shapes)
         foreach (var bag in track.Of(PropShapes.Bag))
             if (MathF.Abs(bag.L) > MaxBagLateral + Eps)
                 problems.Add($"{bag.Name} lies {bag.L:F2} across the track, beyond {MaxBagLateral}");
+    }
+
+    // A bag beside a standing barrier or cutter holds her body at its lateral as she passes the
+    // hazard: taken from its inner side it must still leave her body clear, with room to drift.
+    private void CheckClearance(TrackShape track, List<string> problems)
+    {
+        var standing = track.Items.Where(i => i.Template == PropShapes.Barrier
+            || (i.Template == PropShapes.Cutter && i.Item.Override(Fields.CutterTarget, Fields.CutterSweeps)?.GetValue<bool>() != true)).ToList();
+        foreach (var bag in track.Of(PropShapes.Bag))
+            foreach (var h in standing.Where(h => h.Stretch == bag.Stretch && MathF.Abs(h.S - bag.S) <= BesideSpan))
+            {
+                float half = h.Template == PropShapes.Barrier ? shapes.BarrierWidth * Size(h.Item).Width / 2 : shapes.CutterReach;
+                float clear = MathF.Abs(bag.L - h.L) - half - PropShapes.BodyRadius;
+                if (clear < BodyClearance - Eps)
+                    problems.Add($"{bag.Name} lies beside {h.Name}: taken, it leaves her body {clear:F2} clear of it (want {BodyClearance})");
+            }
     }
 
     // She cannot steer on a log: at least one log of a gap has a line of bags in its lane that

@@ -27,6 +27,12 @@ public partial class LevelScreen
         if (keys is null) return;
         foreach (var key in (string[])[KeyNames.Up, KeyNames.Down, KeyNames.Tab])
             _menuKeys.Add(keys.Bind(key, () => FocusMenuButton(_menuFocus < 0 ? 0 : (_menuFocus + 1) % _menuButtons.Count)));
+        // The mouse pointing at a button moves the ring there, as on the result screen.
+        for (int i = 0; i < _menuButtons.Count; i++)
+        {
+            int index = i;
+            _menuKeys.Add(keys.Bind(KeyNames.FocusOn(_menuButtons[i].Name), () => FocusMenuButton(index)));
+        }
         foreach (var key in (string[])[KeyNames.Enter, KeyNames.Space])
             _menuKeys.Add(keys.Bind(key, () =>
             {
@@ -74,9 +80,13 @@ public partial class LevelScreen
         _menuRing?.SetActive(!covered && _menuFocus >= 0);
     }
 
-    /// <summary>The gold counter as stored (at the start, and after a purchase).</summary>
-    public void ShowGold() =>
-        SetText(GoldPanel?.GetChildByName("GoldText"), DataManager.Instance!.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    /// <summary>The gold counter: the stored total less what coins still bring (at the start,
+    /// as each coin lands, and after a purchase).</summary>
+    public void ShowGold()
+    {
+        int shown = Math.Max(0, DataManager.Instance!.Gold - (int)MathF.Round(_goldInFlight));
+        SetText(GoldPanel?.GetChildByName("GoldText"), shown.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
 
     // A menu over this level goes with it (a restart or a reset from the pause menu).
     private static void CloseMenus()

@@ -5,12 +5,11 @@ namespace PorterRun.Game.Hud;
 // The result screen and the gold reward.
 public partial class LevelScreen
 {
-    /// <summary>Shared by the 20 coins of one payment.</summary>
-    private sealed class Payment
-    {
-        public float gold;
-        public int addGold;
-    }
+    private const int CoinsPerPayment = 20;
+
+    /// <summary>The part of the stored gold still flying to the counter: the counter shows the
+    /// stored total less it, so a purchase made while coins fly is taken off at once.</summary>
+    private float _goldInFlight;
 
     private void OnGameOver(object[] args)
     {
@@ -112,14 +111,16 @@ public partial class LevelScreen
     {
         if (gold == 0) return;
         var data = DataManager.Instance!;
-        var payment = new Payment { gold = gold, addGold = data.Gold };
+        int before = data.Gold;
         data.Gold = SaveManager.AddGold(data.Gold, gold);
+        // What the save added (a total at its ceiling takes less): that is what the coins bring.
+        float paid = data.Gold - before;
+        _goldInFlight += paid;
 
         var random = World.Current!.Random;
         var coinSprite = ResManager.Instance!.LoadSprite("ui", "ui_Purple", true);
         var goldImage = GoldPanel?.GetChildByName("GoldImage");
-        var goldText = GoldPanel?.GetChildByName("GoldText");
-        for (int i = 0; i < 20; i++)
+        for (int i = 0; i < CoinsPerPayment; i++)
         {
             var coin = new SceneObject("gold");
             coin.SetParent(Owner, false);
@@ -149,8 +150,8 @@ public partial class LevelScreen
                     flight?.Kill();
                     coin.Destroy();
                     GameSounds.Play(GameSounds.Coin, 0.7f, 1f, 0.15f, 0.03f);
-                    payment.addGold = SaveManager.AddGold(payment.addGold, payment.gold / 20f);
-                    SetText(goldText, payment.addGold.ToString(CultureInfo.InvariantCulture));
+                    _goldInFlight = Math.Max(0, _goldInFlight - paid / CoinsPerPayment);
+                    ShowGold();
                 });
             Own(flight);
         }

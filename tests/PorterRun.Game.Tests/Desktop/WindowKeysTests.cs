@@ -135,7 +135,8 @@ public sealed class WindowKeysTests : IDisposable
 
     /// <summary>Each F5 reload replaces the content: the GPU copies of the old one are let go,
     /// so memory settles after the first reloads instead of growing with every one (it grew by
-    /// about 5 MB a reload while they were kept).</summary>
+    /// about 5 MB a reload while they were kept: 125 MB over the 25 measured here). The bound
+    /// leaves room for the collector's own slack on a loaded machine (up to 37 MB seen).</summary>
     [WindowFact]
     public void F5Reloads_KeepMemoryFlat()
     {
@@ -149,12 +150,14 @@ public sealed class WindowKeysTests : IDisposable
             var window = WaitUntilPlaying(keys, game);
             void Reloads(int n) { for (int i = 0; i < n; i++) keys.Tap(window, "F5", holdMs: 150); }
             Reloads(15);
+            Thread.Sleep(1000);   // the last reload done before memory is read
             settled = Rss();
             Reloads(25);
+            Thread.Sleep(1000);
             after = Rss();
         }
         Assert.False(game.Process.HasExited, "the game ended during the reloads\n" + game.Log());
-        Assert.True(after - settled < 25_000, $"25 reloads grew memory from {settled} kB to {after} kB");
+        Assert.True(after - settled < 60_000, $"25 reloads grew memory from {settled} kB to {after} kB");
     }
 
     /// <summary>Quick taps, each pressed and released before the next frame: every one counts

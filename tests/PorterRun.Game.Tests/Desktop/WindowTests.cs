@@ -40,6 +40,49 @@ public sealed class WindowTests : IDisposable
         Assert.True(Directory.Exists(data), "the --data-dir folder was not set up");
     }
 
+    /// <summary>The scenery's overrides come from the content folder the game plays (--content),
+    /// not from the shipped one: a copy whose file clears both banks of the first pieces shows
+    /// water where the shipped content shows green.</summary>
+    [WindowFact]
+    public void Window_SceneryOverrides_AreReadFromTheContentFolderInUse()
+    {
+        var copy = Path.Combine(_dir, "content");
+        CopyFolder(ShippedRun.Library.Root, copy);
+        File.WriteAllText(Path.Combine(copy, "Resources", "Maps", "scenery.jsonc"),
+            """{ "level1/road_1": { "left": "none", "right": "none" }, "level1/road_alt_1": { "left": "none", "right": "none" } }""");
+
+        int Green(string? content)
+        {
+            var shot = Path.Combine(_dir, content is null ? "shipped.png" : "copy.png");
+            string[] from = content is null ? [] : ["--content", content];
+            var run = RunInXvfb([.. from, "--seed", "5", "--frames", "12", "--screenshot", shot, "--at-frame", "8", "--mute", "--data-dir", Path.Combine(_dir, "data")]);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            var png = PngPixels.Read(shot);
+            int green = 0;
+            // The outer fifths either side, beside the first pieces: banks there, or water.
+            for (int y = png.Height * 9 / 20; y < png.Height * 7 / 10; y += 4)
+                foreach (int x0 in (int[])[0, png.Width * 4 / 5])
+                    for (int x = x0; x < x0 + png.Width / 5; x += 4)
+                    {
+                        var (r, g, b, _) = png[x, y];
+                        if (g > r + 20 && g > b + 20) green++;
+                    }
+            return green;
+        }
+
+        int shipped = Green(null), cleared = Green(copy);
+        Assert.True(cleared * 4 < shipped, $"green beside the track: {shipped} samples shipped, {cleared} with the banks cleared");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
     [Fact]
     public void Window_WithoutDisplay_SaysSoAndExitsNonZero()
     {

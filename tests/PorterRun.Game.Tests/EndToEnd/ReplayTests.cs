@@ -34,31 +34,39 @@ public sealed partial class ReplayTests : IDisposable
         }
     }
 
-    [GeneratedRegex(@"^# replay with: --headless --seed (-?\d+) --frames (\d+) --input ", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^# replay with: --headless --seed (-?\d+) --frames (\d+) --input \S+ --level (\d+)$", RegexOptions.Multiline)]
     private static partial Regex ReplayHint();
 
     private static (string seed, string frames) HintOf(string recording)
     {
+        var (seed, frames, _) = FullHintOf(recording);
+        return (seed, frames);
+    }
+
+    private static (string seed, string frames, string level) FullHintOf(string recording)
+    {
         var m = ReplayHint().Match(File.ReadAllText(recording));
         Assert.True(m.Success, "the recording does not say how to replay it");
-        return (m.Groups[1].Value, m.Groups[2].Value);
+        return (m.Groups[1].Value, m.Groups[2].Value, m.Groups[3].Value);
     }
 
     [Theory]
-    [InlineData("autoplay", 2)]
-    [InlineData("fidget", 2)]
-    public void Recording_ReplaysHeadless_ToTheSameReport(string player, int runs)
+    [InlineData("autoplay", 2, null)]
+    [InlineData("fidget", 2, null)]
+    [InlineData("autoplay", 1, 4)]   // begun at a stored level: the hint names it, a fresh replay starts there
+    public void Recording_ReplaysHeadless_ToTheSameReport(string player, int runs, int? level)
     {
         if (player == "fidget") _session.Hooks = RunHooks.Shipped with { Autoplayer = _ => new Fidget(17) };
         string[] length = player == "fidget" ? ["--frames", "3000"] : ["--runs", runs.ToString(CultureInfo.InvariantCulture)];
+        string[] start = level is int l ? ["--level", l.ToString(CultureInfo.InvariantCulture)] : [];
         var recording = _session.PathOf("rec.txt");
 
-        var first = _session.Run(["--headless", "--autoplay", .. length, "--seed", "41", "--data-dir", _session.PathOf("d1"),
+        var first = _session.Run(["--headless", "--autoplay", .. length, .. start, "--seed", "41", "--data-dir", _session.PathOf("d1"),
             "--report", _session.PathOf("r1.json"), "--record", recording]);
         Assert.True(first.ExitCode == 0, first.Error);
-        var (seed, frames) = HintOf(recording);
-        Assert.Equal("41", seed);
-        var replay = _session.Run("--headless", "--seed", seed, "--frames", frames, "--input", recording,
+        var (seed, frames, hintLevel) = FullHintOf(recording);
+        Assert.Equal(("41", (level ?? 1).ToString(CultureInfo.InvariantCulture)), (seed, hintLevel));
+        var replay = _session.Run("--headless", "--seed", seed, "--frames", frames, "--input", recording, "--level", hintLevel,
             "--data-dir", _session.PathOf("d2"), "--report", _session.PathOf("r2.json"));
         Assert.True(replay.ExitCode == 0, replay.Error);
 

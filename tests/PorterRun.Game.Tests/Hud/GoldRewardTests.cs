@@ -98,6 +98,34 @@ public class GoldRewardTests
         Assert.Equal("440", run.Label("user"));
     }
 
+    [Fact]
+    public void Purchase_WhileCoinsFly_TakesThePriceOffTheCounterAtOnce_AndItEndsAtTheStoredGold()
+    {
+        using var run = ResultRun.Completed(bags: 3, gate: 2, storedGold: 2000);
+        var hud = run.Run.Screen!;
+        run.Host.Click("OneButton");
+        run.Host.Step();
+        var coins = run.Coins();
+        run.Host.Step(45);   // a few coins have landed, most still fly
+        int landed = coins.Count(c => !c.IsAlive());
+        Assert.InRange(landed, 1, 10);
+        Assert.Equal((2000 + 17 * landed).ToString(), run.Label("user"));
+
+        // What the wardrobe does on a purchase.
+        var item = new SceneObject("item").AddComponent<WardrobeItem>();
+        item.Slot = 3;
+        item.Price = 1200;
+        Assert.Equal(PurchaseResult.Bought, WardrobeStore.Buy(item));
+        hud.GetComponent<LevelScreen>()!.ShowGold();
+        Assert.Equal((2000 + 17 * landed - 1200).ToString(), run.Label("user"));
+
+        while (coins.Any(c => c.IsAlive()) && hud.IsAlive()) run.Host.Step();
+        Assert.Equal(1140, DataManager.Instance!.Gold);
+        if (hud.IsAlive()) Assert.Equal("1140", run.Label("user"));
+        run.Host.RunSeconds(2);
+        Assert.Equal("1140", run.Label("user"));   // the next level's HUD
+    }
+
     [Theory]
     [InlineData("OneButton", "OneButton", false, 440)]
     [InlineData("OneButton", "ThreeButton", false, 440)]

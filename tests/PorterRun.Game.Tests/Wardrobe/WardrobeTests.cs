@@ -181,6 +181,24 @@ public sealed class WardrobeTests
         Assert.Equal(plain.Trace, dressed.Trace);
     }
 
+    [Theory]
+    [InlineData(LevelScreen.WardrobeButtonName, typeof(WardrobePanel))]
+    [InlineData(LevelScreen.LevelsButtonName, typeof(LevelListPanel))]
+    public void PointingAtAStartButton_PutsTheRingOnIt_AndEnterOpensIt(string button, Type panel)
+    {
+        using var game = new ShippedRun(1);
+        var ring = game.Run.Screen!.GetChildByName("MenuFocus")!;
+        Assert.False(ring.ActiveSelf);
+
+        game.Press(KeyNames.FocusOn(button));
+
+        Assert.True(ring.ActiveSelf);
+        Assert.Equal(game.Run.Screen!.GetChildByName(button)!.LocalPosition, ring.LocalPosition);
+        game.Press(KeyNames.Enter);
+        Assert.IsType(panel, GameMenus.Instance!.Open);
+        Assert.Equal(RunPhase.Waiting, game.Run.Phase);
+    }
+
     [Fact]
     public void OpenMenu_TakesNoTouchForTheRun_AndAPressOnAStartButtonStartsNothing()
     {
