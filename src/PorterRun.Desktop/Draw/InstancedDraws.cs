@@ -6,11 +6,12 @@ namespace PorterRun.Desktop.Draw;
 
 /// <summary>
 /// Instanced mesh draws with one shader, as Raylib's <c>DrawMeshInstanced</c> makes them (the same
-/// uniforms, attributes and draw call, so the same pixels), without what that call costs each time
-/// on the software renderer: a new instance buffer made and deleted per draw, and the program and
-/// vertex arrays unbound after it. Each mesh gets its own vertex array with a lasting instance
-/// buffer that is rewritten per draw. Call <see cref="Draw"/> inside the 3D pass (it uses the
-/// current view and projection) and <see cref="End"/> before anything else draws with Raylib.
+/// uniforms, attributes and draw call, so the same pixels), without what that call costs each
+/// time: it makes and deletes an instance buffer per draw (making a buffer waits for Mesa's driver
+/// thread, see <see cref="Window.DriverThread"/>) and unbinds the program and vertex array after
+/// it. Here each mesh gets its own vertex array with a lasting instance buffer, rewritten per
+/// draw. Call <see cref="Draw"/> inside the 3D pass (it uses the current view and projection) and
+/// <see cref="End"/> before Raylib draws anything of its own.
 /// </summary>
 internal sealed unsafe class InstancedDraws : IDisposable
 {
