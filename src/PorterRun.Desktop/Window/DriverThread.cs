@@ -6,7 +6,7 @@ namespace PorterRun.Desktop.Window;
 /// Asks Mesa (the software renderer the game must run on, and most Linux drivers) to run the
 /// OpenGL driver on a thread of its own: the game's thread then only queues the calls. On the
 /// software renderer the driver's part of each draw (vertex processing, triangle setup and
-/// binning) otherwise runs on the game's thread and was about a third of its frame. It changes
+/// binning) otherwise runs on the game's thread, about half of its frame on level 1. It changes
 /// nothing that is drawn. Read by Mesa when the context is made, so this comes first; a choice the
 /// user made in the environment is kept, and other drivers ignore the variable.
 /// </summary>
