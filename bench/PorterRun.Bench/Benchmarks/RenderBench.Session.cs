@@ -140,6 +140,11 @@ public sealed partial class RenderBench
         report.Figure("session_wall_max", s.Wall[^1], "ms");
         report.Figure("session_alloc_per_level_change", s.LevelChanges == 0 ? 0 : s.AllocatedBytes / (double)s.LevelChanges, "bytes");
         report.Figure("session_gc_gen0", s.Gen0, "count");
+        CappedCpuFigures(host, report);
+    }
+
+    private static void CappedCpuFigures(WindowHost host, Reporter report)
+    {
         var (raylib, ours, fps) = CappedCpu(host, 6, 300);
         report.Figure("main_thread_cpu_per_frame", ours, "ms");
         report.Figure("main_thread_cpu_per_frame_raylib_cap", raylib, "ms");

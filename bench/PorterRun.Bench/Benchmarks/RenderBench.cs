@@ -24,7 +24,7 @@ namespace PorterRun.Bench.Benchmarks;
 /// with 100 loose bags, in a ten-minute window session of the shipped game (level changes, gen0
 /// collections) and at 60 fps for main-thread CPU. Options: <c>--frames N</c> timed frames
 /// (default 600), <c>--scale-frames N</c> frames per A/B block (60), <c>--session-frames N</c>
-/// (36,000), <c>--scale-only</c> and <c>--session-only</c>, <c>--screenshot FILE</c> saves one
+/// (36,000), <c>--scale-only</c>, <c>--session-only</c> and <c>--cpu-only</c> (the 60 fps CPU figures alone), <c>--screenshot FILE</c> saves one
 /// engine frame for a look.
 /// </summary>
 public sealed partial class RenderBench : IBenchmark
@@ -68,6 +68,11 @@ public sealed partial class RenderBench : IBenchmark
             Volumes = [Row("Volume", AudioVolumes.MasterKey), Row("Music", AudioVolumes.MusicKey), Row("Effects", AudioVolumes.EffectsKey)],
         });
         VolumeRow Row(string label, string key) => new(label, () => world.Audio.Volumes.Get(key), v => world.Audio.Volumes.Set(key, v));
+        if (args.Contains("--cpu-only"))
+        {
+            CappedCpuFigures(host, report);
+            return;
+        }
         if (args.Contains("--session-only"))
         {
             SessionFigures(host, args, report);
@@ -351,8 +356,11 @@ public sealed partial class RenderBench : IBenchmark
     {
         using var shader = new LitShader(instanced: instanced is not null);
         using var sceneryShader = new SceneryShader();
-        using var sceneryMaterial = new MaterialSlot(sceneryShader.Shader);
-        sceneryMaterial.SetColor(Raylib_cs.Color.White);
+        // Instanced draws made as the engine makes them: Raylib's own makes and deletes a buffer
+        // per draw, which makes the game's thread wait for the driver's each time.
+        using var sceneryDraws = new InstancedDraws(sceneryShader.Shader);
+        using var draws = new InstancedDraws(shader.Shader);
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var one = new Matrix4x4[1];
         using var meshes = new MeshLibrary();
         var items = new List<(Raylib_cs.Mesh mesh, Matrix4x4 model, Raylib_cs.Color color)>();
@@ -408,8 +416,9 @@ public sealed partial class RenderBench : IBenchmark
                 foreach (var (sm, smodel) in scenery)
                 {
                     one[0] = smodel;
-                    Raylib.DrawMeshInstanced(sm, sceneryMaterial.Material, one, 1);
+                    sceneryDraws.Draw(sm, one, 1, Raylib_cs.Color.White, white);
                 }
+                sceneryDraws.End();
             }
             for (int i = 0; i < items.Count; i++)
             {
@@ -422,9 +431,9 @@ public sealed partial class RenderBench : IBenchmark
             {
                 if (i == opaqueBatches) Scenery();
                 var (mesh, models, color, _) = batches[i];
-                material.SetColor(color);
-                Raylib.DrawMeshInstanced(mesh, material.Material, models, models.Length);
+                draws.Draw(mesh, models, models.Length, color, white);
             }
+            if (batches.Count > 0) draws.End();
             if (opaque == items.Count && opaqueBatches == batches.Count) Scenery();
             Rlgl.DisableDepthMask();
             foreach (var (at, size, color) in particles)
@@ -478,13 +487,14 @@ public sealed partial class RenderBench : IBenchmark
         // Every visible piece baked into one mesh per kind (the sea on its own).
         var pieces = scenery.LastDrawnKinds();
         using var shader = new SceneryShader();
-        using var material = new MaterialSlot(shader.Shader);
-        material.SetColor(Raylib_cs.Color.White);
+        using var draws = new InstancedDraws(shader.Shader);
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var one = new Matrix4x4[1];
         void DrawOne(Raylib_cs.Mesh mesh, in Matrix4x4 model)
         {
             one[0] = model;
-            Raylib.DrawMeshInstanced(mesh, material.Material, one, 1);
+            draws.Draw(mesh, one, 1, Raylib_cs.Color.White, white);
+            draws.End();
         }
         var mergedMeshes = new List<Raylib_cs.Mesh>();
         foreach (var group in pieces.GroupBy(p => p.Kind))

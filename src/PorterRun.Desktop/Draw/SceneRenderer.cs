@@ -18,7 +18,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly MeshLibrary _meshes;
     private readonly TextureLibrary _textures;
-    private readonly MaterialSlot _material;
+    private readonly InstancedDraws _draws;
     private readonly List<Transparent> _transparent = new();
     private readonly List<ShadowCaster> _casters = new();
     private readonly GroundPatches _ground = new();
@@ -32,7 +32,7 @@ public sealed partial class SceneRenderer : IDisposable
         _shader = new LitShader();
         _meshes = new MeshLibrary();
         _textures = new TextureLibrary();
-        _material = new MaterialSlot(_shader.Shader);
+        _draws = new InstancedDraws(_shader.Shader);
         _shadowTexture = _textures.Own(MakeShadowTexture());
     }
 
@@ -46,6 +46,8 @@ public sealed partial class SceneRenderer : IDisposable
     {
         _textures.ReleaseContentCopies();
         _meshes.ReleaseContentCopies();
+        // Their vertex arrays name the released buffers, and a new mesh may reuse a released id.
+        _draws.Forget();
     }
 
     /// <summary>GPU copies of content textures and meshes held now (for checks).</summary>
@@ -152,6 +154,7 @@ public sealed partial class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        _draws.End();
         DrawParticles(world, cam);
         End3D();
     }
@@ -253,9 +256,8 @@ public sealed partial class SceneRenderer : IDisposable
     private void DrawInstances(in GpuMesh mesh, Matrix4x4[] models, int count, RlColor color, Texture2D texture, bool unlit)
     {
         _shader.SetUnlit(unlit);
-        _material.Set(color, texture);
         if (mesh.TwoSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMeshInstanced(mesh.Mesh, _material.Material, models, count);
+        _draws.Draw(mesh.Mesh, models, count, color, texture);
         if (mesh.TwoSided) Rlgl.EnableBackfaceCulling();
         DrawnMeshes += count;
         DrawCalls++;
@@ -301,7 +303,7 @@ public sealed partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         _scenery.Dispose();
-        _material.Dispose();
+        _draws.Dispose();
         _textures.Dispose();
         _meshes.Dispose();
         _shader.Dispose();

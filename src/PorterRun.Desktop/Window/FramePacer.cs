@@ -6,14 +6,16 @@ namespace PorterRun.Desktop.Window;
 /// <summary>
 /// Holds the window to its frame rate without burning a core: after a frame it sleeps until
 /// <see cref="SpinMargin"/> before the deadline, then spins the rest (a sleep may overshoot by a
-/// fraction of a millisecond; the spin keeps the pace even). Deadlines follow each other one
+/// fraction of a millisecond; the spin keeps the pace even). On Linux the sleeping thread asks
+/// for the kernel's tightest timer slack: a default sleep there wakes about 0.1 ms late, with
+/// the least slack about 0.04 ms, so a short spin covers it. Deadlines follow each other one
 /// period apart, so a frame finished early does not shift the next; a frame that ran late starts
 /// a new schedule instead of rushing to catch up.
 /// </summary>
 public sealed class FramePacer
 {
     /// <summary>How long before the deadline sleeping stops and spinning starts.</summary>
-    public static readonly TimeSpan SpinMargin = TimeSpan.FromMilliseconds(0.25);
+    public static readonly TimeSpan SpinMargin = TimeSpan.FromMilliseconds(0.1);
 
     private readonly long _period;
     private readonly long _margin;
@@ -71,10 +73,19 @@ public sealed class FramePacer
             Thread.Sleep(Math.Max(0, (int)span.TotalMilliseconds));
             return;
         }
+        if (!t_slackSet)
+        {
+            // Per thread: only the one that paces is woken more precisely.
+            _ = prctl(PrSetTimerSlack, 1, 0, 0, 0);
+            t_slackSet = true;
+        }
         long ns = span.Ticks * 100;
         var request = new Timespec { Seconds = ns / 1_000_000_000, Nanoseconds = ns % 1_000_000_000 };
         _ = nanosleep(in request, IntPtr.Zero);
     }
+
+    private const int PrSetTimerSlack = 29;
+    [ThreadStatic] private static bool t_slackSet;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct Timespec
@@ -85,4 +96,7 @@ public sealed class FramePacer
 
     [DllImport("libc", EntryPoint = "nanosleep")]
     private static extern int nanosleep(in Timespec request, IntPtr remaining);
+
+    [DllImport("libc", EntryPoint = "prctl")]
+    private static extern int prctl(int option, nuint arg2, nuint arg3, nuint arg4, nuint arg5);
 }

@@ -59,6 +59,7 @@ public sealed partial class WindowHost : IDisposable
         Directory.CreateDirectory(_raylibScratch);
         var cwd = Directory.GetCurrentDirectory();
         Directory.SetCurrentDirectory(_raylibScratch);
+        DriverThread.Request();
         try { WindowStartup.Open(_options.Width, _options.Height, _options.Title); }
         finally { Directory.SetCurrentDirectory(cwd); }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (OpenGL 3.3 is needed)");

@@ -19,7 +19,8 @@ internal sealed unsafe class SceneryRenderer : IDisposable
     private static readonly SceneryKind[] Kinds = Enum.GetValues<SceneryKind>();
 
     private readonly SceneryShader _shader = new();
-    private readonly MaterialSlot _material;
+    private readonly InstancedDraws _draws;
+    private readonly Texture2D _white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     private readonly RlMesh[] _meshes = new RlMesh[Kinds.Length];
     private readonly RlMesh _sea;
     private readonly Matrix4x4[] _seaModel = new Matrix4x4[1];
@@ -42,8 +43,7 @@ internal sealed unsafe class SceneryRenderer : IDisposable
 
     public SceneryRenderer()
     {
-        _material = new MaterialSlot(_shader.Shader);
-        _material.SetColor(Raylib_cs.Color.White);
+        _draws = new InstancedDraws(_shader.Shader);
         foreach (var kind in Kinds)
         {
             _meshes[(int)kind] = Upload(SceneryMeshes.Build(kind));
@@ -140,7 +140,7 @@ internal sealed unsafe class SceneryRenderer : IDisposable
             }
             _visibleCount[k] = n;
             if (n == 0) continue;
-            Raylib.DrawMeshInstanced(_meshes[k], _material.Material, _visible[k], n);
+            _draws.Draw(_meshes[k], _visible[k], n, Raylib_cs.Color.White, _white);
             Drawn += n;
             DrawCalls++;
         }
@@ -149,7 +149,8 @@ internal sealed unsafe class SceneryRenderer : IDisposable
         // track, banks and trees already cover (the software renderer shades each pixel it draws).
         // It is centred under the camera, far wider than the fog reaches.
         _seaModel[0] = Matrix4x4.Transpose(WorldMirror.Matrix(Matrix4x4.CreateTranslation(c.X, SceneryLayout.SeaLevel, c.Z)));
-        Raylib.DrawMeshInstanced(_sea, _material.Material, _seaModel, 1);
+        _draws.Draw(_sea, _seaModel, 1, Raylib_cs.Color.White, _white);
+        _draws.End();
         DrawCalls++;
     }
 
@@ -295,7 +296,7 @@ internal sealed unsafe class SceneryRenderer : IDisposable
     {
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
         Raylib.UnloadMesh(_sea);
-        _material.Dispose();
+        _draws.Dispose();
         _shader.Dispose();
     }
 }
