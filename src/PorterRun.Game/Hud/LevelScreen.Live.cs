@@ -50,7 +50,8 @@ public partial class LevelScreen
         _hintPad = FingerGuide?.GetChildByName("HintPad");
     }
 
-    private void StartLive()
+    /// <summary>The live widgets as a run begins (drawn in the frame that enters the level).</summary>
+    private void ShowLiveStart()
     {
         int level = DataManager.Instance!.ShownLevel;
         SetText(_progress?.GetChildByName("LevelFrom")?.GetChildByName("Number"), level.ToString(CultureInfo.InvariantCulture));
@@ -58,6 +59,10 @@ public partial class LevelScreen
         SetFill(0);
         // The steering hint holds the bottom edge until the first touch.
         _counts?.SetActive(false);
+    }
+
+    private void StartLive()
+    {
         _shake = Owner.AddComponent<ImpulseSource>();
         _shake.FireOnCollision = false;
         _shake.Amplitude = 0.12f;

@@ -50,14 +50,18 @@ public partial class LevelScreen : TweenOwner
         bus.On(GameEvent.GameOver, _onGameOver = OnGameOver);
         bus.On(GameEvent.RunnerNamed, _onPlayerName = OnPlayerName);
         bus.On(GameEvent.StartGame, _onStartGame = OnStartGame);
+
+        // Filled now, not at the first update: the frame that enters the level draws the HUD
+        // before that, and would show the layout's placeholder texts for a frame.
+        Backdrop?.SetActive(false);
+        ShowGold();
+        SetText(LevelLabel, "Level " + DataManager.Instance!.ShownLevel.ToString(CultureInfo.InvariantCulture));
+        ShowLiveStart();
     }
 
     protected override void OnStart()
     {
         ShowGuide();
-        Backdrop?.SetActive(false);
-        ShowGold();
-        SetText(LevelLabel, "Level " + DataManager.Instance!.ShownLevel.ToString(CultureInfo.InvariantCulture));
         Subscribe(TripleRewardButton, OnThreeButton);
         Subscribe(SingleRewardButton, OnOneButton);
         Subscribe(RetryButton, OnAgainButton);
