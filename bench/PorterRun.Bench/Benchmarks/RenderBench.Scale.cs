@@ -46,15 +46,23 @@ public sealed partial class RenderBench
 
         // With and without the loose bags, in turn: each block drops them again over the track
         // ahead of the runner, so they are falling, tumbling and settling while it is timed.
-        var (without, with) = Alternate(host, shipped, shipped, 10, 2 * perBlock, (block, isB) =>
+        // The first drop apart as well: the physics engine grows its contact storage then (about
+        // 300 KB, steps twice as long), which later drops reuse.
+        Action<int, bool> DropFrom(int first) => (block, isB) =>
         {
             foreach (var bag in loose) bag.SetActive(isB);
-            if (isB) Drop(shipped, loose, block);
-        });
+            if (isB) Drop(shipped, loose, first + block);
+        };
+        var (firstWithout, firstWith) = Alternate(host, shipped, shipped, 2, 2 * perBlock, DropFrom(0));
+        var (warmWithout, warmWith) = Alternate(host, shipped, shipped, 8, 2 * perBlock, DropFrom(2));
         foreach (var bag in loose) bag.SetActive(false);
+        double[] without = [.. firstWithout, .. warmWithout], with = [.. firstWith, .. warmWith];
+        Array.Sort(without);
+        Array.Sort(with);
         report.Figure("loose_bags_p99", Measure.Percentile(with, 99), "ms");
         report.Figure("no_loose_bags_p99", Measure.Percentile(without, 99), "ms");
         report.Figure("loose_bags_p99_ratio", Measure.Percentile(with, 99) / Measure.Percentile(without, 99), "x");
+        report.Figure("loose_bags_p99_ratio_after_first_drop", Measure.Percentile(warmWith, 99) / Measure.Percentile(warmWithout, 99), "x");
         shipped.Dispose();
 
         Knee(host, 3 * perBlock, report);
