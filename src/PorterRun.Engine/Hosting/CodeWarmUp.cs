@@ -28,8 +28,9 @@ public static class CodeWarmUp
         });
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only with a JIT, which means an untrimmed build; a type trimmed away simply goes uncompiled.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only with a JIT; in a trimmed build a type trimmed away simply goes uncompiled.")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "As above: the methods found are compiled, not called.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "In a trimmed build with a JIT (the Windows and macOS packages) the types are walked as they are: a member trimmed away is not there to compile, and nothing found is called.")]
     private static void Compile(Assembly assembly)
     {
         Type[] types;
