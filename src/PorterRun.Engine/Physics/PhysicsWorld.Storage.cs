@@ -53,12 +53,29 @@ internal sealed partial class PhysicsWorld
             members.EnsureCapacity(BodiesPerIsland);
     }
 
+    // Jitter hands out contact arbiters from one pool for the whole process and makes a new one
+    // whenever the pool runs dry: the first heap of knocked-off bags, and each bigger heap after
+    // it, made a few hundred in the middle of a run. Stocked once, by the first world.
+    private const int ArbitersAhead = 512;
+
+    private static readonly FieldInfo? ArbiterPoolField = typeof(Arbiter).GetField("Pool", BindingFlags.Static | BindingFlags.NonPublic);
+    private static int _arbitersStocked;
+
+    private static void StockArbiters()
+    {
+        if (Interlocked.Exchange(ref _arbitersStocked, 1) != 0) return;
+        if (ArbiterPoolField?.GetValue(null) is not Stack<Arbiter> pool) return;
+        // Jitter sets everything an arbiter holds when it takes one from the pool.
+        for (int i = pool.Count; i < ArbitersAhead; i++) pool.Push(new Arbiter());
+    }
+
     /// <summary>Whether this Jitter still has the storage sized above (a newer one may not).</summary>
     internal static bool SizesJitterStorage =>
         ContactSetField?.FieldType == typeof(HashSet<Arbiter>) && ConnectionsField?.FieldType == typeof(List<RigidBody>)
         && IslandBodiesField?.FieldType == typeof(HashSet<RigidBody>) && IslandField?.FieldType == typeof(Jitter2.Collision.Island)
         && ContactTableField?.FieldType == ContactShardsField?.DeclaringType
-        && ContactShardsField?.FieldType == typeof(Dictionary<ArbiterKey, Arbiter>[]);
+        && ContactShardsField?.FieldType == typeof(Dictionary<ArbiterKey, Arbiter>[])
+        && ArbiterPoolField?.FieldType == typeof(Stack<Arbiter>);
 
     private static void PrimeContacts(RigidBody body)
     {
