@@ -51,7 +51,7 @@ internal sealed partial class PhysicsWorld : IWorldSystem
         };
         _jitter.PreSubStep += OnPreSubStep;
         PresizeContactTable(_jitter);
-        StockArbiters();
+        StockArbiters(_jitter);
         var fresh = _jitter.CreateRigidBody();
         _freshFriction = fresh.Friction;
         _freshDamping = fresh.Damping;
