@@ -19,6 +19,9 @@ public sealed partial class RenderBench
     {
         int perBlock = SimBench.IntArg(args, "--scale-frames", 60);
         using var silence = Log.AddSink(_ => { });
+        // Compiled as the game compiles it while its loading screen shows (the physics engine's
+        // code among it): the first drop would otherwise time the JIT, which play never meets.
+        CodeWarmUp.Start([typeof(World).Assembly, typeof(WindowHost).Assembly]).Wait();
 
         var shipped = World.Enter(7);
         BuildScene(shipped);

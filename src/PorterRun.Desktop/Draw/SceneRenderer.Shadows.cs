@@ -10,17 +10,22 @@ namespace PorterRun.Desktop.Draw;
 public sealed partial class SceneRenderer
 {
     private readonly Texture2D _shadowTexture;
+    private readonly ShadowShader _shadowShader;
+    private readonly InstancedDraws _shadowDraws;
 
     private readonly record struct ShadowCaster(SceneObject Object, Matrix4x4 World);
 
     /// <summary>How far above the surface a shadow is still drawn; it fades out toward this height.</summary>
     private const float ShadowFadeHeight = 3f;
 
-    private void DrawShadows()
+    private Matrix4x4[] _shadowModels = new Matrix4x4[64];
+
+    /// <summary>Every shadow of the frame in one instanced draw, in the order they were found
+    /// (the order one draw each would blend them in).</summary>
+    private void DrawShadows(in SceneLighting lighting, Vector3 cameraPosition)
     {
         if (_casters.Count == 0) return;
-        var plane = _meshes.Primitive(PrimitiveShape.Plane);
-        Rlgl.DisableDepthMask();
+        int count = 0;
         foreach (var s in _casters)
         {
             var p = s.World.Translation;
@@ -33,15 +38,21 @@ public sealed partial class SceneRenderer
             float sz = new Vector3(s.World.M31, s.World.M32, s.World.M33).Length();
             float size = MathF.Max(0.3f, MathF.Max(sx, sz) * 1.3f) * (0.7f + 0.3f * fade);
             var m = Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(p.X, top + 0.02f, p.Z);
-            DrawShadowQuad(plane, WorldMirror.Matrix(m), 0.5f * fade);
+            // The strength as an 8-bit colour channel, as when each shadow was its own draw.
+            float alpha = (byte)(0.5f * fade * 255) / 255f;
+            if (count == _shadowModels.Length) Array.Resize(ref _shadowModels, count * 2);
+            // Raylib's column-vector layout, as the other instanced draws take it.
+            _shadowModels[count++] = Matrix4x4.Transpose(ShadowShader.WithAlpha(WorldMirror.Matrix(m), alpha));
         }
+        if (count == 0) return;
+        var plane = _meshes.Primitive(PrimitiveShape.Plane);
+        _shadowShader.SetFrame(lighting, cameraPosition);
+        Rlgl.DisableDepthMask();
+        if (plane.TwoSided) Rlgl.DisableBackfaceCulling();
+        _shadowDraws.Draw(plane.Mesh, _shadowModels, count, Raylib_cs.Color.Black, _shadowTexture);
+        if (plane.TwoSided) Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-    }
-
-    private void DrawShadowQuad(in GpuMesh plane, in Matrix4x4 model, float alpha)
-    {
-        DrawOne(plane, model, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(alpha * 255)), _shadowTexture, unlit: true);
-        DrawnMeshes--; // a shadow is not one of the scene's meshes
+        DrawCalls++;
     }
 
     /// <summary>A white disc whose alpha falls off smoothly from the centre to the rim.</summary>

@@ -34,6 +34,8 @@ public sealed partial class SceneRenderer : IDisposable
         _textures = new TextureLibrary();
         _draws = new InstancedDraws(_shader.Shader);
         _shadowTexture = _textures.Own(MakeShadowTexture());
+        _shadowShader = new ShadowShader();
+        _shadowDraws = new InstancedDraws(_shadowShader.Shader);
     }
 
     public SceneLighting Lighting { get; set; } = SceneLighting.Default;
@@ -48,6 +50,7 @@ public sealed partial class SceneRenderer : IDisposable
         _meshes.ReleaseContentCopies();
         // Their vertex arrays name the released buffers, and a new mesh may reuse a released id.
         _draws.Forget();
+        _shadowDraws.Forget();
     }
 
     /// <summary>GPU copies of content textures and meshes held now (for checks).</summary>
@@ -144,7 +147,7 @@ public sealed partial class SceneRenderer : IDisposable
             DrawCalls += _scenery.DrawCalls;
         }
 
-        DrawShadows();
+        DrawShadows(l, camera.Position);
 
         if (_transparent.Count > 0)
         {
@@ -303,6 +306,8 @@ public sealed partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         _scenery.Dispose();
+        _shadowDraws.Dispose();
+        _shadowShader.Dispose();
         _draws.Dispose();
         _textures.Dispose();
         _meshes.Dispose();

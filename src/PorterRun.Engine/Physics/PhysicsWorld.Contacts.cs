@@ -15,6 +15,7 @@ internal sealed partial class PhysicsWorld
     // in the middle of a run.
     private const int PairsAhead = 256;
     private readonly List<IDynamicTreeProxy> _candidates = new(PairsAhead);
+    private readonly List<ColliderShape> _triggerShapes = new(PairsAhead);
     private List<ColliderPair> _triggerPairs = new(PairsAhead);
     private List<ColliderPair> _nextTriggerPairs = new(PairsAhead);
     private HashSet<ulong> _triggerKeys = new(PairsAhead);
@@ -105,6 +106,12 @@ internal sealed partial class PhysicsWorld
         _nextTriggerPairs.Clear();
         _nextTriggerKeys.Clear();
         var sink = new CandidateSink(_candidates);
+        // A solid shape can only pair with a trigger, and a level holds far fewer triggers than
+        // the tree holds shapes: solid shapes look through the triggers' boxes instead of asking
+        // the tree (a hundred loose bags asked it every step, asleep or not).
+        _triggerShapes.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+            if (_colliders[i] is { IsTrigger: true, _body: not null, _shape: { RigidBody: not null } ts }) _triggerShapes.Add(ts);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
@@ -116,7 +123,10 @@ internal sealed partial class PhysicsWorld
                 if (c._shape is not { } shape) continue;
                 _candidates.Clear();
                 var box = shape.WorldBoundingBox;
-                _jitter.DynamicTree.Query(ref sink, in box);
+                if (c.IsTrigger) _jitter.DynamicTree.Query(ref sink, in box);
+                else
+                    for (int t = 0; t < _triggerShapes.Count; t++)
+                        if (!JBoundingBox.Disjoint(_triggerShapes[t].WorldBoundingBox, box)) _candidates.Add(_triggerShapes[t]);
                 for (int m = 0; m < _candidates.Count; m++)
                 {
                     if (_candidates[m] is not ColliderShape os) continue;

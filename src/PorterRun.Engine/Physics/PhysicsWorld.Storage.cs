@@ -53,12 +53,34 @@ internal sealed partial class PhysicsWorld
             members.EnsureCapacity(BodiesPerIsland);
     }
 
+    // Jitter keeps the contact arbiters a world is done with in a pool and makes a new one
+    // whenever the pool is dry, and lists the arbiters of a step in lists that grow to the
+    // step's high: the first heap of knocked-off bags, and each bigger heap after it, allocated
+    // in the middle of a run. Stocked and sized when the world is made.
+    private const int ArbitersAhead = 512;
+
+    private static readonly FieldInfo? ArbiterPoolField = typeof(Jitter2.World).GetField("arbiterPool", Private);
+
+    private static readonly FieldInfo?[] ArbiterListFields =
+        [typeof(Jitter2.World).GetField("dispatchArbiters", Private), typeof(Jitter2.World).GetField("retiredArbiters", Private)];
+
+    private static void StockArbiters(Jitter2.World world)
+    {
+        // Jitter sets everything an arbiter holds when it takes one from the pool.
+        if (ArbiterPoolField?.GetValue(world) is Stack<Arbiter> pool)
+            for (int i = pool.Count; i < ArbitersAhead; i++) pool.Push(new Arbiter());
+        foreach (var field in ArbiterListFields)
+            if (field?.GetValue(world) is List<Arbiter> list) list.EnsureCapacity(ArbitersAhead);
+    }
+
     /// <summary>Whether this Jitter still has the storage sized above (a newer one may not).</summary>
     internal static bool SizesJitterStorage =>
         ContactSetField?.FieldType == typeof(HashSet<Arbiter>) && ConnectionsField?.FieldType == typeof(List<RigidBody>)
         && IslandBodiesField?.FieldType == typeof(HashSet<RigidBody>) && IslandField?.FieldType == typeof(Jitter2.Collision.Island)
         && ContactTableField?.FieldType == ContactShardsField?.DeclaringType
-        && ContactShardsField?.FieldType == typeof(Dictionary<ArbiterKey, Arbiter>[]);
+        && ContactShardsField?.FieldType == typeof(Dictionary<ArbiterKey, Arbiter>[])
+        && ArbiterPoolField?.FieldType == typeof(Stack<Arbiter>)
+        && ArbiterListFields.All(f => f?.FieldType == typeof(List<Arbiter>));
 
     private static void PrimeContacts(RigidBody body)
     {

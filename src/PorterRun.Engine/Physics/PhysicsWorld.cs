@@ -51,6 +51,7 @@ internal sealed partial class PhysicsWorld : IWorldSystem
         };
         _jitter.PreSubStep += OnPreSubStep;
         PresizeContactTable(_jitter);
+        StockArbiters(_jitter);
         var fresh = _jitter.CreateRigidBody();
         _freshFriction = fresh.Friction;
         _freshDamping = fresh.Damping;

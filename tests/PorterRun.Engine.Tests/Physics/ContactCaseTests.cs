@@ -122,6 +122,24 @@ public class ContactCaseTests
         }, 40, ["crate enter plate", "plate enter crate", "crate exit plate", "plate exit crate",
                 "crate collision plate", "plate collision crate", "crate collision ground"]),
 
+        // A sensor carried by a kinematic body sweeps over two loose boxes lying on the ground
+        // (one asleep by then): each box and the sensor hear of each other once coming and once
+        // going, although both sides of such a pair look for it.
+        ["kinematic sensor swept over loose boxes"] = new(log =>
+        {
+            var ground = Scene.Ground();
+            var a = Scene.Box("a", new Vector3(2, 0.27f, 0), new Vector3(0.5f, 0.5f, 0.5f));
+            a.Body();
+            var b = Scene.Box("b", new Vector3(4, 0.27f, 0), new Vector3(0.5f, 0.5f, 0.5f));
+            b.Body();
+            var sensor = Scene.Box("sensor", new Vector3(-2, 0.6f, 0), new Vector3(0.6f, 1, 2), trigger: true);
+            sensor.Body().IsKinematic = true;
+            Attach(log, a.Owner, b.Owner, sensor.Owner);
+            return step => { if (step >= 80) sensor.Owner.Position = new Vector3(-2 + (step - 80) * 0.1f, 0.6f, 0); };
+        }, 170, ["sensor enter a", "a enter sensor", "sensor exit a", "a exit sensor",
+                 "sensor enter b", "b enter sensor", "sensor exit b", "b exit sensor",
+                 "a collision ground", "b collision ground"]),
+
         // A platform made a trigger drops the crate resting on it through to the ground below.
         ["collider switched from solid to trigger"] = new(log =>
         {
