@@ -6,6 +6,16 @@ namespace PorterRun.Desktop.Draw;
 /// <summary>The light, fog and camera uniforms that both scene shaders take once a frame.</summary>
 internal readonly struct FrameUniforms
 {
+    /// <summary>Compiles a scene shader drawn with instances; <paramref name="what"/> names it in the error.</summary>
+    public static unsafe Shader LoadInstanced(string vertex, string fragment, string what)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException($"the {what} shader did not compile (OpenGL 3.3 is needed)");
+        // Raylib 5.5 takes the instance matrix attribute from the model-matrix slot.
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        return shader;
+    }
+
     /// <summary>The GLSL declarations of these uniforms, for the shaders that take them.</summary>
     public const string Declarations = """
         uniform vec3 lightToward;

@@ -54,13 +54,9 @@ internal sealed class ShadowShader : IDisposable
 
     private readonly FrameUniforms _frame;
 
-    public unsafe ShadowShader()
+    public ShadowShader()
     {
-        var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the shadow shader did not compile (OpenGL 3.3 is needed)");
-        // As for the lighting shader: Raylib 5.5 takes the instance matrix from the model-matrix slot.
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        Shader = shader;
+        Shader = FrameUniforms.LoadInstanced(Vertex, Fragment, "shadow");
         _frame = new FrameUniforms(Shader);
     }
 

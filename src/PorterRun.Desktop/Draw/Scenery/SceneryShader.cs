@@ -43,13 +43,9 @@ internal sealed class SceneryShader : IDisposable
 
     private readonly FrameUniforms _frame;
 
-    public unsafe SceneryShader()
+    public SceneryShader()
     {
-        var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the scenery shader did not compile (OpenGL 3.3 is needed)");
-        // Raylib 5.5 takes the instance matrix attribute from the model-matrix slot.
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        Shader = shader;
+        Shader = FrameUniforms.LoadInstanced(Vertex, Fragment, "scenery");
         _frame = new FrameUniforms(Shader);
     }
 
