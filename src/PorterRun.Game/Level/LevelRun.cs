@@ -58,20 +58,17 @@ public class LevelRun : SceneSingleton<LevelRun>
         // Left before the copies were done: the next result screen starts again. A world with no
         // content (a test's stage) has nothing to copy: the entry reports what is missing.
         if (Phase != RunPhase.Result || world.ContentSource is null) return;
-        var res = ResManager.Instance!;
         switch (_preparing++)
         {
             case 0:
-                if (res.LoadAsset<SceneObject>(HudPath, "main_ui") is { } hud) _nextHud = world.PrepareCopy(hud);
+                if (HudTemplate() is { } hud) _nextHud = world.PrepareCopy(hud);
                 break;
             case 1:
-                if (res.LoadAsset<SceneObject>(GameContentCheck.RunnerPath, "Women3") is { } runner) _nextRunner = world.PrepareCopy(runner);
+                if (RunnerTemplate() is { } runner) _nextRunner = world.PrepareCopy(runner);
                 break;
             default:
-                var data = DataManager.Instance!;
-                int n = data.IsReplay ? data.ReplayLevel : data.LevelId;
-                if (n <= LevelTemplates.CountIn(world.ContentSource)
-                    && res.LoadAsset<SceneObject>(LevelTemplates.PathOf(n), LevelTemplates.NameOf(n)) is { } level)
+                int n = StoredLevel(DataManager.Instance!);
+                if (n <= LevelTemplates.CountIn(world.ContentSource) && LevelTemplate(n) is { } level)
                     _nextLevel = world.PrepareCopy(level);
                 return;
         }
@@ -90,6 +87,14 @@ public class LevelRun : SceneSingleton<LevelRun>
 
     private const string HudPath = "GUI/main_ui";
 
+    // What an entry copies, loaded the same way for the entry and for the copies made ahead.
+    private static SceneObject? HudTemplate() => ResManager.Instance!.LoadAsset<SceneObject>(HudPath, "main_ui");
+    private static SceneObject? RunnerTemplate() => ResManager.Instance!.LoadAsset<SceneObject>(GameContentCheck.RunnerPath, "Women3");
+    private static SceneObject? LevelTemplate(int n) => ResManager.Instance!.LoadAsset<SceneObject>(LevelTemplates.PathOf(n), LevelTemplates.NameOf(n));
+
+    /// <summary>The level the stored progress asks for: the one being replayed, else the furthest.</summary>
+    private static int StoredLevel(DataManager data) => data.IsReplay ? data.ReplayLevel : data.LevelId;
+
     /// <summary>The copies made so far for the next entry (for tests).</summary>
     internal (PreparedCopy? Hud, PreparedCopy? Level, PreparedCopy? Runner) Prepared => (_nextHud, _nextLevel, _nextRunner);
 
@@ -102,10 +107,9 @@ public class LevelRun : SceneSingleton<LevelRun>
     {
         ResetData();
         var data = DataManager.Instance!;
-        var res = ResManager.Instance!;
 
         // HUD first, so it listens before the runner is named.
-        var uiTemplate = Require(res.LoadAsset<SceneObject>(HudPath, "main_ui"), "the HUD layout \"GUI/main_ui\"");
+        var uiTemplate = Require(HudTemplate(), $"the HUD layout \"{HudPath}\"");
         Screen = Bring(uiTemplate, ref _nextHud);
         Screen.Name = uiTemplate.Name;
         var canvas = Require(SceneObject.Find(NodeNames.Canvas), $"the scene object \"{NodeNames.Canvas}\"");
@@ -123,9 +127,10 @@ public class LevelRun : SceneSingleton<LevelRun>
         var candidates = Enumerable.Range(1, count).ToList();
         // A content of one level has no other level to draw: it plays that one again.
         if (candidates.Count > 1) candidates.Remove(data.LastLevelId);
-        if (replay is null && data.IsReplay) replay = data.ReplayLevel;
-        int n = replay ?? data.LevelId;
-        if (replay is null && n > count && candidates.Count > 0)
+        // Past the last level the stored number draws another (a replay or a reload never does).
+        bool drawn = replay is null && !data.IsReplay;
+        int n = replay ?? StoredLevel(data);
+        if (drawn && n > count && candidates.Count > 0)
         {
             int index = World.Current!.Random.Range(0, candidates.Count);
             n = candidates[index];
@@ -134,14 +139,14 @@ public class LevelRun : SceneSingleton<LevelRun>
         data.PlayedTemplate = n;
 
         string levelPath = LevelTemplates.PathOf(n);
-        var levelTemplate = Require(res.LoadAsset<SceneObject>(levelPath, LevelTemplates.NameOf(n)), $"the level template \"{levelPath}\"");
+        var levelTemplate = Require(LevelTemplate(n), $"the level template \"{levelPath}\"");
         level = Bring(levelTemplate, ref _nextLevel);
         level.Name = levelTemplate.Name;
 
         StartNode = Require(SceneObject.Find(NodeNames.BornPos), $"the node \"{NodeNames.BornPos}\" of \"{levelPath}\"");
         EndCameraNode = Require(SceneObject.Find(NodeNames.EndCameraPos), $"the node \"{NodeNames.EndCameraPos}\" of \"{levelPath}\"");
 
-        var runnerTemplate = Require(res.LoadAsset<SceneObject>(GameContentCheck.RunnerPath, "Women3"), $"the runner template \"{GameContentCheck.RunnerPath}\"");
+        var runnerTemplate = Require(RunnerTemplate(), $"the runner template \"{GameContentCheck.RunnerPath}\"");
         var runner = Bring(runnerTemplate, ref _nextRunner);
         runner.Position = Require(StartNode.GetChildByName(NodeNames.FirstBornPoint), $"the node \"{NodeNames.BornPos}/{NodeNames.FirstBornPoint}\" of \"{levelPath}\"").Position;
         runner.Name = runnerTemplate.Name;

@@ -167,12 +167,8 @@ public sealed class WindowKeysTests : IDisposable
     [InlineData("m", "M")]
     public void QuickTaps_EachCountOnce(string keysym, string name)
     {
-        var display = StartXvfb();
-        var record = Path.Combine(_dir, "taps.txt");
-        using var game = StartGame(display, _dir, [.. Ready, "--frames", "100000", "--record", record, "--data-dir", Path.Combine(_dir, "data")]);
-        using (var keys = new X11Keys(display))
+        var events = RecordedSession("taps.txt", (keys, window) =>
         {
-            var window = WaitUntilPlaying(keys, game);
             for (int i = 0; i < 10; i++)
             {
                 keys.Press(window, keysym);
@@ -180,35 +176,41 @@ public sealed class WindowKeysTests : IDisposable
                 Thread.Sleep(60);
             }
             Thread.Sleep(300);
+        });
+
+        var taps = events.Count(e => e.Kind == Engine.Input.InputEventKind.Key && e.Name == name);
+        Assert.Equal(10, taps);
+    }
+
+    /// <summary>A recorded window session: <paramref name="play"/> once the run is on, then Esc and
+    /// Q; what the recording holds.</summary>
+    private List<Engine.Input.InputEvent> RecordedSession(string file, Action<X11Keys, ulong> play)
+    {
+        var display = StartXvfb();
+        var record = Path.Combine(_dir, file);
+        using var game = StartGame(display, _dir, [.. Ready, "--frames", "100000", "--record", record, "--data-dir", Path.Combine(_dir, "data")]);
+        using (var keys = new X11Keys(display))
+        {
+            var window = WaitUntilPlaying(keys, game);
+            play(keys, window);
             keys.Tap(window, "Escape");
             keys.Tap(window, "q");
         }
         Assert.True(game.Process.WaitForExit(15_000), "Q on the pause overlay did not quit\n" + game.Log());
-
-        var taps = Engine.Input.InputScript.Parse(File.ReadAllText(record)).Events.Count(e => e.Kind == Engine.Input.InputEventKind.Key && e.Name == name);
-        Assert.Equal(10, taps);
+        return Engine.Input.InputScript.Parse(File.ReadAllText(record)).Events.ToList();
     }
 
     [WindowFact]
     public void ArrowKeysSteerAsAFinger_AndTheRecordingKeepsIt()
     {
-        var display = StartXvfb();
-        var record = Path.Combine(_dir, "steer.txt");
-        using var game = StartGame(display, _dir, [.. Ready, "--frames", "100000", "--record", record, "--data-dir", Path.Combine(_dir, "data")]);
-        using (var keys = new X11Keys(display))
+        var events = RecordedSession("steer.txt", (keys, window) =>
         {
-            var window = WaitUntilPlaying(keys, game);
             keys.Press(window, "Right");
             Thread.Sleep(700);
             keys.Release(window, "Right");
             Thread.Sleep(300);
             keys.Tap(window, "a", holdMs: 300);
-            keys.Tap(window, "Escape");
-            keys.Tap(window, "q");
-        }
-        Assert.True(game.Process.WaitForExit(15_000), "Q on the pause overlay did not quit\n" + game.Log());
-
-        var events = Engine.Input.InputScript.Parse(File.ReadAllText(record)).Events.ToList();
+        });
         var moves = events.Where(e => e.Kind == Engine.Input.InputEventKind.Update).ToList();
         float step = new DeviceInput().KeySteerPixelsPerFrame;
         Assert.True(moves.Count(e => e.Dx == step) >= 10, $"holding Right gave {moves.Count(e => e.Dx == step)} steps\n{string.Join('\n', events)}");
