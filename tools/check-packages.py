@@ -2,8 +2,9 @@
 
 Per package: the files a player needs are where the program looks for them, the native raylib
 library is the one for that system and processor, the Windows program is a GUI-subsystem
-executable carrying an icon, the macOS bundle has its Info.plist, icon and content inside, and no
-package carries debugging symbols or XML documentation. One line per problem; exit 1 if any.
+executable carrying an icon, the macOS bundle has its Info.plist, icon and content inside, the
+programs that run under a JIT (Windows, macOS) carry the game's runtime settings, and no package
+carries debugging symbols or XML documentation. One line per problem; exit 1 if any.
 """
 import os
 import plistlib
@@ -91,6 +92,15 @@ def common(package, files, content_dir):
             problem(package, f"no {content_dir}/{needed}")
 
 
+# Without it the JIT compiled hot physics loops in the middle of play (see PorterRun.App.csproj).
+JIT_SETTING = b'"System.Runtime.TieredCompilation.CallCountingDelayMs": 0'
+
+
+def jit_settings(package, exe):
+    if exe and JIT_SETTING not in exe[0]:
+        problem(package, "the program does not carry the game's runtime settings (call counting from the start)")
+
+
 def check(dist, version):
     seen = 0
     for rid in ("linux-x64", "win-x64", "osx-arm64", "osx-x64"):
@@ -127,6 +137,7 @@ def check(dist, version):
                     problem(package, "PorterRun.exe carries no icon")
             if not lib or (pe_info(lib[0]) or (0,))[0] != 0x8664:
                 problem(package, "raylib.dll is not an x64 Windows library")
+            jit_settings(package, exe)
             dlls = [n for n in files if n.endswith(".dll") and n != f"{top}/raylib.dll"]
             if dlls:
                 problem(package, f"not a single file: {dlls[:3]}")
@@ -139,6 +150,7 @@ def check(dist, version):
                 problem(package, f"Contents/MacOS/PorterRun is not an executable {arch} Mach-O program")
             if not lib or macho_cpu(lib[0]) != arch:
                 problem(package, f"libraylib.dylib is not a {arch} library")
+            jit_settings(package, exe)
             if arch == "arm64" and exe and lib and not (macho_signed(exe[0]) and macho_signed(lib[0])):
                 problem(package, "an arm64 program or library without a code signature (Apple silicon would not start it)")
             plist = files.get(f"{app}/Info.plist")
