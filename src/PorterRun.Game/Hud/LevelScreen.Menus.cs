@@ -15,14 +15,18 @@ public partial class LevelScreen
     private SceneObject? _menuRing;
     private int _menuFocus = -1;
 
-    private void ShowMenuButtons()
+    // Made with the HUD, so that the frame that enters the level already draws them.
+    private void BuildMenuButtons()
     {
         _menuButtons.Add(MenuButton(WardrobeButtonName, -MenuButtonX, "Wardrobe", () => GameMenus.Instance!.Show(new WardrobePanel())));
         _menuButtons.Add(MenuButton(LevelsButtonName, MenuButtonX, "Levels", () => GameMenus.Instance!.Show(new LevelListPanel())));
         _menuRing = Widgets.Node("MenuFocus", Owner, MenuButtonSize + new Vector2(26, 26), Vector3.Zero);
         Widgets.Panel(_menuRing, MenuPanel.Gold, "focus_ring");
         _menuRing.SetActive(false);
+    }
 
+    private void BindMenuKeys()
+    {
         var keys = World.Current?.Keys;
         if (keys is null) return;
         foreach (var key in (string[])[KeyNames.Up, KeyNames.Down, KeyNames.Tab])

@@ -57,6 +57,7 @@ public partial class LevelScreen : TweenOwner
         ShowGold();
         SetText(LevelLabel, "Level " + DataManager.Instance!.ShownLevel.ToString(CultureInfo.InvariantCulture));
         ShowLiveStart();
+        BuildMenuButtons();
     }
 
     protected override void OnStart()
@@ -67,7 +68,7 @@ public partial class LevelScreen : TweenOwner
         Subscribe(RetryButton, OnAgainButton);
         StartLive();
         BindGameKeys();
-        ShowMenuButtons();
+        BindMenuKeys();
     }
 
     private void Subscribe(SceneObject? node, Action action)

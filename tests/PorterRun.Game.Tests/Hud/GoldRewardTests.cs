@@ -30,9 +30,12 @@ public class GoldRewardTests
         run.Host.Step();
 
         Assert.False(oldHud.IsAlive());
-        // The new HUD shows the stored total and its level in the frame that enters it (drawn before its first update).
+        // The new HUD shows the stored total, its level and the start screen's menu buttons in the
+        // frame that enters it (drawn before its first update).
         Assert.Equal(paid.ToString(), run.Label("user"));
         Assert.Equal("Level 2", run.Widget("LevelText").GetComponent<Text>()!.Value);
+        Assert.True(run.Widget(LevelScreen.WardrobeButtonName).ActiveInHierarchy);
+        Assert.True(run.Widget(LevelScreen.LevelsButtonName).ActiveInHierarchy);
         Assert.Equal(2, DataManager.Instance!.PlayedTemplate);
         var start = run.Platform.Analytics.Events[^1];
         Assert.Equal((ProgressionStatus.Start, "2"), (start.Status, start.Progression));
