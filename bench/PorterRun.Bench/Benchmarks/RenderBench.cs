@@ -360,7 +360,7 @@ public sealed partial class RenderBench : IBenchmark
         // per draw, which makes the game's thread wait for the driver's each time.
         using var sceneryDraws = new InstancedDraws(sceneryShader.Shader);
         using var draws = new InstancedDraws(shader.Shader);
-        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var white = TextureLibrary.RaylibWhite();
         var one = new Matrix4x4[1];
         using var meshes = new MeshLibrary();
         var items = new List<(Raylib_cs.Mesh mesh, Matrix4x4 model, Raylib_cs.Color color)>();
@@ -488,7 +488,7 @@ public sealed partial class RenderBench : IBenchmark
         var pieces = scenery.LastDrawnKinds();
         using var shader = new SceneryShader();
         using var draws = new InstancedDraws(shader.Shader);
-        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var white = TextureLibrary.RaylibWhite();
         var one = new Matrix4x4[1];
         void DrawOne(Raylib_cs.Mesh mesh, in Matrix4x4 model)
         {

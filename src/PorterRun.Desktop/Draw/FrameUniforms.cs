@@ -16,7 +16,8 @@ internal readonly struct FrameUniforms
         return shader;
     }
 
-    /// <summary>The GLSL declarations of these uniforms, for the shaders that take them.</summary>
+    /// <summary>The GLSL declarations of these uniforms, for the shaders that take them, and
+    /// <c>fogAt</c>: how far the fog covers a point (0 to 1), the same in every scene shader.</summary>
     public const string Declarations = """
         uniform vec3 lightToward;
         uniform vec3 lightColor;
@@ -24,6 +25,11 @@ internal readonly struct FrameUniforms
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPosition;
+        float fogAt(vec3 position)
+        {
+            float dist = length(viewPosition - position);
+            return clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        }
         """;
 
     private readonly int _lightToward, _lightColor, _ambient, _fogColor, _fogRange, _viewPosition;

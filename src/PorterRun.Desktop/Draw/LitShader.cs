@@ -95,8 +95,7 @@ internal sealed class LitShader : IDisposable
             float diffuse = max(dot(n, lightToward), 0.0);
             vec3 lit = base.rgb * (ambient + (1.0 - ambient) * diffuse * lightColor);
             vec3 rgb = mix(lit, base.rgb, unlit);
-            float dist = length(viewPosition - fragPosition);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float fog = fogAt(fragPosition);
             finalColor = vec4(mix(rgb, fogColor, fog), base.a);
         }
         """;

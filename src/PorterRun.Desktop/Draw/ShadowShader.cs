@@ -46,8 +46,7 @@ internal sealed class ShadowShader : IDisposable
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
             base.a *= fragAlpha;
-            float dist = length(viewPosition - fragPosition);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float fog = fogAt(fragPosition);
             finalColor = vec4(mix(base.rgb, fogColor, fog), base.a);
         }
         """;

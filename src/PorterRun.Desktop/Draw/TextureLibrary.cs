@@ -15,13 +15,11 @@ internal sealed unsafe class TextureLibrary : IDisposable
     // Copies of content textures: let go of after a reload, when the old content is gone.
     private readonly List<Texture2D> _fromContent = new();
 
-    public TextureLibrary()
-    {
-        White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-    }
-
     /// <summary>Raylib's 1 × 1 white texture: multiplying by it leaves the colour.</summary>
-    public Texture2D White { get; }
+    public Texture2D White { get; } = RaylibWhite();
+
+    /// <summary>Raylib's own 1 × 1 white texture (it owns it: nothing to unload). Needs the window.</summary>
+    public static Texture2D RaylibWhite() => new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     public Texture2D Get(EngineTexture? texture)
     {

@@ -47,7 +47,7 @@ public sealed class WindowTests : IDisposable
     public void Window_SceneryOverrides_AreReadFromTheContentFolderInUse()
     {
         var copy = Path.Combine(_dir, "content");
-        CopyFolder(ShippedRun.Library.Root, copy);
+        ShippedRun.CopyContentTo(copy);
         File.WriteAllText(Path.Combine(copy, "Resources", "Maps", "scenery.jsonc"),
             """{ "level1/road_1": { "left": "none", "right": "none" }, "level1/road_alt_1": { "left": "none", "right": "none" } }""");
 
@@ -74,14 +74,6 @@ public sealed class WindowTests : IDisposable
         Assert.True(cleared * 4 < shipped, $"green beside the track: {shipped} samples shipped, {cleared} with the banks cleared");
     }
 
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-    }
 
     [Fact]
     public void Window_WithoutDisplay_SaysSoAndExitsNonZero()

@@ -20,7 +20,7 @@ internal sealed unsafe class SceneryRenderer : IDisposable
 
     private readonly SceneryShader _shader = new();
     private readonly InstancedDraws _draws;
-    private readonly Texture2D _white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    private readonly Texture2D _white = TextureLibrary.RaylibWhite();
     private readonly RlMesh[] _meshes = new RlMesh[Kinds.Length];
     private readonly RlMesh _sea;
     private readonly Matrix4x4[] _seaModel = new Matrix4x4[1];

@@ -27,8 +27,7 @@ internal sealed class SceneryShader : IDisposable
             vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
             float diffuse = max(dot(n, lightToward), 0.0);
             vec3 lit = vertexColor.rgb * (ambient + (1.0 - ambient) * diffuse * lightColor);
-            float dist = length(viewPosition - world.xyz);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float fog = fogAt(world.xyz);
             shade = mix(lit, fogColor, fog);
             gl_Position = mvp * world;
         }
